@@ -1,0 +1,95 @@
+using System.Numerics;
+
+namespace Tessera.Platform.Headless;
+
+/// <summary>
+/// Runs the game without a window: exact 1/60 s frames, a 720 × 1280 screen (one pixel per layout unit),
+/// recorded audio and analytics, and scripted stand-ins for the network and advert services.
+/// </summary>
+public sealed class HeadlessHost
+{
+    public const double FrameTime = 1.0 / 60.0;
+
+    private Vector2 _pointer;
+    private bool _down, _wentDown, _wentUp, _back;
+
+    public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null)
+    {
+        Storage = storage ?? new MemoryPreferenceStorage();
+        Log = log ?? new ListLog();
+        Video = new ScriptedRewardedVideo(() => Runtime!);
+        Ads = new ScriptedAds(() => Runtime!);
+        Poster = new FakeFormPoster(() => Runtime!);
+        var services = new Services
+        {
+            Audio = Audio,
+            Analytics = Analytics,
+            Log = Log,
+            Random = new SplitMixRandom(seed),
+            Application = Application,
+            Network = Network,
+            RewardedVideo = Video,
+            Ads = Ads,
+            FormPoster = Poster,
+        };
+        Runtime = new Runtime(services, new Preferences(Storage));
+        Runtime.SetScreenSize(720, 1280);
+    }
+
+    public Runtime Runtime { get; }
+    public IPreferenceStorage Storage { get; }
+    public ILog Log { get; }
+    public RecordingAudio Audio { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
+    public ManualApplication Application { get; } = new();
+    public SwitchableNetwork Network { get; } = new();
+    public ScriptedRewardedVideo Video { get; }
+    public ScriptedAds Ads { get; }
+    public FakeFormPoster Poster { get; }
+
+    /// <summary>Runs one frame of exactly 1/60 s with the input given since the last frame.</summary>
+    public void Frame()
+    {
+        var sample = new InputState.Sample(Runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back);
+        _wentDown = _wentUp = _back = false;
+        Runtime.Step(FrameTime, sample);
+    }
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Frame();
+    }
+
+    /// <summary>Runs frames for that much unscaled time (rounded to whole frames).</summary>
+    public void Step(double seconds) => Frames((int)Math.Round(seconds / FrameTime));
+
+    // Pointer actions take layout units (x from the left, y from the bottom); none runs a frame by itself.
+    public void PointerDown(Vector2 at) { _pointer = at; _down = true; _wentDown = true; }
+    public void PointerMove(Vector2 at) { _pointer = at; }
+    public void PointerUp(Vector2 at) { _pointer = at; _down = false; _wentUp = true; }
+    public void BackKey() => _back = true;
+
+    public void Press(float x, float y) { PointerDown(new(x, y)); Frame(); }
+    public void Move(float x, float y) { PointerMove(new(x, y)); Frame(); }
+    public void Release(float x, float y) { PointerUp(new(x, y)); Frame(); }
+    public void Back() { BackKey(); Frame(); }
+
+    /// <summary>Press and release on the centre of a shown object: a click if it is the topmost button there.</summary>
+    public bool Click(string name)
+    {
+        var o = Runtime.Find(name);
+        if (o == null || o.Button == null || !o.IsShown) return false;
+        var p = o.WorldPosition;
+        Press(p.X, p.Y);
+        Release(p.X, p.Y);
+        return true;
+    }
+
+    /// <summary>Loads a scene and runs frames until its behaviours have started.</summary>
+    public void LoadScene(string name)
+    {
+        Runtime.LoadScene(name);
+        Frame(); // the load takes effect at the end of this frame
+        Frame(); // the new scene's behaviours start
+    }
+}

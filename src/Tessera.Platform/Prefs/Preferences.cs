@@ -1,0 +1,75 @@
+namespace Tessera.Platform;
+
+/// <summary>
+/// The persistent key-value store. Integer and string keys are separate: reading an absent key, or a key
+/// holding the other type, gives 0 or "". Writes are visible at once; the runtime saves the store at the end
+/// of every frame in which something changed.
+/// </summary>
+public sealed class Preferences
+{
+    private readonly Dictionary<string, int> _ints;
+    private readonly Dictionary<string, string> _strings;
+    private readonly IPreferenceStorage _storage;
+
+    public Preferences(IPreferenceStorage storage)
+    {
+        _storage = storage;
+        var data = storage.Load();
+        _ints = new Dictionary<string, int>(data.Ints, StringComparer.Ordinal);
+        _strings = new Dictionary<string, string>(data.Strings, StringComparer.Ordinal);
+    }
+
+    public bool IsDirty { get; private set; }
+
+    public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
+    public string GetString(string key) => _strings.TryGetValue(key, out var v) ? v : "";
+    public bool HasKey(string key) => _ints.ContainsKey(key) || _strings.ContainsKey(key);
+
+    public void SetInt(string key, int value)
+    {
+        _strings.Remove(key);
+        if (_ints.TryGetValue(key, out var old) && old == value) return;
+        _ints[key] = value;
+        IsDirty = true;
+    }
+
+    public void SetString(string key, string value)
+    {
+        _ints.Remove(key);
+        if (_strings.TryGetValue(key, out var old) && old == value) return;
+        _strings[key] = value;
+        IsDirty = true;
+    }
+
+    /// <summary>Writes the store if anything changed since the last save.</summary>
+    public void SaveIfDirty()
+    {
+        if (!IsDirty) return;
+        _storage.Save(new PreferenceData(new Dictionary<string, int>(_ints), new Dictionary<string, string>(_strings)));
+        IsDirty = false;
+    }
+}
+
+public sealed record PreferenceData(IReadOnlyDictionary<string, int> Ints, IReadOnlyDictionary<string, string> Strings)
+{
+    public static PreferenceData Empty { get; } = new(new Dictionary<string, int>(), new Dictionary<string, string>());
+}
+
+public interface IPreferenceStorage
+{
+    PreferenceData Load();
+    void Save(PreferenceData data);
+}
+
+/// <summary>Keeps the store in memory only; what tests and throwaway runs use.</summary>
+public sealed class MemoryPreferenceStorage : IPreferenceStorage
+{
+    public PreferenceData Data { get; private set; } = PreferenceData.Empty;
+    public int SaveCount { get; private set; }
+
+    public MemoryPreferenceStorage() { }
+    public MemoryPreferenceStorage(PreferenceData data) => Data = data;
+
+    public PreferenceData Load() => Data;
+    public void Save(PreferenceData data) { Data = data; SaveCount++; }
+}

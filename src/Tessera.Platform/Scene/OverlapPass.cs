@@ -1,0 +1,79 @@
+namespace Tessera.Platform;
+
+/// <summary>
+/// Overlaps between probe colliders and plain colliders, run once per fixed step: first the end handling for
+/// pairs that no longer overlap, then the stay handling for every pair that overlaps now. Both objects of a
+/// pair hear about it. Rectangles that only touch at an edge do not overlap.
+/// </summary>
+internal sealed class OverlapPass
+{
+    private readonly Runtime _runtime;
+    private HashSet<(Collider Probe, Collider Other)> _current = new();
+
+    public OverlapPass(Runtime runtime) => _runtime = runtime;
+
+    public void Run()
+    {
+        var probes = new List<Collider>();
+        var others = new List<Collider>();
+        foreach (var o in _runtime.Hierarchy())
+        {
+            if (o.Collider is not { } c || o.IsDestroyed || !o.ActiveInHierarchy) continue;
+            (c.IsProbe ? probes : others).Add(c);
+        }
+
+        var now = new HashSet<(Collider, Collider)>();
+        var stays = new List<(Collider, Collider)>();
+        foreach (var p in probes)
+        {
+            var pr = RectOf(p);
+            foreach (var c in others)
+            {
+                if (!Overlaps(pr, RectOf(c))) continue;
+                now.Add((p, c));
+                stays.Add((p, c));
+            }
+        }
+
+        var ended = _current.Where(pair => !now.Contains(pair)).ToList();
+        _current = now;
+        foreach (var (p, c) in ended) End(p, c);
+        foreach (var (p, c) in stays)
+        {
+            if (p.Owner.IsDestroyed || c.Owner.IsDestroyed) continue;
+            foreach (var b in c.Owner.Behaviours.ToArray()) b.OnOverlapStay(p);
+            foreach (var b in p.Owner.Behaviours.ToArray()) b.OnOverlapStay(c);
+        }
+    }
+
+    /// <summary>Objects being removed end their overlaps, and the end handling runs for them.</summary>
+    public void EndAllOf(IReadOnlyCollection<SceneObject> objects)
+    {
+        var set = new HashSet<SceneObject>(objects);
+        var ended = _current.Where(pair => set.Contains(pair.Probe.Owner) || set.Contains(pair.Other.Owner)).ToList();
+        foreach (var pair in ended)
+        {
+            _current.Remove(pair);
+            End(pair.Probe, pair.Other);
+        }
+    }
+
+    private static void End(Collider p, Collider c)
+    {
+        foreach (var b in c.Owner.Behaviours.ToArray()) b.OnOverlapEnd(p);
+        foreach (var b in p.Owner.Behaviours.ToArray()) b.OnOverlapEnd(c);
+    }
+
+    private static (float, float, float, float) RectOf(Collider c)
+    {
+        var o = c.Owner;
+        var p = o.WorldPosition;
+        var s = o.WorldScale;
+        float cx = p.X + c.Offset.X * s.X, cy = p.Y + c.Offset.Y * s.Y;
+        float hw = MathF.Abs(c.Size.X * s.X) / 2, hh = MathF.Abs(c.Size.Y * s.Y) / 2;
+        return (cx - hw, cy - hh, cx + hw, cy + hh);
+    }
+
+    private static bool Overlaps((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
+        a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;
+}

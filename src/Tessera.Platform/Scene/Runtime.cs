@@ -1,0 +1,343 @@
+using System.Numerics;
+
+namespace Tessera.Platform;
+
+/// <summary>Builds one named scene: creates its objects, wires its controllers and registers its templates.</summary>
+public interface ISceneBuilder
+{
+    string Name { get; }
+    void Build(Runtime runtime);
+}
+
+/// <summary>
+/// The 2D runtime: the scene tree, time, input, overlaps, routines, tweens, preferences and services.
+/// One <see cref="Step"/> is one frame, in this order:
+/// 1. input is sampled; 2. fixed steps of 0.02 s of scaled time (at most 5), each running every
+/// behaviour's fixed-step handler and then the overlap pass (ends, then stays); 3. Start of new behaviours,
+/// button clicks, then every Update, in hierarchy order; 4. routines whose wait elapsed resume;
+/// 5. tweens advance; 6. deferred destroys, then a pending scene load; 7. the preferences are saved if changed.
+/// </summary>
+public sealed class Runtime
+{
+    private readonly List<SceneObject> _roots = new();
+    private readonly List<SceneObject> _pendingDestroy = new();
+    private readonly Dictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
+    private readonly Dictionary<Type, object> _classState = new();
+    private readonly Queue<Action> _posted = new();
+    private readonly object _postLock = new();
+    private readonly OverlapPass _overlaps;
+    private double _fixedAccumulator;
+    private string? _pendingScene;
+    private SceneObject? _pressedButton;
+
+    public Runtime(Services services, Preferences prefs)
+    {
+        Services = services;
+        Prefs = prefs;
+        Index = new ObjectIndex(this);
+        Routines = new RoutineScheduler(Clock);
+        _overlaps = new OverlapPass(this);
+    }
+
+    public Services Services { get; }
+    public Preferences Prefs { get; }
+    public GameClock Clock { get; } = new();
+    public InputState Input { get; } = new();
+    public RoutineScheduler Routines { get; }
+    public TweenRunner Tweens { get; } = new();
+    internal ObjectIndex Index { get; }
+
+    public string? CurrentScene { get; private set; }
+    public bool IsSceneLoadPending => _pendingScene != null;
+    public IReadOnlyList<SceneObject> Roots => _roots;
+    public IEnumerable<string> SceneNames => _scenes.Keys;
+
+    /// <summary>Raised after a scene has been built (its behaviours start in the next frame).</summary>
+    public event Action<string>? SceneLoaded;
+
+    // ---------------------------------------------------------------- class-wide state
+
+    /// <summary>
+    /// State shared by all instances of a class for the life of the process ("class-wide fields"), kept per
+    /// runtime so that two games in one process (tests) never see each other's values.
+    /// </summary>
+    public T ClassState<T>() where T : class, new()
+    {
+        if (!_classState.TryGetValue(typeof(T), out var s)) _classState[typeof(T)] = s = new T();
+        return (T)s;
+    }
+
+    // ---------------------------------------------------------------- objects
+
+    /// <summary>Creates an object under parent (or at the root) in the current scene.</summary>
+    public SceneObject Create(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name);
+        if (parent != null) parent.AddChild(o); else AddRoot(o);
+        return o;
+    }
+
+    /// <summary>Adds a detached tree to the scene under parent (or at the root).</summary>
+    public SceneObject Adopt(SceneObject tree, SceneObject? parent = null)
+    {
+        if (parent != null) parent.AddChild(tree); else AddRoot(tree);
+        return tree;
+    }
+
+    /// <summary>Deep-copies a template's current state into the scene, named after it + "(Clone)".</summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    {
+        var copy = template.CloneTree();
+        copy.Name = template.Name + "(Clone)";
+        return Adopt(copy, parent);
+    }
+
+    private void AddRoot(SceneObject o)
+    {
+        o.Detach();
+        _roots.Add(o);
+        Attach(o);
+    }
+
+    internal void Attach(SceneObject tree)
+    {
+        foreach (var o in tree.SelfAndDescendants())
+        {
+            if (o.Runtime == this) continue;
+            o.Runtime = this;
+            Index.Add(o);
+            foreach (var b in o.Behaviours) b.Runtime = this;
+        }
+    }
+
+    /// <summary>Marks an object (and everything below it) for removal at the end of the frame.</summary>
+    public void Destroy(SceneObject? o)
+    {
+        if (o == null || o.IsDestroyPending || o.IsDestroyed) return;
+        o.IsDestroyPending = true;
+        _pendingDestroy.Add(o);
+    }
+
+    /// <summary>Keeps a root object alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject o)
+    {
+        var root = o;
+        while (root.Parent != null) root = root.Parent;
+        foreach (var x in root.SelfAndDescendants()) x.IsLongLived = true;
+    }
+
+    public SceneObject? Find(string name) => Index.FirstByName(name);
+    public SceneObject? FindWithTag(string tag) => Index.FirstByTag(tag);
+    public List<SceneObject> FindAllWithTag(string tag) => Index.AllByTag(tag);
+
+    /// <summary>Every object of the scene, depth-first in creation order.</summary>
+    public IEnumerable<SceneObject> Hierarchy()
+    {
+        foreach (var r in _roots.ToArray())
+            foreach (var o in r.SelfAndDescendants())
+                yield return o;
+    }
+
+    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void SetRootIndex(SceneObject o, int index)
+    {
+        _roots.Remove(o);
+        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+    }
+
+    internal int CompareHierarchyOrder(SceneObject a, SceneObject b)
+    {
+        if (a == b) return 0;
+        var pa = PathOf(a);
+        var pb = PathOf(b);
+        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
+            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
+        return pa.Count.CompareTo(pb.Count);
+    }
+
+    private List<int> PathOf(SceneObject o)
+    {
+        var path = new List<int>(4);
+        for (var x = o; x != null; x = x.Parent) path.Add(x.SiblingIndex);
+        path.Reverse();
+        return path;
+    }
+
+    // ---------------------------------------------------------------- scenes and templates
+
+    public void RegisterScene(ISceneBuilder builder) => _scenes[builder.Name] = builder;
+
+    public bool HasScene(string name) => _scenes.ContainsKey(name);
+
+    /// <summary>Loads a scene at the end of this frame: every object that is not long-lived goes.</summary>
+    public void LoadScene(string name)
+    {
+        if (!_scenes.ContainsKey(name)) throw new ArgumentException($"no scene named \"{name}\"", nameof(name));
+        _pendingScene = name;
+    }
+
+    /// <summary>Templates are trees kept outside the scene, registered by the scene that uses them.</summary>
+    public SceneObject RegisterTemplate(SceneObject template)
+    {
+        _templates[template.Name] = template;
+        return template;
+    }
+
+    public SceneObject? Template(string name) => _templates.GetValueOrDefault(name);
+
+    // ---------------------------------------------------------------- cross-thread replies
+
+    /// <summary>Queues a callback to run on the frame-loop thread at the start of the next frame.</summary>
+    public void Post(Action action)
+    {
+        lock (_postLock) _posted.Enqueue(action);
+    }
+
+    // ---------------------------------------------------------------- the frame
+
+    public void SetScreenSize(int width, int height)
+    {
+        Input.ScreenWidth = Math.Max(1, width);
+        Input.ScreenHeight = Math.Max(1, height);
+    }
+
+    public void Step(double dt, InputState.Sample input)
+    {
+        RunPosted();
+        Clock.BeginFrame(dt);
+        Input.Apply(input);
+
+        _fixedAccumulator += Clock.DeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= GameClock.FixedStep - 1e-9 && steps < GameClock.MaxFixedStepsPerFrame)
+        {
+            _fixedAccumulator -= GameClock.FixedStep;
+            steps++;
+            foreach (var b in ActiveBehaviours()) if (b.Started) b.FixedUpdate();
+            _overlaps.Run();
+        }
+        if (steps == GameClock.MaxFixedStepsPerFrame && _fixedAccumulator > GameClock.FixedStep) _fixedAccumulator = 0;
+
+        foreach (var b in ActiveBehaviours())
+            if (!b.Started && !b.Owner.IsDestroyed) { b.Started = true; b.Start(); }
+        HandleClicks();
+        foreach (var b in ActiveBehaviours()) if (b.Started && !b.Owner.IsDestroyed) b.Update();
+
+        Routines.Resume();
+        Tweens.Advance(Clock.DeltaTime);
+
+        FlushDestroys();
+        if (_pendingScene != null) ApplySceneLoad();
+        Prefs.SaveIfDirty();
+    }
+
+    private List<Behaviour> ActiveBehaviours()
+    {
+        var list = new List<Behaviour>();
+        foreach (var r in _roots.ToArray()) Collect(r, list);
+        return list;
+
+        static void Collect(SceneObject o, List<Behaviour> into)
+        {
+            if (!o.ActiveSelf) return;
+            foreach (var b in o.Behaviours) into.Add(b);
+            foreach (var c in o.Children) Collect(c, into);
+        }
+    }
+
+    private void RunPosted()
+    {
+        while (true)
+        {
+            Action a;
+            lock (_postLock)
+            {
+                if (_posted.Count == 0) return;
+                a = _posted.Dequeue();
+            }
+            a();
+        }
+    }
+
+    /// <summary>The topmost shown button under a layout point, or null. Later in hierarchy order is on top.</summary>
+    public SceneObject? ButtonAt(Vector2 layoutPoint)
+    {
+        SceneObject? hit = null;
+        foreach (var r in _roots.ToArray()) Visit(r);
+        return hit;
+
+        void Visit(SceneObject o)
+        {
+            if (!o.ActiveSelf || o.LocalScale.X == 0 || o.LocalScale.Y == 0 || o.IsDestroyed) return;
+            if (o.Button is { Interactable: true })
+            {
+                var (x0, y0, x1, y1) = o.WorldRect;
+                if (layoutPoint.X >= x0 && layoutPoint.X <= x1 && layoutPoint.Y >= y0 && layoutPoint.Y <= y1) hit = o;
+            }
+            foreach (var c in o.Children) Visit(c);
+        }
+    }
+
+    /// <summary>Screen pixels (origin bottom-left) to layout units: the layout is 720 units wide.</summary>
+    public Vector2 ScreenToLayout(Vector2 px) => px * (720f / Input.ScreenWidth);
+
+    public Vector2 LayoutToScreen(Vector2 units) => units * (Input.ScreenWidth / 720f);
+
+    private void HandleClicks()
+    {
+        if (Input.PointerWentDown) _pressedButton = ButtonAt(ScreenToLayout(Input.PointerPosition));
+        if (!Input.PointerWentUp) return;
+        var pressed = _pressedButton;
+        _pressedButton = null;
+        if (pressed == null || pressed.IsDestroyed) return;
+        if (ButtonAt(ScreenToLayout(Input.PointerPosition)) == pressed) pressed.Button!.Click();
+    }
+
+    private void FlushDestroys()
+    {
+        // A destroy handler may destroy more; keep going until nothing is pending.
+        while (_pendingDestroy.Count > 0)
+        {
+            var batch = _pendingDestroy.ToArray();
+            _pendingDestroy.Clear();
+            foreach (var o in batch) RemoveTree(o);
+        }
+    }
+
+    private void RemoveTree(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        var all = root.SelfAndDescendants().ToList();
+        foreach (var o in all)
+        {
+            Routines.StopAllOf(o);
+            Tweens.KillAllOf(o);
+        }
+        _overlaps.EndAllOf(all);
+        foreach (var o in all)
+            foreach (var b in o.Behaviours) b.OnDestroy();
+        if (root.Parent == null) _roots.Remove(root); else root.Detach();
+        foreach (var o in all)
+        {
+            o.IsDestroyed = true;
+            o.IsDestroyPending = true;
+            Index.Remove(o);
+        }
+        if (_pressedButton != null && all.Contains(_pressedButton)) _pressedButton = null;
+    }
+
+    private void ApplySceneLoad()
+    {
+        var name = _pendingScene!;
+        _pendingScene = null;
+        foreach (var r in _roots.ToArray())
+            if (!r.IsLongLived) Destroy(r);
+        FlushDestroys();
+        _templates.Clear();
+        CurrentScene = name;
+        _scenes[name].Build(this);
+        SceneLoaded?.Invoke(name);
+    }
+}

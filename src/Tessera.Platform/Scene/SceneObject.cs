@@ -1,0 +1,228 @@
+using System.Numerics;
+
+namespace Tessera.Platform;
+
+/// <summary>
+/// A named, tagged node of the scene tree.
+/// Rules: positions and scales are local to the parent and compose down the tree (no rotation);
+/// an object that is inactive, or scaled 0 in x or y, is neither drawn nor clickable, and neither is
+/// anything below it. An object created with <c>new</c> is detached (a template); one created through
+/// <see cref="Runtime.Create"/> or <see cref="Runtime.Instantiate"/> belongs to the runtime's scene.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<SceneObject> _children = new();
+    private readonly List<Behaviour> _behaviours = new();
+    private string _name;
+    private string _tag = "Untagged";
+    private Collider? _collider;
+
+    public SceneObject(string name) => _name = name;
+
+    public Runtime? Runtime { get; internal set; }
+
+    public string Name
+    {
+        get => _name;
+        set { if (_name == value) return; Runtime?.Index.Rename(this, _name, value); _name = value; }
+    }
+
+    public string Tag
+    {
+        get => _tag;
+        set { if (_tag == value) return; Runtime?.Index.Retag(this, _tag, value); _tag = value; }
+    }
+
+    public bool ActiveSelf { get; set; } = true;
+    public SceneObject? Parent { get; private set; }
+    public IReadOnlyList<SceneObject> Children => _children;
+    public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+
+    public Vector3 LocalPosition { get; set; }
+    public Vector3 LocalScale { get; set; } = Vector3.One;
+    /// <summary>Width and height of the object's rectangle in local units, centred on its position.</summary>
+    public Vector2 Size { get; set; }
+
+    public Image? Image { get; set; }
+    public Text? Text { get; set; }
+    public Button? Button { get; set; }
+
+    public Collider? Collider
+    {
+        get => _collider;
+        set { _collider = value; if (value != null) value.Owner = this; }
+    }
+
+    /// <summary>True from <see cref="Runtime.Destroy"/> until the end of the frame, when it is removed.</summary>
+    public bool IsDestroyPending { get; internal set; }
+    public bool IsDestroyed { get; internal set; }
+    public bool IsLongLived { get; internal set; }
+
+    public bool ActiveInHierarchy
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.ActiveSelf) return false;
+            return true;
+        }
+    }
+
+    /// <summary>Active all the way up and not collapsed by a zero scale: what is drawn and clicked.</summary>
+    public bool IsShown
+    {
+        get
+        {
+            for (var o = this; o != null; o = o.Parent)
+                if (!o.ActiveSelf || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return false;
+            return true;
+        }
+    }
+
+    public Vector3 WorldScale => Parent == null ? LocalScale : Parent.WorldScale * LocalScale;
+
+    public Vector3 WorldPosition
+    {
+        get => Parent == null ? LocalPosition : Parent.WorldPosition + Parent.WorldScale * LocalPosition;
+        set
+        {
+            if (Parent == null) { LocalPosition = value; return; }
+            var s = Parent.WorldScale;
+            var d = value - Parent.WorldPosition;
+            LocalPosition = new Vector3(s.X == 0 ? 0 : d.X / s.X, s.Y == 0 ? 0 : d.Y / s.Y, s.Z == 0 ? 0 : d.Z / s.Z);
+        }
+    }
+
+    /// <summary>The object's rectangle in world units: (min x, min y, max x, max y).</summary>
+    public (float X0, float Y0, float X1, float Y1) WorldRect
+    {
+        get
+        {
+            var p = WorldPosition;
+            var s = WorldScale;
+            float hw = MathF.Abs(Size.X * s.X) / 2, hh = MathF.Abs(Size.Y * s.Y) / 2;
+            return (p.X - hw, p.Y - hh, p.X + hw, p.Y + hh);
+        }
+    }
+
+    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Runtime?.RootIndexOf(this) ?? 0;
+
+    public void SetSiblingIndex(int index)
+    {
+        if (Parent == null) { Runtime?.SetRootIndex(this, index); return; }
+        var list = Parent._children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public SceneObject GetChild(int index) => _children[index];
+
+    /// <summary>First child (direct) with the given name, or null.</summary>
+    public SceneObject? FindChild(string name)
+    {
+        foreach (var c in _children) if (c.Name == name) return c;
+        return null;
+    }
+
+    /// <summary>Every object below this one (not itself), depth-first in hierarchy order.</summary>
+    public IEnumerable<SceneObject> Descendants()
+    {
+        foreach (var c in _children)
+        {
+            yield return c;
+            foreach (var d in c.Descendants()) yield return d;
+        }
+    }
+
+    /// <summary>This object and every object below it, depth-first.</summary>
+    public IEnumerable<SceneObject> SelfAndDescendants()
+    {
+        yield return this;
+        foreach (var d in Descendants()) yield return d;
+    }
+
+    /// <summary>Makes <paramref name="child"/> the last child of this object (detaching it from where it was).</summary>
+    public SceneObject AddChild(SceneObject child)
+    {
+        child.Detach();
+        child.Parent = this;
+        _children.Add(child);
+        if (Runtime != null && child.Runtime == null) Runtime.Attach(child);
+        return child;
+    }
+
+    internal void Detach()
+    {
+        if (Parent != null) { Parent._children.Remove(this); Parent = null; }
+    }
+
+    public T AddBehaviour<T>(T behaviour) where T : Behaviour
+    {
+        behaviour.Owner = this;
+        _behaviours.Add(behaviour);
+        if (Runtime != null) behaviour.Runtime = Runtime;
+        return behaviour;
+    }
+
+    public T? GetBehaviour<T>() where T : class
+    {
+        foreach (var b in _behaviours) if (b is T t) return t;
+        return null;
+    }
+
+    /// <summary>The behaviour of type T on this object or the nearest object below it.</summary>
+    public T? GetBehaviourInChildren<T>() where T : class
+    {
+        foreach (var o in SelfAndDescendants())
+            if (o.GetBehaviour<T>() is { } t) return t;
+        return null;
+    }
+
+    /// <summary>Deep copy of this tree, detached. References between behaviours and objects inside the tree follow the copy.</summary>
+    public SceneObject CloneTree()
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var copy = CloneNode(this, map);
+        foreach (var (from, to) in map)
+            if (from is Behaviour && to is Behaviour b) CloneRemap.RemapFields(b, map);
+        foreach (var o in copy.SelfAndDescendants())
+            if (o.Button?.Target is { } t && map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+        return copy;
+    }
+
+    private static SceneObject CloneNode(SceneObject src, Dictionary<object, object> map)
+    {
+        var o = new SceneObject(src._name)
+        {
+            _tag = src._tag,
+            ActiveSelf = src.ActiveSelf,
+            LocalPosition = src.LocalPosition,
+            LocalScale = src.LocalScale,
+            Size = src.Size,
+            Image = src.Image?.Clone(),
+            Text = src.Text?.Clone(),
+            Button = src.Button?.Clone(),
+            Collider = src._collider?.Clone(),
+        };
+        map[src] = o;
+        if (src.Image != null) map[src.Image] = o.Image!;
+        if (src.Text != null) map[src.Text] = o.Text!;
+        if (src._collider != null) map[src._collider] = o._collider!;
+        foreach (var b in src._behaviours)
+        {
+            var bc = b.CloneForCopy();
+            bc.Owner = o;
+            o._behaviours.Add(bc);
+            map[b] = bc;
+        }
+        foreach (var c in src._children)
+        {
+            var cc = CloneNode(c, map);
+            cc.Parent = o;
+            o._children.Add(cc);
+        }
+        return o;
+    }
+
+    public override string ToString() => $"{_name} ({_tag})";
+}

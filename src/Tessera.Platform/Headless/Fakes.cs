@@ -3,22 +3,29 @@ namespace Tessera.Platform.Headless;
 /// <summary>One thing an audio source was asked to do, in order.</summary>
 public readonly record struct AudioEvent(string Source, string Op, string? Clip);
 
-/// <summary>Audio that plays nothing and remembers every request.</summary>
+/// <summary>Remembers every audio request; passes it on to a real output when given one.</summary>
 public sealed class RecordingAudio : IAudioOutput
 {
+    private readonly IAudioOutput? _inner;
+
+    public RecordingAudio(IAudioOutput? inner = null) => _inner = inner;
+
     public List<AudioEvent> Events { get; } = new();
 
-    public IAudioSource CreateSource(string name) => new Source(name, this);
+    public IAudioSource CreateSource(string name) => new Source(name, this, _inner?.CreateSource(name));
 
-    private sealed class Source(string name, RecordingAudio owner) : IAudioSource
+    private sealed class Source(string name, RecordingAudio owner, IAudioSource? inner) : IAudioSource
     {
+        private AudioClip? _clip;
+        private bool _loop, _playing;
+
         public string Name => name;
-        public AudioClip? Clip { get; set; }
-        public bool Loop { get; set; }
-        public bool IsPlaying { get; private set; }
-        public void Play() { IsPlaying = true; owner.Events.Add(new(name, "play", Clip?.Name)); }
-        public void Stop() { IsPlaying = false; owner.Events.Add(new(name, "stop", Clip?.Name)); }
-        public void PlayOneShot(AudioClip clip) => owner.Events.Add(new(name, "oneshot", clip.Name));
+        public AudioClip? Clip { get => _clip; set { _clip = value; if (inner != null) inner.Clip = value; } }
+        public bool Loop { get => _loop; set { _loop = value; if (inner != null) inner.Loop = value; } }
+        public bool IsPlaying => inner?.IsPlaying ?? _playing;
+        public void Play() { _playing = true; owner.Events.Add(new(name, "play", _clip?.Name)); inner?.Play(); }
+        public void Stop() { _playing = false; owner.Events.Add(new(name, "stop", _clip?.Name)); inner?.Stop(); }
+        public void PlayOneShot(AudioClip clip) { owner.Events.Add(new(name, "oneshot", clip.Name)); inner?.PlayOneShot(clip); }
     }
 }
 
@@ -27,10 +34,20 @@ public sealed record LoggedEvent(string Name, int? Highscore)
     public override string ToString() => Highscore is { } h ? $"{Name} highscore={h}" : Name;
 }
 
+/// <summary>Remembers every event; passes it on to a real sink when given one.</summary>
 public sealed class RecordingAnalytics : IAnalytics
 {
+    private readonly IAnalytics? _inner;
+
+    public RecordingAnalytics(IAnalytics? inner = null) => _inner = inner;
+
     public List<LoggedEvent> Events { get; } = new();
-    public void LogEvent(string name, int? highscore = null) => Events.Add(new(name, highscore));
+
+    public void LogEvent(string name, int? highscore = null)
+    {
+        Events.Add(new(name, highscore));
+        _inner?.LogEvent(name, highscore);
+    }
 }
 
 public sealed class ListLog : ILog

@@ -6,8 +6,10 @@ namespace Tessera.Platform.Headless;
 /// Runs the game without a window: exact 1/60 s frames, a 720 × 1280 screen (one pixel per layout unit),
 /// recorded audio and analytics, and scripted stand-ins for the network and advert services.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IScriptHost
 {
+    private int _eventsTaken, _soundsTaken;
+
     public const double FrameTime = 1.0 / 60.0;
 
     private Vector2 _pointer;
@@ -84,6 +86,30 @@ public sealed class HeadlessHost
         Release(p.X, p.Y);
         return true;
     }
+
+    public bool Screenshot(string path, out string error)
+    {
+        error = "screenshot needs a window; this run is headless";
+        return false;
+    }
+
+    public IReadOnlyList<LoggedEvent> TakeEvents()
+    {
+        var list = Analytics.Events.Skip(_eventsTaken).ToList();
+        _eventsTaken = Analytics.Events.Count;
+        return list;
+    }
+
+    public IReadOnlyList<AudioEvent> TakeSounds()
+    {
+        var list = Audio.Events.Skip(_soundsTaken).ToList();
+        _soundsTaken = Audio.Events.Count;
+        return list;
+    }
+
+    ScriptedRewardedVideo? IScriptHost.Video => Video;
+    SwitchableNetwork? IScriptHost.Network => Network;
+    ScriptedAds? IScriptHost.Ads => Ads;
 
     /// <summary>Loads a scene and runs frames until its behaviours have started.</summary>
     public void LoadScene(string name)

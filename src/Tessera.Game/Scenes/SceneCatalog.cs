@@ -1,0 +1,12 @@
+using Tessera.Platform;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>One builder per scene name.</summary>
+public static class SceneCatalog
+{
+    public static IEnumerable<ISceneBuilder> All()
+    {
+        yield return new GameplayScene();
+    }
+}

@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Scripting;
+
+/// <summary>A bad script line: the run stops with "error: line N: message" and exit code 2.</summary>
+public sealed class ScriptError(string message) : Exception(message);
+
+/// <summary>
+/// Runs a script of commands, one a line, against a host (blank lines and lines starting with '#' are
+/// skipped). Coordinates are layout units, x from the left, y from the bottom. Every printing command writes
+/// one line per item. The game must already be installed in the host's runtime.
+/// </summary>
+public sealed partial class ScriptRunner
+{
+    public const int ExitOk = 0;
+    public const int ExitScriptError = 2;
+
+    private readonly IScriptHost _host;
+    private readonly TextWriter _out;
+    private readonly Dictionary<string, Action<string[], string>> _commands = new(StringComparer.Ordinal);
+
+    public ScriptRunner(IScriptHost host, TextWriter stdout)
+    {
+        _host = host;
+        _out = stdout;
+        RegisterCoreCommands();
+        RegisterBoardCommands();
+    }
+
+    /// <summary>True once a "quit" command ran.</summary>
+    public bool Quit { get; private set; }
+
+    private Runtime Rt => _host.Runtime;
+
+    /// <summary>Runs every line; returns the exit code. Errors go to <paramref name="stderr"/>.</summary>
+    public int Run(IEnumerable<string> lines, TextWriter stderr)
+    {
+        int number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw.Trim();
+            if (line.Length == 0 || line.StartsWith('#')) continue;
+            try
+            {
+                Execute(line);
+            }
+            catch (ScriptError e)
+            {
+                stderr.WriteLine($"error: line {number}: {e.Message}");
+                return ExitScriptError;
+            }
+            if (Quit) break;
+        }
+        _out.Flush();
+        return ExitOk;
+    }
+
+    /// <summary>Runs one command line (no comments or blanks).</summary>
+    public void Execute(string line)
+    {
+        var space = line.IndexOf(' ');
+        var name = space < 0 ? line : line[..space];
+        var rest = space < 0 ? "" : line[(space + 1)..].Trim();
+        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        if (!_commands.TryGetValue(name, out var command)) throw new ScriptError($"unknown command \"{name}\"");
+        command(args, rest);
+    }
+
+    private void Register(string name, Action<string[], string> command) => _commands[name] = command;
+
+    private void RegisterCoreCommands()
+    {
+        Register("scene", (a, _) =>
+        {
+            Expect(a, 1, "scene NAME");
+            if (!Rt.HasScene(a[0])) throw new ScriptError($"no scene named \"{a[0]}\"");
+            Rt.LoadScene(a[0]);
+            RunUntilSceneStarted();
+        });
+        Register("step", (a, _) =>
+        {
+            Expect(a, 1, "step SECONDS");
+            var s = ParseDouble(a[0], "SECONDS");
+            if (s < 0) throw new ScriptError("step SECONDS must not be negative");
+            int frames = (int)Math.Round(s * 60);
+            for (int i = 0; i < frames; i++) _host.Frame();
+        });
+        Register("set-int", (a, _) =>
+        {
+            Expect(a, 2, "set-int KEY VALUE");
+            Rt.Prefs.SetInt(a[0], ParseInt(a[1], "VALUE"));
+        });
+        Register("set-string", (a, rest) =>
+        {
+            if (a.Length < 1) throw new ScriptError("usage: set-string KEY VALUE");
+            var value = rest.Length > a[0].Length ? rest[(a[0].Length + 1)..] : "";
+            Rt.Prefs.SetString(a[0], value);
+        });
+        Register("pref-int", (a, _) => { Expect(a, 1, "pref-int KEY"); _out.WriteLine($"{a[0]}={Rt.Prefs.GetInt(a[0])}"); });
+        Register("pref-string", (a, _) => { Expect(a, 1, "pref-string KEY"); _out.WriteLine($"{a[0]}={Rt.Prefs.GetString(a[0])}"); });
+        Register("press", (a, _) => { _host.PointerDown(Point(a, "press X Y")); _host.Frame(); });
+        Register("move", (a, _) => { _host.PointerMove(Point(a, "move X Y")); _host.Frame(); });
+        Register("release", (a, _) => { _host.PointerUp(Point(a, "release X Y")); _host.Frame(); });
+        Register("click", (a, _) =>
+        {
+            Expect(a, 1, "click NAME");
+            var o = Rt.Find(a[0]) ?? throw new ScriptError($"no object named \"{a[0]}\"");
+            if (o.Button == null) throw new ScriptError($"\"{a[0]}\" is not a button");
+            if (!o.IsShown) throw new ScriptError($"\"{a[0]}\" is not shown");
+            var p = o.WorldPosition;
+            var at = new Vector2(p.X, p.Y);
+            if (Rt.ButtonAt(at) != o) throw new ScriptError($"\"{a[0]}\" is covered by another button");
+            _host.PointerDown(at);
+            _host.Frame();
+            _host.PointerUp(at);
+            _host.Frame();
+        });
+        Register("back", (a, _) => { Expect(a, 0, "back"); _host.BackKey(); _host.Frame(); });
+        Register("dump", (a, _) => { Expect(a, 1, "dump NAME"); _out.WriteLine(Dump(a[0])); });
+        Register("events", (a, _) =>
+        {
+            Expect(a, 0, "events");
+            foreach (var e in _host.TakeEvents()) _out.WriteLine(e.ToString());
+        });
+        Register("sounds", (a, _) =>
+        {
+            Expect(a, 0, "sounds");
+            foreach (var s in _host.TakeSounds())
+            {
+                var text = (s.Source, s.Op) switch
+                {
+                    ("music", "play") => "music on",
+                    ("music", "stop") => "music off",
+                    (_, "oneshot") => "PlaySingle " + s.Clip,
+                    (_, "play") => "Play1Song " + s.Clip,
+                    _ => null,
+                };
+                if (text != null) _out.WriteLine(text);
+            }
+        });
+        Register("screenshot", (a, rest) =>
+        {
+            if (rest.Length == 0) throw new ScriptError("usage: screenshot FILE");
+            if (!_host.Screenshot(rest, out var error)) throw new ScriptError(error);
+        });
+        Register("quit", (a, _) => { Expect(a, 0, "quit"); Quit = true; });
+        Register("video-ready", (a, _) =>
+        {
+            Expect(a, 1, "video-ready true|false");
+            Service(_host.Video, "video-ready").Ready = ParseBool(a[0]);
+        });
+        Register("video-result", (a, _) =>
+        {
+            Expect(a, 1, "video-result Finished|Skipped|Failed");
+            if (!Enum.TryParse<AdResult>(a[0], ignoreCase: false, out var r) || !Enum.IsDefined(r))
+                throw new ScriptError($"video-result takes Finished, Skipped or Failed, not \"{a[0]}\"");
+            Service(_host.Video, "video-result").NextResult = r;
+        });
+        Register("network", (a, _) =>
+        {
+            Expect(a, 1, "network on|off");
+            Service(_host.Network, "network").HasNetwork = a[0] switch
+            {
+                "on" => true,
+                "off" => false,
+                _ => throw new ScriptError($"network takes on or off, not \"{a[0]}\""),
+            };
+        });
+        Register("interstitial-fill", (a, _) =>
+        {
+            Expect(a, 1, "interstitial-fill true|false");
+            Service(_host.Ads, "interstitial-fill").InterstitialFills = ParseBool(a[0]);
+        });
+    }
+
+    /// <summary>Runs frames until a pending scene load has happened and the new scene's behaviours started.</summary>
+    public void RunUntilSceneStarted()
+    {
+        for (int guard = 0; Rt.IsSceneLoadPending && guard < 600; guard++) _host.Frame();
+        _host.Frame();
+    }
+
+    private string Dump(string name)
+    {
+        var o = Rt.Find(name);
+        if (o == null) return $"{name} missing";
+        var s = o.LocalScale;
+        var text = o.Text?.Value ?? "";
+        return $"{name} tag={o.Tag} image={o.Image?.Sprite?.Name ?? "none"} text=\"{text}\" " +
+               $"scale={F(s.X)},{F(s.Y)},{F(s.Z)} active={(o.ActiveInHierarchy ? "true" : "false")}";
+    }
+
+    private static string F(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static T Service<T>(T? service, string command) where T : class =>
+        service ?? throw new ScriptError($"{command} works only in a headless run");
+
+    private static void Expect(string[] a, int count, string usage)
+    {
+        if (a.Length != count) throw new ScriptError("usage: " + usage);
+    }
+
+    private static Vector2 Point(string[] a, string usage)
+    {
+        Expect(a, 2, usage);
+        return new Vector2((float)ParseDouble(a[0], "X"), (float)ParseDouble(a[1], "Y"));
+    }
+
+    internal static int ParseInt(string s, string what) =>
+        int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
+            ? v : throw new ScriptError($"{what} must be an integer, not \"{s}\"");
+
+    internal static double ParseDouble(string s, string what) =>
+        double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
+            ? v : throw new ScriptError($"{what} must be a number, not \"{s}\"");
+
+    private static bool ParseBool(string s) => s switch
+    {
+        "true" => true,
+        "false" => false,
+        _ => throw new ScriptError($"expected true or false, not \"{s}\""),
+    };
+}

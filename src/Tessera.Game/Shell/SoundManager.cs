@@ -1,0 +1,123 @@
+using Tessera.Game.Assets;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>
+/// The one long-lived owner of music and sound effects. Callers test "IsPlaySoundSfx" themselves where they
+/// must; the manager plays whatever it is asked to. The first manager to start becomes the instance and lives
+/// for the whole run; a manager placed in a later scene sets the toggle images and then removes itself.
+/// </summary>
+public sealed class SoundManager : Behaviour
+{
+    private sealed class Shared { public SoundManager? Instance; }
+
+    public IAudioSource soundEff = null!;
+    public IAudioSource musicLoop = null!;
+    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
+    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
+
+    /// <summary>The live manager of this run, or null before the first one started.</summary>
+    public static SoundManager? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
+
+    /// <summary>Puts a sound manager into the scene being built.</summary>
+    public static SceneObject AddTo(Runtime rt)
+    {
+        var o = rt.Create("SoundManager");
+        o.AddBehaviour(new SoundManager());
+        return o;
+    }
+
+    public override void Start()
+    {
+        if (!Prefs.Has(Keys.IsPlayBgMusic)) Prefs.Set(Keys.IsPlayBgMusic, 1);
+        if (!Prefs.Has(Keys.IsPlaySoundSfx)) Prefs.Set(Keys.IsPlaySoundSfx, 1);
+        if (!Prefs.Has(Keys.StopMusic)) Prefs.Set(Keys.StopMusic, 0);
+
+        var shared = Runtime.ClassState<Shared>();
+        bool isCopy = shared.Instance != null && shared.Instance != this;
+        if (!isCopy)
+        {
+            shared.Instance = this;
+            soundEff = Services.Audio.CreateSource("effects");
+            soundEff.Clip = Clips.Toggle;
+            musicLoop = Services.Audio.CreateSource("music");
+            musicLoop.Clip = Clips.Music;
+            musicLoop.Loop = true;
+            Runtime.DontDestroyOnLoad(Owner);
+        }
+        else
+        {
+            Runtime.Destroy(Owner);
+        }
+
+        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        {
+            // A copy lives for one frame only; its music would never be heard, so it leaves the live one alone.
+            if (!isCopy) musicLoop.Play();
+            SetImage("BtnMusic", musicOn);
+        }
+        else SetImage("BtnMusic", musicOff);
+        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+    }
+
+    public override void OnDestroy()
+    {
+        var shared = Runtime.ClassState<Shared>();
+        if (shared.Instance == this) shared.Instance = null;
+    }
+
+    /// <summary>Plays a clip once over whatever the effect channel is playing.</summary>
+    public void PlaySingle(AudioClip clip) => soundEff.PlayOneShot(clip);
+
+    /// <summary>Makes the clip the effect channel's current clip and plays it from the start.</summary>
+    public void Play1Song(AudioClip clip)
+    {
+        soundEff.Clip = clip;
+        soundEff.Play();
+    }
+
+    public void StopMusic() => musicLoop.Stop();
+
+    public void PlayMusic() => musicLoop.Play();
+
+    public void ControlBgMusic()
+    {
+        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        {
+            musicLoop.Stop();
+            SetImage("BtnMusic", musicOff);
+            Prefs.Set(Keys.IsPlayBgMusic, 0);
+        }
+        else
+        {
+            musicLoop.Play();
+            SetImage("BtnMusic", musicOn);
+            Prefs.Set(Keys.IsPlayBgMusic, 1);
+        }
+    }
+
+    public void ControlSoundSfx()
+    {
+        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
+        {
+            SetImage("BtnSound", soundOff);
+            Prefs.Set(Keys.IsPlaySoundSfx, 0);
+        }
+        else
+        {
+            soundEff.Play();
+            SetImage("BtnSound", soundOn);
+            Prefs.Set(Keys.IsPlaySoundSfx, 1);
+        }
+    }
+
+    private void SetImage(string name, Sprite sprite)
+    {
+        if (Find(name) is { } o)
+        {
+            o.Image ??= new Image();
+            o.Image.Sprite = sprite;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using Tessera.Game.Scenes;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game;
+
+/// <summary>Puts the game into a runtime: registers every scene and opens the first one, as a launch does.</summary>
+public static class TesseraGame
+{
+    public static void Install(Runtime rt)
+    {
+        foreach (var scene in SceneCatalog.All()) rt.RegisterScene(scene);
+        Launch(rt);
+    }
+
+    /// <summary>What a launch opens first.</summary>
+    private static void Launch(Runtime rt)
+    {
+        rt.LoadScene(SceneNames.Gameplay);
+    }
+}

@@ -15,10 +15,12 @@ public sealed class HeadlessHost : IScriptHost
     private Vector2 _pointer;
     private bool _down, _wentDown, _wentUp, _back;
 
-    public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null)
+    /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
+    public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null)
     {
         Storage = storage ?? new MemoryPreferenceStorage();
         Log = log ?? new ListLog();
+        Analytics = new RecordingAnalytics(analyticsSink);
         Video = new ScriptedRewardedVideo(() => Runtime!);
         Ads = new ScriptedAds(() => Runtime!);
         Poster = new FakeFormPoster(() => Runtime!);
@@ -42,7 +44,7 @@ public sealed class HeadlessHost : IScriptHost
     public IPreferenceStorage Storage { get; }
     public ILog Log { get; }
     public RecordingAudio Audio { get; } = new();
-    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingAnalytics Analytics { get; }
     public ManualApplication Application { get; } = new();
     public SwitchableNetwork Network { get; } = new();
     public ScriptedRewardedVideo Video { get; }

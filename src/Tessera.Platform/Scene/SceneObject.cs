@@ -144,6 +144,8 @@ public sealed class SceneObject
     /// <summary>Makes <paramref name="child"/> the last child of this object (detaching it from where it was).</summary>
     public SceneObject AddChild(SceneObject child)
     {
+        // A root of the scene that moves under a parent stops being a root (else it would be visited twice).
+        if (child.Parent == null) child.Runtime?.RemoveRoot(child);
         child.Detach();
         child.Parent = this;
         _children.Add(child);

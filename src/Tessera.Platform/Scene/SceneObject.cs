@@ -24,13 +24,14 @@ public sealed class SceneObject
     public string Name
     {
         get => _name;
-        set { if (_name == value) return; Runtime?.Index.Rename(this, _name, value); _name = value; }
+        set { if (_name == value) return; if (!IsDestroyed) Runtime?.Index.Rename(this, _name, value); _name = value; }
     }
 
     public string Tag
     {
         get => _tag;
-        set { if (_tag == value) return; Runtime?.Index.Retag(this, _tag, value); _tag = value; }
+        // A removed object stays out of the lookups even when a stale reference renames or retags it.
+        set { if (_tag == value) return; if (!IsDestroyed) Runtime?.Index.Retag(this, _tag, value); _tag = value; }
     }
 
     public bool ActiveSelf { get; set; } = true;

@@ -210,6 +210,7 @@ public sealed class SceneObject
         map[src] = o;
         if (src.Image != null) map[src.Image] = o.Image!;
         if (src.Text != null) map[src.Text] = o.Text!;
+        if (src.Button != null) map[src.Button] = o.Button!;
         if (src._collider != null) map[src._collider] = o._collider!;
         foreach (var b in src._behaviours)
         {

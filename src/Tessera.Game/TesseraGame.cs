@@ -1,3 +1,4 @@
+using Tessera.Game.Board;
 using Tessera.Game.Scenes;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -13,9 +14,6 @@ public static class TesseraGame
         Launch(rt);
     }
 
-    /// <summary>What a launch opens first.</summary>
-    private static void Launch(Runtime rt)
-    {
-        rt.LoadScene(SceneNames.Gameplay);
-    }
+    /// <summary>What a launch opens first: until there is a main menu, straight into a Classic game.</summary>
+    private static void Launch(Runtime rt) => LoadDataClassic.OpenMode(rt, GameModes.Classic);
 }

@@ -123,6 +123,20 @@ public class DestroyTests
         Assert.Null(Rt.Find("Other"));
     }
 
+    [Fact]
+    public void Renaming_or_retagging_an_object_after_its_removal_does_not_bring_it_back()
+    {
+        var piece = Rt.Obj("I31", tag: "MovingItem1");
+        Rt.Destroy(piece);
+        _host.Frame();
+
+        piece.Tag = "Untagged";
+        piece.Name = "Renamed";
+        Assert.Null(Rt.FindWithTag("Untagged"));
+        Assert.Null(Rt.Find("Renamed"));
+        Assert.Null(Rt.Find("I31"));
+    }
+
     private sealed class ChainDestroy(SceneObject next) : Behaviour
     {
         public override void OnDestroy() => Runtime.Destroy(next);

@@ -84,3 +84,40 @@ public class HierarchyTests
         Assert.Equal("K4 K1 K2 K3 K0", string.Join(" ", parent.Children.Select(c => c.Name)));
     }
 }
+
+public class ReparentTests
+{
+    [Fact]
+    public void Moving_a_root_object_under_another_makes_it_a_child_only()
+    {
+        var log = new List<string>();
+        var rt = new HeadlessHost().Runtime;
+        var canvas = rt.Create("Canvas");
+        var popup = rt.Create("Popup");
+        popup.AddBehaviour(new Recorder("popup", log));
+        rt.Create("Later");
+
+        canvas.AddChild(popup);
+        rt.Step(1 / 60.0);
+
+        Assert.Equal(new[] { "Canvas", "Later" }, rt.Roots.Select(r => r.Name));
+        Assert.Same(canvas, popup.Parent);
+        Assert.Equal(new[] { "Canvas", "Popup", "Later" }, rt.Hierarchy().Select(o => o.Name));
+        Assert.Equal(new[] { "popup.Start", "popup.Update" }, log); // once per frame, not once per place
+        Assert.Equal(0, popup.SiblingIndex);
+    }
+
+    [Fact]
+    public void Adopting_at_the_root_makes_an_object_the_last_root_once()
+    {
+        var rt = new HeadlessHost().Runtime;
+        var canvas = rt.Create("Canvas");
+        var child = rt.Create("Child", canvas);
+        rt.Create("Other");
+        rt.Adopt(child);
+        Assert.Empty(canvas.Children);
+        Assert.Equal(new[] { "Canvas", "Other", "Child" }, rt.Roots.Select(r => r.Name));
+        rt.Adopt(canvas);
+        Assert.Equal(new[] { "Other", "Child", "Canvas" }, rt.Roots.Select(r => r.Name));
+    }
+}

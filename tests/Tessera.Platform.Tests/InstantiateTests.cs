@@ -17,6 +17,8 @@ public class InstantiateTests
         public List<SceneObject> extras = new();
         public SceneObject outside = null!;
         public Popup self = null!;
+        public Button closeButton = null!;
+        public Collider hitArea = null!;
         public int clicks;
 
         public void Close() => clicks++;
@@ -39,6 +41,9 @@ public class InstantiateTests
         p.self = p;
         close.Button = new Button();
         close.Button.Bind(p, x => x.Close());
+        p.closeButton = close.Button;
+        close.Collider = new Collider();
+        p.hitArea = close.Collider;
         return t;
     }
 
@@ -87,6 +92,8 @@ public class InstantiateTests
         Assert.Equal(new[] { a.FindChild("Row0"), a.FindChild("Row1") }, pa.rows);
         Assert.Equal(new[] { a.FindChild("Row1") }, pa.extras);
         Assert.Same(pa, pa.self);
+        Assert.Same(a.FindChild("Close")!.Button, pa.closeButton);
+        Assert.Same(a.FindChild("Close")!.Collider, pa.hitArea);
         Assert.Same(board, pa.outside);
 
         // The copies' containers are their own: changing one changes neither the template nor the other copy.

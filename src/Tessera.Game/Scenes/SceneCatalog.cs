@@ -7,6 +7,8 @@ public static class SceneCatalog
 {
     public static IEnumerable<ISceneBuilder> All()
     {
+        yield return new LoadingClassicScene();
         yield return new GameplayScene();
+        yield return new GameOverScene();
     }
 }

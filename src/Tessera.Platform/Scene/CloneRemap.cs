@@ -49,5 +49,5 @@ internal static class CloneRemap
 
     private static bool IsRemappable(Type t) =>
         t == typeof(SceneObject) || t == typeof(SceneObject[]) || t == typeof(List<SceneObject>) || typeof(Behaviour).IsAssignableFrom(t)
-        || t == typeof(Image) || t == typeof(Text) || t == typeof(Collider);
+        || t == typeof(Image) || t == typeof(Text) || t == typeof(Button) || t == typeof(Collider);
 }

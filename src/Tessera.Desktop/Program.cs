@@ -24,9 +24,22 @@ public static class Program
             return 0;
         }
 
-        var dataDir = Path.GetFullPath(options.DataDir ?? DataFolder.Default());
+        // The script is read before anything is written, so a mistyped name leaves no trace.
+        IReadOnlyList<string>? script = null;
+        if (options.Script != null)
+        {
+            if (ScriptSource.Read(options.Script, out var lines) is { } error)
+            {
+                Console.Error.WriteLine($"Tessera: {error}");
+                return CommandLine.ExitUsage;
+            }
+            script = lines;
+        }
+
+        var dataDir = options.DataDir ?? DataFolder.Default();
         try
         {
+            dataDir = Path.GetFullPath(dataDir);
             Directory.CreateDirectory(dataDir);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
@@ -39,17 +52,6 @@ public static class Program
         // Seeded from the clock unless asked; logged so that any run can be repeated with --seed.
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         log.Info($"Tessera starting: data folder {dataDir}, seed {seed}");
-
-        IReadOnlyList<string>? script = null;
-        if (options.Script != null)
-        {
-            if (ScriptSource.Read(options.Script, out var lines) is { } error)
-            {
-                Console.Error.WriteLine($"Tessera: {error}");
-                return CommandLine.ExitUsage;
-            }
-            script = lines;
-        }
 
         if (options.Headless) return HeadlessRun.Run(dataDir, seed, log, script!);
         return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script), log);

@@ -15,6 +15,8 @@ public static class HeadlessRun
         var runner = new ScriptRunner(host, Console.Out);
         runner.RunUntilSceneStarted();
         int code = runner.Run(script, Console.Error);
+        // What the last commands wrote has had no frame end to save it yet.
+        host.Runtime.Prefs.SaveIfDirty();
         Console.Out.Flush();
         return code;
     }

@@ -89,6 +89,20 @@ public sealed class JsonFilePreferenceStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_string_with_a_broken_surrogate_pair_is_saved_and_read_back()
+    {
+        var first = new Preferences(Storage());
+        first.SetString("userName", "A\ud800B"); // half of a pair, as a cut-off name can hold
+        first.SetInt("TotalGems", 2);
+        first.SaveIfDirty();
+
+        var second = new Preferences(Storage());
+        Assert.Equal(2, second.GetInt("TotalGems"));
+        Assert.StartsWith("A", second.GetString("userName"));
+        Assert.EndsWith("B", second.GetString("userName"));
+    }
+
+    [Fact]
     public void A_missing_file_is_an_empty_store_without_a_warning()
     {
         var p = new Preferences(Storage());

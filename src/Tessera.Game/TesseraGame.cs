@@ -10,6 +10,7 @@ public static class TesseraGame
     public static void Install(Runtime rt)
     {
         foreach (var scene in SceneCatalog.All()) rt.RegisterScene(scene);
+        rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
         Launch(rt);
     }
 

@@ -8,5 +8,6 @@ public static class SceneCatalog
     public static IEnumerable<ISceneBuilder> All()
     {
         yield return new GameplayScene();
+        yield return new MainMenuScene();
     }
 }

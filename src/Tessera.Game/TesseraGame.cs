@@ -14,9 +14,6 @@ public static class TesseraGame
         Launch(rt);
     }
 
-    /// <summary>What a launch opens first.</summary>
-    private static void Launch(Runtime rt)
-    {
-        rt.LoadScene(SceneNames.Gameplay);
-    }
+    /// <summary>What a launch opens first: the main menu, which also creates the long-lived controllers.</summary>
+    private static void Launch(Runtime rt) => rt.LoadScene(SceneNames.MainMenu);
 }

@@ -96,6 +96,7 @@ public sealed class Runtime
     private void AddRoot(SceneObject o)
     {
         o.Detach();
+        _roots.Remove(o); // adopting a root again moves it to the end rather than listing it twice
         _roots.Add(o);
         Attach(o);
     }
@@ -140,6 +141,8 @@ public sealed class Runtime
     }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
     internal void SetRootIndex(SceneObject o, int index)
     {
@@ -215,15 +218,15 @@ public sealed class Runtime
         {
             _fixedAccumulator -= GameClock.FixedStep;
             steps++;
-            foreach (var b in ActiveBehaviours()) if (b.Started) b.FixedUpdate();
+            foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.FixedUpdate();
             _overlaps.Run();
         }
         if (steps == GameClock.MaxFixedStepsPerFrame && _fixedAccumulator > GameClock.FixedStep) _fixedAccumulator = 0;
 
         foreach (var b in ActiveBehaviours())
-            if (!b.Started && !b.Owner.IsDestroyed) { b.Started = true; b.Start(); }
+            if (!b.Started && IsLive(b)) { b.Started = true; b.Start(); }
         HandleClicks();
-        foreach (var b in ActiveBehaviours()) if (b.Started && !b.Owner.IsDestroyed) b.Update();
+        foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.Update();
 
         Routines.Resume();
         Tweens.Advance(Clock.DeltaTime);
@@ -232,6 +235,10 @@ public sealed class Runtime
         if (_pendingScene != null) ApplySceneLoad();
         Prefs.SaveIfDirty();
     }
+
+    // The lists are taken before a pass; an object switched off (or removed) by an earlier call of the same
+    // pass gets no further calls in it.
+    private static bool IsLive(Behaviour b) => !b.Owner.IsDestroyed && b.Owner.ActiveInHierarchy;
 
     private List<Behaviour> ActiveBehaviours()
     {

@@ -20,13 +20,16 @@ public class AdsManagerTests
         Assert.Equal(new[] { "RequestBanner", "ShowBanner" }, f.Host.Ads.Calls.Where(c => c.Contains("Banner")));
 
         MainMenuClassic_Open(f, "Gameplay");
-        f.Host.Frame();
+        f.RunUntilScene(SceneNames.Gameplay);
         Assert.Equal(new[] { "RequestBanner", "ShowBanner", "HideBanner", "DestroyBanner" },
             f.Host.Ads.Calls.Where(c => c.Contains("Banner")));
         Assert.False(Manager(f).HasBanner);
 
-        f.OpenMenu();
-        f.Seconds(1.55);
+        MainMenuClassic_Open(f, "MainMenu");
+        f.RunUntilScene(SceneNames.MainMenu);
+        f.Seconds(1.4);
+        Assert.Equal(1, f.Count("ShowBanner"));
+        f.Seconds(0.15);
         Assert.Equal(2, f.Count("ShowBanner"));
     }
 

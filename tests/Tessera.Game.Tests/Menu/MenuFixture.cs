@@ -29,6 +29,14 @@ public sealed class MenuFixture
         return this;
     }
 
+    /// <summary>Runs frames until the named scene is up and its behaviours have started.</summary>
+    public void RunUntilScene(string name)
+    {
+        for (int i = 0; i < 30 && Rt.CurrentScene != name; i++) Host.Frame();
+        Assert.Equal(name, Rt.CurrentScene);
+        Host.Frame();
+    }
+
     /// <summary>Builds a scene by code (registered under the given name) and runs until it has started.</summary>
     public void OpenScene(string name, Action<Runtime> build)
     {

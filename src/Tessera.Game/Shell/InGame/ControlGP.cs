@@ -1,0 +1,76 @@
+using Tessera.Game.Assets;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.InGame;
+
+/// <summary>
+/// The in-game bar of a board scene: the pause button, the shop button, and the music and sound toggles that
+/// sit on the pause menu.
+/// </summary>
+public sealed class ControlGP : Behaviour
+{
+    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
+    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
+    public SceneObject IGMpanel = null!;
+    public SceneObject parentTransform = null!;
+    public SceneObject Shoppanel = null!;
+    public AudioClip sfxFeedback = Clips.Toggle;
+
+    public void OpenIGM()
+    {
+        Runtime.Instantiate(IGMpanel, parentTransform);
+        Prefs.Set(Keys.ScreenName, ScreenNames.IGM);
+        SetImage("BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
+        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        TrayLook.Dim(Runtime);
+        Clock.TimeScale = 0;
+    }
+
+    public void ControlBgMusic()
+    {
+        var sound = SoundManager.Instance(Runtime);
+        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        {
+            sound?.StopMusic();
+            SetImage("BtnMusic", musicOff);
+            Prefs.Set(Keys.IsPlayBgMusic, 0);
+        }
+        else
+        {
+            sound?.PlayMusic();
+            SetImage("BtnMusic", musicOn);
+            Prefs.Set(Keys.IsPlayBgMusic, 1);
+        }
+    }
+
+    public void ControlSoundSfx()
+    {
+        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
+        {
+            SetImage("BtnSound", soundOff);
+            Prefs.Set(Keys.IsPlaySoundSfx, 0);
+        }
+        else
+        {
+            SoundManager.Instance(Runtime)?.Play1Song(sfxFeedback);
+            SetImage("BtnSound", soundOn);
+            Prefs.Set(Keys.IsPlaySoundSfx, 1);
+        }
+    }
+
+    public void OpenShop()
+    {
+        var canvas = Find("Canvas");
+        Runtime.Instantiate(Shoppanel, canvas);
+        Prefs.Set(Keys.ScreenName, ScreenNames.Shop);
+        TrayLook.Dim(Runtime);
+        EventLog.Log(Runtime, "open_shop_AP");
+    }
+
+    private void SetImage(string name, Sprite sprite)
+    {
+        if (Find(name) is not { } o) return;
+        o.Image ??= new Image();
+        o.Image.Sprite = sprite;
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.InGame;
+
+/// <summary>The pause menu: the game clock stands still from the moment it exists until the player resumes.</summary>
+public sealed class IGMControl : Behaviour
+{
+    public SceneObject IGMTransform = null!;
+    private bool _closing;
+
+    public override void Start() => Clock.TimeScale = 0;
+
+    public void ResumeGame()
+    {
+        if (_closing) return; // a second press during the shrink has nothing left to do
+        _closing = true;
+        Clock.TimeScale = 1;
+        TrayLook.Undim(Runtime);
+        Runtime.Tweens.ScaleTo(IGMTransform, new Vector3(0, 0, 1), 0.15).OnComplete(() => Runtime.Destroy(Owner));
+        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+    }
+
+    public void GoHome() => MenuLink.OpenClassic(Runtime, "MainMenu");
+}

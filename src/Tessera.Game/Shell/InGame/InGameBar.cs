@@ -1,0 +1,82 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.InGame;
+
+/// <summary>
+/// Puts the in-game bar into a board scene being built: the "BtnPause" and "BtnShop" buttons in the top bar,
+/// the <see cref="ControlGP"/> that serves them, and the templates of the pause menu ("IGMPanel") and the
+/// shop ("Shop"). The revive shop ("Shop1") is registered too, for the revive panel.
+/// </summary>
+public static class InGameBar
+{
+    public const float BarY = 1210;
+    public static readonly Vector2 PausePosition = new(62, BarY);
+    public static readonly Vector2 ShopPosition = new(658, BarY);
+
+    public static ControlGP AddTo(Runtime rt, SceneObject canvas)
+    {
+        var bar = rt.Create("InGameBar", canvas);
+        bar.LocalPosition = Vector3.Zero;
+        var gp = bar.AddBehaviour(new ControlGP());
+
+        var pause = Ui.Button(bar, "BtnPause", PausePosition, new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Pause);
+        pause.Button!.Bind(gp, g => g.OpenIGM());
+        var shop = Ui.Button(bar, "BtnShop", ShopPosition, new Vector2(92, 92), Sprites.ButtonGreen, icon: Sprites.Shop);
+        shop.Button!.Bind(gp, g => g.OpenShop());
+
+        gp.parentTransform = canvas;
+        gp.IGMpanel = rt.RegisterTemplate(PauseMenuTemplate(gp));
+        gp.Shoppanel = rt.RegisterTemplate(ShopTemplate("Shop", revive: false));
+        rt.RegisterTemplate(ShopTemplate("Shop1", revive: true));
+        return gp;
+    }
+
+    /// <summary>The pause menu: resume, home, and the music and sound toggles of the bar.</summary>
+    public static SceneObject PauseMenuTemplate(ControlGP gp)
+    {
+        var root = new SceneObject("IGMPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
+        var igm = root.AddBehaviour(new IGMControl { IGMTransform = root });
+        Ui.Backdrop(root, "IGMShade");
+        var box = Ui.Plate(root, "IGMBox", new Vector2(0, 40), new Vector2(520, 600), Sprites.Panel);
+        Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64);
+        Ui.Button(box, "BtnResume", new Vector2(0, 90), new Vector2(360, 96), Sprites.ButtonGreen, "RESUME")
+            .Button!.Bind(igm, c => c.ResumeGame());
+        Ui.Button(box, "BtnHome", new Vector2(0, -30), new Vector2(360, 96), Sprites.ButtonOrange, "HOME")
+            .Button!.Bind(igm, c => c.GoHome());
+        var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), gp.musicOn);
+        music.Button = new Button();
+        music.Button.Bind(gp, g => g.ControlBgMusic());
+        var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), gp.soundOn);
+        sound.Button = new Button();
+        sound.Button.Bind(gp, g => g.ControlSoundSfx());
+        return root;
+    }
+
+    /// <summary>A shop: the diamond balance "GemShop", a video for 5 diamonds, and the close button.</summary>
+    public static SceneObject ShopTemplate(string name, bool revive)
+    {
+        var root = new SceneObject(name)
+        {
+            LocalPosition = new Vector3(360, 640, 0),
+            Size = new Vector2(720, 1280),
+            LocalScale = new Vector3(0, 0, 1),
+        };
+        var shop = root.AddBehaviour(new ShopControl { ShopTransform = root });
+        Ui.Backdrop(root, name + "Shade");
+        var box = Ui.Plate(root, name + "Box", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
+        Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58);
+        Ui.Plate(box, name + "Diamond", new Vector2(-70, 120), new Vector2(84, 84), Sprites.DiamondIcon);
+        Ui.Label(box, "GemShop", new Vector2(30, 120), "0", 64);
+        Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);
+        var video = Ui.Button(box, "BtnWatchVideo", new Vector2(0, -90), new Vector2(400, 110), Sprites.ButtonGreen,
+            "WATCH  +5", Sprites.Video);
+        var ads = video.AddBehaviour(new testAds());
+        video.Button!.Bind(ads, a => a.ShowRewardedAd());
+        var close = Ui.Button(box, "BtnCloseShop", new Vector2(0, -230), new Vector2(300, 90), Sprites.ButtonRed, "CLOSE");
+        if (revive) close.Button!.Bind(shop, s => s.CloseShop1());
+        else close.Button!.Bind(shop, s => s.CloseShop());
+        return root;
+    }
+}

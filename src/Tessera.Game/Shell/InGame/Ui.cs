@@ -1,0 +1,62 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.InGame;
+
+/// <summary>Small builders for the panels of a game scene: plates, labels, buttons and a click-catching backdrop.</summary>
+public static class Ui
+{
+    public static readonly Rgba Ink = Rgba.Bytes(240, 244, 250);
+    public static readonly Rgba Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
+
+    public static SceneObject Node(SceneObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var o = new SceneObject(name) { LocalPosition = new Vector3(at, 0), Size = size };
+        parent.AddChild(o);
+        return o;
+    }
+
+    public static SceneObject Plate(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite? sprite, Rgba? color = null)
+    {
+        var o = Node(parent, name, at, size);
+        o.Image = new Image { Sprite = sprite, Color = color ?? Rgba.White };
+        return o;
+    }
+
+    public static SceneObject Label(SceneObject parent, string name, Vector2 at, string text, float size, Rgba? color = null)
+    {
+        var o = Node(parent, name, at, new Vector2(size * text.Length * 0.6f + 10, size * 1.2f));
+        o.Text = new Text { Value = text, Size = size, Color = color ?? Ink };
+        return o;
+    }
+
+    /// <summary>A button plate with an optional caption or icon; the caller binds its handler.</summary>
+    public static SceneObject Button(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string? caption = null, Sprite? icon = null)
+    {
+        var o = Plate(parent, name, at, size, plate);
+        o.Button = new Button();
+        if (icon != null) Plate(o, name + "Icon", Vector2.Zero, new Vector2(MathF.Min(size.X, size.Y) * 0.7f), icon);
+        if (caption != null)
+        {
+            var t = Label(o, name + "Text", icon == null ? Vector2.Zero : new Vector2(size.Y * 0.3f, 0), caption, size.Y * 0.42f);
+            if (icon != null) o.Children[0].LocalPosition = new Vector3(-size.X / 2 + size.Y * 0.5f, 0, 0);
+            _ = t;
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// A full-screen dim layer that takes every click that would otherwise reach the controls below it, so a
+    /// panel in front is modal.
+    /// </summary>
+    public static SceneObject Backdrop(SceneObject panel, string name, Rgba? color = null)
+    {
+        var o = Plate(panel, name, Vector2.Zero, new Vector2(720, 1280), null, color ?? Shade);
+        o.Image!.Roundness = 0;
+        o.Button = new Button();
+        o.Button.OnClick(() => { });
+        return o;
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell.InGame;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.Video;
+
+/// <summary>
+/// Our own rewarded video: a full-screen overlay in front of everything that plays for 5 seconds with a
+/// progress bar and a skip button ("BtnSkipVideo"). It reports Finished when it plays to the end, Skipped when
+/// skipped, and Failed when asked to show while not ready. It is ready one second after start-up and one
+/// second after each showing. It runs on unscaled time, so it plays while the game clock is frozen (a shop).
+/// </summary>
+public sealed class HouseRewardedVideo : IRewardedVideo
+{
+    public const double Length = 5.0;
+    public const double ReadyDelay = 1.0;
+    public const string OverlayName = "HouseVideo";
+
+    private readonly Func<Runtime> _runtime;
+    private double _readyAt = ReadyDelay;
+    private bool _showing;
+
+    /// <summary>For hosts that build the services before the runtime exists.</summary>
+    public HouseRewardedVideo(Func<Runtime> runtime) => _runtime = runtime;
+
+    public HouseRewardedVideo(Runtime runtime) : this(() => runtime) { }
+
+    public bool IsReady(string placement) => !_showing && _runtime().Clock.UnscaledTime + 1e-9 >= _readyAt;
+
+    public void Show(string placement, Action<AdResult> onResult)
+    {
+        var rt = _runtime();
+        if (!IsReady(placement))
+        {
+            rt.Post(() => onResult(AdResult.Failed));
+            return;
+        }
+        _showing = true;
+        var overlay = BuildOverlay(rt);
+        var player = overlay.AddBehaviour(new HouseVideoPlayer());
+        player.Done = result =>
+        {
+            _showing = false;
+            _readyAt = rt.Clock.UnscaledTime + ReadyDelay;
+            rt.Destroy(overlay);
+            onResult(result);
+        };
+        overlay.FindChild("BtnSkipVideo")!.Button!.Bind(player, p => p.Skip());
+        rt.DontDestroyOnLoad(overlay);
+    }
+
+    private static SceneObject BuildOverlay(Runtime rt)
+    {
+        var root = rt.Create(OverlayName);
+        root.LocalPosition = new Vector3(360, 640, 0);
+        root.Size = new Vector2(720, 1280);
+        Ui.Backdrop(root, "HouseVideoScreen", new Rgba(0.03f, 0.04f, 0.09f, 1f));
+        Ui.Label(root, "HouseVideoTitle", new Vector2(0, 260), "TESSERA", 96);
+        Ui.Label(root, "HouseVideoLine", new Vector2(0, 150), "Clear lines. Beat the bombs. Race the clock.", 30);
+        Ui.Plate(root, "HouseVideoArt", new Vector2(0, -10), new Vector2(200, 200), Sprites.DiamondIcon);
+        Ui.Plate(root, "HouseVideoTrack", new Vector2(0, -220), new Vector2(560, 24), null, new Rgba(1, 1, 1, 0.18f));
+        var bar = Ui.Plate(root, "HouseVideoProgress", new Vector2(-280, -220), new Vector2(0, 24), null, Rgba.Bytes(90, 200, 120));
+        bar.Image!.Roundness = 0.5f;
+        Ui.Button(root, "BtnSkipVideo", new Vector2(250, 560), new Vector2(170, 70), Sprites.ButtonGrey, "SKIP");
+        return root;
+    }
+}
+
+/// <summary>Plays the house video on unscaled time and keeps its overlay in front of every other root.</summary>
+internal sealed class HouseVideoPlayer : Behaviour
+{
+    public Action<AdResult> Done = null!;
+    private double _played;
+    private bool _over;
+
+    public override void Update()
+    {
+        if (_over) return;
+        Owner.SetSiblingIndex(int.MaxValue);
+        _played += Clock.UnscaledDeltaTime;
+        if (Owner.FindChild("HouseVideoProgress") is { } bar)
+        {
+            float w = 560f * (float)Math.Min(1, _played / HouseRewardedVideo.Length);
+            bar.Size = new Vector2(w, 24);
+            bar.LocalPosition = new Vector3(-280 + w / 2, -220, 0);
+        }
+        if (_played + 1e-9 >= HouseRewardedVideo.Length) Finish(AdResult.Finished);
+    }
+
+    public void Skip() => Finish(AdResult.Skipped);
+
+    private void Finish(AdResult result)
+    {
+        if (_over) return;
+        _over = true;
+        Done(result);
+    }
+}

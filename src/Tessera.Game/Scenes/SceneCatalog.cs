@@ -10,5 +10,6 @@ public static class SceneCatalog
         yield return new LoadingClassicScene();
         yield return new GameplayScene();
         yield return new GameOverScene();
+        yield return new MainMenuScene();
     }
 }

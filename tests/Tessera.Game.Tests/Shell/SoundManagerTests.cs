@@ -1,4 +1,5 @@
 using Tessera.Game.Assets;
+using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;

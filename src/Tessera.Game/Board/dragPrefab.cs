@@ -118,7 +118,7 @@ public sealed class dragPrefab : Behaviour
             0);
     }
 
-    private void Release()
+    internal void Release()
     {
         rules.BeginRelease();
 

@@ -13,6 +13,7 @@ public sealed class JsonFilePreferenceStorage : IPreferenceStorage
     public const string FileName = "prefs.json";
     private readonly string _path;
     private readonly ILog _log;
+    private bool _failing;
 
     public JsonFilePreferenceStorage(string dataFolder, ILog log)
     {
@@ -41,10 +42,13 @@ public sealed class JsonFilePreferenceStorage : IPreferenceStorage
         }
         catch (Exception e)
         {
-            var aside = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+            var stamped = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
+            var aside = stamped;
+            // Never overwrite an earlier bad file kept in the same second: it is the player's only copy.
+            for (int i = 1; File.Exists(aside); i++) aside = $"{stamped}-{i}";
             try
             {
-                File.Move(_path, aside, overwrite: true);
+                File.Move(_path, aside);
                 _log.Warn($"Preferences file {_path} could not be read ({e.Message}); it was kept as {aside} and the game starts with default settings.");
             }
             catch (Exception moveError)
@@ -70,7 +74,9 @@ public sealed class JsonFilePreferenceStorage : IPreferenceStorage
         return new PreferenceData(ints, strings);
     }
 
-    public void Save(PreferenceData data)
+    public void Save(PreferenceData data) => TrySave(data);
+
+    public bool TrySave(PreferenceData data)
     {
         var root = new JsonObject
         {
@@ -88,10 +94,16 @@ public sealed class JsonFilePreferenceStorage : IPreferenceStorage
                 fs.Flush(flushToDisk: true);
             }
             File.Move(tmp, _path, overwrite: true);
+            if (_failing) _log.Info($"Preferences saved to {_path} again.");
+            _failing = false;
+            return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not save preferences to {_path}: {e.Message}");
+            // The store keeps the values and tries again after the next frame; say so once, not every frame.
+            if (!_failing) _log.Error($"Could not save preferences to {_path}: {e.Message}; retrying every frame.");
+            _failing = true;
+            return false;
         }
     }
 }

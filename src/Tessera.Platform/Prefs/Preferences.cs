@@ -45,8 +45,9 @@ public sealed class Preferences
     public void SaveIfDirty()
     {
         if (!IsDirty) return;
-        _storage.Save(new PreferenceData(new Dictionary<string, int>(_ints), new Dictionary<string, string>(_strings)));
-        IsDirty = false;
+        // A failed write leaves the store dirty, so the values are offered again at the end of the next frame.
+        if (_storage.TrySave(new PreferenceData(new Dictionary<string, int>(_ints), new Dictionary<string, string>(_strings))))
+            IsDirty = false;
     }
 }
 
@@ -59,6 +60,13 @@ public interface IPreferenceStorage
 {
     PreferenceData Load();
     void Save(PreferenceData data);
+
+    /// <summary>Saves, telling whether the data was written; the store tries again later when it was not.</summary>
+    bool TrySave(PreferenceData data)
+    {
+        Save(data);
+        return true;
+    }
 }
 
 /// <summary>Keeps the store in memory only; what tests and throwaway runs use.</summary>

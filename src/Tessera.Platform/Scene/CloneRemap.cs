@@ -5,7 +5,8 @@ namespace Tessera.Platform;
 
 /// <summary>
 /// After a tree is copied, a behaviour's fields that pointed into the original tree must point into the copy
-/// (a pop-up's text object, a panel's buttons). References to objects outside the tree stay as they are.
+/// (a pop-up's text object, a panel's buttons). References to objects outside the tree stay as they are;
+/// arrays and lists of objects are copied, so a copy never shares a container with its template.
 /// </summary>
 internal static class CloneRemap
 {
@@ -26,6 +27,10 @@ internal static class CloneRemap
                         if (newArr[i] != null && map.TryGetValue(newArr[i], out var m)) newArr[i] = (SceneObject)m;
                     f.SetValue(copy, newArr);
                     break;
+                case List<SceneObject> list:
+                    // A copy gets a list of its own: sharing the template's would let one copy edit all of them.
+                    f.SetValue(copy, list.Select(x => x != null && map.TryGetValue(x, out var lm) ? (SceneObject)lm : x).ToList());
+                    break;
                 default:
                     if (map.TryGetValue(value, out var mapped) && f.FieldType.IsInstanceOfType(mapped)) f.SetValue(copy, mapped);
                     break;
@@ -43,6 +48,6 @@ internal static class CloneRemap
     });
 
     private static bool IsRemappable(Type t) =>
-        t == typeof(SceneObject) || t == typeof(SceneObject[]) || typeof(Behaviour).IsAssignableFrom(t)
-        || t == typeof(Image) || t == typeof(Text) || t == typeof(Collider);
+        t == typeof(SceneObject) || t == typeof(SceneObject[]) || t == typeof(List<SceneObject>) || typeof(Behaviour).IsAssignableFrom(t)
+        || t == typeof(Image) || t == typeof(Text) || t == typeof(Button) || t == typeof(Collider);
 }

@@ -96,6 +96,7 @@ public sealed class Runtime
     private void AddRoot(SceneObject o)
     {
         o.Detach();
+        _roots.Remove(o); // adopting a root again moves it to the end rather than listing it twice
         _roots.Add(o);
         Attach(o);
     }
@@ -140,6 +141,8 @@ public sealed class Runtime
     }
 
     internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
+
+    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
 
     internal void SetRootIndex(SceneObject o, int index)
     {

@@ -24,13 +24,14 @@ public sealed class SceneObject
     public string Name
     {
         get => _name;
-        set { if (_name == value) return; Runtime?.Index.Rename(this, _name, value); _name = value; }
+        set { if (_name == value) return; if (!IsDestroyed) Runtime?.Index.Rename(this, _name, value); _name = value; }
     }
 
     public string Tag
     {
         get => _tag;
-        set { if (_tag == value) return; Runtime?.Index.Retag(this, _tag, value); _tag = value; }
+        // A removed object stays out of the lookups even when a stale reference renames or retags it.
+        set { if (_tag == value) return; if (!IsDestroyed) Runtime?.Index.Retag(this, _tag, value); _tag = value; }
     }
 
     public bool ActiveSelf { get; set; } = true;
@@ -144,6 +145,8 @@ public sealed class SceneObject
     /// <summary>Makes <paramref name="child"/> the last child of this object (detaching it from where it was).</summary>
     public SceneObject AddChild(SceneObject child)
     {
+        // A root of the scene that moves under a parent stops being a root (else it would be visited twice).
+        if (child.Parent == null) child.Runtime?.RemoveRoot(child);
         child.Detach();
         child.Parent = this;
         _children.Add(child);
@@ -207,6 +210,7 @@ public sealed class SceneObject
         map[src] = o;
         if (src.Image != null) map[src.Image] = o.Image!;
         if (src.Text != null) map[src.Text] = o.Text!;
+        if (src.Button != null) map[src.Button] = o.Button!;
         if (src._collider != null) map[src._collider] = o._collider!;
         foreach (var b in src._behaviours)
         {

@@ -113,6 +113,10 @@ public sealed class Sequence : Tween
 
     public double TotalDuration => Duration * _loops;
 
+    /// <summary>True when one of the inserted tweens (at any depth) moves or scales the object.</summary>
+    internal bool Animates(SceneObject o) =>
+        _items.Any(i => i.Tween.Target == o || i.Tween is Sequence s && s.Animates(o));
+
     internal override void Evaluate(double t, bool backwards = false)
     {
         int loop = Duration <= 0 ? _loops - 1 : Math.Min((int)(t / Duration), _loops - 1);
@@ -142,10 +146,11 @@ public sealed class TweenRunner
 
     public Tween MoveTo(SceneObject o, Vector2 to, double duration) => Play(Tween.Move(o, to, duration));
 
+    /// <summary>Kills the object's tweens, and every sequence that animates it (its callback must not run either).</summary>
     internal void KillAllOf(SceneObject o)
     {
         foreach (var t in _playing)
-            if (t.Target == o) t.Kill();
+            if (t.Target == o || t is Sequence s && s.Animates(o)) t.Kill();
     }
 
     internal void Advance(double dt)

@@ -10,12 +10,10 @@ public static class TesseraGame
     public static void Install(Runtime rt)
     {
         foreach (var scene in SceneCatalog.All()) rt.RegisterScene(scene);
+        rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
         Launch(rt);
     }
 
-    /// <summary>What a launch opens first.</summary>
-    private static void Launch(Runtime rt)
-    {
-        rt.LoadScene(SceneNames.Gameplay);
-    }
+    /// <summary>What a launch opens first: the main menu, which also creates the long-lived controllers.</summary>
+    private static void Launch(Runtime rt) => rt.LoadScene(SceneNames.MainMenu);
 }

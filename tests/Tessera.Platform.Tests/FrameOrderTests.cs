@@ -71,3 +71,36 @@ public class FrameOrderTests
         Assert.Equal(new[] { 0, 0, 1, 1, 1, 1, 2 }, seenInFrame);
     }
 }
+
+public class ActiveFlagTests
+{
+    [Theory]
+    [InlineData("Update")]
+    [InlineData("Start")]
+    [InlineData("Fixed")]
+    public void An_object_switched_off_earlier_in_the_frame_gets_no_more_calls_in_it(string phase)
+    {
+        var log = new List<string>();
+        var rt = new Headless.HeadlessHost().Runtime;
+        var first = rt.Obj("First").AddBehaviour(new Recorder("first", log));
+        var panel = rt.Obj("Panel");
+        rt.Obj("Inner", panel).AddBehaviour(new Recorder("inner", log));
+        if (phase != "Start") rt.Step(0);
+        log.Clear();
+
+        void Off(Recorder _) => panel.ActiveSelf = false;
+        switch (phase)
+        {
+            case "Update": first.OnUpdate = Off; break;
+            case "Start": first.OnStart = Off; break;
+            case "Fixed": first.OnFixed = Off; break;
+        }
+        rt.Step(phase == "Fixed" ? 0.02 : 0.01); // a fixed step only where it is the phase under test
+
+        Assert.DoesNotContain(log, l => l.StartsWith("inner."));
+        first.OnStart = first.OnUpdate = first.OnFixed = null;
+        panel.ActiveSelf = true;
+        rt.Step(0.02);
+        Assert.Contains(phase == "Start" ? "inner.Start" : "inner.Update", log);
+    }
+}

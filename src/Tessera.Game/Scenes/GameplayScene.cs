@@ -1,17 +1,167 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
 
-/// <summary>The Classic board. (Placeholder until the board is built.)</summary>
+/// <summary>
+/// The Classic board: the top bar (score, best, diamonds, music and sound toggles), the 10 × 10 board of
+/// cells "X0" to "X99" (row 0 at the bottom), the tray under it, and the controllers.
+/// </summary>
 public sealed class GameplayScene : ISceneBuilder
 {
     public string Name => SceneNames.Gameplay;
 
+    /// <summary>
+    /// Refill order: the first 18 kinds are always drawn. The last nine are withheld below 1000 points and
+    /// the last five of those below 2000 too, so a new game starts with easy shapes: the 4- and 5-long bars
+    /// come once the player has 1000 points (they fit in any single empty line), and the 3 × 3 shapes (the
+    /// large corners and the square), which need a whole empty 3 × 3 area, only from 2000.
+    /// </summary>
+    public static readonly string[] RefillOrder =
+    {
+        "I1", "I21", "I22", "I31", "I32", "Ag21", "Ag22", "Ag23", "Ag24", "Sq4", "T1", "T2", "T3", "T4",
+        "Z1", "Z2", "Z3", "Z4",
+        "I41", "I42", "I51", "I52",
+        "Ag31", "Ag32", "Ag33", "Ag34", "Sq9",
+    };
+
+    /// <summary>The first deal draws every kind once, whatever the score.</summary>
+    public static IEnumerable<string> FirstDealOrder => PieceCatalog.Names;
+
     public void Build(Runtime rt)
     {
-        var canvas = rt.Create("Canvas");
-        canvas.Size = new(720, 1280);
         SoundManager.AddTo(rt);
+        var canvas = BoardSceneLayout.Canvas(rt);
+        BoardSceneLayout.TopBar(rt, canvas);
+        BoardSceneLayout.Board(rt, canvas);
+        var tray = BoardSceneLayout.TrayParent(rt, canvas);
+
+        BoardTemplates.RegisterPieces(rt);
+        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
+        var rivive = rt.RegisterTemplate(BoardTemplates.Rivivepanel());
+
+        var deal = tray.AddBehaviour(new AddRandomItem
+        {
+            parentPanel = tray,
+            listObj = BoardTemplates.Templates(rt, FirstDealOrder),
+        });
+
+        var controller = rt.Create("GameController");
+        controller.AddBehaviour(new dragPrefab
+        {
+            listObj = BoardTemplates.Templates(rt, RefillOrder),
+            TextBlock = textBlock,
+            Rivivepanel = rivive,
+            parentTransform = canvas,
+        });
+        _ = deal;
+    }
+}
+
+/// <summary>The parts every board scene is laid out from, so the modes look alike.</summary>
+public static class BoardSceneLayout
+{
+    public static SceneObject Canvas(Runtime rt)
+    {
+        var canvas = rt.Create("Canvas");
+        canvas.Size = new Vector2(720, 1280);
+        return canvas;
+    }
+
+    /// <summary>
+    /// The bar above the board: diamonds and the two toggles on the top row (room is left at the far left for
+    /// a pause button and at the far right for a shop button), the best score, then the running score.
+    /// </summary>
+    public static SceneObject TopBar(Runtime rt, SceneObject canvas)
+    {
+        var bar = rt.Create("TopBar", canvas);
+        bar.LocalPosition = new Vector3(360, 1100, 0);
+        bar.Size = new Vector2(720, 360);
+
+        var music = rt.Create("BtnMusic", bar);
+        music.LocalPosition = new Vector3(-210, 115, 0);
+        music.Size = new Vector2(76, 76);
+        music.Image = new Image { Sprite = Sprites.MusicOn };
+        music.Button = new Button();
+        music.Button.OnClick(() => SoundManager.Instance(rt)?.ControlBgMusic());
+
+        var sound = rt.Create("BtnSound", bar);
+        sound.LocalPosition = new Vector3(-120, 115, 0);
+        sound.Size = new Vector2(76, 76);
+        sound.Image = new Image { Sprite = Sprites.SoundOn };
+        sound.Button = new Button();
+        sound.Button.OnClick(() => SoundManager.Instance(rt)?.ControlSoundSfx());
+
+        var gemsPlate = rt.Create("GemsPlate", bar);
+        gemsPlate.LocalPosition = new Vector3(160, 115, 0);
+        gemsPlate.Size = new Vector2(190, 66);
+        gemsPlate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
+        var gemIcon = rt.Create("TotalGemsIcon", gemsPlate);
+        gemIcon.LocalPosition = new Vector3(-62, 0, 0);
+        gemIcon.Size = new Vector2(50, 50);
+        gemIcon.Image = new Image { Sprite = Sprites.DiamondIcon };
+        var gems = rt.Create("TotalGems", gemsPlate);
+        gems.LocalPosition = new Vector3(-26, 0, 0);
+        gems.Size = new Vector2(110, 50);
+        gems.Text = new Text { Value = "0", Size = 40, Align = TextAlign.Left };
+
+        var best = rt.Create("BestPlate", bar);
+        best.LocalPosition = new Vector3(0, 20, 0);
+        best.Size = new Vector2(260, 56);
+        var trophy = rt.Create("HighScoreIcon", best);
+        trophy.LocalPosition = new Vector3(-70, 0, 0);
+        trophy.Size = new Vector2(44, 44);
+        trophy.Image = new Image { Sprite = Sprites.Trophy };
+        var high = rt.Create("HighScore", best);
+        high.LocalPosition = new Vector3(-38, 0, 0);
+        high.Size = new Vector2(180, 48);
+        high.Text = new Text { Value = "0", Size = 38, Align = TextAlign.Left, Color = Rgba.Bytes(255, 214, 102) };
+
+        var score = rt.Create("CurrentScore", bar);
+        score.LocalPosition = new Vector3(0, -80, 0);
+        score.Size = new Vector2(400, 110);
+        score.Text = new Text { Value = "0", Size = 96 };
+        return bar;
+    }
+
+    /// <summary>The framed board and its 100 cells, each with its collider and preview.</summary>
+    public static SceneObject Board(Runtime rt, SceneObject canvas)
+    {
+        float side = 10 * BoardCells.Pitch;
+        var frame = rt.Create("BoardFrame", canvas);
+        frame.LocalPosition = new Vector3(BoardCells.Left + side / 2, BoardCells.Bottom + side / 2, 0);
+        frame.Size = new Vector2(side + 16, side + 16);
+        frame.Image = new Image { Sprite = Sprites.BoardFrame };
+
+        var board = rt.Create("Board", canvas);
+        var empty = LoadDataClassic.Of(rt).element_default;
+        for (int n = 0; n < 100; n++)
+        {
+            var cell = rt.Create(BoardCells.NameOf(n)!, board);
+            var c = BoardCells.Centre(n);
+            cell.LocalPosition = new Vector3(c, 0);
+            cell.Size = new Vector2(BoardCells.Pitch, BoardCells.Pitch);
+            cell.Tag = BoardCells.EmptySlot;
+            cell.Image = new Image { Sprite = empty };
+            cell.Collider = new Collider { Size = new Vector2(BoardCells.Pitch, BoardCells.Pitch) };
+            cell.AddBehaviour(new HightlightOnboard());
+        }
+        return board;
+    }
+
+    /// <summary>The tray's parent sits at the layout origin, so tray positions are layout coordinates.</summary>
+    public static SceneObject TrayParent(Runtime rt, SceneObject canvas)
+    {
+        var area = rt.Create("TrayArea", canvas);
+        area.LocalPosition = new Vector3(360, 135, 0);
+        area.Size = new Vector2(690, 230);
+        area.Image = new Image { Sprite = null, Color = Rgba.Bytes(255, 255, 255, 18), Roundness = 0.15f };
+
+        var tray = rt.Create("Tray", canvas);
+        tray.LocalPosition = Vector3.Zero;
+        return tray;
     }
 }

@@ -1,3 +1,11 @@
+using System.Globalization;
+using System.Numerics;
+using System.Text;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
 namespace Tessera.Game.Scripting;
 
 // Commands that read or change the board: fill, empty, gem, tray, drag, board, state.
@@ -5,5 +13,173 @@ public sealed partial class ScriptRunner
 {
     private void RegisterBoardCommands()
     {
+        Register("fill", (a, rest) => SetCells(rest, "fill CELLS", filled: true));
+        Register("empty", (a, rest) => SetCells(rest, "empty CELLS", filled: false));
+        Register("gem", (a, _) =>
+        {
+            Expect(a, 1, "gem CELL");
+            int n = ParseCell(a[0]);
+            var cell = RequireCell(n);
+            cell.Image ??= new Image();
+            if (Rt.CurrentScene is SceneNames.GameplaySurvival or SceneNames.GameplayTimeAttack)
+            {
+                cell.Image.Sprite = Sprites.Diamond;
+                cell.Tag = BoardCells.Diamond;
+            }
+            else
+            {
+                // A gem is a filled cell showing the gem image.
+                cell.Image.Sprite = Sprites.Gem;
+                cell.Tag = BoardCells.FullSlot;
+            }
+            BoardCells.RecountLines(Rt);
+        });
+        Register("tray", (a, _) =>
+        {
+            Expect(a, 3, "tray K1 K2 K3");
+            var kinds = a.Select(k => PieceCatalog.Lookup(k)
+                ?? throw new ScriptError($"\"{k}\" is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
+            var parent = Rt.FindWithTag(Tray.TagOf(1))?.Parent ?? Rt.Find("Tray")
+                ?? throw new ScriptError("this scene has no tray");
+            var scrW = LoadDataClassic.Of(Rt).scrW;
+            for (int slot = 1; slot <= 3; slot++)
+            {
+                var template = Rt.Template(kinds[slot - 1].Name)
+                    ?? throw new ScriptError($"this scene has no template for \"{kinds[slot - 1].Name}\"");
+                // The old piece keeps being found by its tag until the end of the frame: untag it first.
+                foreach (var old in Rt.FindAllWithTag(Tray.TagOf(slot)))
+                {
+                    old.Tag = "Untagged";
+                    Rt.Destroy(old);
+                }
+                Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(scrW, slot), Tray.SlotY, 0));
+            }
+        });
+        Register("drag", (a, _) =>
+        {
+            Expect(a, 2, "drag SLOT CELL");
+            int slot = ParseInt(a[0], "SLOT");
+            if (slot is < 1 or > 3) throw new ScriptError($"SLOT must be 1, 2 or 3, not {slot}");
+            int cell = ParseCell(a[1]);
+            Drag(slot, cell);
+        });
+        Register("board", (a, _) =>
+        {
+            Expect(a, 0, "board");
+            foreach (var line in BoardLines()) _out.WriteLine(line);
+        });
+        Register("state", (a, _) =>
+        {
+            Expect(a, 0, "state");
+            _out.WriteLine(State());
+        });
+    }
+
+    /// <summary>
+    /// Presses on the slot's piece, moves the pointer so the piece's anchor probe rests on the centre of the
+    /// cell for at least three fixed steps, releases there and runs one more frame.
+    /// </summary>
+    private void Drag(int slot, int cell)
+    {
+        var piece = Rt.FindWithTag(Tray.TagOf(slot)) ?? throw new ScriptError($"tray slot {slot} holds no piece");
+        var data = LoadDataClassic.Of(Rt);
+        RequireCell(cell);
+
+        var press = new Vector2(piece.LocalPosition.X, Tray.SlotY - 35);
+        _host.PointerDown(press);
+        _host.Frame();
+
+        // Where the pointer must be for the held piece's probe to sit on the cell's centre.
+        var probe = piece.Collider?.Offset ?? Vector2.Zero;
+        float lift = piece.Name is "I41" or "I52" or "Sq9" ? 200 : 150;
+        var target = BoardCells.Centre(cell) - probe * Tray.HeldScale;
+        float ry = data.ratioDeviceH <= 0 ? 1 : data.ratioDeviceH;
+        target.Y -= lift / ry;
+        _host.PointerMove(target);
+        _host.Frame();
+
+        // Three fixed steps of 0.02 s with the piece in place (a paused clock runs none: the drop is then refused).
+        double start = Rt.Clock.Time;
+        for (int guard = 0; guard < 30 && Rt.Clock.Time - start < 0.065; guard++) _host.Frame();
+
+        _host.PointerUp(target);
+        _host.Frame();
+        _host.Frame();
+    }
+
+    private void SetCells(string rest, string usage, bool filled)
+    {
+        if (rest.Length == 0) throw new ScriptError("usage: " + usage);
+        var cells = ParseCells(rest);
+        var sprite = filled ? Sprites.Elements[1] : Sprites.Elements[0];
+        foreach (var n in cells)
+        {
+            var cell = RequireCell(n);
+            cell.Image ??= new Image();
+            cell.Image.Sprite = sprite;
+            cell.Tag = filled ? BoardCells.FullSlot : BoardCells.EmptySlot;
+        }
+        BoardCells.RecountLines(Rt);
+    }
+
+    /// <summary>Cell numbers and ranges ("30-34"), separated by spaces or commas.</summary>
+    internal static List<int> ParseCells(string text)
+    {
+        var cells = new List<int>();
+        foreach (var token in text.Split(new[] { ' ', ',' }, StringSplitOptions.RemoveEmptyEntries))
+        {
+            var dash = token.IndexOf('-', 1);
+            if (dash > 0)
+            {
+                int from = ParseCell(token[..dash]), to = ParseCell(token[(dash + 1)..]);
+                if (to < from) throw new ScriptError($"range \"{token}\" runs backwards");
+                for (int n = from; n <= to; n++) cells.Add(n);
+            }
+            else cells.Add(ParseCell(token));
+        }
+        return cells;
+    }
+
+    private static int ParseCell(string s)
+    {
+        if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 99)
+            throw new ScriptError($"\"{s}\" is not a board cell (cells are 0 to 99)");
+        return n;
+    }
+
+    private SceneObject RequireCell(int n) =>
+        BoardCells.Find(Rt, n) ?? throw new ScriptError($"scene \"{Rt.CurrentScene}\" has no board cell X{n}");
+
+    private IEnumerable<string> BoardLines()
+    {
+        if (BoardCells.Find(Rt, 0) == null) throw new ScriptError($"scene \"{Rt.CurrentScene}\" has no board");
+        var sb = new StringBuilder(10);
+        for (int r = 9; r >= 0; r--)
+        {
+            sb.Clear();
+            for (int c = 0; c < 10; c++)
+            {
+                var cell = BoardCells.Find(Rt, r * 10 + c);
+                sb.Append(cell?.Tag switch
+                {
+                    null => ' ',
+                    BoardCells.EmptySlot => '.',
+                    BoardCells.FullSlot => cell.Image?.Sprite == Sprites.Gem ? 'G' : '#',
+                    BoardCells.Bomb => 'B',
+                    BoardCells.Diamond => 'D',
+                    _ => '?',
+                });
+            }
+            yield return sb.ToString();
+        }
+    }
+
+    private string State()
+    {
+        var data = LoadDataClassic.Of(Rt);
+        var tray = Enumerable.Range(1, 3).Select(k => Rt.FindWithTag(Tray.TagOf(k))?.Name ?? "-");
+        return $"scene={Rt.CurrentScene} screen={Rt.Prefs.Get(Keys.ScreenName)} score={data.ClassicScore} " +
+               $"revives={data.riviveTimes} checkx={string.Join(",", data.checkx)} checky={string.Join(",", data.checky)} " +
+               $"replace={(HightlightOnboard.IsReplace(Rt) ? "true" : "false")} tray={string.Join(",", tray)}";
     }
 }

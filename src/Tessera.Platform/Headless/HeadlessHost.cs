@@ -16,7 +16,9 @@ public sealed class HeadlessHost : IScriptHost
     private bool _down, _wentDown, _wentUp, _back;
 
     /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
-    public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null)
+    /// <param name="random">A scripted random source for tests; the seeded one otherwise.</param>
+    public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null,
+        IRandom? random = null)
     {
         Storage = storage ?? new MemoryPreferenceStorage();
         Log = log ?? new ListLog();
@@ -29,12 +31,13 @@ public sealed class HeadlessHost : IScriptHost
             Audio = Audio,
             Analytics = Analytics,
             Log = Log,
-            Random = new SplitMixRandom(seed),
+            Random = random ?? new SplitMixRandom(seed),
             Application = Application,
             Network = Network,
             RewardedVideo = Video,
             Ads = Ads,
             FormPoster = Poster,
+            UrlOpener = Urls,
         };
         Runtime = new Runtime(services, new Preferences(Storage));
         Runtime.SetScreenSize(720, 1280);
@@ -50,6 +53,7 @@ public sealed class HeadlessHost : IScriptHost
     public ScriptedRewardedVideo Video { get; }
     public ScriptedAds Ads { get; }
     public FakeFormPoster Poster { get; }
+    public RecordingUrlOpener Urls { get; } = new();
 
     /// <summary>Runs one frame of exactly 1/60 s with the input given since the last frame.</summary>
     public void Frame()

@@ -218,15 +218,15 @@ public sealed class Runtime
         {
             _fixedAccumulator -= GameClock.FixedStep;
             steps++;
-            foreach (var b in ActiveBehaviours()) if (b.Started) b.FixedUpdate();
+            foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.FixedUpdate();
             _overlaps.Run();
         }
         if (steps == GameClock.MaxFixedStepsPerFrame && _fixedAccumulator > GameClock.FixedStep) _fixedAccumulator = 0;
 
         foreach (var b in ActiveBehaviours())
-            if (!b.Started && !b.Owner.IsDestroyed) { b.Started = true; b.Start(); }
+            if (!b.Started && IsLive(b)) { b.Started = true; b.Start(); }
         HandleClicks();
-        foreach (var b in ActiveBehaviours()) if (b.Started && !b.Owner.IsDestroyed) b.Update();
+        foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.Update();
 
         Routines.Resume();
         Tweens.Advance(Clock.DeltaTime);
@@ -235,6 +235,10 @@ public sealed class Runtime
         if (_pendingScene != null) ApplySceneLoad();
         Prefs.SaveIfDirty();
     }
+
+    // The lists are taken before a pass; an object switched off (or removed) by an earlier call of the same
+    // pass gets no further calls in it.
+    private static bool IsLive(Behaviour b) => !b.Owner.IsDestroyed && b.Owner.ActiveInHierarchy;
 
     private List<Behaviour> ActiveBehaviours()
     {

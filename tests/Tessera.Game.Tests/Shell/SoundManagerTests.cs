@@ -167,6 +167,19 @@ public class SoundManagerTests
         }, _host.TakeSounds());
     }
 
+    [Theory]
+    [InlineData(new string[0], "music on|IsPlayBgMusic=1|IsPlaySoundSfx=1|StopMusic=0")]
+    [InlineData(new[] { "set-int IsPlayBgMusic 0" }, "IsPlayBgMusic=0|IsPlaySoundSfx=1|StopMusic=0")]
+    public void A_script_sees_the_first_start_through_sounds_and_the_preference_commands(string[] before, string expected)
+    {
+        var output = new StringWriter();
+        var code = new Scripting.ScriptRunner(_host, output).Run(
+            [.. before, "scene Menu", "sounds", "pref-int IsPlayBgMusic", "pref-int IsPlaySoundSfx", "pref-int StopMusic"],
+            TextWriter.Null);
+        Assert.Equal(0, code);
+        Assert.Equal(expected, string.Join("|", output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+    }
+
     [Fact]
     public void StopMusic_and_PlayMusic_drive_the_music_source()
     {

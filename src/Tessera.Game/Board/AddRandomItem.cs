@@ -1,0 +1,57 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// The start of a game on a board scene: the screen state, the mode's start counter and event, the labels,
+/// and the first deal of three pieces (drawn from every template, whatever the score).
+/// </summary>
+public sealed class AddRandomItem : Behaviour
+{
+    /// <summary>The tray's parent; new pieces are created under it.</summary>
+    public SceneObject parentPanel = null!;
+    /// <summary>The templates of the first deal.</summary>
+    public SceneObject[] listObj = Array.Empty<SceneObject>();
+    /// <summary>The piece created last.</summary>
+    public SceneObject? objAdd;
+
+    private sealed record ModeKeys(IntKey HighScore, IntKey StartCounter, string StartStem);
+
+    private static ModeKeys? KeysOf(string mode) => mode switch
+    {
+        GameModes.Classic => new(Keys.HighScoreClassic, Keys.ClassicStart, "classic_start_"),
+        GameModes.Survival => new(Keys.HighScoreSurvival, Keys.BombStart, "bomb_start_"),
+        GameModes.TimeAttack => new(Keys.HighScoreTimeAttack, Keys.RushStart, "rush_start_"),
+        _ => null,
+    };
+
+    public override void Start()
+    {
+        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+
+        if (KeysOf(Prefs.Get(Keys.GameMode)) is { } keys)
+        {
+            SetText("HighScore", Prefs.Get(keys.HighScore));
+            EventLog.LogNumbered(Runtime, keys.StartCounter, keys.StartStem);
+        }
+
+        SetText("CurrentScore", 0);
+        SetText("TotalGems", Prefs.Get(Keys.TotalGems));
+
+        float scrW = LoadDataClassic.Of(Runtime).scrW;
+        for (int i = 1; i <= 3; i++)
+        {
+            int index = Services.Random.Range(0, listObj.Length);
+            var x = scrW / 3 * 0.5f + scrW / 3 * (i - 1);
+            objAdd = Tray.CreatePiece(Runtime, listObj[index], parentPanel, i, new Vector3(x, Tray.SlotY, 0));
+        }
+    }
+
+    private void SetText(string name, int value)
+    {
+        if (Find(name)?.Text is { } t) t.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,81 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// The three tray slots under the board. A piece's tag says which slot it belongs to, also while it is still
+/// sliding there; positions are local to the tray's parent, whose origin is the layout's bottom-left corner.
+/// </summary>
+public static class Tray
+{
+    public const float SlotY = 135f;
+    public const float TrayScale = 10f;
+    public const float HeldScale = 13.5f;
+
+    private static readonly string[] Tags = { "", "MovingItem1", "MovingItem2", "MovingItem3" };
+
+    public static string TagOf(int slot) => Tags[slot];
+
+    /// <summary>x of slot 1, 2 or 3: scrW ÷ 6, scrW ÷ 2, 5 × scrW ÷ 6.</summary>
+    public static float SlotX(float scrW, int slot) => slot switch
+    {
+        1 => scrW / 6,
+        2 => scrW / 2,
+        _ => 5 * scrW / 6,
+    };
+
+    /// <summary>The slot a tray tag names (1 to 3), or 0.</summary>
+    public static int SlotOfTag(string tag) => tag switch
+    {
+        "MovingItem1" => 1,
+        "MovingItem2" => 2,
+        "MovingItem3" => 3,
+        _ => 0,
+    };
+
+    /// <summary>Creates a tray piece from its template: named exactly as the template, at its slot, tray scale.</summary>
+    public static SceneObject CreatePiece(Runtime rt, SceneObject template, SceneObject? parent, int slot, Vector3 position)
+    {
+        var piece = rt.Instantiate(template, parent);
+        piece.Name = template.Name;
+        piece.Tag = TagOf(slot);
+        piece.LocalScale = new Vector3(TrayScale, TrayScale, 1);
+        piece.LocalPosition = position;
+        return piece;
+    }
+
+    /// <summary>
+    /// Slides the piece of slot `from` one slot to the left. It is re-tagged at once, when the routine starts;
+    /// then it moves 50 layout units every 0.05 s, looked up by its new tag at every step, and snaps to the slot.
+    /// </summary>
+    public static IEnumerator<Wait?> Slide(Runtime rt, int from)
+    {
+        int to = from - 1;
+        var piece = rt.FindWithTag(TagOf(from));
+        if (piece != null) piece.Tag = TagOf(to);
+
+        float scrW = LoadDataClassic.Of(rt).scrW;
+        float target = SlotX(scrW, to);
+        float x = SlotX(scrW, from);
+        while (x > target)
+        {
+            var p = rt.FindWithTag(TagOf(to));
+            if (p != null) p.LocalPosition = new Vector3(x, SlotY, 0);
+            yield return Wait.Seconds(0.05);
+            if (x - target < 50)
+            {
+                p = rt.FindWithTag(TagOf(to));
+                if (p != null) p.LocalPosition = new Vector3(target, SlotY, 0);
+            }
+            x -= 50;
+        }
+    }
+
+    /// <summary>
+    /// How many of the refill templates may be drawn at a score: the list ends with the nine kinds withheld
+    /// below 1000 points, of which the last five are also withheld below 2000.
+    /// </summary>
+    public static int RefillRange(int templateCount, int score) =>
+        score <= 999 ? templateCount - 9 : score <= 1999 ? templateCount - 5 : templateCount;
+}

@@ -1,0 +1,311 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// The Classic board controller. Every frame it reads the primary pointer: a press in the tray picks a piece
+/// up, holding drags it (lifted above the pointer), and the release either sends it back to its slot or, when
+/// the preview accepted the spot, runs the whole turn: placement with line clears, the pop-up, the refill,
+/// the score and its count-up, the gem payout, the no-fit check and, on every tenth drop, a new gem. When no
+/// tray piece fits any more the end sequence opens the revive panel and counts down to the game-over screen.
+/// </summary>
+public sealed class dragPrefab : Behaviour
+{
+    public SceneObject? currentObj;
+    public SceneObject? objAddnew;
+    public Vector3 originPos;
+    public int scoreItem;
+    public bool IsOver;
+    public AudioClip successMove = Clips.Move;
+    public AudioClip failMove = Clips.RefusedMove;
+    public int beginScore;
+    /// <summary>Accepted drops since the scene started; never reset in Classic.</summary>
+    public int timesMoving;
+    public SceneObject[] listFullPlaceholder = Array.Empty<SceneObject>();
+    public AudioClip gameoverMusic = Clips.GameOver;
+    public AudioClip countdownSound = Clips.CountdownTick;
+    /// <summary>Template of the revive panel.</summary>
+    public SceneObject Rivivepanel = null!;
+    /// <summary>Template of the score pop-up.</summary>
+    public SceneObject TextBlock = null!;
+    /// <summary>Piece templates for refills; the last nine are withheld while the score is low.</summary>
+    public SceneObject[] listObj = Array.Empty<SceneObject>();
+    /// <summary>Where pop-ups and the revive panel are created.</summary>
+    public SceneObject parentTransform = null!;
+
+    /// <summary>The shared board rules with this drop's counters (times, eatGems, offsets, blurItems).</summary>
+    public BoardRules rules = null!;
+
+    private Routine? _countUp;
+
+    private LoadDataClassic.Shared Data => LoadDataClassic.Of(Runtime);
+
+    public int times { get => rules.times; set => rules.times = value; }
+    public int eatGems => rules.eatGems;
+    public int blurItems => rules.blurItems;
+    public bool waiting => rules.waiting;
+
+    public override void Start()
+    {
+        rules ??= new BoardRules(this);
+        LoadDataClassic.EnsureLoaded(Runtime);
+        // A fresh board is all empty; counting keeps the counters true to it even when the scene was opened
+        // without a game load (a script), and changes nothing after a real one.
+        BoardCells.RecountLines(Runtime);
+
+        scoreItem = 0;
+        times = 0;
+
+        if (Prefs.Get(Keys.StopMusic) == 1 && Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        {
+            SoundManager.Instance(Runtime)?.PlayMusic();
+            Prefs.Set(Keys.StopMusic, 0);
+        }
+
+        if (Find("Canvas") is { } canvas) newScale(canvas, Input.ScreenWidth, Input.ScreenHeight);
+    }
+
+    /// <summary>The root layout keeps 720 units across and the screen's aspect ratio.</summary>
+    public static void newScale(SceneObject layout, float newSizeX, float newSizeY) =>
+        layout.Size = new Vector2(720, newSizeY / (newSizeX / 720));
+
+    public override void Update() => DragPrefab();
+
+    public void DragPrefab()
+    {
+        var data = Data;
+        LoadDataClassic.FollowScreenSize(Runtime, data);
+
+        if (Input.PointerWentDown && !rules.waiting) Press(data);
+        if (Input.PointerDown && currentObj != null) Hold(data);
+        if (Input.PointerWentUp) Release();
+    }
+
+    private void Press(LoadDataClassic.Shared data)
+    {
+        float px = Input.PointerPosition.X * data.ratioDeviceW;
+        float py = Input.PointerPosition.Y * data.ratioDeviceH;
+        for (int k = 1; k <= 3; k++)
+        {
+            var piece = FindWithTag(Tray.TagOf(k));
+            if (piece == null || !(py < 200)) continue;
+            float d = px - piece.LocalPosition.X;
+            if (-50 < d && d < 50)
+            {
+                currentObj = piece;
+                originPos = new Vector3(Tray.SlotX(data.scrW, k), Tray.SlotY, 0);
+            }
+        }
+        if (currentObj != null)
+        {
+            currentObj.LocalScale = new Vector3(Tray.HeldScale, Tray.HeldScale, 1);
+            // Drawn above the other tray pieces while held.
+            currentObj.SetSiblingIndex(int.MaxValue);
+        }
+    }
+
+    private void Hold(LoadDataClassic.Shared data)
+    {
+        var name = currentObj!.Name;
+        float lift = name is "I41" or "I52" or "Sq9" ? 200 : 150;
+        currentObj.LocalPosition = new Vector3(
+            Input.PointerPosition.X * data.ratioDeviceW,
+            Input.PointerPosition.Y * data.ratioDeviceH + lift / data.ratioDeviceH,
+            0);
+    }
+
+    private void Release()
+    {
+        rules.BeginRelease();
+
+        if (HightlightOnboard.IsReplace(Runtime))
+        {
+            if (currentObj != null)
+            {
+                if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(failMove);
+                currentObj.LocalPosition = originPos;
+                currentObj.LocalScale = new Vector3(Tray.TrayScale, Tray.TrayScale, 1);
+                currentObj = null;
+            }
+            return;
+        }
+
+        if (currentObj != null) AcceptedDrop();
+
+        times = 0;
+
+        if (timesMoving % 10 == 0) GemStep();
+    }
+
+    private void AcceptedDrop()
+    {
+        var data = Data;
+
+        // 1
+        timesMoving += 1;
+
+        // 2: the removal ends the probe's overlap, which resets the preview at the end of the frame.
+        var piece = currentObj!;
+        var name = piece.Name;
+        var tag = piece.Tag;
+        var parent = piece.Parent;
+        Runtime.Destroy(piece);
+        currentObj = null;
+
+        // 3
+        if (FindWithTag(tag) is { } tagged) tagged.Tag = "Untagged";
+        switch (Tray.SlotOfTag(tag))
+        {
+            case 1:
+                StartRoutine(MoveItem2());
+                StartRoutine(MoveItem3());
+                break;
+            case 2:
+                StartRoutine(MoveItem3());
+                break;
+        }
+
+        // 4
+        var kind = PieceCatalog.Lookup(name);
+        scoreItem = kind != null ? rules.Place(kind, HightlightOnboard.listNameObjPublic(Runtime)) : 0;
+
+        // 5: the pop-up shows the piece's points only, never the line bonus.
+        TextBlock.Text!.Value = "+ " + scoreItem.ToString(CultureInfo.InvariantCulture);
+        Runtime.Instantiate(TextBlock, parentTransform);
+
+        // 6: drawn with the score before this drop's points.
+        int range = Tray.RefillRange(listObj.Length, data.ClassicScore);
+        int index = Services.Random.Range(0, range);
+        objAddnew = Tray.CreatePiece(Runtime, listObj[index], parent, 3,
+            new Vector3(Tray.SlotX(data.scrW, 3), Tray.SlotY, 0));
+
+        // 7
+        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(successMove);
+
+        // 8
+        beginScore = data.ClassicScore;
+        data.ClassicScore += scoreItem + BoardRules.LineBonus(times);
+
+        // 9
+        Wait4SecondStart(data.ClassicScore);
+
+        // 10
+        if (rules.eatGems > 0)
+        {
+            int gems = Prefs.Add(Keys.TotalGems, rules.eatGems);
+            if (Find("TotalGems")?.Text is { } t) t.Value = gems.ToString(CultureInfo.InvariantCulture);
+            Prefs.Set(Keys.SaveToPost, 1);
+        }
+
+        // 11
+        rules.CheckGameOver();
+        if (rules.blurItems == 3) EndSequence();
+    }
+
+    /// <summary>Puts a gem on a filled cell; the cell listed last is never chosen when there are two or more.</summary>
+    private void GemStep()
+    {
+        listFullPlaceholder = Runtime.FindAllWithTag(BoardCells.FullSlot).ToArray();
+        if (listFullPlaceholder.Length == 0) return;
+        int index = Services.Random.Range(0, listFullPlaceholder.Length - 1);
+        var cell = listFullPlaceholder[index];
+        cell.Image ??= new Image();
+        cell.Image.Sprite = rules.gems_sprite;
+    }
+
+    public IEnumerator<Wait?> MoveItem2() => Tray.Slide(Runtime, 2);
+    public IEnumerator<Wait?> MoveItem3() => Tray.Slide(Runtime, 3);
+
+    // ------------------------------------------------------------------ score, end of game
+
+    private void Wait4SecondStart(int score)
+    {
+        // The newest count-up owns the text, so the display always ends on the latest score.
+        StopRoutine(_countUp);
+        _countUp = StartRoutine(Wait4Second(score));
+    }
+
+    public IEnumerator<Wait?> Wait4Second(int score)
+    {
+        var text = Find("CurrentScore")?.Text;
+        for (int i = beginScore; i <= score; i++)
+        {
+            if (text != null) text.Value = i.ToString(CultureInfo.InvariantCulture);
+            yield return Wait.Seconds(0.05);
+        }
+    }
+
+    /// <summary>No tray piece fits: stop the music, dim the tray, open the revive panel and count down.</summary>
+    public void EndSequence()
+    {
+        var data = Data;
+        Prefs.Set(Keys.IsPressRivive, 0);
+        Prefs.Set(Keys.SkipCountDown, 0);
+
+        SoundManager.Instance(Runtime)?.StopMusic();
+        Prefs.Set(Keys.StopMusic, 1);
+
+        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(gameoverMusic);
+
+        for (int k = 1; k <= 3; k++)
+            if (FindWithTag(Tray.TagOf(k)) is { } piece) BoardRules.SetLook(piece, BoardRules.EndLook);
+
+        var panel = Runtime.Instantiate(Rivivepanel, parentTransform);
+        if (panel.FindChild("RiviveCard") is { } card)
+        {
+            card.LocalScale = Vector3.Zero;
+            Runtime.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
+        }
+
+        Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
+
+        data.riviveTimes += 1;
+        if (Find("RiviveDiamond")?.Text is { } price)
+            price.Value = (5 * data.riviveTimes).ToString(CultureInfo.InvariantCulture);
+
+        StartRoutine(CountDown());
+    }
+
+    public IEnumerator<Wait?> CountDown()
+    {
+        yield return Wait.Seconds(1);
+        IsOver = false;
+        if (Prefs.Get(Keys.PressAds) == 0)
+        {
+            for (int i = 5; i >= 0; i--)
+            {
+                if (Prefs.Get(Keys.IsPressRivive) != 0 || Prefs.Get(Keys.SkipCountDown) != 0) continue;
+                if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.Play1Song(countdownSound);
+                if (Find("Countdown")?.Text is { } t) t.Value = i.ToString(CultureInfo.InvariantCulture);
+                if (i > 0) yield return Wait.Seconds(1);
+                else
+                {
+                    IsOver = true;
+                    yield return Wait.Seconds(0);
+                }
+            }
+        }
+        if (Prefs.Get(Keys.IsPressRivive) == 0 && Prefs.Get(Keys.SkipCountDown) == 0 && IsOver
+            && Prefs.Get(Keys.PressAds) == 0)
+            EndGame();
+    }
+
+    /// <summary>The countdown ran out: record the result and open the game-over screen.</summary>
+    private void EndGame()
+    {
+        var data = Data;
+        if (data.ClassicScore > Prefs.Get(Keys.HighScoreClassic))
+        {
+            Prefs.Set(Keys.HighScoreClassic, data.ClassicScore);
+            Prefs.Set(Keys.IsPostFB, 1);
+            Prefs.Set(Keys.SaveToPost, 1);
+        }
+        EventLog.LogEnd(Runtime, Keys.ClassicEnd, Keys.HighScoreClassic);
+        Prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
+        Runtime.LoadScene(SceneNames.GameOver);
+    }
+}

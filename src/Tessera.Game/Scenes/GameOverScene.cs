@@ -1,0 +1,73 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// A plain game-over screen: the score of the game just played, the best Classic score, and a button that
+/// starts a new Classic game.
+/// </summary>
+public sealed class GameOverScene : ISceneBuilder
+{
+    public string Name => SceneNames.GameOver;
+
+    public void Build(Runtime rt)
+    {
+        var canvas = rt.Create("Canvas");
+        canvas.Size = new Vector2(720, 1280);
+
+        var card = rt.Create("GameOverCard", canvas);
+        card.LocalPosition = new Vector3(360, 700, 0);
+        card.Size = new Vector2(580, 640);
+        card.Image = new Image { Sprite = Sprites.Panel };
+
+        Label(rt, card, "GameOverTitle", "Game Over", 0, 230, 66);
+        Label(rt, card, "ScoreLabel", "Score", 0, 120, 36);
+        var score = Label(rt, card, "FinalScore", "0", 0, 50, 92);
+        Label(rt, card, "BestLabel", "Best", 0, -50, 36);
+        var best = Label(rt, card, "BestScore", "0", 0, -110, 60);
+
+        var again = rt.Create("BtnPlayAgain", card);
+        again.LocalPosition = new Vector3(0, -230, 0);
+        again.Size = new Vector2(320, 100);
+        again.Image = new Image { Sprite = Sprites.ButtonGreen };
+        again.Button = new Button();
+        again.Button.OnClick(() => LoadDataClassic.OpenMode(rt, GameModes.Classic));
+        Label(rt, again, "BtnPlayAgainText", "Play again", 0, 0, 44);
+
+        var home = rt.Create("BtnHome", card);
+        home.LocalPosition = new Vector3(0, -380, 0);
+        home.Size = new Vector2(320, 90);
+        home.Image = new Image { Sprite = Sprites.ButtonBlue };
+        home.Button = new Button();
+        home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu"));
+        Label(rt, home, "BtnHomeText", "Main menu", 0, 0, 40);
+
+        canvas.AddBehaviour(new GameOverScores { score = score, best = best });
+    }
+
+    private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size)
+    {
+        var o = rt.Create(name, parent);
+        o.LocalPosition = new Vector3(x, y, 0);
+        o.Size = new Vector2(520, size * 1.3f);
+        o.Text = new Text { Value = value, Size = size };
+        return o;
+    }
+
+    private sealed class GameOverScores : Behaviour
+    {
+        public SceneObject score = null!, best = null!;
+
+        public override void Start()
+        {
+            score.Text!.Value = LoadDataClassic.Of(Runtime).ClassicScore.ToString(CultureInfo.InvariantCulture);
+            best.Text!.Value = Prefs.Get(Keys.HighScoreClassic).ToString(CultureInfo.InvariantCulture);
+        }
+    }
+}

@@ -1,0 +1,193 @@
+using Tessera.Game.Board;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Board;
+
+public class ClassicGameTests
+{
+    /// <summary>Empty cells 88, 98, 99; dropping I1 on 98 clears nothing and leaves no spot for I21, T1 or Z4.</summary>
+    private static BoardGame NearlyLost(Action<Tessera.Platform.Preferences>? prefs = null, int scoreBefore = 0)
+    {
+        var g = new BoardGame(random: new TopRandom(), prefs: prefs);
+        g.FillAllBut(88, 98, 99);
+        g.Data.ClassicScore = scoreBefore;
+        g.Run("tray I21 T1 I1");
+        return g;
+    }
+
+    /// <summary>Holds slot 3 over 98 and releases: the frame of the release is the end sequence's t = 0.</summary>
+    private static void LosingDrop(BoardGame g)
+    {
+        g.HoldOver(3, 98);
+        var p = g.Rt.Input.PointerPosition;
+        g.Host.Release(p.X, p.Y);
+    }
+
+    [Fact]
+    public void The_count_up_shows_every_score_from_the_old_to_the_new_at_20_a_second()
+    {
+        var g = new BoardGame();
+        g.Data.ClassicScore = 10;
+        g.Run("tray T1 I1 I1");
+        g.HoldOver(1, 44);
+        var p = g.Rt.Input.PointerPosition;
+        g.Host.Release(p.X, p.Y);
+        var seen = new List<string>();
+        for (int i = 0; i < 8; i++)
+        {
+            seen.Add(g.Text("CurrentScore"));
+            g.Host.Frames(3);
+        }
+        Assert.Equal(new[] { "10", "11", "12", "13", "14", "14", "14", "14" }, seen);
+        Assert.Equal(10, g.Controller.beginScore);
+    }
+
+    [Fact]
+    public void Two_quick_drops_end_the_display_on_the_latest_score()
+    {
+        var g = new BoardGame();
+        g.Run("fill 40-42,46-49,50-53,55-59", "tray T1 T1 I1", "drag 1 44");
+        Assert.Equal(34, g.Data.ClassicScore);
+        g.Run("drag 1 1");
+        Assert.Equal(38, g.Data.ClassicScore);
+        g.Step(3);
+        Assert.Equal("38", g.Text("CurrentScore"));
+    }
+
+    [Fact]
+    public void A_board_where_nothing_fits_greys_the_tray_and_opens_the_revive_panel()
+    {
+        var g = NearlyLost();
+        g.Host.TakeSounds();
+        LosingDrop(g);
+
+        Assert.Equal(3, g.Controller.blurItems);
+        Assert.Equal(ScreenNames.Revival, g.Rt.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(1, g.Rt.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(1, g.Data.riviveTimes);
+        Assert.Equal("5", g.Text("RiviveDiamond"));
+        Assert.NotNull(g.Rt.Find("Rivivepanel(Clone)"));
+        for (int k = 1; k <= 3; k++)
+            Assert.All(g.Slot(k)!.Descendants(), o => Assert.Equal(BoardRules.EndLook, o.Image!.Color));
+        var sounds = g.SoundsPlayed().ToList();
+        Assert.Contains("stop music", sounds);
+        Assert.Contains("oneshot gameover", sounds);
+    }
+
+    [Fact]
+    public void The_countdown_shows_5_to_0_a_second_apart_and_opens_game_over_one_frame_after_0()
+    {
+        var g = NearlyLost();
+        LosingDrop(g);
+        g.Host.TakeSounds();
+
+        var digits = new List<string>();
+        var before = "";
+        for (int s = 1; s <= 6; s++)
+        {
+            g.Host.Frames(59);
+            Assert.Equal(before, g.Text("Countdown"));
+            g.Host.Frame();
+            digits.Add(before = g.Text("Countdown"));
+        }
+        Assert.Equal(new[] { "5", "4", "3", "2", "1", "0" }, digits);
+        Assert.Equal(6, g.SoundsPlayed().Count(s => s == "play tick"));
+        Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
+        g.Host.Frame();
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        Assert.Equal(ScreenNames.GameOver, g.Rt.Prefs.Get(Keys.ScreenName));
+    }
+
+    [Theory]
+    [InlineData(1000, 1233, 1234, 1)] // beaten: raised and flagged for upload
+    [InlineData(1234, 1233, 1234, 0)] // equalled: nothing written
+    [InlineData(5000, 1233, 5000, 0)]
+    public void The_end_records_the_high_score_and_logs_the_end_event(int high, int scoreBefore, int highAfter, int flagged)
+    {
+        var g = NearlyLost(p =>
+        {
+            p.Set(Keys.HighScoreClassic, high);
+            p.Set(Keys.ClassicEnd, 2);
+        }, scoreBefore);
+        LosingDrop(g);
+        g.Host.TakeEvents();
+        g.Step(7);
+
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        Assert.Equal(highAfter, g.Rt.Prefs.Get(Keys.HighScoreClassic));
+        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.IsPostFB));
+        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(3, g.Rt.Prefs.Get(Keys.ClassicEnd));
+        Assert.Equal(new[] { $"classic_end_3 highscore={highAfter}" }, g.Host.TakeEvents().Select(e => e.ToString()));
+        Assert.Equal("1234", g.Text("FinalScore"));
+        Assert.Equal(highAfter.ToString(), g.Text("BestScore"));
+    }
+
+    [Fact]
+    public void A_revive_pressed_while_3_shows_stops_the_countdown_silently()
+    {
+        var g = NearlyLost();
+        LosingDrop(g);
+        g.Step(3.05);
+        Assert.Equal("3", g.Text("Countdown"));
+        g.Rt.Prefs.Set(Keys.IsPressRivive, 1);
+        g.Host.TakeSounds();
+        g.Step(6);
+        Assert.Equal("3", g.Text("Countdown"));
+        Assert.Empty(g.SoundsPlayed());
+        Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
+    }
+
+    [Fact]
+    public void A_video_chosen_before_the_first_digit_shows_no_digit_at_all()
+    {
+        var g = NearlyLost();
+        LosingDrop(g);
+        g.Rt.Prefs.Set(Keys.PressAds, 1);
+        g.Step(8);
+        Assert.Equal("", g.Text("Countdown"));
+        Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
+    }
+
+    [Fact]
+    public void With_effects_off_the_end_is_silent_but_the_digits_still_run()
+    {
+        var g = NearlyLost(p => p.Set(Keys.IsPlaySoundSfx, 0));
+        g.Host.TakeSounds();
+        LosingDrop(g);
+        g.Step(2.05);
+        Assert.Equal("4", g.Text("Countdown"));
+        Assert.DoesNotContain(g.SoundsPlayed(), s => s.Contains("tick") || s.Contains("gameover"));
+    }
+
+    [Fact]
+    public void A_second_end_in_the_same_game_asks_10_diamonds()
+    {
+        var g = NearlyLost();
+        LosingDrop(g);
+        g.Rt.Prefs.Set(Keys.IsPressRivive, 1);
+        g.Rt.Destroy(g.Rt.Find("Rivivepanel(Clone)"));
+        g.Host.Frame();
+        g.Controller.EndSequence();
+        Assert.Equal("10", g.Text("RiviveDiamond"));
+        Assert.Equal(0, g.Rt.Prefs.Get(Keys.IsPressRivive));
+    }
+
+    [Fact]
+    public void Play_again_starts_a_fresh_Classic_game()
+    {
+        var g = NearlyLost(scoreBefore: 50);
+        LosingDrop(g);
+        g.Step(7);
+        Assert.True(g.Host.Click("BtnPlayAgain"));
+        for (int i = 0; i < 5; i++) g.Host.Frame();
+
+        Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
+        Assert.Equal(GameModes.Classic, g.Rt.Prefs.Get(Keys.GameMode));
+        Assert.Equal(0, g.Data.ClassicScore);
+        Assert.Equal(0, g.Data.riviveTimes);
+        Assert.All(g.Board(), row => Assert.Equal("..........", row));
+        Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checkx);
+        Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checky);
+    }
+}

@@ -1,0 +1,80 @@
+using Tessera.Game.Board;
+
+namespace Tessera.Game.Tests.Board;
+
+public class PreviewTests
+{
+    private static string[] Painted(BoardGame g) =>
+        Enumerable.Range(0, 100).Where(n => g.Cell(n).Tag == BoardCells.EmptySlot && g.Image(n) != "element0")
+            .Select(n => "X" + n).ToArray();
+
+    // Hovering (not released): the verdict, the listed cells in order, and which empty cells show the colour.
+    [Theory]
+    [InlineData("I1", 37, "", false, "X37", "element6")]
+    [InlineData("I21", 95, "", true, null, null)]
+    [InlineData("I22", 39, "", true, null, null)]
+    [InlineData("Sq9", 10, "", true, null, null)]
+    [InlineData("Sq9", 11, "", false, "X11,X21,X20,X22,X31,X30,X32,X12,X10", "element2")]
+    [InlineData("Z3", 85, "", true, null, null)]
+    [InlineData("T1", 44, "54", true, null, null)]
+    [InlineData("T1", 44, "44", true, null, null)]
+    [InlineData("Ag24", 57, "", false, "X57,X47,X56", "element1")]
+    public void Hovering_a_piece_shows_where_it_would_land(string kind, int anchor, string filled, bool refused, string? list, string? colour)
+    {
+        var g = new BoardGame();
+        if (filled != "") g.Run("fill " + filled);
+        g.Run($"tray {kind} I1 I1");
+        g.HoldOver(1, anchor);
+
+        var s = HightlightOnboard.Of(g.Rt);
+        Assert.Equal(refused, s.isReplace);
+        var painted = Painted(g);
+        if (list == null) Assert.Empty(painted);
+        else
+        {
+            Assert.Equal(list.Split(','), s.listObjName);
+            Assert.Equal(list.Split(',').OrderBy(x => x), painted.OrderBy(x => x));
+            Assert.All(painted, name => Assert.Equal(colour, g.Rt.Find(name)!.Image!.Sprite!.Name));
+        }
+    }
+
+    [Fact]
+    public void Moving_to_the_next_anchor_returns_the_old_cells_to_the_empty_look()
+    {
+        var g = new BoardGame();
+        g.Run("tray Sq4 I1 I1");
+        g.HoldOver(1, 44);
+        Assert.Equal(new[] { "X44", "X45", "X54", "X55" }, Painted(g).OrderBy(x => x));
+        g.MoveOver(g.Slot(1)!, 45);
+        Assert.Equal(new[] { "X45", "X46", "X55", "X56" }, Painted(g).OrderBy(x => x));
+        Assert.False(HightlightOnboard.IsReplace(g.Rt));
+    }
+
+    [Fact]
+    public void A_piece_that_is_not_a_kind_never_previews()
+    {
+        var g = new BoardGame();
+        g.Run("tray I1 I1 I1");
+        g.Slot(1)!.Name = "I1(Clone)";
+        g.HoldOver(1, 30);
+        Assert.True(HightlightOnboard.IsReplace(g.Rt));
+        Assert.Empty(Painted(g));
+        g.Host.Release(0, 0);
+        Assert.Equal(0, g.Data.ClassicScore);
+    }
+
+    [Theory]
+    [InlineData(33)] // placed
+    [InlineData(39)] // refused at the edge
+    public void After_any_release_the_preview_is_idle_and_no_empty_cell_keeps_a_colour(int anchor)
+    {
+        var g = new BoardGame();
+        g.Run("tray I22 I1 I1");
+        g.HoldOver(1, anchor);
+        var p = g.Rt.Input.PointerPosition;
+        g.Host.Release(p.X, p.Y);
+        g.Host.Frame();
+        Assert.True(HightlightOnboard.IsReplace(g.Rt));
+        Assert.Empty(Painted(g));
+    }
+}

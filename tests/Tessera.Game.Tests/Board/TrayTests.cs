@@ -1,0 +1,64 @@
+using Tessera.Game.Board;
+using Tessera.Game.Scenes;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Board;
+
+public class TrayTests
+{
+    [Fact]
+    public void A_Classic_start_counts_logs_and_labels()
+    {
+        var g = new BoardGame(prefs: p =>
+        {
+            p.Set(Keys.ClassicStart, 4);
+            p.Set(Keys.HighScoreClassic, 812);
+            p.Set(Keys.TotalGems, 23);
+        });
+        Assert.Equal(5, g.Rt.Prefs.Get(Keys.ClassicStart));
+        Assert.Equal(new[] { "classic_start_5" }, g.Host.TakeEvents().Select(e => e.ToString()));
+        Assert.Equal(("812", "0", "23"), (g.Text("HighScore"), g.Text("CurrentScore"), g.Text("TotalGems")));
+        Assert.Equal(ScreenNames.ActionPhase, g.Rt.Prefs.Get(Keys.ScreenName));
+        for (int k = 1; k <= 3; k++)
+        {
+            var piece = g.Slot(k)!;
+            Assert.NotNull(PieceCatalog.Lookup(piece.Name));
+            Assert.Equal(new System.Numerics.Vector3(120 + 240 * (k - 1), 135, 0), piece.LocalPosition);
+        }
+    }
+
+    // With the top draw, the refill is the last candidate of the range allowed at the score before the drop.
+    [Theory]
+    [InlineData(0, "Z4")]
+    [InlineData(999, "Z4")]
+    [InlineData(1000, "I52")]
+    [InlineData(1999, "I52")]
+    [InlineData(2000, "Sq9")]
+    public void The_refill_withholds_the_hard_kinds_at_low_scores(int score, string refill)
+    {
+        var g = new BoardGame(random: new TopRandom());
+        g.Data.ClassicScore = score;
+        g.Run("tray I1 I1 I1", "drag 3 0");
+        Assert.Equal(refill, g.Slot(3)!.Name);
+    }
+
+    [Fact]
+    public void A_drop_from_990_to_1006_draws_its_refill_with_the_999_rule()
+    {
+        var g = new BoardGame(random: new TopRandom());
+        g.Data.ClassicScore = 990;
+        g.Run("fill 30-34,36-39", "tray I1 I1 I1", "drag 3 35");
+        Assert.Equal(1006, g.Data.ClassicScore);
+        Assert.Equal("Z4", g.Slot(3)!.Name);
+    }
+
+    [Fact]
+    public void The_refill_list_ends_with_the_nine_withheld_kinds_and_names_every_kind()
+    {
+        Assert.Equal(27, GameplayScene.RefillOrder.Length);
+        Assert.Equal(PieceCatalog.Names.OrderBy(n => n), GameplayScene.RefillOrder.OrderBy(n => n));
+        Assert.Equal(18, Tray.RefillRange(27, 999));
+        Assert.Equal(22, Tray.RefillRange(27, 1000));
+        Assert.Equal(27, Tray.RefillRange(27, 2000));
+    }
+}

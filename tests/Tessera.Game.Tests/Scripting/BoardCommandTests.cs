@@ -1,0 +1,82 @@
+using Tessera.Game.Scripting;
+using Tessera.Game.Tests.Board;
+
+namespace Tessera.Game.Tests.Scripting;
+
+public class BoardCommandTests
+{
+    [Fact]
+    public void Fill_empty_and_gem_show_on_the_board_and_keep_the_counters()
+    {
+        var g = new BoardGame();
+        g.Run("fill 0-9 15", "empty 3", "gem 95");
+        Assert.Equal(new[]
+        {
+            ".....G....", "..........", "..........", "..........", "..........",
+            "..........", "..........", "..........", ".....#....", "###.######",
+        }, g.Board());
+        g.AssertCountersMatchTags();
+        Assert.Equal("element1", g.Image(0));
+    }
+
+    [Fact]
+    public void State_prints_one_line_with_scene_screen_score_counters_verdict_and_tray()
+    {
+        var g = new BoardGame();
+        g.Run("fill 0-4", "tray I1 Sq9 T3");
+        Assert.Equal(new[]
+        {
+            "scene=Gameplay screen=ActionPhase score=0 revives=0 checkx=5,10,10,10,10,10,10,10,10,10 " +
+            "checky=9,9,9,9,9,10,10,10,10,10 replace=true tray=I1,Sq9,T3",
+        }, g.Run("state"));
+        g.Run("drag 2 51");
+        Assert.StartsWith("scene=Gameplay screen=ActionPhase score=9 ", g.Run("state")[0]);
+    }
+
+    [Theory]
+    [InlineData("tray I1 X9 T1", "\"X9\" is not a piece kind")]
+    [InlineData("tray i1 I1 T1", "\"i1\" is not a piece kind")]
+    [InlineData("tray I1 I1", "usage: tray K1 K2 K3")]
+    [InlineData("fill 100", "\"100\" is not a board cell")]
+    [InlineData("fill -3", "\"-3\" is not a board cell")]
+    [InlineData("empty 5-3", "range \"5-3\" runs backwards")]
+    [InlineData("fill", "usage: fill CELLS")]
+    [InlineData("gem 1x", "\"1x\" is not a board cell")]
+    [InlineData("drag 4 10", "SLOT must be 1, 2 or 3")]
+    [InlineData("drag 1 100", "\"100\" is not a board cell")]
+    [InlineData("board 1", "usage: board")]
+    public void A_bad_board_command_stops_the_script_with_its_line_number(string line, string message)
+    {
+        var g = new BoardGame();
+        var err = new StringWriter();
+        int code = g.Script.Run(new[] { "# set-up", line, "fill 0" }, err);
+        Assert.Equal(ScriptRunner.ExitScriptError, code);
+        Assert.StartsWith("error: line 2: ", err.ToString());
+        Assert.Contains(message, err.ToString());
+        Assert.Equal("..........", g.Board()[9]);
+    }
+
+    [Fact]
+    public void Board_commands_in_a_scene_without_a_board_are_errors()
+    {
+        var g = new BoardGame();
+        g.Run("scene GameOver");
+        var err = new StringWriter();
+        Assert.Equal(ScriptRunner.ExitScriptError, g.Script.Run(new[] { "board" }, err));
+        Assert.Contains("has no board", err.ToString());
+        err = new StringWriter();
+        Assert.Equal(ScriptRunner.ExitScriptError, g.Script.Run(new[] { "tray I1 I1 I1" }, err));
+        Assert.Contains("no tray", err.ToString());
+    }
+
+    [Fact]
+    public void Scene_Gameplay_opened_directly_is_an_empty_playable_board()
+    {
+        var g = new BoardGame();
+        g.Run("fill 30-38", "scene Gameplay");
+        Assert.All(g.Board(), row => Assert.Equal("..........", row));
+        g.Run("tray I1 I1 I1", "drag 1 39");
+        Assert.Equal(1, g.Data.ClassicScore);
+        g.AssertCountersMatchTags();
+    }
+}

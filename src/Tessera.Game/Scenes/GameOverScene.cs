@@ -45,7 +45,8 @@ public sealed class GameOverScene : ISceneBuilder
         home.Size = new Vector2(320, 90);
         home.Image = new Image { Sprite = Sprites.ButtonBlue };
         home.Button = new Button();
-        home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu"));
+        // The game over already counted and logged its end; going home adds only the leave event.
+        home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu1"));
         Label(rt, home, "BtnHomeText", "Main menu", 0, 0, 40);
 
         canvas.AddBehaviour(new GameOverScores { score = score, best = best });

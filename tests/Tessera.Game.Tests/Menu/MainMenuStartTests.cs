@@ -152,4 +152,23 @@ public class MainMenuStartTests
         Assert.NotNull(f.Rt.Template("OptionalUpdate"));
         Assert.NotNull(f.Rt.Template("ConnectionNotification"));
     }
+
+    [Fact]
+    public void Menu_buttons_sit_on_screen_above_the_banner_strip_without_overlapping()
+    {
+        var f = new MenuFixture().OpenMenu();
+        f.Seconds(1.2); // the title has landed
+        var buttons = f.Rt.Hierarchy().Where(o => o.Button != null && o.IsShown && o.Size.X < 720).ToList();
+        Assert.Contains(buttons, b => b.Name == "BtnTutorial");
+        foreach (var b in buttons)
+        {
+            var (x0, y0, x1, y1) = b.WorldRect;
+            Assert.True(x0 >= 0 && x1 <= 720 && y0 >= 100 && y1 <= 1280, $"{b.Name} is off screen or over the banner");
+            foreach (var other in buttons.Where(o => o != b))
+            {
+                var (u0, v0, u1, v1) = other.WorldRect;
+                Assert.False(x0 < u1 && u0 < x1 && y0 < v1 && v0 < y1, $"{b.Name} overlaps {other.Name}");
+            }
+        }
+    }
 }

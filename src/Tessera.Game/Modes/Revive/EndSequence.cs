@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Board;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
@@ -38,9 +40,14 @@ public static class EndSequence
         rt.Prefs.Set(Keys.StopMusic, 1);
         if (rt.Prefs.Get(Keys.IsPlaySoundSfx) == 1) sound?.PlaySingle(setup.GameoverMusic);
         TrayLook.Dim(rt);
-        rt.Instantiate(setup.Rivivepanel, setup.ParentTransform);
+        var panel = rt.Instantiate(setup.Rivivepanel, setup.ParentTransform);
+        if (panel.FindChild("RiviveCard") is { } card)
+        {
+            card.LocalScale = Vector3.Zero;
+            rt.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
+        }
         rt.Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
-        int offers = GameLink.AddRiviveTimes(rt);
+        int offers = ++LoadDataClassic.Of(rt).riviveTimes;
         if (rt.Find("RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
         gate.Track(owner.StartRoutine(CountDown(owner, setup, setIsOver)));
         return true;
@@ -78,7 +85,7 @@ public static class EndSequence
     public static void EndGame(Runtime rt, ModeKeys mode)
     {
         var prefs = rt.Prefs;
-        int score = GameLink.ClassicScore(rt);
+        int score = LoadDataClassic.Of(rt).ClassicScore;
         if (score > prefs.Get(mode.HighScore))
         {
             prefs.Set(mode.HighScore, score);
@@ -87,6 +94,6 @@ public static class EndSequence
         }
         EventLog.LogEnd(rt, mode.EndCounter, mode.HighScore);
         prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
-        GameOverScene.Load(rt);
+        rt.LoadScene(SceneNames.GameOver);
     }
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Board;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
@@ -46,7 +47,7 @@ public sealed class ReviveControl : Behaviour
         var mode = ModeKeys.For(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
 
-        int price = GameLink.RiviveTimes(Runtime) * 5;
+        int price = LoadDataClassic.Of(Runtime).riviveTimes * 5;
         if (Prefs.Get(Keys.TotalGems) >= price)
         {
             Settle(revived: true);
@@ -61,7 +62,7 @@ public sealed class ReviveControl : Behaviour
             }
             else if (mode == ModeKeys.Survival)
             {
-                DefuseBombs(GameLink.CellImage(Runtime, 2));
+                DefuseBombs(LoadDataClassic.Of(Runtime).listSprite[2]);
                 DiamondText();
                 MusicBack();
                 TrayBack();
@@ -121,7 +122,7 @@ public sealed class ReviveControl : Behaviour
         switch (Prefs.Get(Keys.GameMode))
         {
             case GameModes.TimeAttack: RefillClock(); break;
-            case GameModes.Survival: DefuseBombs(GameLink.CellImage(Runtime, 1)); break;
+            case GameModes.Survival: DefuseBombs(LoadDataClassic.Of(Runtime).listSprite[1]); break;
         }
         Prefs.Set(Keys.ViewedAds, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
@@ -139,7 +140,7 @@ public sealed class ReviveControl : Behaviour
         if (ModeKeys.For(Prefs.Get(Keys.GameMode)) is { } mode)
         {
             if (mode == ModeKeys.TimeAttack) Prefs.Set(Keys.IsPostFB, 1);
-            int score = GameLink.ClassicScore(Runtime);
+            int score = LoadDataClassic.Of(Runtime).ClassicScore;
             if (score > Prefs.Get(mode.HighScore))
             {
                 Prefs.Set(mode.HighScore, score);
@@ -149,7 +150,7 @@ public sealed class ReviveControl : Behaviour
             LogEndgameEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
         }
         Prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
-        GameOverScene.Load(Runtime);
+        Runtime.LoadScene(SceneNames.GameOver);
     }
 
     public void LogEndgameEvent(string eventName, int highscore)
@@ -165,7 +166,7 @@ public sealed class ReviveControl : Behaviour
     {
         _settled = true;
         foreach (var o in RiviveTransform.SelfAndDescendants())
-            if (o.Button != null && o.Name != "RiviveShade") o.Button.Interactable = false;
+            if (o.Button != null && o != RiviveTransform) o.Button.Interactable = false;
         if (revived) EndGate.Of(Runtime).Close();
     }
 
@@ -175,15 +176,15 @@ public sealed class ReviveControl : Behaviour
     /// <summary>Empties every filled cell of rows 7 to 9; no points, no sound, and gems found there pay nothing.</summary>
     private void ClearThreeRows()
     {
-        var checkX = GameLink.CheckX(Runtime);
-        var checkY = GameLink.CheckY(Runtime);
+        var checkX = LoadDataClassic.Of(Runtime).checkX;
+        var checkY = LoadDataClassic.Of(Runtime).checkY;
         for (int n = 70; n <= 99; n++)
         {
-            if (Find("X" + n) is not { } cell || cell.Tag == "EmptySlot") continue;
+            if (BoardCells.Find(Runtime, n) is not { } cell || cell.Tag == BoardCells.EmptySlot) continue;
             checkX[n / 10] += 1;
             checkY[n % 10] += 1;
             StartRoutine(Fade(cell));
-            cell.Tag = "EmptySlot";
+            cell.Tag = BoardCells.EmptySlot;
         }
     }
 
@@ -192,11 +193,11 @@ public sealed class ReviveControl : Behaviour
     {
         SetCellImage(cell, effect_sprite1);
         yield return Wait.Seconds(0.5);
-        if (cell.Tag != "EmptySlot") yield break;
+        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
         SetCellImage(cell, effect_sprite2);
         yield return Wait.Seconds(0.2);
-        if (cell.Tag != "EmptySlot") yield break;
-        SetCellImage(cell, GameLink.CellImage(Runtime, 0));
+        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        SetCellImage(cell, LoadDataClassic.Of(Runtime).element_default);
     }
 
     private static void SetCellImage(SceneObject cell, Sprite sprite)
@@ -208,10 +209,10 @@ public sealed class ReviveControl : Behaviour
     /// <summary>Survival: every bomb left above the cleared rows becomes a plain filled cell; every label empties.</summary>
     private void DefuseBombs(Sprite plain)
     {
-        foreach (var bomb in Runtime.FindAllWithTag("Bomb"))
+        foreach (var bomb in Runtime.FindAllWithTag(BoardCells.Bomb))
         {
             SetCellImage(bomb, plain);
-            bomb.Tag = "FullSlot";
+            bomb.Tag = BoardCells.FullSlot;
         }
         foreach (var label in Runtime.FindAllWithTag("TextSurvival"))
             if (label.Text != null) label.Text.Value = "";

@@ -1,4 +1,3 @@
-using Tessera.Game.Board;
 using Tessera.Game.Scenes;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -11,9 +10,10 @@ public static class TesseraGame
     public static void Install(Runtime rt)
     {
         foreach (var scene in SceneCatalog.All()) rt.RegisterScene(scene);
+        rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
         Launch(rt);
     }
 
-    /// <summary>What a launch opens first: until there is a main menu, straight into a Classic game.</summary>
-    private static void Launch(Runtime rt) => LoadDataClassic.OpenMode(rt, GameModes.Classic);
+    /// <summary>What a launch opens first: the main menu, which also creates the long-lived controllers.</summary>
+    private static void Launch(Runtime rt) => rt.LoadScene(SceneNames.MainMenu);
 }

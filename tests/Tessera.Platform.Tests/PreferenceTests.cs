@@ -75,6 +75,34 @@ public sealed class JsonFilePreferenceStorageTests : IDisposable
     }
 
     [Fact]
+    public void A_null_string_is_stored_as_empty_and_never_spoils_the_file()
+    {
+        var first = new Preferences(Storage());
+        first.SetInt("TotalGems", 40);
+        first.SetString("userName", null!); // say, a reply field that was missing
+        first.SaveIfDirty();
+
+        var second = new Preferences(Storage());
+        Assert.Equal(40, second.GetInt("TotalGems"));
+        Assert.Equal("", second.GetString("userName"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_string_with_a_broken_surrogate_pair_is_saved_and_read_back()
+    {
+        var first = new Preferences(Storage());
+        first.SetString("userName", "A\ud800B"); // half of a pair, as a cut-off name can hold
+        first.SetInt("TotalGems", 2);
+        first.SaveIfDirty();
+
+        var second = new Preferences(Storage());
+        Assert.Equal(2, second.GetInt("TotalGems"));
+        Assert.StartsWith("A", second.GetString("userName"));
+        Assert.EndsWith("B", second.GetString("userName"));
+    }
+
+    [Fact]
     public void A_missing_file_is_an_empty_store_without_a_warning()
     {
         var p = new Preferences(Storage());

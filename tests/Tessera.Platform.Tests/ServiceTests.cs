@@ -101,3 +101,26 @@ public sealed class JsonLinesAnalyticsTests : IDisposable
         Assert.Single(File.ReadAllLines(Path.Combine(_dir.FullName, "events.jsonl")));
     }
 }
+
+public class DataFolderTests
+{
+    [Theory]
+    [InlineData("/srv/games/data", "/srv/games/data/tessera")]
+    [InlineData("", null)]
+    [InlineData("relative/dir", null)] // not an absolute path: ignored, as the XDG rules say
+    public void On_Linux_the_data_folder_follows_XDG_DATA_HOME_when_it_is_absolute(string xdg, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        var saved = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        try
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", xdg);
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            Assert.Equal(expected ?? Path.Combine(home, ".local", "share", "tessera"), DataFolder.Default());
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("XDG_DATA_HOME", saved);
+        }
+    }
+}

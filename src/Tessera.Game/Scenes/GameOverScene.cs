@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
@@ -38,6 +39,15 @@ public sealed class GameOverScene : ISceneBuilder
         again.Button = new Button();
         again.Button.OnClick(() => LoadDataClassic.OpenMode(rt, GameModes.Classic));
         Label(rt, again, "BtnPlayAgainText", "Play again", 0, 0, 44);
+
+        var home = rt.Create("BtnHome", card);
+        home.LocalPosition = new Vector3(0, -380, 0);
+        home.Size = new Vector2(320, 90);
+        home.Image = new Image { Sprite = Sprites.ButtonBlue };
+        home.Button = new Button();
+        // The game over already counted and logged its end; going home adds only the leave event.
+        home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu1"));
+        Label(rt, home, "BtnHomeText", "Main menu", 0, 0, 40);
 
         canvas.AddBehaviour(new GameOverScores { score = score, best = best });
     }

@@ -93,7 +93,10 @@ public sealed class ScriptedRewardedVideo : IRewardedVideo
     }
 }
 
-/// <summary>Banner and interstitial requests recorded; an interstitial loads when a test says it fills.</summary>
+/// <summary>
+/// Banner and interstitial requests recorded; an interstitial loads when a test says it fills. A shown
+/// interstitial is closed at the start of the next frame, as if the player closed it at once.
+/// </summary>
 public sealed class ScriptedAds : IAdService
 {
     private readonly Func<Runtime> _runtime;
@@ -104,6 +107,7 @@ public sealed class ScriptedAds : IAdService
     public bool InterstitialFills { get; set; } = true;
     public bool IsInterstitialLoaded { get; private set; }
     public event Action? InterstitialLoaded;
+    public event Action? InterstitialClosed;
 
     public void RequestBanner() => Calls.Add("RequestBanner");
     public void ShowBanner() => Calls.Add("ShowBanner");
@@ -121,6 +125,7 @@ public sealed class ScriptedAds : IAdService
     {
         Calls.Add("ShowInterstitial");
         IsInterstitialLoaded = false;
+        _runtime().Post(() => InterstitialClosed?.Invoke());
     }
 }
 
@@ -140,4 +145,11 @@ public sealed class FakeFormPoster : IFormPoster
         var reply = Reply(url, fields);
         _runtime().Post(() => onReply(reply));
     }
+}
+
+/// <summary>Remembers every URL the game asked to open.</summary>
+public sealed class RecordingUrlOpener : IUrlOpener
+{
+    public List<string> Opened { get; } = new();
+    public void Open(string url) => Opened.Add(url);
 }

@@ -37,6 +37,7 @@ public sealed class HeadlessHost : IScriptHost
             RewardedVideo = Video,
             Ads = Ads,
             FormPoster = Poster,
+            UrlOpener = Urls,
         };
         Runtime = new Runtime(services, new Preferences(Storage));
         Runtime.SetScreenSize(720, 1280);
@@ -52,6 +53,7 @@ public sealed class HeadlessHost : IScriptHost
     public ScriptedRewardedVideo Video { get; }
     public ScriptedAds Ads { get; }
     public FakeFormPoster Poster { get; }
+    public RecordingUrlOpener Urls { get; } = new();
 
     /// <summary>Runs one frame of exactly 1/60 s with the input given since the last frame.</summary>
     public void Frame()

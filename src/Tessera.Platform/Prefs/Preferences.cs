@@ -35,6 +35,8 @@ public sealed class Preferences
 
     public void SetString(string key, string value)
     {
+        // A null would be written as JSON null and make the whole file unreadable at the next launch.
+        value ??= "";
         _ints.Remove(key);
         if (_strings.TryGetValue(key, out var old) && old == value) return;
         _strings[key] = value;

@@ -11,6 +11,9 @@ public static class DataFolder
         if (OperatingSystem.IsMacOS())
             return Path.Combine(home, "Library", "Application Support", "Tessera");
         var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "tessera");
+        // A relative XDG_DATA_HOME is invalid and must be ignored: it would move the player's data with the
+        // working directory.
+        bool usable = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg);
+        return Path.Combine(usable ? xdg! : Path.Combine(home, ".local", "share"), "tessera");
     }
 }

@@ -68,6 +68,8 @@ public interface IAdService
     void ShowInterstitial();
     /// <summary>Raised (on the frame-loop thread) when a requested interstitial has loaded.</summary>
     event Action? InterstitialLoaded;
+    /// <summary>Raised (on the frame-loop thread) when a shown interstitial has been closed by the player.</summary>
+    event Action? InterstitialClosed { add { } remove { } }
 }
 
 public interface IUrlOpener

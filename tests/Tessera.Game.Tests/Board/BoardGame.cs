@@ -28,6 +28,8 @@ public sealed class BoardGame
         Host = new HeadlessHost(seed: seed, random: random);
         prefs?.Invoke(Host.Runtime.Prefs);
         TesseraGame.Install(Host.Runtime);
+        // The launch opens the main menu; a Classic game is one choice away.
+        LoadDataClassic.OpenMode(Host.Runtime, GameModes.Classic);
         for (int i = 0; i < 20 && Rt.CurrentScene != SceneNames.Gameplay; i++) Host.Frame();
         Host.Frame();
         Script = new ScriptRunner(Host, _out);

@@ -130,7 +130,7 @@ public class DragTests
         Assert.Equal("###G#.....", g.Board()[8]);
 
         g.Run("tray I1 I1 I1", "drag 3 20");
-        Assert.Single(string.Concat(g.Board()).Where(c => c == 'G'));
+        Assert.Single(string.Concat(g.Board()), c => c == 'G');
 
         g.Run("fill 15-18", "tray I1 I1 I1", "drag 3 19");
         Assert.Equal(1, g.Rt.Prefs.Get(Keys.TotalGems));

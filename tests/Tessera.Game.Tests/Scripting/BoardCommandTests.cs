@@ -1,7 +1,7 @@
 using Tessera.Game.Scripting;
 using Tessera.Game.Tests.Board;
 
-namespace Tessera.Game.Tests.Scripting;
+namespace Tessera.Game.Tests.ScriptCommands;
 
 public class BoardCommandTests
 {

@@ -1,4 +1,5 @@
 using Tessera.Game.Assets;
+using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
@@ -173,7 +174,7 @@ public class SoundManagerTests
     public void A_script_sees_the_first_start_through_sounds_and_the_preference_commands(string[] before, string expected)
     {
         var output = new StringWriter();
-        var code = new Scripting.ScriptRunner(_host, output).Run(
+        var code = new Tessera.Game.Scripting.ScriptRunner(_host, output).Run(
             [.. before, "scene Menu", "sounds", "pref-int IsPlayBgMusic", "pref-int IsPlaySoundSfx", "pref-int StopMusic"],
             TextWriter.Null);
         Assert.Equal(0, code);

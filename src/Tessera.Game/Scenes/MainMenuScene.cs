@@ -1,0 +1,139 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.Ads;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// The main menu: the title, one big button per mode and the tutorial, the settings panel with the music and
+/// sound toggles, the achievement badge, and the update and no-connection popups. The bottom 100 units stay
+/// free for the banner.
+/// </summary>
+public sealed class MainMenuScene : ISceneBuilder
+{
+    public string Name => SceneNames.MainMenu;
+
+    public void Build(Runtime rt)
+    {
+        // The sound manager starts first, so the sound defaults exist when the menu reads them.
+        SoundManager.AddTo(rt);
+        AdsManager.AddTo(rt);
+
+        var canvas = rt.Create("Canvas");
+        canvas.Size = new Vector2(720, 1280);
+        var bg = MenuUi.Plate(canvas, "MenuBackground", new Vector2(360, 640), new Vector2(720, 1280), null, MenuUi.Night);
+        bg.Image!.Roundness = 0;
+        Scatter(canvas);
+
+        var mm = rt.Create("MainMenuClassic").AddBehaviour(new MainMenuClassic());
+        var conn = rt.RegisterTemplate(ConnectionScript.Template());
+        mm.ConnPopup = conn;
+        mm.RequiredUpdate = rt.RegisterTemplate(ControlUpdating.Template(required: true, conn));
+        mm.OptionalUpdate = rt.RegisterTemplate(ControlUpdating.Template(required: false, conn));
+
+        TopBar(canvas, mm);
+        Title(canvas);
+        ModeButtons(canvas, rt);
+        mm.SettingTransform = SettingsPanel(canvas, mm);
+    }
+
+    private static void TopBar(SceneObject canvas, MainMenuClassic mm)
+    {
+        var bar = MenuUi.Node(canvas, "TopBar", new Vector2(0, 0), Vector2.Zero);
+        var gems = MenuUi.Plate(bar, "MenuGemsPlate", new Vector2(130, 1210), new Vector2(200, 72), null, Rgba.Bytes(34, 40, 78));
+        gems.Image!.Roundness = 0.5f;
+        MenuUi.Plate(gems, "MenuGemsIcon", new Vector2(-62, 0), new Vector2(58, 58), Sprites.DiamondIcon);
+        MenuUi.Label(gems, "MenuGems", new Vector2(-22, 0), "0", 36, align: TextAlign.Left);
+
+        var trophy = MenuUi.Plate(bar, "AchievementIcon", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
+        var badge = MenuUi.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
+        badge.Image!.Roundness = 0.5f;
+        MenuUi.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
+        mm.NotifyIcon = badge;
+
+        MenuUi.Button(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
+            .Button!.Bind(mm, m => m.OpenSetting());
+    }
+
+    private static void Title(SceneObject canvas)
+    {
+        var glow = MenuUi.Plate(canvas, "TitleGlow", new Vector2(360, 1105), new Vector2(150, 150), Sprites.Effect2,
+            new Rgba(1, 1, 1, 0.55f));
+        glow.AddBehaviour(new AnimateIconScript { explosion = glow, frameRate = 0.25 });
+        MenuUi.Plate(canvas, "TitleGem", new Vector2(360, 1105), new Vector2(86, 86), Sprites.Gem);
+
+        // The title starts above the screen and drops to its resting height.
+        var name = MenuUi.Label(canvas, "GameName", new Vector2(360, 1400), "TESSERA", 124, MenuUi.Gold);
+        name.AddBehaviour(new AnimateGameName { gameNameImg = name, restY = 990 });
+        MenuUi.Label(canvas, "GameTagline", new Vector2(360, 905), "fill a line, clear a line", 30, MenuUi.SoftInk);
+    }
+
+    private static void ModeButtons(SceneObject canvas, Runtime rt)
+    {
+        ModeButton(canvas, "BtnClassic", 770, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
+            "Fill rows and columns to clear them", () => MainMenuClassic.OpenClassic(rt, SceneNames.Gameplay));
+        ModeButton(canvas, "BtnSurvival", 625, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
+            "Clear the bombs before they go off", () => MainMenuClassic.OpenClassic(rt, SceneNames.GameplaySurvival));
+        ModeButton(canvas, "BtnTimeAttack", 480, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
+            "Beat the 30-second clock", () => MainMenuClassic.OpenClassic(rt, SceneNames.GameplayTimeAttack));
+        ModeButton(canvas, "BtnTutorial", 335, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
+            "Learn the moves in four drops", () => MainMenuClassic.OpenClassic(rt, SceneNames.Tutorial));
+    }
+
+    private static void ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
+        string hint, Action onClick)
+    {
+        var size = new Vector2(600, 124);
+        var b = MenuUi.Plate(canvas, name, new Vector2(360, y), size, plate);
+        b.Button = new Button();
+        b.Button.OnClick(onClick);
+        MenuUi.Plate(b, name + "Icon", new Vector2(-228, 0), new Vector2(84, 84), icon);
+        MenuUi.Label(b, name + "Title", new Vector2(-165, 20), title, 46, align: TextAlign.Left);
+        MenuUi.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
+    }
+
+    private static SceneObject SettingsPanel(SceneObject canvas, MainMenuClassic mm)
+    {
+        var panel = MenuUi.Node(canvas, "Setting", new Vector2(360, 640), new Vector2(720, 1280));
+        panel.LocalScale = Vector3.Zero;
+        MenuUi.Backdrop(panel, "SettingShade");
+        var box = MenuUi.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
+        MenuUi.Label(box, "SettingTitle", new Vector2(0, 240), "SETTINGS", 60, MenuUi.Gold);
+
+        Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ChangeMusicState());
+        Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ChangeSoundState());
+
+        MenuUi.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuClassic.InstalledVersion, 26, MenuUi.SoftInk);
+        MenuUi.Button(box, "BtnCloseSetting", new Vector2(0, -230), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
+            .Button!.Bind(mm, m => m.CLoseSetting());
+        return panel;
+    }
+
+    /// <summary>A labelled toggle: its own image shows the state, on a button plate behind it.</summary>
+    private static SceneObject Toggle(SceneObject box, string name, string label, float y, Sprite initial)
+    {
+        MenuUi.Label(box, name + "Label", new Vector2(-210, y), label, 40, align: TextAlign.Left);
+        MenuUi.Plate(box, name + "Plate", new Vector2(170, y), new Vector2(110, 110), Sprites.ButtonBlue);
+        var toggle = MenuUi.Plate(box, name, new Vector2(170, y), new Vector2(96, 96), initial);
+        toggle.Button = new Button();
+        return toggle;
+    }
+
+    /// <summary>A few faint tiles behind the menu, so the dark background reads as a board game's.</summary>
+    private static void Scatter(SceneObject canvas)
+    {
+        (float X, float Y, int Colour, float Size)[] tiles =
+        {
+            (70, 1060, 1, 70), (650, 1010, 3, 56), (110, 560, 5, 52), (640, 380, 2, 66), (60, 240, 6, 48),
+            (680, 700, 4, 44), (600, 160, 7, 40), (150, 900, 2, 36),
+        };
+        for (int i = 0; i < tiles.Length; i++)
+        {
+            var (x, y, c, s) = tiles[i];
+            MenuUi.Plate(canvas, "MenuTile" + i, new Vector2(x, y), new Vector2(s, s), Sprites.Element(c), new Rgba(1, 1, 1, 0.16f));
+        }
+    }
+}

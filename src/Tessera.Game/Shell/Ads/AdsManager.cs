@@ -1,0 +1,108 @@
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.Ads;
+
+/// <summary>
+/// The one long-lived owner of the banner and the interstitial. An interstitial asked for before one has
+/// loaded is either dropped or remembered and shown by the next load, whatever screen is in front by then.
+/// The first manager to start becomes the instance for the whole run; a later copy removes itself.
+/// </summary>
+public sealed class AdsManager : Behaviour
+{
+    private sealed class Shared { public AdsManager? Instance; }
+
+    // Deployment settings; the house adverts need none of them.
+    public string AppID = "", interstitialID = "", bannerID = "";
+
+    private IAdService _service = null!;
+    private bool _bannerView;
+    private bool _isInterstitialShowOnLoad;
+    private bool _subscribed;
+
+    /// <summary>The live manager of this run, or null when none has started.</summary>
+    public static AdsManager? instance(Runtime rt) => rt.ClassState<Shared>().Instance;
+
+    /// <summary>Puts an advert manager into the scene being built.</summary>
+    public static SceneObject AddTo(Runtime rt)
+    {
+        var o = rt.Create("AdsManager");
+        o.AddBehaviour(new AdsManager());
+        return o;
+    }
+
+    /// <summary>Whether a banner is up (created and not yet destroyed).</summary>
+    public bool HasBanner => _bannerView;
+
+    /// <summary>Whether a request made before any interstitial had loaded is waiting to be shown.</summary>
+    public bool IsInterstitialPending => _isInterstitialShowOnLoad;
+
+    public override void Start()
+    {
+        var shared = Runtime.ClassState<Shared>();
+        if (shared.Instance != null && shared.Instance != this)
+        {
+            Runtime.Destroy(Owner);
+            return;
+        }
+        shared.Instance = this;
+        Runtime.DontDestroyOnLoad(Owner);
+
+        _service = Services.Ads;
+        _service.RequestInterstitial();
+        _service.InterstitialLoaded += HandleInterstitialLoaded;
+        // One closed handler for the whole run: each closing then triggers exactly one new load.
+        _service.InterstitialClosed += HandleInterstitialClosed;
+        _subscribed = true;
+    }
+
+    public override void OnDestroy()
+    {
+        var shared = Runtime.ClassState<Shared>();
+        if (shared.Instance == this) shared.Instance = null;
+        if (_subscribed)
+        {
+            _service.InterstitialLoaded -= HandleInterstitialLoaded;
+            _service.InterstitialClosed -= HandleInterstitialClosed;
+        }
+    }
+
+    public bool isInterstitialReady() => _service.IsInterstitialLoaded;
+
+    public void showInterstitial(bool showOnLoad)
+    {
+        if (_service.IsInterstitialLoaded)
+        {
+            _isInterstitialShowOnLoad = false;
+            _service.ShowInterstitial();
+        }
+        else
+        {
+            _isInterstitialShowOnLoad = showOnLoad;
+        }
+    }
+
+    public void showBannerBottom()
+    {
+        _bannerView = true;
+        _service.RequestBanner();
+        _service.ShowBanner();
+    }
+
+    public void hideBanner()
+    {
+        if (!_bannerView) return;
+        _service.HideBanner();
+        _service.DestroyBanner();
+        // Forget the destroyed banner so a second hide does not reach for it again.
+        _bannerView = false;
+    }
+
+    private void HandleInterstitialLoaded()
+    {
+        if (!_isInterstitialShowOnLoad) return;
+        _isInterstitialShowOnLoad = false;
+        showInterstitial(false);
+    }
+
+    private void HandleInterstitialClosed() => _service.RequestInterstitial();
+}

@@ -1,0 +1,218 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.Ads;
+
+/// <summary>
+/// Our own advert service: it shows the game's other modes as a banner strip at the bottom of the screen and
+/// as a full-screen interstitial closed with "BtnCloseAd". Each advert "loads" for a moment of real time and
+/// fills only while the device has a network; an interstitial that could not fill keeps trying until it does.
+/// The adverts are scene objects in front of everything else; a scene change takes them away.
+/// </summary>
+public sealed class HouseAds : IAdService
+{
+    public const string BannerName = "HouseBanner";
+    public const string InterstitialName = "HouseInterstitial";
+    public const double BannerLoadSeconds = 0.5;
+    public const double InterstitialLoadSeconds = 1.0;
+    public const double RetrySeconds = 3.0;
+
+    private static readonly (string Title, string Line, Sprite Icon)[] Offers =
+    {
+        ("SURVIVAL", "Bombs tick down with every drop. Clear them in time!", Sprites.Bomb),
+        ("TIME ATTACK", "Thirty seconds on the clock. Every clear fills it up.", Sprites.Clock),
+        ("CLASSIC", "Ten by ten, three pieces, no limits. How far can you go?", Sprites.Star),
+    };
+
+    private readonly Func<Runtime> _runtime;
+    private Ticker? _ticker;
+    private int _bannerGeneration, _interstitialGeneration, _offer;
+    private bool _bannerLoaded, _bannerWanted, _interstitialLoading;
+    private SceneObject? _banner;
+
+    /// <param name="runtime">The runtime whose scene shows the adverts (it is made after the services).</param>
+    public HouseAds(Func<Runtime> runtime) => _runtime = runtime;
+
+    public bool IsInterstitialLoaded { get; private set; }
+    public event Action? InterstitialLoaded;
+    public event Action? InterstitialClosed;
+
+    private Runtime Rt => _runtime();
+
+    /// <summary>Whether the full-screen advert is in front: it then takes the back key for itself.</summary>
+    public static bool IsInterstitialInFront(Runtime rt) => rt.Find(InterstitialName) is { IsShown: true };
+
+    // ------------------------------------------------------------------ banner
+
+    public void RequestBanner()
+    {
+        int generation = ++_bannerGeneration;
+        _bannerLoaded = false;
+        _bannerWanted = false;
+        After(BannerLoadSeconds, () =>
+        {
+            if (generation != _bannerGeneration) return;
+            // Without a network the banner does not fill and nothing is shown.
+            if (!Rt.Services.Network.HasNetwork) return;
+            _bannerLoaded = true;
+            if (_bannerWanted) ShowBannerObject();
+        });
+    }
+
+    public void ShowBanner()
+    {
+        _bannerWanted = true;
+        if (_bannerLoaded) ShowBannerObject();
+    }
+
+    public void HideBanner()
+    {
+        _bannerWanted = false;
+        if (Alive(_banner)) _banner!.ActiveSelf = false;
+    }
+
+    public void DestroyBanner()
+    {
+        _bannerGeneration++;
+        _bannerLoaded = _bannerWanted = false;
+        if (Alive(_banner)) Rt.Destroy(_banner);
+        _banner = null;
+    }
+
+    private void ShowBannerObject()
+    {
+        if (Alive(_banner)) { _banner!.ActiveSelf = true; return; }
+        _banner = BuildBanner(Rt, Offers[_offer++ % Offers.Length]);
+    }
+
+    private static SceneObject BuildBanner(Runtime rt, (string Title, string Line, Sprite Icon) offer)
+    {
+        var root = rt.Create(BannerName);
+        root.LocalPosition = new Vector3(360, 50, 0);
+        root.Size = new Vector2(720, 100);
+        root.Image = new Image { Sprite = null, Color = Rgba.Bytes(34, 40, 78), Roundness = 0 };
+        MenuUi.Plate(root, BannerName + "Icon", new Vector2(-300, 0), new Vector2(70, 70), offer.Icon);
+        MenuUi.Label(root, BannerName + "Title", new Vector2(-250, 16), "PLAY " + offer.Title, 28, MenuUi.Gold, TextAlign.Left);
+        MenuUi.Label(root, BannerName + "Line", new Vector2(-250, -20), offer.Line, 20, MenuUi.SoftInk, TextAlign.Left);
+        var tag = MenuUi.Plate(root, BannerName + "Tag", new Vector2(330, 28), new Vector2(44, 26), null, Rgba.Bytes(255, 206, 84));
+        MenuUi.Label(tag, BannerName + "TagText", Vector2.Zero, "AD", 18, MenuUi.Night);
+        return root;
+    }
+
+    // ------------------------------------------------------------------ interstitial
+
+    public void RequestInterstitial()
+    {
+        if (IsInterstitialLoaded || _interstitialLoading) return;
+        _interstitialLoading = true;
+        int generation = ++_interstitialGeneration;
+        After(InterstitialLoadSeconds, () => FinishLoad(generation));
+    }
+
+    private void FinishLoad(int generation)
+    {
+        if (generation != _interstitialGeneration) return;
+        if (!Rt.Services.Network.HasNetwork)
+        {
+            After(RetrySeconds, () => FinishLoad(generation));
+            return;
+        }
+        _interstitialLoading = false;
+        IsInterstitialLoaded = true;
+        InterstitialLoaded?.Invoke();
+    }
+
+    public void ShowInterstitial()
+    {
+        if (!IsInterstitialLoaded) return;
+        IsInterstitialLoaded = false;
+        var view = BuildInterstitial(Rt, Offers[_offer++ % Offers.Length]);
+        view.Closed = () => InterstitialClosed?.Invoke();
+    }
+
+    private static InterstitialView BuildInterstitial(Runtime rt, (string Title, string Line, Sprite Icon) offer)
+    {
+        var root = rt.Create(InterstitialName);
+        root.LocalPosition = new Vector3(360, 640, 0);
+        root.Size = new Vector2(720, 1280);
+        var view = root.AddBehaviour(new InterstitialView());
+        MenuUi.Backdrop(root, InterstitialName + "Shade", new Rgba(0.01f, 0.02f, 0.05f, 0.9f));
+        var card = MenuUi.Plate(root, InterstitialName + "Card", new Vector2(0, 0), new Vector2(600, 820), Sprites.Panel);
+        var tag = MenuUi.Plate(card, InterstitialName + "Tag", new Vector2(-250, 370), new Vector2(60, 32), null, MenuUi.Gold);
+        MenuUi.Label(tag, InterstitialName + "TagText", Vector2.Zero, "AD", 22, MenuUi.Night);
+        MenuUi.Plate(card, InterstitialName + "Glow", new Vector2(0, 150), new Vector2(300, 300), Sprites.Effect2);
+        MenuUi.Plate(card, InterstitialName + "Icon", new Vector2(0, 150), new Vector2(200, 200), offer.Icon);
+        MenuUi.Label(card, InterstitialName + "Title", new Vector2(0, -60), offer.Title, 64, MenuUi.Gold);
+        MenuUi.Label(card, InterstitialName + "Line", new Vector2(0, -140), offer.Line, 24, MenuUi.SoftInk);
+        MenuUi.Label(card, InterstitialName + "Call", new Vector2(0, -240), "Pick it from the main menu", 30);
+        var close = MenuUi.Button(card, "BtnCloseAd", new Vector2(250, 360), new Vector2(76, 76), Sprites.ButtonGrey, icon: Sprites.Close);
+        close.Button!.Bind(view, v => v.Close());
+        return view;
+    }
+
+    /// <summary>The full-screen advert: closed by its button or the back key; a scene change closes it too.</summary>
+    private sealed class InterstitialView : Behaviour
+    {
+        public Action? Closed;
+        private bool _closed;
+
+        public override void Update()
+        {
+            if (Input.BackWentDown) Close();
+        }
+
+        public void Close()
+        {
+            Runtime.Destroy(Owner);
+        }
+
+        public override void OnDestroy()
+        {
+            if (_closed) return;
+            _closed = true;
+            Closed?.Invoke();
+        }
+    }
+
+    // ------------------------------------------------------------------ real-time waits
+
+    private static bool Alive(SceneObject? o) => o is { IsDestroyed: false, IsDestroyPending: false };
+
+    /// <summary>Runs an action after that much real time; adverts load while the game clock is frozen too.</summary>
+    private void After(double seconds, Action action)
+    {
+        if (_ticker == null || _ticker.Owner.IsDestroyed)
+        {
+            var o = Rt.Create("HouseAds");
+            Rt.DontDestroyOnLoad(o);
+            _ticker = o.AddBehaviour(new Ticker());
+        }
+        _ticker.Add(seconds, action);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        private readonly List<(double Left, Action Action)> _waits = new();
+        private readonly List<(double, Action)> _added = new();
+
+        public void Add(double seconds, Action action) => _added.Add((seconds, action));
+
+        public override void Update()
+        {
+            _waits.AddRange(_added);
+            _added.Clear();
+            double dt = Clock.UnscaledDeltaTime;
+            var due = new List<Action>();
+            for (int i = _waits.Count - 1; i >= 0; i--)
+            {
+                var (left, action) = _waits[i];
+                left -= dt;
+                if (left <= 1e-9) { due.Add(action); _waits.RemoveAt(i); }
+                else _waits[i] = (left, action);
+            }
+            for (int i = due.Count - 1; i >= 0; i--) due[i]();
+        }
+    }
+}

@@ -1,0 +1,168 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell.Ads;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell;
+
+/// <summary>
+/// The back key of every scene. It never leaves a screen by itself: it looks at "ScreenName" and closes or
+/// opens exactly one thing. When the object a state names is not in the scene, the key press changes nothing,
+/// the state included; every state not in the table ignores the key.
+/// </summary>
+public sealed class ControllHardware : Behaviour
+{
+    private static readonly string[] TrayTags = { "MovingItem1", "MovingItem2", "MovingItem3" };
+    private static readonly Rgba Dimmed = new(0.5f, 0.5f, 0.5f, 0.5f);
+
+    public SceneObject? confirmQuit, IGMpanel, parentTransform;
+    // Scene-fixed panels, found by these names when a scene does not wire them.
+    public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
+    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
+    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
+
+    private Dictionary<string, Func<string?>> _table = null!;
+
+    /// <summary>Puts a back-key controller into the scene just built.</summary>
+    public static SceneObject AddTo(Runtime rt)
+    {
+        var o = rt.Create("ControllHardware");
+        o.AddBehaviour(new ControllHardware());
+        return o;
+    }
+
+    public override void Start()
+    {
+        confirmQuit ??= InitialHWPanel.Template();
+        Setting ??= Find("Setting");
+        Leaderboard ??= Find("Leaderboard");
+        Achievement ??= Find("Achievement");
+        FBPopup ??= Find("FBPopup");
+        RatePopup ??= Find("RatePopup");
+
+        // Each action returns the new state, or null when the object it needs is missing.
+        _table = new(StringComparer.Ordinal)
+        {
+            [ScreenNames.MainMenu] = OpenQuitPanel,
+            [ScreenNames.Quit] = CloseQuitPanel,
+            [ScreenNames.Setting] = () => Hide(Setting, ScreenNames.MainMenu),
+            [ScreenNames.Leaderboard] = () => Hide(Leaderboard, ScreenNames.MainMenu),
+            [ScreenNames.Achievement] = () => Hide(Achievement, ScreenNames.MainMenu),
+            [ScreenNames.LBMMNoConnect] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
+            [ScreenNames.ActionPhase] = OpenPauseMenu,
+            [ScreenNames.IGM] = () => CloseGamePanel(PopupNames.IGMPanel),
+            [ScreenNames.AchieInGO] = () => Hide(Find("PanelAchievement"), ScreenNames.ShareEndGame),
+            [ScreenNames.ShareEndGame] = () => Hide(FBPopup, ScreenNames.GameOver),
+            [ScreenNames.RateNoConnInGO] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
+            [ScreenNames.RatePopup] = () => Hide(RatePopup, ScreenNames.GameOver),
+            [ScreenNames.Shop] = () => CloseGamePanel(PopupNames.Shop),
+            // The revive shop's own close button runs the clock again; the back key leaves it frozen, so
+            // the end countdown stands still until a revive choice is made.
+            [ScreenNames.ShopRevival] = () => Remove(PopupNames.Shop1, ScreenNames.Revival),
+            [ScreenNames.SettingLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.Setting),
+            [ScreenNames.ShareMMLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
+            [ScreenNames.ShareEndGameLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.ShareEndGame),
+            [ScreenNames.AchieLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.Achievement),
+            [ScreenNames.AchieInGOLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.AchieInGO),
+            [ScreenNames.MainMenuRateLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
+        };
+    }
+
+    public override void Update()
+    {
+        if (!Input.BackWentDown) return;
+        // A full-screen advert takes the back key for itself, as it would on a phone.
+        if (HouseAds.IsInterstitialInFront(Runtime)) return;
+        if (!_table.TryGetValue(Prefs.Get(Keys.ScreenName), out var action)) return;
+        if (action() is { } next) Prefs.Set(Keys.ScreenName, next);
+    }
+
+    /// <summary>Asks the advert manager, if there is one, for the interstitial, shown as soon as it loads.</summary>
+    public void _showAds() => AdsManager.instance(Runtime)?.showInterstitial(true);
+
+    private SceneObject Parent => parentTransform is { IsDestroyed: false } p ? p : (parentTransform = Find("Canvas"))!;
+
+    private string? OpenQuitPanel()
+    {
+        Runtime.Instantiate(confirmQuit!, Parent);
+        Prefs.Set(Keys.ScreenName, ScreenNames.Quit);
+        StartRoutine(ShowAdsSoon());
+        return ScreenNames.Quit;
+    }
+
+    private IEnumerator<Wait?> ShowAdsSoon()
+    {
+        yield return Wait.Seconds(0.05);
+        _showAds();
+    }
+
+    private string? CloseQuitPanel()
+    {
+        if (!RemoveNow(PopupNames.QuitConfirmPanel)) return null;
+        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        Clock.TimeScale = 1;
+        return ScreenNames.MainMenu;
+    }
+
+    private string? OpenPauseMenu()
+    {
+        var template = IGMpanel ?? Runtime.Template("IGMPanel");
+        if (template == null) return null;
+        // The pause menu freezes the clock itself when it is created.
+        Runtime.Instantiate(template, Parent);
+        PaintTray(Runtime, Dimmed);
+        SetImage("BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
+        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        return ScreenNames.IGM;
+    }
+
+    /// <summary>The pause menu or the in-game shop: shrink, undim the tray, destroy, back to play, clock on.</summary>
+    private string? CloseGamePanel(string name)
+    {
+        var panel = Find(name);
+        if (panel == null) return null;
+        Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
+        PaintTray(Runtime, Rgba.White);
+        Runtime.Destroy(panel);
+        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+        Clock.TimeScale = 1;
+        return ScreenNames.ActionPhase;
+    }
+
+    private string? Hide(SceneObject? panel, string next)
+    {
+        if (panel == null || panel.IsDestroyed) return null;
+        Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
+        return next;
+    }
+
+    private string? Remove(string name, string next) => RemoveNow(name) ? next : null;
+
+    /// <summary>Starts the shrink and destroys the object at once, so it vanishes at the end of this frame.</summary>
+    private bool RemoveNow(string name)
+    {
+        var o = Find(name);
+        if (o == null) return false;
+        Runtime.Tweens.ScaleTo(o, Vector3.Zero, 0.2);
+        Runtime.Destroy(o);
+        return true;
+    }
+
+    private void SetImage(string name, Sprite sprite)
+    {
+        if (Find(name) is { } o)
+        {
+            o.Image ??= new Image();
+            o.Image.Sprite = sprite;
+        }
+    }
+
+    /// <summary>Sets the colour of every image on or under the three tray pieces.</summary>
+    internal static void PaintTray(Runtime rt, Rgba color)
+    {
+        foreach (var tag in TrayTags)
+            foreach (var piece in rt.FindAllWithTag(tag))
+                foreach (var o in piece.SelfAndDescendants())
+                    if (o.Image != null) o.Image.Color = color;
+    }
+}

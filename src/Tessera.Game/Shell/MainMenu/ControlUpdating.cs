@@ -1,0 +1,55 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.MainMenu;
+
+/// <summary>The required and optional update popups: update now, or (optional only) not now and not again.</summary>
+public sealed class ControlUpdating : Behaviour
+{
+    public SceneObject? optionalUpdate;
+    public SceneObject ConnPopup = null!;
+
+    public void forceUpdateVersion()
+    {
+        if (Services.Network.HasNetwork) Services.UrlOpener.Open(GameSettings.Of(Runtime).UpdatePageUrl);
+        else ConnectionScript.Show(Runtime, ConnPopup);
+    }
+
+    public void cancelUpdate()
+    {
+        if (optionalUpdate != null) Runtime.Tweens.ScaleTo(optionalUpdate, Vector3.Zero, 0.02);
+        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        Prefs.Set(Keys.SkipUpdate, 1);
+    }
+
+    /// <summary>"RequiredUpdate" (update only) or "OptionalUpdate" (update or not now).</summary>
+    public static SceneObject Template(bool required, SceneObject connPopup)
+    {
+        var root = new SceneObject(required ? "RequiredUpdate" : "OptionalUpdate")
+        {
+            LocalPosition = new Vector3(360, 640, 0),
+            Size = new Vector2(720, 1280),
+        };
+        var control = root.AddBehaviour(new ControlUpdating { ConnPopup = connPopup, optionalUpdate = required ? null : root });
+        MenuUi.Backdrop(root, root.Name + "Shade");
+        var box = MenuUi.Plate(root, root.Name + "Box", new Vector2(0, 40), new Vector2(580, 520), Sprites.Panel);
+        MenuUi.Plate(box, root.Name + "Star", new Vector2(0, 175), new Vector2(96, 96), Sprites.Star);
+        MenuUi.Label(box, root.Name + "Title", new Vector2(0, 85), required ? "UPDATE NEEDED" : "UPDATE READY", 52, MenuUi.Gold);
+        MenuUi.Label(box, root.Name + "Text", new Vector2(0, 15),
+            required ? "This version can no longer be played." : "A new version of Tessera is out.", 28, MenuUi.SoftInk);
+        if (required)
+        {
+            MenuUi.Button(box, "BtnUpdate", new Vector2(0, -130), new Vector2(320, 100), Sprites.ButtonGreen, "UPDATE")
+                .Button!.Bind(control, c => c.forceUpdateVersion());
+        }
+        else
+        {
+            MenuUi.Button(box, "BtnCancelUpdate", new Vector2(-135, -130), new Vector2(230, 100), Sprites.ButtonGrey, "NOT NOW")
+                .Button!.Bind(control, c => c.cancelUpdate());
+            MenuUi.Button(box, "BtnUpdate", new Vector2(135, -130), new Vector2(230, 100), Sprites.ButtonGreen, "UPDATE")
+                .Button!.Bind(control, c => c.forceUpdateVersion());
+        }
+        return root;
+    }
+}

@@ -1,0 +1,255 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell.Ads;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.MainMenu;
+
+/// <summary>
+/// The main menu: starts each mode, toggles music and sound, opens the settings panel, shows the badge of
+/// unclaimed achievement rewards, checks for a newer version and shows the bottom banner.
+/// <see cref="OpenClassic"/> is also the one way back from every other screen to the menu or a new game.
+/// </summary>
+public sealed class MainMenuClassic : Behaviour
+{
+    public const string InstalledVersion = "13";
+    public const double BannerDelay = 1.5;
+
+    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
+    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
+    public SceneObject SettingTransform = null!;
+    public SceneObject RequiredUpdate = null!, OptionalUpdate = null!;
+    public SceneObject NotifyIcon = null!;
+    public bool firstSet;
+    public SceneObject? FBLoginNotification, ConnPopup;
+
+    public override void Start()
+    {
+        if (Find("Canvas") is { } canvas) newScale(canvas, Input.ScreenWidth, Input.ScreenHeight);
+        Prefs.Set(Keys.GameVer, InstalledVersion);
+        if (Services.Network.HasNetwork) StartRoutine(CheckUpdateSignal());
+        Prefs.Set(Keys.GameMode, GameModes.MainMenu);
+        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        if (Prefs.Get(Keys.AlreadyPlayGame1) == 0 && !firstSet)
+        {
+            Prefs.Set(Keys.UserId, "");
+            firstSet = true;
+        }
+        DeriveLevel(Keys.BombNumAchie, Keys.HighScoreSurvival);
+        DeriveLevel(Keys.ClassicNumAchie, Keys.HighScoreClassic);
+        DeriveLevel(Keys.RushNumAchie, Keys.HighScoreTimeAttack);
+
+        int unclaimed = AchievementLevel.Unclaimed(Prefs);
+        if (unclaimed <= 0) NotifyIcon.ActiveSelf = false;
+        else
+        {
+            NotifyIcon.ActiveSelf = true;
+            SetBadge(unclaimed);
+        }
+
+        // The toggles show the stored choice from the first frame.
+        SetImage("Music-Btn", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
+        SetImage("Sound-Btn", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        if (Find("MenuGems") is { Text: { } gems }) gems.Value = Prefs.Get(Keys.TotalGems).ToString();
+
+        StartRoutine(ShowBannerLater());
+    }
+
+    public override void Update()
+    {
+        if (NotifyIcon.ActiveSelf)
+        {
+            int unclaimed = AchievementLevel.Unclaimed(Prefs);
+            // Once hidden, the badge stays hidden until the next main-menu start.
+            if (unclaimed <= 0) NotifyIcon.ActiveSelf = false;
+            else SetBadge(unclaimed);
+        }
+
+        // Push point: progress made offline goes to the game server once there is a network and an account.
+        if (Services.Network.HasNetwork && SocialLoginActive() && Prefs.Get(Keys.SaveToPost) == 1)
+        {
+            PushProfile();
+            Prefs.Set(Keys.SaveToPost, 0);
+        }
+    }
+
+    public override void OnDestroy() => AdsManager.instance(Runtime)?.hideBanner();
+
+    // The social account and the profile upload arrive with online play; until then no login is ever active.
+    private static bool SocialLoginActive() => false;
+
+    private static void PushProfile() { }
+
+    private IEnumerator<Wait?> ShowBannerLater()
+    {
+        yield return Wait.Seconds(BannerDelay);
+        _showAds();
+    }
+
+    /// <summary>Shows the bottom banner when the advert manager exists.</summary>
+    public void _showAds() => AdsManager.instance(Runtime)?.showBannerBottom();
+
+    private void DeriveLevel(IntKey level, IntKey highScore)
+    {
+        if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.SaveNumAchie(Runtime, highScore, level);
+    }
+
+    private void SetBadge(int count)
+    {
+        if (Find("NumAchieText") is { } t)
+        {
+            t.Text ??= new Text();
+            t.Text.Value = count.ToString();
+        }
+    }
+
+    /// <summary>The screen-scale rule: the layout is always 720 units wide.</summary>
+    public static void newScale(SceneObject canvas, int width, int height) =>
+        canvas.Size = new Vector2(720, height / (width / 720f));
+
+    // ------------------------------------------------------------------ update check
+
+    /// <summary>Asks the game server whether this version must or may be replaced, and shows the matching popup.</summary>
+    public IEnumerator<Wait?> CheckUpdateSignal()
+    {
+        var reply = new Pending<string>();
+        var fields = new[] { new KeyValuePair<string, string>("action", "get_updateSignal") };
+        Services.FormPoster.Post(GameSettings.Of(Runtime).serverURL, fields, text => reply.Complete(text ?? ""));
+        yield return reply.Wait();
+
+        var f = (reply.Value ?? "").Split("</next>");
+        // Both rules compare with the release version (field 2): a shorter reply shows nothing.
+        if (f.Length < 3) yield break;
+        var gameVer = Prefs.Get(Keys.GameVer);
+        if (f[0] == "1" && gameVer != f[2]) ShowUpdatePopup(RequiredUpdate);
+        else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.SkipUpdate) == 0) ShowUpdatePopup(OptionalUpdate);
+    }
+
+    private void ShowUpdatePopup(SceneObject template)
+    {
+        Runtime.Instantiate(template, Find("Canvas"));
+        Prefs.Set(Keys.ScreenName, ScreenNames.UpdateVersion);
+    }
+
+    // ------------------------------------------------------------------ toggles and settings
+
+    public void ChangeMusicState()
+    {
+        var sound = SoundManager.Instance(Runtime);
+        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        {
+            sound?.StopMusic();
+            SetImage("Music-Btn", musicOff);
+            Prefs.Set(Keys.IsPlayBgMusic, 0);
+        }
+        else
+        {
+            sound?.PlayMusic();
+            SetImage("Music-Btn", musicOn);
+            Prefs.Set(Keys.IsPlayBgMusic, 1);
+        }
+    }
+
+    public void ChangeSoundState()
+    {
+        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
+        {
+            SetImage("Sound-Btn", soundOff);
+            Prefs.Set(Keys.IsPlaySoundSfx, 0);
+        }
+        else
+        {
+            // The effect channel's current clip, as audible feedback that sound is back.
+            SoundManager.Instance(Runtime)?.soundEff.Play();
+            SetImage("Sound-Btn", soundOn);
+            Prefs.Set(Keys.IsPlaySoundSfx, 1);
+        }
+    }
+
+    public void OpenSetting()
+    {
+        Runtime.Tweens.ScaleTo(SettingTransform, Vector3.One, 0.2);
+        // A logged-in player's account section is redrawn here once online play exists.
+        Prefs.Set(Keys.ScreenName, ScreenNames.Setting);
+    }
+
+    public void CLoseSetting()
+    {
+        Runtime.Tweens.ScaleTo(SettingTransform, Vector3.Zero, 0.2);
+        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+    }
+
+    private void SetImage(string name, Sprite sprite)
+    {
+        if (Find(name) is { } o)
+        {
+            o.Image ??= new Image();
+            o.Image.Sprite = sprite;
+        }
+    }
+
+    // ------------------------------------------------------------------ the way into games and back
+
+    /// <summary>
+    /// Starts a mode ("Gameplay", "GameplaySurvival", "GameplayTimeAttack", "Tutorial") or returns to the menu
+    /// ("MainMenu" logs the end and leave events of the mode being left, "MainMenu1" only the leave event);
+    /// any other value just goes through the loading scene with the mode unchanged. Callable from any scene.
+    /// </summary>
+    public static void OpenClassic(Runtime rt, string? gameMode)
+    {
+        var p = rt.Prefs;
+        switch (gameMode)
+        {
+            case SceneNames.Gameplay:
+                p.Set(Keys.GameMode, GameModes.Classic);
+                EventLog.Log(rt, "click_classic");
+                break;
+            case SceneNames.GameplaySurvival:
+                p.Set(Keys.GameMode, GameModes.Survival);
+                EventLog.Log(rt, "click_bomb");
+                break;
+            case SceneNames.GameplayTimeAttack:
+                p.Set(Keys.GameMode, GameModes.TimeAttack);
+                EventLog.Log(rt, "click_rush");
+                break;
+            case SceneNames.Tutorial:
+                // "GameMode1" stays, so the tutorial goes on to the mode stored there afterwards.
+                p.Set(Keys.GameMode, GameModes.Tutorial);
+                break;
+            case "MainMenu":
+            case "MainMenu1":
+                LogLeave(rt, endsGame: gameMode == "MainMenu");
+                p.Set(Keys.GameMode, GameModes.MainMenu);
+                rt.Clock.TimeScale = 1;
+                break;
+            default:
+                rt.Clock.TimeScale = 1;
+                break;
+        }
+        if (rt.HasScene(SceneNames.LoadingClassic)) rt.LoadScene(SceneNames.LoadingClassic);
+        else rt.Services.Log.Error($"no \"{SceneNames.LoadingClassic}\" scene to load for \"{gameMode}\"");
+    }
+
+    private static void LogLeave(Runtime rt, bool endsGame)
+    {
+        (IntKey End, IntKey HighScore)? mode = rt.Prefs.Get(Keys.GameMode) switch
+        {
+            GameModes.Classic => (Keys.ClassicEnd, Keys.HighScoreClassic),
+            GameModes.Survival => (Keys.BombEnd, Keys.HighScoreSurvival),
+            GameModes.TimeAttack => (Keys.RushEnd, Keys.HighScoreTimeAttack),
+            _ => null,
+        };
+        if (mode is not { } m) return;
+        int highscore = rt.Prefs.Get(m.HighScore);
+        if (endsGame) LogLeavegameEvent(rt, m.End, highscore);
+        else LogLeavegameEvent1(rt, m.End, highscore);
+    }
+
+    /// <summary>The end event of the mode (its counter counted up), then the leave event with the same number.</summary>
+    public static void LogLeavegameEvent(Runtime rt, IntKey eventName, int highscore) =>
+        EventLog.LogLeavegameEvent(rt, eventName, highscore);
+
+    /// <summary>Only the leave event, numbered by the end counter as it stands.</summary>
+    public static void LogLeavegameEvent1(Runtime rt, IntKey eventName, int highscore) =>
+        EventLog.LogLeavegameEvent1(rt, eventName, highscore);
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.MainMenu;
+
+/// <summary>Small builders for the menu's panels: plates, labels, buttons and a click-catching backdrop.</summary>
+public static class MenuUi
+{
+    public static readonly Rgba Ink = Rgba.Bytes(240, 244, 250);
+    public static readonly Rgba SoftInk = Rgba.Bytes(196, 206, 228);
+    public static readonly Rgba Gold = Rgba.Bytes(255, 206, 84);
+    public static readonly Rgba Shade = new(0.02f, 0.03f, 0.06f, 0.72f);
+    public static readonly Rgba Night = Rgba.Bytes(18, 22, 44);
+
+    public static SceneObject Node(SceneObject parent, string name, Vector2 at, Vector2 size)
+    {
+        var o = new SceneObject(name) { LocalPosition = new Vector3(at, 0), Size = size };
+        parent.AddChild(o);
+        return o;
+    }
+
+    public static SceneObject Plate(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite? sprite, Rgba? color = null)
+    {
+        var o = Node(parent, name, at, size);
+        o.Image = new Image { Sprite = sprite, Color = color ?? Rgba.White };
+        return o;
+    }
+
+    public static SceneObject Label(SceneObject parent, string name, Vector2 at, string text, float size,
+        Rgba? color = null, TextAlign align = TextAlign.Center)
+    {
+        var o = Node(parent, name, at, new Vector2(size * text.Length * 0.6f + 10, size * 1.2f));
+        o.Text = new Text { Value = text, Size = size, Color = color ?? Ink, Align = align };
+        return o;
+    }
+
+    /// <summary>A button plate with an optional caption and icon; the caller binds its handler.</summary>
+    public static SceneObject Button(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string? caption = null, Sprite? icon = null, float? captionSize = null)
+    {
+        var o = Plate(parent, name, at, size, plate);
+        o.Button = new Button();
+        if (icon != null)
+        {
+            var iconAt = caption == null ? Vector2.Zero : new Vector2(-size.X / 2 + size.Y * 0.55f, 0);
+            Plate(o, name + "Icon", iconAt, new Vector2(MathF.Min(size.X, size.Y) * 0.66f), icon);
+        }
+        if (caption != null)
+        {
+            var at2 = icon == null ? Vector2.Zero : new Vector2(size.Y * 0.35f, 0);
+            Label(o, name + "Text", at2, caption, captionSize ?? size.Y * 0.4f);
+        }
+        return o;
+    }
+
+    /// <summary>
+    /// A full-screen dim layer that takes every click meant for the controls below it, so the panel in front
+    /// is modal.
+    /// </summary>
+    public static SceneObject Backdrop(SceneObject panel, string name, Rgba? color = null)
+    {
+        var o = Plate(panel, name, Vector2.Zero, new Vector2(720, 1280), null, color ?? Shade);
+        o.Image!.Roundness = 0;
+        o.Button = new Button();
+        o.Button.OnClick(() => { });
+        return o;
+    }
+}

@@ -104,3 +104,26 @@ public class ActiveFlagTests
         Assert.Contains(phase == "Start" ? "inner.Start" : "inner.Update", log);
     }
 }
+
+public class PostTests
+{
+    [Fact]
+    public void Posted_callbacks_run_at_the_start_of_the_next_frame_and_one_posted_by_a_callback_waits_a_frame_more()
+    {
+        var host = new Headless.HeadlessHost();
+        var rt = host.Runtime;
+        var log = new List<string>();
+        rt.Obj("U").AddBehaviour(new Recorder("u", log));
+        rt.Step(0);
+        log.Clear();
+
+        // A service that answers every request with a failure, and a caller that asks again on each failure.
+        void Ask() => rt.Post(() => { log.Add("reply"); Ask(); });
+        var worker = new Thread(Ask);
+        worker.Start();
+        worker.Join();
+
+        for (int i = 0; i < 3; i++) rt.Step(0.005); // no fixed steps, to keep the log short
+        Assert.Equal(new[] { "reply", "u.Update", "reply", "u.Update", "reply", "u.Update" }, log);
+    }
+}

@@ -36,6 +36,12 @@ public sealed class BoardRules
     /// <summary>Gems found in the cells this drop cleared.</summary>
     public int eatGems;
 
+    /// <summary>Runs for every cell of a cleared line, before it becomes empty (a mode's own cell kinds).</summary>
+    public Action<SceneObject>? ClearingCell;
+
+    /// <summary>Runs at the end of every row, column or combined clear.</summary>
+    public Action? LineCleared;
+
     // Placeability.
     public bool checkBlur;
     public int blurItems;
@@ -128,6 +134,7 @@ public sealed class BoardRules
         for (int i = 0; i < 10; i++)
             if (i != row && checkx[i] <= 9) checkx[i] += 1;
         times += 1;
+        LineCleared?.Invoke();
     }
 
     /// <summary>Clears row j; col is the column of the cell that completed it.</summary>
@@ -140,6 +147,7 @@ public sealed class BoardRules
         for (int i = 0; i < 10; i++)
             if (i != col && checky[i] <= 9) checky[i] += 1;
         times += 1;
+        LineCleared?.Invoke();
     }
 
     /// <summary>Clears column y and row x together; the crossing cell is visited twice.</summary>
@@ -157,6 +165,7 @@ public sealed class BoardRules
         for (int i = 0; i < 10; i++)
             if (i != x && checkx[i] <= 9) checkx[i] += 1;
         times += 2;
+        LineCleared?.Invoke();
     }
 
     private void ClearCell(int n)
@@ -164,6 +173,7 @@ public sealed class BoardRules
         var cell = BoardCells.Find(Rt, n);
         if (cell == null) return;
         if (cell.Image?.Sprite == gems_sprite) eatGems += 1;
+        ClearingCell?.Invoke(cell);
         _owner.StartRoutine(Wait(cell));
         cell.Tag = BoardCells.EmptySlot;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -13,7 +14,7 @@ namespace Tessera.Game.Board;
 /// the score and its count-up, the gem payout, the no-fit check and, on every tenth drop, a new gem. When no
 /// tray piece fits any more the end sequence opens the revive panel and counts down to the game-over screen.
 /// </summary>
-public sealed class dragPrefab : Behaviour
+public class dragPrefab : Behaviour
 {
     public SceneObject? currentObj;
     public SceneObject? objAddnew;
@@ -118,9 +119,9 @@ public sealed class dragPrefab : Behaviour
             0);
     }
 
-    private void Release()
+    internal void Release()
     {
-        rules.BeginRelease();
+        BeginRelease();
 
         if (HightlightOnboard.IsReplace(Runtime))
         {
@@ -138,7 +139,7 @@ public sealed class dragPrefab : Behaviour
 
         times = 0;
 
-        if (timesMoving % 10 == 0) GemStep();
+        GemStep();
     }
 
     private void AcceptedDrop()
@@ -202,19 +203,42 @@ public sealed class dragPrefab : Behaviour
         }
 
         // 11
-        rules.CheckGameOver();
+        CheckGameOver();
         if (rules.blurItems == 3) EndSequence();
     }
 
-    /// <summary>Puts a gem on a filled cell; the cell listed last is never chosen when there are two or more.</summary>
-    private void GemStep()
+    /// <summary>What every pointer release resets before the drop is judged.</summary>
+    protected virtual void BeginRelease() => rules.BeginRelease();
+
+    /// <summary>The no-fit check after an accepted drop; returns the number of tray pieces that fit nowhere.</summary>
+    protected virtual int CheckGameOver() => rules.CheckGameOver();
+
+    /// <summary>
+    /// The step after every release that was not refused (times is already 0): Classic puts a gem on a filled
+    /// cell when the drop count is a multiple of 10. The modes put their bombs and diamonds here.
+    /// </summary>
+    protected virtual void GemStep()
+    {
+        if (timesMoving % 10 != 0) return;
+        if (PickFullSlot() is { } cell) SetImage(cell, rules.gems_sprite);
+    }
+
+    /// <summary>
+    /// Collects the cells tagged "FullSlot" into <see cref="listFullPlaceholder"/> and picks one; the cell listed
+    /// last is never chosen when there are two or more. Null when there is none.
+    /// </summary>
+    protected SceneObject? PickFullSlot()
     {
         listFullPlaceholder = Runtime.FindAllWithTag(BoardCells.FullSlot).ToArray();
-        if (listFullPlaceholder.Length == 0) return;
+        if (listFullPlaceholder.Length == 0) return null;
         int index = Services.Random.Range(0, listFullPlaceholder.Length - 1);
-        var cell = listFullPlaceholder[index];
+        return listFullPlaceholder[index];
+    }
+
+    protected static void SetImage(SceneObject cell, Sprite sprite)
+    {
         cell.Image ??= new Image();
-        cell.Image.Sprite = rules.gems_sprite;
+        cell.Image.Sprite = sprite;
     }
 
     public IEnumerator<Wait?> MoveItem2() => Tray.Slide(Runtime, 2);
@@ -239,73 +263,18 @@ public sealed class dragPrefab : Behaviour
         }
     }
 
+    /// <summary>The keys and events the end of the game is recorded under.</summary>
+    protected virtual ModeKeys Mode => ModeKeys.Classic;
+
     /// <summary>No tray piece fits: stop the music, dim the tray, open the revive panel and count down.</summary>
-    public void EndSequence()
-    {
-        var data = Data;
-        Prefs.Set(Keys.IsPressRivive, 0);
-        Prefs.Set(Keys.SkipCountDown, 0);
+    public void EndSequence() => StartEndSequence();
 
-        SoundManager.Instance(Runtime)?.StopMusic();
-        Prefs.Set(Keys.StopMusic, 1);
-
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(gameoverMusic);
-
-        for (int k = 1; k <= 3; k++)
-            if (FindWithTag(Tray.TagOf(k)) is { } piece) BoardRules.SetLook(piece, BoardRules.EndLook);
-
-        var panel = Runtime.Instantiate(Rivivepanel, parentTransform);
-        if (panel.FindChild("RiviveCard") is { } card)
-        {
-            card.LocalScale = Vector3.Zero;
-            Runtime.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
-        }
-
-        Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
-
-        data.riviveTimes += 1;
-        if (Find("RiviveDiamond")?.Text is { } price)
-            price.Value = (5 * data.riviveTimes).ToString(CultureInfo.InvariantCulture);
-
-        StartRoutine(CountDown());
-    }
-
-    public IEnumerator<Wait?> CountDown()
-    {
-        yield return Wait.Seconds(1);
-        IsOver = false;
-        if (Prefs.Get(Keys.PressAds) == 0)
-        {
-            for (int i = 5; i >= 0; i--)
-            {
-                if (Prefs.Get(Keys.IsPressRivive) != 0 || Prefs.Get(Keys.SkipCountDown) != 0) continue;
-                if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.Play1Song(countdownSound);
-                if (Find("Countdown")?.Text is { } t) t.Value = i.ToString(CultureInfo.InvariantCulture);
-                if (i > 0) yield return Wait.Seconds(1);
-                else
-                {
-                    IsOver = true;
-                    yield return Wait.Seconds(0);
-                }
-            }
-        }
-        if (Prefs.Get(Keys.IsPressRivive) == 0 && Prefs.Get(Keys.SkipCountDown) == 0 && IsOver
-            && Prefs.Get(Keys.PressAds) == 0)
-            EndGame();
-    }
-
-    /// <summary>The countdown ran out: record the result and open the game-over screen.</summary>
-    private void EndGame()
-    {
-        var data = Data;
-        if (data.ClassicScore > Prefs.Get(Keys.HighScoreClassic))
-        {
-            Prefs.Set(Keys.HighScoreClassic, data.ClassicScore);
-            Prefs.Set(Keys.IsPostFB, 1);
-            Prefs.Set(Keys.SaveToPost, 1);
-        }
-        EventLog.LogEnd(Runtime, Keys.ClassicEnd, Keys.HighScoreClassic);
-        Prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
-        Runtime.LoadScene(SceneNames.GameOver);
-    }
+    /// <summary>
+    /// The end sequence of this board's mode; false when an offer is already open (one at a time).
+    /// <paramref name="afterFlags"/> runs right after the revive flags are cleared.
+    /// </summary>
+    protected bool StartEndSequence(Action? afterFlags = null) =>
+        Modes.Revive.EndSequence.Start(this,
+            new EndSetup(Mode, gameoverMusic, countdownSound, Rivivepanel, parentTransform),
+            over => IsOver = over, afterFlags);
 }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
@@ -35,13 +37,14 @@ public sealed class GameplayScene : ISceneBuilder
     {
         SoundManager.AddTo(rt);
         var canvas = BoardSceneLayout.Canvas(rt);
-        BoardSceneLayout.TopBar(rt, canvas);
+        BoardSceneLayout.TopBar(rt, canvas, toggles: false);
         BoardSceneLayout.Board(rt, canvas);
         var tray = BoardSceneLayout.TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
         var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
-        var rivive = rt.RegisterTemplate(BoardTemplates.Rivivepanel());
+        InGameBar.AddTo(rt, canvas);
+        var rivive = RevivePanel.Register(rt);
 
         var deal = tray.AddBehaviour(new AddRandomItem
         {
@@ -75,25 +78,29 @@ public static class BoardSceneLayout
     /// The bar above the board: diamonds and the two toggles on the top row (room is left at the far left for
     /// a pause button and at the far right for a shop button), the best score, then the running score.
     /// </summary>
-    public static SceneObject TopBar(Runtime rt, SceneObject canvas)
+    public static SceneObject TopBar(Runtime rt, SceneObject canvas, bool toggles = true)
     {
         var bar = rt.Create("TopBar", canvas);
         bar.LocalPosition = new Vector3(360, 1100, 0);
         bar.Size = new Vector2(720, 360);
 
-        var music = rt.Create("BtnMusic", bar);
-        music.LocalPosition = new Vector3(-210, 115, 0);
-        music.Size = new Vector2(76, 76);
-        music.Image = new Image { Sprite = Sprites.MusicOn };
-        music.Button = new Button();
-        music.Button.OnClick(() => SoundManager.Instance(rt)?.ControlBgMusic());
+        // A board with the in-game bar has its toggles on the pause menu instead.
+        if (toggles)
+        {
+            var music = rt.Create("BtnMusic", bar);
+            music.LocalPosition = new Vector3(-210, 115, 0);
+            music.Size = new Vector2(76, 76);
+            music.Image = new Image { Sprite = Sprites.MusicOn };
+            music.Button = new Button();
+            music.Button.OnClick(() => SoundManager.Instance(rt)?.ControlBgMusic());
 
-        var sound = rt.Create("BtnSound", bar);
-        sound.LocalPosition = new Vector3(-120, 115, 0);
-        sound.Size = new Vector2(76, 76);
-        sound.Image = new Image { Sprite = Sprites.SoundOn };
-        sound.Button = new Button();
-        sound.Button.OnClick(() => SoundManager.Instance(rt)?.ControlSoundSfx());
+            var sound = rt.Create("BtnSound", bar);
+            sound.LocalPosition = new Vector3(-120, 115, 0);
+            sound.Size = new Vector2(76, 76);
+            sound.Image = new Image { Sprite = Sprites.SoundOn };
+            sound.Button = new Button();
+            sound.Button.OnClick(() => SoundManager.Instance(rt)?.ControlSoundSfx());
+        }
 
         var gemsPlate = rt.Create("GemsPlate", bar);
         gemsPlate.LocalPosition = new Vector3(160, 115, 0);

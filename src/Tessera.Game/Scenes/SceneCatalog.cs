@@ -9,6 +9,8 @@ public static class SceneCatalog
     {
         yield return new LoadingClassicScene();
         yield return new GameplayScene();
+        yield return new GameplaySurvivalScene();
+        yield return new GameplayTimeAttackScene();
         yield return new GameOverScene();
         yield return new MainMenuScene();
     }

@@ -256,14 +256,14 @@ public sealed class Runtime
 
     private void RunPosted()
     {
-        while (true)
+        // Only what arrived before this frame: a callback that posts again is answered in the next frame, so a
+        // caller that retries on every failed reply cannot hold the frame loop forever.
+        int count;
+        lock (_postLock) count = _posted.Count;
+        for (int i = 0; i < count; i++)
         {
             Action a;
-            lock (_postLock)
-            {
-                if (_posted.Count == 0) return;
-                a = _posted.Dequeue();
-            }
+            lock (_postLock) a = _posted.Dequeue();
             a();
         }
     }
@@ -331,6 +331,7 @@ public sealed class Runtime
             o.IsDestroyed = true;
             o.IsDestroyPending = true;
             Index.Remove(o);
+            Routines.StopAllOf(o); // any an OnDestroy handler started
         }
         if (_pressedButton != null && all.Contains(_pressedButton)) _pressedButton = null;
     }

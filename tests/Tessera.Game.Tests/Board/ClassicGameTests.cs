@@ -163,11 +163,11 @@ public class ClassicGameTests
     [Fact]
     public void A_second_end_in_the_same_game_asks_10_diamonds()
     {
-        var g = NearlyLost();
+        var g = NearlyLost(p => p.Set(Keys.TotalGems, 5));
         LosingDrop(g);
-        g.Rt.Prefs.Set(Keys.IsPressRivive, 1);
-        g.Rt.Destroy(g.Rt.Find("Rivivepanel(Clone)"));
-        g.Host.Frame();
+        g.Step(0.3);
+        Assert.True(g.Host.Click("BtnReviveDiamond"));
+        g.Step(1.1);
         g.Controller.EndSequence();
         Assert.Equal("10", g.Text("RiviveDiamond"));
         Assert.Equal(0, g.Rt.Prefs.Get(Keys.IsPressRivive));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell.InGame;
@@ -21,5 +22,5 @@ public sealed class IGMControl : Behaviour
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
     }
 
-    public void GoHome() => MenuLink.OpenClassic(Runtime, "MainMenu");
+    public void GoHome() => MainMenuClassic.OpenClassic(Runtime, "MainMenu");
 }

@@ -1,0 +1,99 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Board;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
+using Tessera.Platform;
+
+namespace Tessera.Game.Modes.Revive;
+
+/// <summary>What a mode's end sequence is run with: its keys, sounds, revive panel and where it goes.</summary>
+public sealed record EndSetup(
+    ModeKeys Mode,
+    AudioClip GameoverMusic,
+    AudioClip CountdownSound,
+    SceneObject Rivivepanel,
+    SceneObject ParentTransform);
+
+/// <summary>
+/// The end of a game in every mode: music off, tray greyed, the revive panel with its price, and the 5-to-0
+/// countdown that ends the game unless the panel was used. Runs only through <see cref="EndGate"/>, so a game
+/// has at most one of each at a time.
+/// </summary>
+public static class EndSequence
+{
+    /// <summary>
+    /// Starts the end sequence on behalf of <paramref name="owner"/>; false (and nothing done) while another
+    /// is open. <paramref name="afterFlags"/> runs right after the two revive flags are cleared.
+    /// </summary>
+    public static bool Start(Behaviour owner, EndSetup setup, Action<bool> setIsOver, Action? afterFlags = null)
+    {
+        var rt = owner.Runtime;
+        var gate = EndGate.Of(rt);
+        if (!gate.TryOpen(owner.Owner)) return false;
+
+        rt.Prefs.Set(Keys.IsPressRivive, 0);
+        rt.Prefs.Set(Keys.SkipCountDown, 0);
+        afterFlags?.Invoke();
+        var sound = SoundManager.Instance(rt);
+        sound?.StopMusic();
+        rt.Prefs.Set(Keys.StopMusic, 1);
+        if (rt.Prefs.Get(Keys.IsPlaySoundSfx) == 1) sound?.PlaySingle(setup.GameoverMusic);
+        TrayLook.Dim(rt);
+        var panel = rt.Instantiate(setup.Rivivepanel, setup.ParentTransform);
+        if (panel.FindChild("RiviveCard") is { } card)
+        {
+            card.LocalScale = Vector3.Zero;
+            rt.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
+        }
+        rt.Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
+        int offers = ++LoadDataClassic.Of(rt).riviveTimes;
+        if (rt.Find("RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
+        gate.Track(owner.StartRoutine(CountDown(owner, setup, setIsOver)));
+        return true;
+    }
+
+    /// <summary>The end countdown: 5 to 0 one second apart, unless a flag of the revive panel stops it.</summary>
+    public static IEnumerator<Wait?> CountDown(Behaviour owner, EndSetup setup, Action<bool> setIsOver)
+    {
+        var rt = owner.Runtime;
+        var prefs = rt.Prefs;
+        bool isOver = false;
+        yield return Wait.Seconds(1);
+        setIsOver(false);
+        if (prefs.Get(Keys.PressAds) == 0)
+        {
+            for (int i = 5; i >= 0; i--)
+            {
+                if (prefs.Get(Keys.IsPressRivive) != 0 || prefs.Get(Keys.SkipCountDown) != 0) continue;
+                if (prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(rt)?.Play1Song(setup.CountdownSound);
+                if (rt.Find("Countdown") is { Text: { } t }) t.Value = i.ToString(CultureInfo.InvariantCulture);
+                if (i > 0) yield return Wait.Seconds(1);
+                else
+                {
+                    isOver = true;
+                    setIsOver(true);
+                    yield return Wait.Seconds(0);
+                }
+            }
+        }
+        if (prefs.Get(Keys.IsPressRivive) == 0 && prefs.Get(Keys.SkipCountDown) == 0 && isOver && prefs.Get(Keys.PressAds) == 0)
+            EndGame(rt, setup.Mode);
+    }
+
+    /// <summary>The countdown ran out: record the result under the mode's keys and show the game-over screen.</summary>
+    public static void EndGame(Runtime rt, ModeKeys mode)
+    {
+        var prefs = rt.Prefs;
+        int score = LoadDataClassic.Of(rt).ClassicScore;
+        if (score > prefs.Get(mode.HighScore))
+        {
+            prefs.Set(mode.HighScore, score);
+            prefs.Set(Keys.IsPostFB, 1);
+            prefs.Set(Keys.SaveToPost, 1);
+        }
+        EventLog.LogEnd(rt, mode.EndCounter, mode.HighScore);
+        prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
+        rt.LoadScene(SceneNames.GameOver);
+    }
+}

@@ -1,0 +1,239 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
+using Tessera.Platform;
+
+namespace Tessera.Game.Modes.Revive;
+
+/// <summary>
+/// The revive offer on the panel that every end sequence opens: pay 5 × the offers of this game in diamonds,
+/// watch a rewarded video (once a game), or decline. A revive empties rows 7 to 9, brings the music and the
+/// tray back and undoes the mode's threat (bombs defused, clock refilled). The end countdown runs beside the
+/// panel in the board controller; the "IsPressRivive", "SkipCountDown" and "PressAds" flags are all that
+/// passes between them.
+/// </summary>
+public sealed class ReviveControl : Behaviour
+{
+    public const string VideoPlacement = "rewardedVideo";
+    public const double CloseTime = 1.0;
+
+    public SceneObject RiviveTransform = null!;
+    public Sprite effect_sprite1 = Sprites.Effect1;
+    public Sprite effect_sprite2 = Sprites.Effect2;
+    public SceneObject Shoppanel = null!;
+
+    // Set once the offer is settled (revived or declined): the panel may still be on screen for its 1-s close,
+    // and nothing pressed then may charge, revive or end anything.
+    private bool _settled;
+
+    public bool IsSettled => _settled;
+
+    /// <summary>Panel opening: no video offer when none is ready or one was already watched in this game.</summary>
+    public override void Start()
+    {
+        if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.ViewedAds) == 1)
+            if (Find("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
+    }
+
+    /// <summary>Revive with diamonds.</summary>
+    public void RiviveMethod()
+    {
+        if (_settled) return;
+        Clock.TimeScale = 1;
+        Prefs.Set(Keys.IsPressRivive, 1);
+        var mode = ModeKeys.For(Prefs.Get(Keys.GameMode));
+        if (mode == null) return;
+
+        int price = LoadDataClassic.Of(Runtime).riviveTimes * 5;
+        if (Prefs.Get(Keys.TotalGems) >= price)
+        {
+            Settle(revived: true);
+            ClosePanel();
+            Prefs.Add(Keys.TotalGems, -price);
+            ClearThreeRows();
+            if (mode == ModeKeys.Classic)
+            {
+                DiamondText();
+                MusicBack();
+                TrayBack();
+            }
+            else if (mode == ModeKeys.Survival)
+            {
+                DefuseBombs(LoadDataClassic.Of(Runtime).listSprite[2]);
+                DiamondText();
+                MusicBack();
+                TrayBack();
+            }
+            else
+            {
+                MusicBack();
+                TrayBack();
+                RefillClock();
+                DiamondText();
+            }
+            Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+            EventLog.Log(Runtime, mode.ContinueEvent);
+        }
+        else
+        {
+            Runtime.Instantiate(Shoppanel, Find("Canvas"));
+            Prefs.Set(Keys.ScreenName, ScreenNames.ShopRevival);
+            EventLog.Log(Runtime, mode.ShopEvent);
+        }
+    }
+
+    /// <summary>Revive with a rewarded video.</summary>
+    public void ContinueWithAds()
+    {
+        if (_settled) return;
+        Prefs.Set(Keys.PressAds, 1);
+        if (Find("Countdown")?.Text?.Value == "0")
+        {
+            Prefs.Set(Keys.PressAds, 0); // the offer has run out
+            return;
+        }
+        Services.RewardedVideo.Show(VideoPlacement, HandleShowResult);
+    }
+
+    public void HandleShowResult(AdResult result)
+    {
+        switch (result)
+        {
+            case AdResult.Failed:
+                Services.Log.Error("The ad failed to be shown.");
+                return;
+            case AdResult.Skipped:
+                Services.Log.Warn("The ad was skipped before reaching the end.");
+                return;
+        }
+        // A video that ends after the offer was settled some other way grants nothing more.
+        if (_settled || Owner.IsDestroyed || Owner.IsDestroyPending) return;
+        Settle(revived: true);
+        // Play goes on: should the clock still stand where the revive shop's back key left it, it must run
+        // again, or the revived game would stay frozen.
+        Clock.TimeScale = 1;
+        ClosePanel();
+        ClearThreeRows();
+        MusicBack();
+        TrayBack();
+        switch (Prefs.Get(Keys.GameMode))
+        {
+            case GameModes.TimeAttack: RefillClock(); break;
+            case GameModes.Survival: DefuseBombs(LoadDataClassic.Of(Runtime).listSprite[1]); break;
+        }
+        Prefs.Set(Keys.ViewedAds, 1);
+        EventLog.Log(Runtime, "continue_with_Ads");
+        Prefs.Set(Keys.PressAds, 0);
+        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+    }
+
+    /// <summary>Decline: the game ends at once.</summary>
+    public void SkipCountDown()
+    {
+        if (_settled) return;
+        Settle(revived: false);
+        Clock.TimeScale = 1;
+        Prefs.Set(Keys.SkipCountDown, 1);
+        if (ModeKeys.For(Prefs.Get(Keys.GameMode)) is { } mode)
+        {
+            if (mode == ModeKeys.TimeAttack) Prefs.Set(Keys.IsPostFB, 1);
+            int score = LoadDataClassic.Of(Runtime).ClassicScore;
+            if (score > Prefs.Get(mode.HighScore))
+            {
+                Prefs.Set(mode.HighScore, score);
+                Prefs.Set(Keys.IsPostFB, 1);
+                Prefs.Set(mode.UpdateFlag, 1);
+            }
+            LogEndgameEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
+        }
+        Prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
+        Runtime.LoadScene(SceneNames.GameOver);
+    }
+
+    public void LogEndgameEvent(string eventName, int highscore)
+    {
+        int n = Prefs.GetInt(eventName) + 1;
+        Prefs.SetInt(eventName, n);
+        Services.Analytics.LogEvent(eventName + "_" + n.ToString(CultureInfo.InvariantCulture), highscore);
+    }
+
+    // ------------------------------------------------------------------ shared steps
+
+    private void Settle(bool revived)
+    {
+        _settled = true;
+        foreach (var o in RiviveTransform.SelfAndDescendants())
+            if (o.Button != null && o != RiviveTransform) o.Button.Interactable = false;
+        if (revived) EndGate.Of(Runtime).Close();
+    }
+
+    private void ClosePanel() =>
+        Runtime.Tweens.ScaleTo(RiviveTransform, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(RiviveTransform));
+
+    /// <summary>Empties every filled cell of rows 7 to 9; no points, no sound, and gems found there pay nothing.</summary>
+    private void ClearThreeRows()
+    {
+        var checkX = LoadDataClassic.Of(Runtime).checkX;
+        var checkY = LoadDataClassic.Of(Runtime).checkY;
+        for (int n = 70; n <= 99; n++)
+        {
+            if (BoardCells.Find(Runtime, n) is not { } cell || cell.Tag == BoardCells.EmptySlot) continue;
+            checkX[n / 10] += 1;
+            checkY[n % 10] += 1;
+            StartRoutine(Fade(cell));
+            cell.Tag = BoardCells.EmptySlot;
+        }
+    }
+
+    /// <summary>The revive's cell fade, slower than a line clear; a cell filled again keeps its new look.</summary>
+    private IEnumerator<Wait?> Fade(SceneObject cell)
+    {
+        SetCellImage(cell, effect_sprite1);
+        yield return Wait.Seconds(0.5);
+        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        SetCellImage(cell, effect_sprite2);
+        yield return Wait.Seconds(0.2);
+        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        SetCellImage(cell, LoadDataClassic.Of(Runtime).element_default);
+    }
+
+    private static void SetCellImage(SceneObject cell, Sprite sprite)
+    {
+        cell.Image ??= new Image();
+        cell.Image.Sprite = sprite;
+    }
+
+    /// <summary>Survival: every bomb left above the cleared rows becomes a plain filled cell; every label empties.</summary>
+    private void DefuseBombs(Sprite plain)
+    {
+        foreach (var bomb in Runtime.FindAllWithTag(BoardCells.Bomb))
+        {
+            SetCellImage(bomb, plain);
+            bomb.Tag = BoardCells.FullSlot;
+        }
+        foreach (var label in Runtime.FindAllWithTag("TextSurvival"))
+            if (label.Text != null) label.Text.Value = "";
+    }
+
+    private void RefillClock()
+    {
+        if (Find("TextCountDown") is { Text: { } t }) t.Value = "30";
+    }
+
+    private void MusicBack()
+    {
+        Prefs.Set(Keys.StopMusic, 0);
+        if (Prefs.Get(Keys.IsPlayBgMusic) == 1) SoundManager.Instance(Runtime)?.PlayMusic();
+    }
+
+    private void TrayBack() => TrayLook.Undim(Runtime);
+
+    private void DiamondText()
+    {
+        if (Find("TotalGems") is { Text: { } t }) t.Value = Prefs.Get(Keys.TotalGems).ToString(CultureInfo.InvariantCulture);
+        Prefs.Set(Keys.SaveToPost, 1);
+    }
+}

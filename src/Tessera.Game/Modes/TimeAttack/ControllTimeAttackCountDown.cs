@@ -1,0 +1,48 @@
+using System.Globalization;
+using Tessera.Game.Assets;
+using Tessera.Game.Modes.Revive;
+using Tessera.Platform;
+
+namespace Tessera.Game.Modes.TimeAttack;
+
+/// <summary>
+/// The Time Attack clock, "TextCountDown": one tick a second of game time on the fixed step (so it stands still
+/// while the game is paused), refilled to "30" at the tick after a clear, halted while the no-fit count stands
+/// at 3, and a game over when it reaches "0". It keeps ticking below zero while the revive offer is open.
+/// </summary>
+public sealed class ControllTimeAttackCountDown : Behaviour
+{
+    public const string Full = "30";
+
+    public double beginTime;
+    public bool IsOver;
+    public AudioClip countDown = Clips.CountdownTick;
+    public AudioClip gameoverMusic = Clips.GameOver;
+    public SceneObject Rivivepanel = null!;
+    public SceneObject parentTransform = null!;
+
+    public override void FixedUpdate()
+    {
+        var shared = Runtime.ClassState<TimeAttackShared>();
+        if (shared.blurItems > 2) return;
+        if (!(Clock.Time - beginTime > 1.0)) return;
+        beginTime = Clock.Time;
+
+        if (Find("TextCountDown") is not { Text: { } label }) return;
+        if (shared.IsClear)
+        {
+            label.Value = Full;
+            shared.IsClear = false;
+        }
+        else if (int.TryParse(label.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left))
+        {
+            label.Value = (left - 1).ToString(CultureInfo.InvariantCulture);
+        }
+        if (label.Value == "0") GameOver();
+    }
+
+    /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
+    private void GameOver() =>
+        EndSequence.Start(this, new EndSetup(ModeKeys.TimeAttack, gameoverMusic, countDown, Rivivepanel, parentTransform),
+            over => IsOver = over);
+}

@@ -1,0 +1,64 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Game.Modes.Revive;
+using Tessera.Game.Modes.TimeAttack;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
+using Tessera.Platform;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>The Time Attack board: the Classic layout with the clock "TextCountDown" in the top bar.</summary>
+public sealed class GameplayTimeAttackScene : ISceneBuilder
+{
+    public string Name => SceneNames.GameplayTimeAttack;
+
+    public void Build(Runtime rt)
+    {
+        SoundManager.AddTo(rt);
+        var canvas = BoardSceneLayout.Canvas(rt);
+        var bar = BoardSceneLayout.TopBar(rt, canvas, toggles: false);
+        BoardSceneLayout.Board(rt, canvas);
+        var tray = BoardSceneLayout.TrayParent(rt, canvas);
+
+        var clockPlate = rt.Create("ClockPlate", bar);
+        clockPlate.LocalPosition = new Vector3(-165, 115, 0);
+        clockPlate.Size = new Vector2(150, 66);
+        clockPlate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
+        var clockIcon = rt.Create("ClockIcon", clockPlate);
+        clockIcon.LocalPosition = new Vector3(-44, 0, 0);
+        clockIcon.Size = new Vector2(48, 48);
+        clockIcon.Image = new Image { Sprite = Sprites.Clock };
+        var clockText = rt.Create("TextCountDown", clockPlate);
+        clockText.LocalPosition = new Vector3(22, 0, 0);
+        clockText.Size = new Vector2(90, 50);
+        clockText.Text = new Text { Value = ControllTimeAttackCountDown.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
+
+        BoardTemplates.RegisterPieces(rt);
+        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
+        InGameBar.AddTo(rt, canvas);
+        var rivive = RevivePanel.Register(rt);
+
+        tray.AddBehaviour(new AddRandomItem
+        {
+            parentPanel = tray,
+            listObj = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
+        });
+
+        rt.Create("GameController").AddBehaviour(new DragPrefabsTime
+        {
+            listObj = BoardTemplates.Templates(rt, GameplayScene.RefillOrder),
+            TextBlock = textBlock,
+            Rivivepanel = rivive,
+            parentTransform = canvas,
+        });
+
+        rt.Create("TimeAttackClock").AddBehaviour(new ControllTimeAttackCountDown
+        {
+            beginTime = rt.Clock.Time,
+            Rivivepanel = rivive,
+            parentTransform = canvas,
+        });
+    }
+}

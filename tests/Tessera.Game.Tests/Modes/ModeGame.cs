@@ -1,0 +1,68 @@
+using Tessera.Game.Board;
+using Tessera.Game.Scripting;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+using Tessera.Platform.Headless;
+
+namespace Tessera.Game.Tests.Modes;
+
+/// <summary>
+/// A game of one mode on the headless host, entered the way the menu enters it, with the script runner for
+/// set-ups ("fill 30-34", "tray I1 I1 I1", "drag 1 35") and readers for cells, texts and preferences.
+/// </summary>
+public sealed class ModeGame
+{
+    private readonly StringWriter _out = new();
+
+    public ModeGame(string mode, Action<Preferences>? prefs = null, IRandom? random = null)
+    {
+        Host = new HeadlessHost(random: random);
+        prefs?.Invoke(Rt.Prefs);
+        TesseraGame.Install(Rt);
+        LoadDataClassic.OpenMode(Rt, mode);
+        string scene = LoadDataClassic.Route(Rt, mode);
+        for (int i = 0; i < 20 && Rt.CurrentScene != scene; i++) Host.Frame();
+        Host.Frame();
+        Assert.Equal(scene, Rt.CurrentScene);
+        Script = new ScriptRunner(Host, _out);
+    }
+
+    public HeadlessHost Host { get; }
+    public ScriptRunner Script { get; }
+    public Runtime Rt => Host.Runtime;
+    public LoadDataClassic.Shared Data => LoadDataClassic.Of(Rt);
+    public Preferences Prefs => Rt.Prefs;
+    public T Controller<T>() where T : class => Rt.Find("GameController")!.GetBehaviour<T>()!;
+
+    public string[] Run(params string[] lines)
+    {
+        _out.GetStringBuilder().Clear();
+        foreach (var l in lines) Script.Execute(l);
+        return _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(s => s.TrimEnd('\r')).ToArray();
+    }
+
+    /// <summary>One accepted I1 drop on an empty cell (the tray is set to three I1 first).</summary>
+    public void DropI1(int cell) => Run("tray I1 I1 I1", $"drag 1 {cell}");
+
+    public SceneObject Cell(int n) => BoardCells.Find(Rt, n)!;
+    public string Image(int n) => Cell(n).Image!.Sprite!.Name;
+    public string Text(string name) => Rt.Find(name)?.Text?.Value ?? "<missing>";
+    public string Screen => Prefs.Get(Keys.ScreenName);
+    public SceneObject? Panel => Rt.Find("Rivivepanel(Clone)");
+    public void Step(double seconds) => Host.Step(seconds);
+    public List<string> Events() => Host.TakeEvents().Select(e => e.ToString()).ToList();
+
+    /// <summary>Clicks a shown button; fails the test when it cannot be clicked.</summary>
+    public void Click(string name) => Run("click " + name);
+
+    public void AssertCountersMatchTags()
+    {
+        for (int i = 0; i < 10; i++)
+        {
+            int row = Enumerable.Range(0, 10).Count(c => Cell(i * 10 + c).Tag == BoardCells.EmptySlot);
+            int col = Enumerable.Range(0, 10).Count(r => Cell(r * 10 + i).Tag == BoardCells.EmptySlot);
+            Assert.Equal(row, Data.checkx[i]);
+            Assert.Equal(col, Data.checky[i]);
+        }
+    }
+}

@@ -135,4 +135,39 @@ public class RoutineTests
         _host.Frame();
         Assert.Equal("ok", got);
     }
+
+    [Fact]
+    public void A_behaviour_of_a_removed_object_cannot_start_a_routine()
+    {
+        var d = Rt.Driver();
+        Rt.Destroy(d.Owner);
+        _host.Frame();
+
+        int steps = 0;
+        // Say, a late server reply handled by a panel that has closed meanwhile.
+        var r = d.StartRoutine(Kit.Routine(() => Body()));
+        IEnumerable<Wait?> Body() { while (true) { steps++; yield return Wait.Frame; } }
+        _host.Frames(3);
+
+        Assert.Equal(0, steps);
+        Assert.False(r.IsRunning);
+        Assert.Equal(0, Rt.Routines.Count);
+    }
+
+    private sealed class StartsOnDestroy : Behaviour
+    {
+        public int Steps;
+        public override void OnDestroy() => StartRoutine(Body());
+        private IEnumerator<Wait?> Body() { while (true) { yield return Wait.Frame; Steps++; } }
+    }
+
+    [Fact]
+    public void A_routine_started_by_OnDestroy_stops_with_the_object()
+    {
+        var b = Rt.Obj("Dying").AddBehaviour(new StartsOnDestroy());
+        Rt.Destroy(b.Owner);
+        _host.Frames(4);
+        Assert.Equal(0, b.Steps);
+        Assert.Equal(0, Rt.Routines.Count);
+    }
 }

@@ -331,6 +331,7 @@ public sealed class Runtime
             o.IsDestroyed = true;
             o.IsDestroyPending = true;
             Index.Remove(o);
+            Routines.StopAllOf(o); // any an OnDestroy handler started
         }
         if (_pressedButton != null && all.Contains(_pressedButton)) _pressedButton = null;
     }

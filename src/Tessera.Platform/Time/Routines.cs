@@ -61,6 +61,12 @@ public sealed class RoutineScheduler
     public Routine Start(Behaviour owner, IEnumerator<Wait?> body)
     {
         var r = new Routine(owner, body);
+        // Routines stop with their object; one asked for after the object was removed never runs.
+        if (owner.Owner is { IsDestroyed: true })
+        {
+            r.IsRunning = false;
+            return r;
+        }
         _running.Add(r);
         Advance(r);
         return r;

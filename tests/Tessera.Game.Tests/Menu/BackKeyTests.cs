@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Assets;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -51,7 +52,12 @@ public class BackKeyTests
                 rt.Create("Square", piece).Image = new Image { Color = trayDimmed ? Dimmed : Rgba.White };
             }
             foreach (var name in new[] { "BtnMusic", "BtnSound" }) rt.Create(name, canvas).Image = new Image();
-            if (target == "IGMPanel") rt.RegisterTemplate(new SceneObject("IGMPanel"));
+            if (target == "IGMPanel")
+            {
+                var menu = new SceneObject("IGMPanel");
+                menu.AddChild(new SceneObject("BtnMusic") { Image = new Image { Sprite = Sprites.MusicOn } });
+                rt.RegisterTemplate(menu);
+            }
             else if (target != "") rt.Create(target, canvas);
         });
         return f;
@@ -101,6 +107,7 @@ public class BackKeyTests
                 Assert.NotNull(f.Rt.Find("IGMPanel(Clone)"));
                 Assert.All(TrayColours(f), c => Assert.Equal(Dimmed, c));
                 Assert.Equal("icon_music_off", f.Obj("BtnMusic").Image!.Sprite!.Name);
+                Assert.Equal("icon_music_off", f.Obj("IGMPanel(Clone)").Children[0].Image!.Sprite!.Name);
                 Assert.Equal("icon_sound_on", f.Obj("BtnSound").Image!.Sprite!.Name);
                 break;
         }

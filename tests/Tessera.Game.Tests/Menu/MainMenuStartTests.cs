@@ -64,6 +64,7 @@ public class MainMenuStartTests
         Assert.Equal((3, 2, 0), (f.Prefs.Get(Keys.BombNumAchie), f.Prefs.Get(Keys.ClassicNumAchie), f.Prefs.Get(Keys.RushNumAchie)));
         Assert.True(f.Obj("NotifyIcon").ActiveSelf);
         Assert.Equal("5", f.Obj("NumAchieText").Text!.Value);
+        Assert.Equal(("2500", "50000", "150"), (f.Obj("BestSurvival").Text!.Value, f.Obj("BestClassic").Text!.Value, f.Obj("BestTimeAttack").Text!.Value));
     }
 
     [Fact]

@@ -32,6 +32,15 @@ public sealed class EndGate
     /// <summary>The end countdown of the open offer.</summary>
     public void Track(Routine countdown) => _countdown = countdown;
 
-    /// <summary>A revive was granted: play goes on and a later game over may start a new offer.</summary>
-    public void Close() => _openBy = null;
+    /// <summary>
+    /// A revive was granted: play goes on and a later game over may start a new offer. The offer's countdown
+    /// stops for good here, whichever way the revive came: after a finished video no flag of the countdown
+    /// is left standing, and it would otherwise end the revived game.
+    /// </summary>
+    public void Close()
+    {
+        _openBy = null;
+        _countdown?.Stop();
+        _countdown = null;
+    }
 }

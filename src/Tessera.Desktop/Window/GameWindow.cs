@@ -75,6 +75,11 @@ public sealed class GameWindow : IDisposable
 
     public static int Run(Settings settings, ILog log)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            log.Error($"The game window cannot open: {problem}");
+            return ExitWindowFailed;
+        }
         var assets = PreparedAssets.Start();
         var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
         RaylibLog.Attach(log);

@@ -33,7 +33,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private RaylibAudio(ILog log) => _log = log;
 
     /// <summary>Opens the audio device and loads every clip; falls back to silence (said once in the log).</summary>
-    public static IAudioOutput Open(ILog log, IEnumerable<string> clipNames, ISet<string> streamed)
+    public static IAudioOutput Open(ILog log, IReadOnlyDictionary<string, byte[]> wavs, ISet<string> streamed)
     {
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
@@ -42,13 +42,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             return new SilentAudio();
         }
         var audio = new RaylibAudio(log);
-        foreach (var name in clipNames) audio.Load(name, streamed.Contains(name));
+        foreach (var (name, wav) in wavs) audio.Load(name, wav, streamed.Contains(name));
         return audio;
     }
 
-    private void Load(string name, bool stream)
+    private void Load(string name, byte[] wav, bool stream)
     {
-        var wav = Wav.Encode(SoundBook.Render(name), SoundBook.SampleRate);
         if (stream)
         {
             var data = (byte*)NativeMemory.Alloc((nuint)wav.Length);

@@ -14,14 +14,10 @@ public sealed unsafe class SpriteTextures : IDisposable
     private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
     private readonly ILog _log;
 
-    public SpriteTextures(IEnumerable<string> names, ILog log)
+    public SpriteTextures(IEnumerable<SpriteArt> art, ILog log)
     {
         _log = log;
-        foreach (var name in names)
-        {
-            var art = ArtBook.Draw(name);
-            _entries[name] = new Entry(Upload(art), art);
-        }
+        foreach (var a in art) _entries[a.Name] = new Entry(Upload(a), a);
     }
 
     private static Texture2D Upload(SpriteArt art)

@@ -1,4 +1,4 @@
-using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Drawing;
@@ -34,16 +34,16 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopApplication _app = new();
     private (int Width, int Height) _windowedSize;
 
-    private GameWindow(Settings settings, ILog log, (int, int) size)
+    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
     {
         _settings = settings;
         _log = log;
         _windowedSize = size;
         // Assets need the window (a GL context) and the audio device; they go before the window closes.
-        _textures = new SpriteTextures(Sprites.All.Select(s => s.Name), log);
+        _textures = new SpriteTextures(assets.Art, log);
         _font = GameFont.Load(log);
         _renderer = new SceneRenderer(_textures, _font);
-        _audioDevice = RaylibAudio.Open(log, Clips.All.Select(c => c.Name), StreamedClips);
+        _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
 
         bool scripted = settings.Script != null;
         Audio = scripted ? new RecordingAudio(_audioDevice) : _audioDevice;
@@ -68,10 +68,14 @@ public sealed class GameWindow : IDisposable
     public IAudioOutput Audio { get; }
     public IAnalytics Analytics { get; }
     public Viewport Viewport { get; private set; }
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    /// <summary>The window's close button, or Ctrl+C / a termination signal from the terminal.</summary>
+    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
+
+    private volatile bool _signalled;
 
     public static int Run(Settings settings, ILog log)
     {
+        var assets = PreparedAssets.Start();
         var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
@@ -86,7 +90,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(60);
 
         int code;
-        using (var window = new GameWindow(settings, log, size))
+        using (var window = new GameWindow(settings, log, size, assets))
             code = window.Play();
         Raylib.CloseWindow();
         return code;
@@ -94,6 +98,9 @@ public sealed class GameWindow : IDisposable
 
     private int Play()
     {
+        // A terminal's Ctrl+C or a system shutdown ends the run like the close button: saved, then closed.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TesseraGame.Install(Runtime);
         if (_settings.Script is { } script)
         {
@@ -119,7 +126,7 @@ public sealed class GameWindow : IDisposable
             }
         }
 
-        while (!Raylib.WindowShouldClose() && !_app.QuitRequested)
+        while (!CloseRequested && !_app.QuitRequested)
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             double dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
@@ -127,6 +134,12 @@ public sealed class GameWindow : IDisposable
         }
         Shutdown();
         return 0;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
     }
 
     /// <summary>One frame: lay out the viewport, step the game with the input sampled for it, draw.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Shell.Ads;
+using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell;
@@ -12,9 +13,6 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public sealed class ControllHardware : Behaviour
 {
-    private static readonly string[] TrayTags = { "MovingItem1", "MovingItem2", "MovingItem3" };
-    private static readonly Rgba Dimmed = new(0.5f, 0.5f, 0.5f, 0.5f);
-
     public SceneObject? confirmQuit, IGMpanel, parentTransform;
     // Scene-fixed panels, found by these names when a scene does not wire them.
     public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
@@ -105,7 +103,7 @@ public sealed class ControllHardware : Behaviour
         if (template == null) return null;
         // The pause menu freezes the clock itself when it is created.
         var menu = Runtime.Instantiate(template, Parent);
-        PaintTray(Runtime, Dimmed);
+        TrayLook.Dim(Runtime);
         SetImage(menu, "BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
         SetImage(menu, "BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
         return ScreenNames.IGM;
@@ -117,7 +115,7 @@ public sealed class ControllHardware : Behaviour
         var panel = Find(name);
         if (panel == null) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
-        PaintTray(Runtime, Rgba.White);
+        TrayLook.Undim(Runtime);
         Runtime.Destroy(panel);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
         Clock.TimeScale = 1;
@@ -159,14 +157,5 @@ public sealed class ControllHardware : Behaviour
             o.Image ??= new Image();
             o.Image.Sprite = sprite;
         }
-    }
-
-    /// <summary>Sets the colour of every image on or under the three tray pieces.</summary>
-    internal static void PaintTray(Runtime rt, Rgba color)
-    {
-        foreach (var tag in TrayTags)
-            foreach (var piece in rt.FindAllWithTag(tag))
-                foreach (var o in piece.SelfAndDescendants())
-                    if (o.Image != null) o.Image.Color = color;
     }
 }

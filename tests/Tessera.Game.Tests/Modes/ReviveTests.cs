@@ -220,6 +220,23 @@ public class ReviveTests
         AssertPlayGoesOn(g);
     }
 
+    [Fact]
+    public void A_game_over_right_after_a_revive_runs_only_its_own_countdown()
+    {
+        var g = Lost(GameModes.Classic, gems: 15);
+        g.Click("BtnReviveDiamond"); // before the first countdown showed a digit
+        var old = g.Panel!;
+        g.Lose();                     // and lost again at once
+        Assert.True(old.IsDestroyed); // one panel on screen: the new one
+        Assert.Equal("10", g.Text("RiviveDiamond"));
+        g.Step(5.8);
+        Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
+        Assert.Equal("1", g.Text("Countdown"));
+        g.Step(0.4);
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        Assert.Equal(1, g.Prefs.Get(Keys.ClassicEnd));
+    }
+
     public static TheoryData<string, int, int, int, string, int> Declines => new()
     {
         // mode, score, best before, best after, end event, IsPostFB after

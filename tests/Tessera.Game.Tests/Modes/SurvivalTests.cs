@@ -134,3 +134,26 @@ public class SurvivalTests
         }
     }
 }
+
+public class SurvivalEndTests
+{
+    [Fact]
+    public void A_bomb_going_off_on_the_drop_that_left_no_fit_opens_one_offer()
+    {
+        var g = new ModeGame(GameModes.Survival, random: new Tessera.Game.Tests.Board.TopRandom());
+        g.Lose(() =>
+        {
+            g.Cell(25).Tag = BoardCells.Bomb;
+            g.Cell(25).Image!.Sprite = Tessera.Game.Assets.Sprites.Bomb;
+            g.Rt.Find("TextX25")!.Text!.Value = "1";
+        });
+        Assert.Equal("0", g.Text("TextX25"));
+        Assert.Equal(1, g.Rt.Hierarchy().Count(o => o.Name == "Rivivepanel(Clone)"));
+        Assert.Equal(1, g.Data.riviveTimes);
+        Assert.Equal("5", g.Text("RiviveDiamond"));
+        Assert.Equal(0, g.Controller<DragPrefabsSurvival>().timesMoving);
+        g.Step(6.5);
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        Assert.Equal(1, g.Prefs.Get(Keys.BombEnd));
+    }
+}

@@ -35,7 +35,7 @@ public sealed class ReviveControl : Behaviour
     public override void Start()
     {
         if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.ViewedAds) == 1)
-            if (Find("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
+            if (Part("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
     }
 
     /// <summary>Revive with diamonds.</summary>
@@ -90,7 +90,7 @@ public sealed class ReviveControl : Behaviour
     {
         if (_settled) return;
         Prefs.Set(Keys.PressAds, 1);
-        if (Find("Countdown")?.Text?.Value == "0")
+        if (Part("Countdown")?.Text?.Value == "0")
         {
             Prefs.Set(Keys.PressAds, 0); // the offer has run out
             return;
@@ -161,6 +161,9 @@ public sealed class ReviveControl : Behaviour
     }
 
     // ------------------------------------------------------------------ shared steps
+
+    /// <summary>A control or text of this panel (by name, also while hidden).</summary>
+    private SceneObject? Part(string name) => EndSequence.PartOf(RiviveTransform, name);
 
     private void Settle(bool revived)
     {

@@ -35,3 +35,16 @@ public class ViewportTests
         Assert.Equal(new Vector2(0.75f * 63, 960 - 0.75f * 293), vp.LayoutToWindow(63, 293));
     }
 }
+
+public class FitWithinTests
+{
+    [Theory]
+    [InlineData(540, 960, 1920, 1080, 540, 960)]   // fits: unchanged
+    [InlineData(540, 960, 1366, 691, 388, 691)]    // a short laptop screen: shrinks, keeps 9:16
+    [InlineData(3000, 1000, 1500, 2000, 1500, 500)]
+    [InlineData(540, 960, 50, 50, 90, 90)]         // never below the smallest window
+    public void A_window_too_big_for_the_screen_shrinks_keeping_its_shape(int w, int h, int bw, int bh, int ew, int eh)
+    {
+        Assert.Equal((ew, eh), WindowSettings.FitWithin((w, h), (bw, bh)));
+    }
+}

@@ -322,19 +322,19 @@ public static class ArtBook
     private static PixelCanvas Hand()
     {
         var c = New();
-        var index = Capsule(new(58, 22), new(58, 70), 20);
-        var middle = Capsule(new(74, 56), new(74, 72), 18);
-        var ring = Capsule(new(88, 60), new(88, 76), 16);
-        var little = Capsule(new(100, 66), new(100, 80), 14);
-        var thumb = Capsule(new(34, 78), new(48, 94), 18);
-        var palm = RoundBox(new(74, 94), new(28, 24), 14);
-        var hand = Union(index, middle, ring, little, thumb, palm);
-        c.Fill(Shift(Grow(hand, 5), new(2, 4)), Paint.Black.WithAlpha(0.3f), softness: 4);
+        var index = Capsule(new(50, 21), new(50, 70), 24);
+        var knuckles = Union(Circle(new(70, 66), 12), Circle(new(88, 69), 11), Circle(new(103, 75), 10));
+        var palm = RoundBox(new(76, 92), new(30, 24), 18);
+        var thumb = Capsule(new(50, 92), new(28, 74), 20);
+        var hand = Union(index, knuckles, palm, thumb);
+        c.Fill(Shift(Grow(hand, 5), new(3, 5)), Paint.Black.WithAlpha(0.3f), softness: 4);
         c.Fill(Grow(hand, 5), Paint.Hex(0x1C2246));
-        c.Fill(hand, Vertical(Paint.White, Paint.Hex(0xDCE2F0), 20, 118));
-        c.Fill(Capsule(new(66, 73), new(66, 80), 2), Paint.Hex(0xB8C0D8));
-        c.Fill(Capsule(new(81, 75), new(81, 82), 2), Paint.Hex(0xB8C0D8));
-        c.Fill(Capsule(new(94, 79), new(94, 85), 2), Paint.Hex(0xB8C0D8));
+        c.Fill(hand, Vertical(Paint.White, Paint.Hex(0xD6DCEC), 16, 118));
+        var crease = Paint.Hex(0xA9B2CC);
+        c.Fill(Capsule(new(79, 70), new(79, 80), 2.5f), crease);
+        c.Fill(Capsule(new(96, 75), new(96, 84), 2.5f), crease);
+        c.Fill(Capsule(new(60, 78), new(60, 96), 2.5f), crease);
+        c.Fill(Ellipse(new(45, 32), new(5, 8)), Paint.White.WithAlpha(0.8f), softness: 2);
         return c;
     }
 

@@ -8,6 +8,8 @@ public static class Palette
     /// <summary>The game's own background, top and bottom of its vertical gradient.</summary>
     public static readonly Paint SkyTop = Paint.Hex(0x1B2150);
     public static readonly Paint SkyBottom = Paint.Hex(0x0E1230);
+    public static readonly Paint GlowHigh = Paint.Hex(0x4A5BD6, 0.16f);
+    public static readonly Paint GlowLow = Paint.Hex(0x7A4AD6, 0.10f);
 
     /// <summary>Piece colours 1..7 (index 0 unused): coral, orange, sun, leaf, lagoon, azure, violet.</summary>
     public static readonly Paint[] Pieces =

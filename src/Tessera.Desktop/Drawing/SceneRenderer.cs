@@ -18,6 +18,13 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     {
         if (clearWindow) Raylib.ClearBackground(ToColor(Palette.Bars));
         Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, vp.Height, ToColor(Palette.SkyTop), ToColor(Palette.SkyBottom));
+        // Two faint pools of light give the night some depth without drawing the eye.
+        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.2f), vp.Y + (int)(vp.Height * 0.12f), vp.Width * 0.75f,
+            ToColor(Palette.GlowHigh), ToColor(Palette.GlowHigh.WithAlpha(0)));
+        Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.9f), vp.Y + (int)(vp.Height * 0.85f), vp.Width * 0.7f,
+            ToColor(Palette.GlowLow), ToColor(Palette.GlowLow.WithAlpha(0)));
+        Raylib.EndScissorMode();
     }
 
     public void Draw(Runtime rt, Viewport vp)

@@ -75,6 +75,11 @@ public sealed class GameWindow : IDisposable
 
     public static int Run(Settings settings, ILog log)
     {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            log.Error($"The game window cannot open: {problem}");
+            return ExitWindowFailed;
+        }
         var assets = PreparedAssets.Start();
         var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
         RaylibLog.Attach(log);
@@ -86,6 +91,7 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         Raylib.SetWindowMinSize(Cli.CommandLine.MinSize, Cli.CommandLine.MinSize);
+        if (settings.Size == null) size = FitToMonitor(size); // a size asked for on the command line is taken as given
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
 
@@ -154,6 +160,21 @@ public sealed class GameWindow : IDisposable
         _renderer.Background(Viewport);
         _renderer.Draw(Runtime, Viewport);
         Raylib.EndDrawing();
+    }
+
+    /// <summary>A remembered or default size taller or wider than this screen shrinks, keeping its shape, to fit.</summary>
+    private static (int Width, int Height) FitToMonitor((int Width, int Height) size)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return size;
+        var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar
+        if (fit != size)
+        {
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition((mw - fit.Width) / 2, Math.Max(0, (mh - fit.Height) / 2));
+        }
+        return fit;
     }
 
     private static InputState.Sample RealInput(Viewport vp)

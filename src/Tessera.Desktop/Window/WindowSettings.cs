@@ -30,6 +30,14 @@ public static class WindowSettings
         }
     }
 
+    /// <summary>The size scaled down, keeping its shape, until it fits within the bounds (never scaled up).</summary>
+    public static (int Width, int Height) FitWithin((int Width, int Height) size, (int Width, int Height) bounds)
+    {
+        double k = Math.Min(1, Math.Min(bounds.Width / (double)size.Width, bounds.Height / (double)size.Height));
+        if (k >= 1) return size;
+        return (Math.Max(Cli.CommandLine.MinSize, (int)(size.Width * k)), Math.Max(Cli.CommandLine.MinSize, (int)(size.Height * k)));
+    }
+
     public static void Save(string dataFolder, int width, int height, ILog log)
     {
         var path = Path.Combine(dataFolder, FileName);

@@ -35,7 +35,11 @@ public sealed class ReviveControl : Behaviour
     public override void Start()
     {
         if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.ViewedAds) == 1)
+        {
             if (Part("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
+            // The diamond revive then stands alone in the middle of its row.
+            if (Part("BtnReviveDiamond") is { } diamond) diamond.LocalPosition = diamond.LocalPosition with { X = 0 };
+        }
     }
 
     /// <summary>Revive with diamonds.</summary>

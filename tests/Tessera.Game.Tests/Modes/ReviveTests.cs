@@ -61,6 +61,7 @@ public class ReviveTests
         var g = Lost(GameModes.Classic, gems: 5);
         g.Click("BtnReviveDiamond");
         Assert.Equal("effect1", g.Image(70));
+        g.Rt.Destroy(g.Panel); // the fade does not depend on the panel (a new offer may replace it early)
         g.Step(0.45);
         Assert.Equal("effect1", g.Image(70));
         g.Rt.Find("X71")!.Tag = BoardCells.FullSlot; // a piece landed there meanwhile

@@ -121,6 +121,19 @@ public class SurvivalTests
     }
 
     [Fact]
+    public void Bombs_count_down_also_on_a_fifth_drop_that_finds_nothing_to_plant_on()
+    {
+        var g = new ModeGame(GameModes.Survival);
+        for (int drop = 1; drop <= 4; drop++) g.DropI1(Spots[drop - 1]);
+        g.Run("empty 0-99", "fill 0-8");
+        g.Cell(44).Tag = BoardCells.Bomb;
+        g.Rt.Find("TextX44")!.Text!.Value = "5";
+        g.DropI1(9); // clears row 0: no plain filled cell is left to plant on
+        Assert.Equal(new[] { g.Cell(44) }, Bombs(g));
+        Assert.Equal("4", g.Text("TextX44"));
+    }
+
+    [Fact]
     public void Bomb_and_diamond_cells_block_placement_like_filled_cells()
     {
         var g = new ModeGame(GameModes.Survival);

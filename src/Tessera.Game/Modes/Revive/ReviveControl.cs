@@ -35,7 +35,11 @@ public sealed class ReviveControl : Behaviour
     public override void Start()
     {
         if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.ViewedAds) == 1)
+        {
             if (Part("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
+            // The diamond revive then stands alone in the middle of its row.
+            if (Part("BtnReviveDiamond") is { } diamond) diamond.LocalPosition = diamond.LocalPosition with { X = 0 };
+        }
     }
 
     /// <summary>Revive with diamonds.</summary>
@@ -186,20 +190,30 @@ public sealed class ReviveControl : Behaviour
             if (BoardCells.Find(Runtime, n) is not { } cell || cell.Tag == BoardCells.EmptySlot) continue;
             checkX[n / 10] += 1;
             checkY[n % 10] += 1;
-            StartRoutine(Fade(cell));
+            // The fade belongs to the cell, not to this panel, which may go before the fade is over.
+            var owner = (Behaviour?)cell.GetBehaviour<HightlightOnboard>() ?? this;
+            owner.StartRoutine(Fade(cell));
             cell.Tag = BoardCells.EmptySlot;
         }
     }
 
-    /// <summary>The revive's cell fade, slower than a line clear; a cell filled again keeps its new look.</summary>
+    /// <summary>
+    /// The revive's cell fade, slower than a line clear. A cell filled again keeps its new look, and a later
+    /// clear of the same cell takes over its look.
+    /// </summary>
     private IEnumerator<Wait?> Fade(SceneObject cell)
     {
+        var highlight = cell.GetBehaviour<HightlightOnboard>();
+        int generation = highlight != null ? ++highlight.clearGeneration : 0;
+        bool Current() => !cell.IsDestroyed && cell.Tag == BoardCells.EmptySlot
+                          && (highlight == null || highlight.clearGeneration == generation);
+
         SetCellImage(cell, effect_sprite1);
         yield return Wait.Seconds(0.5);
-        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        if (!Current()) yield break;
         SetCellImage(cell, effect_sprite2);
         yield return Wait.Seconds(0.2);
-        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        if (!Current()) yield break;
         SetCellImage(cell, LoadDataClassic.Of(Runtime).element_default);
     }
 

@@ -137,6 +137,38 @@ public class DestroyTests
         Assert.Null(Rt.Find("I31"));
     }
 
+    [Fact]
+    public void A_copy_made_under_a_removed_parent_never_enters_the_scene()
+    {
+        var live = Rt.Obj("Notice");
+        var gone = Rt.Obj("OldPanel");
+        Rt.Destroy(gone);
+        _host.Frame();
+
+        var copy = Rt.Instantiate(new SceneObject("Notice"), gone); // through a stale reference
+        Assert.Same(live, Rt.Find("Notice"));
+        Assert.Null(Rt.Find("Notice(Clone)"));
+        Assert.DoesNotContain(copy, Rt.Hierarchy());
+        Assert.True(copy.IsDestroyed);
+
+        gone.AddChild(live); // a live object moved there goes too, at the end of the frame
+        _host.Frame();
+        Assert.True(live.IsDestroyed);
+        Assert.Null(Rt.Find("Notice"));
+    }
+
+    [Fact]
+    public void A_copy_made_under_a_parent_that_is_being_destroyed_goes_with_it()
+    {
+        var panel = Rt.Obj("Panel");
+        Rt.Destroy(panel);
+        var copy = Rt.Instantiate(new SceneObject("Row"), panel);
+        Assert.Same(copy, Rt.Find("Row(Clone)")); // until the end of the frame, like its parent
+        _host.Frame();
+        Assert.True(copy.IsDestroyed);
+        Assert.Null(Rt.Find("Row(Clone)"));
+    }
+
     private sealed class ChainDestroy(SceneObject next) : Behaviour
     {
         public override void OnDestroy() => Runtime.Destroy(next);

@@ -1,3 +1,4 @@
+using Tessera.Game.Assets;
 using Tessera.Platform;
 
 namespace Tessera.Game.Board;
@@ -100,7 +101,9 @@ public sealed class HightlightOnboard : Behaviour
         foreach (var name in s.listObjName)
         {
             var cell = Runtime.Find(name);
-            if (BoardCells.IsEmpty(cell)) Paint(cell, empty);
+            // A cell that the drop just cleared is playing its clear animation, which ends on the empty look
+            // by itself; wiping it here would leave a dark gap in the flash exactly where the piece landed.
+            if (BoardCells.IsEmpty(cell) && !IsClearEffect(cell!.Image?.Sprite)) Paint(cell, empty);
         }
         s.isReplace = true;
     }
@@ -121,6 +124,8 @@ public sealed class HightlightOnboard : Behaviour
         }
         return s.isReplace;
     }
+
+    private static bool IsClearEffect(Sprite? sprite) => sprite == Sprites.Effect1 || sprite == Sprites.Effect2;
 
     private void Add(Shared s, string name)
     {

@@ -119,7 +119,7 @@ public class dragPrefab : Behaviour
             0);
     }
 
-    private void Release()
+    internal void Release()
     {
         BeginRelease();
 

@@ -34,9 +34,11 @@ public sealed class MainMenuScene : ISceneBuilder
         mm.RequiredUpdate = rt.RegisterTemplate(ControlUpdating.Template(required: true, conn));
         mm.OptionalUpdate = rt.RegisterTemplate(ControlUpdating.Template(required: false, conn));
 
-        TopBar(canvas, mm);
+        // The title goes first: it drops in from behind the top bar and the gem above it.
         Title(canvas);
+        TopBar(canvas, mm);
         ModeButtons(canvas, rt);
+        BestScores(canvas);
         mm.SettingTransform = SettingsPanel(canvas, mm);
     }
 
@@ -60,27 +62,39 @@ public sealed class MainMenuScene : ISceneBuilder
 
     private static void Title(SceneObject canvas)
     {
-        var glow = MenuUi.Plate(canvas, "TitleGlow", new Vector2(360, 1105), new Vector2(150, 150), Sprites.Effect2,
+        var name = MenuUi.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, MenuUi.Gold);
+        name.AddBehaviour(new AnimateGameName { gameNameImg = name, restY = 1000 });
+        MenuUi.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, MenuUi.SoftInk);
+
+        var glow = MenuUi.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
         glow.AddBehaviour(new AnimateIconScript { explosion = glow, frameRate = 0.25 });
-        MenuUi.Plate(canvas, "TitleGem", new Vector2(360, 1105), new Vector2(86, 86), Sprites.Gem);
-
-        // The title starts above the screen and drops to its resting height.
-        var name = MenuUi.Label(canvas, "GameName", new Vector2(360, 1400), "TESSERA", 124, MenuUi.Gold);
-        name.AddBehaviour(new AnimateGameName { gameNameImg = name, restY = 990 });
-        MenuUi.Label(canvas, "GameTagline", new Vector2(360, 905), "fill a line, clear a line", 30, MenuUi.SoftInk);
+        MenuUi.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
     }
 
     private static void ModeButtons(SceneObject canvas, Runtime rt)
     {
-        ModeButton(canvas, "BtnClassic", 770, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
+        ModeButton(canvas, "BtnClassic", 800, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
             "Fill rows and columns to clear them", () => MainMenuClassic.OpenClassic(rt, SceneNames.Gameplay));
-        ModeButton(canvas, "BtnSurvival", 625, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
+        ModeButton(canvas, "BtnSurvival", 655, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
             "Clear the bombs before they go off", () => MainMenuClassic.OpenClassic(rt, SceneNames.GameplaySurvival));
-        ModeButton(canvas, "BtnTimeAttack", 480, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
+        ModeButton(canvas, "BtnTimeAttack", 510, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
             "Beat the 30-second clock", () => MainMenuClassic.OpenClassic(rt, SceneNames.GameplayTimeAttack));
-        ModeButton(canvas, "BtnTutorial", 335, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
+        ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
             "Learn the moves in four drops", () => MainMenuClassic.OpenClassic(rt, SceneNames.Tutorial));
+    }
+
+    /// <summary>The three best scores, above the banner strip.</summary>
+    private static void BestScores(SceneObject canvas)
+    {
+        (string Name, string Label, float X)[] cards = { ("BestClassic", "CLASSIC", 160), ("BestSurvival", "SURVIVAL", 360), ("BestTimeAttack", "TIME ATTACK", 560) };
+        MenuUi.Label(canvas, "BestTitle", new Vector2(360, 262), "BEST SCORES", 24, MenuUi.SoftInk);
+        foreach (var (name, label, x) in cards)
+        {
+            var card = MenuUi.Plate(canvas, name + "Card", new Vector2(x, 180), new Vector2(184, 104), null, Rgba.Bytes(34, 40, 78));
+            MenuUi.Label(card, name + "Label", new Vector2(0, 24), label, 20, MenuUi.SoftInk);
+            MenuUi.Label(card, name, new Vector2(0, -14), "0", 40, MenuUi.Gold);
+        }
     }
 
     private static void ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,

@@ -81,9 +81,12 @@ public sealed partial class ScriptRunner
     /// </summary>
     private void Drag(int slot, int cell)
     {
-        var piece = Rt.FindWithTag(Tray.TagOf(slot)) ?? throw new ScriptError($"tray slot {slot} holds no piece");
-        var data = LoadDataClassic.Of(Rt);
         RequireCell(cell);
+        var data = LoadDataClassic.Of(Rt);
+        // While the tray is still sliding two pieces can stand at the same x and a press takes the later
+        // slot's; let the slides end first so the press takes the piece of the slot asked for.
+        for (int guard = 0; guard < 30 && !TraySettled(data.scrW); guard++) _host.Frame();
+        var piece = Rt.FindWithTag(Tray.TagOf(slot)) ?? throw new ScriptError($"tray slot {slot} holds no piece");
 
         var press = new Vector2(piece.LocalPosition.X, Tray.SlotY - 35);
         _host.PointerDown(press);
@@ -105,6 +108,13 @@ public sealed partial class ScriptRunner
         _host.PointerUp(target);
         _host.Frame();
         _host.Frame();
+    }
+
+    private bool TraySettled(float scrW)
+    {
+        for (int k = 1; k <= 3; k++)
+            if (Rt.FindWithTag(Tray.TagOf(k)) is { } p && Math.Abs(p.LocalPosition.X - Tray.SlotX(scrW, k)) > 0.01f) return false;
+        return true;
     }
 
     private void SetCells(string rest, string usage, bool filled)

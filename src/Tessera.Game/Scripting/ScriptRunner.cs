@@ -18,6 +18,10 @@ public sealed partial class ScriptRunner
     public const int ExitOk = 0;
     public const int ExitScriptError = 2;
 
+    private static readonly char[] Whitespace = { ' ', '\t' };
+    // A day of game time is far beyond any real script; more is a typo that would hang the run.
+    private const double MaxStepSeconds = 86_400;
+
     private readonly IScriptHost _host;
     private readonly TextWriter _out;
     private readonly Dictionary<string, Action<string[], string>> _commands = new(StringComparer.Ordinal);
@@ -62,10 +66,10 @@ public sealed partial class ScriptRunner
     /// <summary>Runs one command line (no comments or blanks).</summary>
     public void Execute(string line)
     {
-        var space = line.IndexOf(' ');
+        var space = line.IndexOfAny(Whitespace);
         var name = space < 0 ? line : line[..space];
         var rest = space < 0 ? "" : line[(space + 1)..].Trim();
-        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
         if (!_commands.TryGetValue(name, out var command)) throw new ScriptError($"unknown command \"{name}\"");
         command(args, rest);
     }
@@ -85,7 +89,7 @@ public sealed partial class ScriptRunner
         {
             Expect(a, 1, "step SECONDS");
             var s = ParseDouble(a[0], "SECONDS");
-            if (s < 0) throw new ScriptError("step SECONDS must not be negative");
+            if (s < 0 || s > MaxStepSeconds) throw new ScriptError($"step SECONDS must be between 0 and {MaxStepSeconds:0}");
             int frames = (int)Math.Round(s * 60);
             for (int i = 0; i < frames; i++) _host.Frame();
         });

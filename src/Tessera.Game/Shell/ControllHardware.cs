@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Shell.Ads;
+using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell;
@@ -12,9 +13,6 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public sealed class ControllHardware : Behaviour
 {
-    private static readonly string[] TrayTags = { "MovingItem1", "MovingItem2", "MovingItem3" };
-    private static readonly Rgba Dimmed = new(0.5f, 0.5f, 0.5f, 0.5f);
-
     public SceneObject? confirmQuit, IGMpanel, parentTransform;
     // Scene-fixed panels, found by these names when a scene does not wire them.
     public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
@@ -34,27 +32,22 @@ public sealed class ControllHardware : Behaviour
     public override void Start()
     {
         confirmQuit ??= InitialHWPanel.Template();
-        Setting ??= Find("Setting");
-        Leaderboard ??= Find("Leaderboard");
-        Achievement ??= Find("Achievement");
-        FBPopup ??= Find("FBPopup");
-        RatePopup ??= Find("RatePopup");
 
         // Each action returns the new state, or null when the object it needs is missing.
         _table = new(StringComparer.Ordinal)
         {
             [ScreenNames.MainMenu] = OpenQuitPanel,
             [ScreenNames.Quit] = CloseQuitPanel,
-            [ScreenNames.Setting] = () => Hide(Setting, ScreenNames.MainMenu),
-            [ScreenNames.Leaderboard] = () => Hide(Leaderboard, ScreenNames.MainMenu),
-            [ScreenNames.Achievement] = () => Hide(Achievement, ScreenNames.MainMenu),
+            [ScreenNames.Setting] = () => Hide(Fixed(Setting, "Setting"), ScreenNames.MainMenu),
+            [ScreenNames.Leaderboard] = () => Hide(Fixed(Leaderboard, "Leaderboard"), ScreenNames.MainMenu),
+            [ScreenNames.Achievement] = () => Hide(Fixed(Achievement, "Achievement"), ScreenNames.MainMenu),
             [ScreenNames.LBMMNoConnect] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
             [ScreenNames.ActionPhase] = OpenPauseMenu,
             [ScreenNames.IGM] = () => CloseGamePanel(PopupNames.IGMPanel),
             [ScreenNames.AchieInGO] = () => Hide(Find("PanelAchievement"), ScreenNames.ShareEndGame),
-            [ScreenNames.ShareEndGame] = () => Hide(FBPopup, ScreenNames.GameOver),
+            [ScreenNames.ShareEndGame] = () => Hide(Fixed(FBPopup, "FBPopup"), ScreenNames.GameOver),
             [ScreenNames.RateNoConnInGO] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
-            [ScreenNames.RatePopup] = () => Hide(RatePopup, ScreenNames.GameOver),
+            [ScreenNames.RatePopup] = () => Hide(Fixed(RatePopup, "RatePopup"), ScreenNames.GameOver),
             [ScreenNames.Shop] = () => CloseGamePanel(PopupNames.Shop),
             // The revive shop's own close button runs the clock again; the back key leaves it frozen, so
             // the end countdown stands still until a revive choice is made.
@@ -109,10 +102,10 @@ public sealed class ControllHardware : Behaviour
         var template = IGMpanel ?? Runtime.Template("IGMPanel");
         if (template == null) return null;
         // The pause menu freezes the clock itself when it is created.
-        Runtime.Instantiate(template, Parent);
-        PaintTray(Runtime, Dimmed);
-        SetImage("BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
-        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        var menu = Runtime.Instantiate(template, Parent);
+        TrayLook.Dim(Runtime);
+        SetImage(menu, "BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
+        SetImage(menu, "BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
         return ScreenNames.IGM;
     }
 
@@ -122,12 +115,15 @@ public sealed class ControllHardware : Behaviour
         var panel = Find(name);
         if (panel == null) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
-        PaintTray(Runtime, Rgba.White);
+        TrayLook.Undim(Runtime);
         Runtime.Destroy(panel);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
         Clock.TimeScale = 1;
         return ScreenNames.ActionPhase;
     }
+
+    /// <summary>A scene-fixed panel: the one wired in, or else the scene object of its field's name.</summary>
+    private SceneObject? Fixed(SceneObject? wired, string name) => wired is { IsDestroyed: false } ? wired : Find(name);
 
     private string? Hide(SceneObject? panel, string next)
     {
@@ -148,21 +144,18 @@ public sealed class ControllHardware : Behaviour
         return true;
     }
 
-    private void SetImage(string name, Sprite sprite)
+    /// <summary>
+    /// Sets the toggle of that name: the one the board's bar shows, and the pause menu's own copy, which
+    /// comes later in the hierarchy and would otherwise keep its template image.
+    /// </summary>
+    private void SetImage(SceneObject menu, string name, Sprite sprite)
     {
-        if (Find(name) is { } o)
+        var targets = menu.SelfAndDescendants().Where(o => o.Name == name).ToList();
+        if (Find(name) is { } first && !targets.Contains(first)) targets.Add(first);
+        foreach (var o in targets)
         {
             o.Image ??= new Image();
             o.Image.Sprite = sprite;
         }
-    }
-
-    /// <summary>Sets the colour of every image on or under the three tray pieces.</summary>
-    internal static void PaintTray(Runtime rt, Rgba color)
-    {
-        foreach (var tag in TrayTags)
-            foreach (var piece in rt.FindAllWithTag(tag))
-                foreach (var o in piece.SelfAndDescendants())
-                    if (o.Image != null) o.Image.Color = color;
     }
 }

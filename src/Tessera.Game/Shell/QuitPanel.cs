@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Shell.InGame;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
 
@@ -13,7 +14,7 @@ public sealed class InitialHWPanel : Behaviour
     public void CancelQuit()
     {
         Clock.TimeScale = 1;
-        if (Prefs.Get(Keys.GameMode) != GameModes.MainMenu) ControllHardware.PaintTray(Runtime, Rgba.White);
+        if (Prefs.Get(Keys.GameMode) != GameModes.MainMenu) TrayLook.Undim(Runtime);
         Runtime.Tweens.ScaleTo(ExitTransform, new Vector3(0, 0, 0), 0.15).OnComplete(() =>
         {
             Runtime.Destroy(Owner);

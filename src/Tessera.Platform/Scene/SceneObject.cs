@@ -150,6 +150,13 @@ public sealed class SceneObject
         child.Detach();
         child.Parent = this;
         _children.Add(child);
+        if (IsDestroyed)
+        {
+            // Added through a stale reference to a removed object: it goes where its parent went.
+            if (child.Runtime != null) child.Runtime.Destroy(child);
+            else foreach (var o in child.SelfAndDescendants()) o.IsDestroyed = o.IsDestroyPending = true;
+            return child;
+        }
         if (Runtime != null && child.Runtime == null) Runtime.Attach(child);
         return child;
     }

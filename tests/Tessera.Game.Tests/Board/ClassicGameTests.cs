@@ -190,4 +190,51 @@ public class ClassicGameTests
         Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checkx);
         Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checky);
     }
+
+    [Fact]
+    public void The_pop_up_rises_to_world_height_2_and_back_then_goes_after_1_s()
+    {
+        var g = new BoardGame();
+        g.Run("tray T1 I1 I1");
+        g.HoldOver(1, 44);
+        var p = g.Rt.Input.PointerPosition;
+        g.Host.Release(p.X, p.Y);
+        var popup = g.Rt.Find("TextBlock(Clone)")!;
+        float start = popup.WorldPosition.Y;
+        g.Step(0.5);
+        Assert.Equal(ScoreBlock.LayoutYOfWorld(2), popup.WorldPosition.Y, 1);
+        g.Step(0.45);
+        Assert.True(popup.WorldPosition.Y < start + 60, "most of the way back down");
+        g.Step(0.1);
+        Assert.Null(g.Rt.Find("TextBlock(Clone)"));
+    }
+
+    [Theory]
+    [InlineData(1, 1, "play music", 0)]
+    [InlineData(1, 0, null, 1)]
+    [InlineData(0, 1, null, 0)]
+    public void A_board_that_opens_after_a_game_end_restarts_the_music_if_it_is_wanted(int stopMusic, int bgMusic, string? sound, int stopAfter)
+    {
+        var g = new BoardGame();
+        g.Rt.Prefs.Set(Keys.StopMusic, stopMusic);
+        g.Rt.Prefs.Set(Keys.IsPlayBgMusic, bgMusic);
+        g.Host.TakeSounds();
+        g.Run("scene Gameplay");
+        Assert.Equal(stopAfter, g.Rt.Prefs.Get(Keys.StopMusic));
+        var music = g.SoundsPlayed().Where(x => x.EndsWith("music")).ToList();
+        if (sound == null) Assert.Empty(music); else Assert.Contains(sound, music);
+    }
+
+    [Fact]
+    public void A_board_opened_for_the_tutorial_deals_but_counts_and_logs_nothing()
+    {
+        var g = new BoardGame();
+        g.Host.TakeEvents();
+        int starts = g.Rt.Prefs.Get(Keys.ClassicStart);
+        g.Rt.Prefs.Set(Keys.GameMode, GameModes.Tutorial);
+        g.Run("scene Gameplay");
+        Assert.Equal(starts, g.Rt.Prefs.Get(Keys.ClassicStart));
+        Assert.DoesNotContain(g.Host.TakeEvents(), e => e.Name.Contains("start"));
+        Assert.All(new[] { 1, 2, 3 }, k => Assert.NotNull(g.Slot(k)));
+    }
 }

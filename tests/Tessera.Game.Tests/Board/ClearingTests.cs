@@ -86,10 +86,10 @@ public class ClearingTests
     {
         var g = new BoardGame();
         g.Run("fill 30-34,36-39", "tray I1 I1 I1", "drag 1 35");
-        // The drag's last frame ran 1/60 s after the clear.
-        Assert.Equal("effect1", g.Image(31));
+        // The drag's last frame ran 1/60 s after the clear. The dropped cell flashes like the rest of its row.
+        Assert.All(Enumerable.Range(30, 10), n => Assert.Equal("effect1", g.Image(n)));
         g.Step(0.1);
-        Assert.Equal("effect2", g.Image(31));
+        Assert.All(Enumerable.Range(30, 10), n => Assert.Equal("effect2", g.Image(n)));
         g.Step(0.1);
         Assert.All(Enumerable.Range(30, 10), n => Assert.Equal("element0", g.Image(n)));
     }

@@ -43,12 +43,12 @@ public class TrayTests
     }
 
     [Fact]
-    public void A_drop_from_990_to_1006_draws_its_refill_with_the_999_rule()
+    public void A_drop_from_990_to_1010_draws_its_refill_with_the_999_rule()
     {
         var g = new BoardGame(random: new TopRandom());
         g.Data.ClassicScore = 990;
-        g.Run("fill 30-34,36-39", "tray I1 I1 I1", "drag 3 35");
-        Assert.Equal(1006, g.Data.ClassicScore);
+        g.Run("fill 35-39", "tray I1 I1 I51", "drag 3 30");
+        Assert.Equal(1010, g.Data.ClassicScore);
         Assert.Equal("Z4", g.Slot(3)!.Name);
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Assets;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -51,7 +52,12 @@ public class BackKeyTests
                 rt.Create("Square", piece).Image = new Image { Color = trayDimmed ? Dimmed : Rgba.White };
             }
             foreach (var name in new[] { "BtnMusic", "BtnSound" }) rt.Create(name, canvas).Image = new Image();
-            if (target == "IGMPanel") rt.RegisterTemplate(new SceneObject("IGMPanel"));
+            if (target == "IGMPanel")
+            {
+                var menu = new SceneObject("IGMPanel");
+                menu.AddChild(new SceneObject("BtnMusic") { Image = new Image { Sprite = Sprites.MusicOn } });
+                rt.RegisterTemplate(menu);
+            }
             else if (target != "") rt.Create(target, canvas);
         });
         return f;
@@ -101,6 +107,7 @@ public class BackKeyTests
                 Assert.NotNull(f.Rt.Find("IGMPanel(Clone)"));
                 Assert.All(TrayColours(f), c => Assert.Equal(Dimmed, c));
                 Assert.Equal("icon_music_off", f.Obj("BtnMusic").Image!.Sprite!.Name);
+                Assert.Equal("icon_music_off", f.Obj("IGMPanel(Clone)").Children[0].Image!.Sprite!.Name);
                 Assert.Equal("icon_sound_on", f.Obj("BtnSound").Image!.Sprite!.Name);
                 break;
         }
@@ -153,5 +160,37 @@ public class BackKeyTests
         Assert.Single(f.Rt.Hierarchy(), o => o.Name == "ControllHardware");
         f.Host.LoadScene(SceneNames.Gameplay);
         Assert.Single(f.Rt.Hierarchy(), o => o.Name == "ControllHardware");
+    }
+}
+
+public class BackKeyInPlayTests
+{
+    [Fact]
+    public void Back_during_play_pauses_with_the_tray_dimmed_and_back_again_resumes()
+    {
+        var f = new MenuFixture();
+        f.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        f.OpenMenu();
+        f.Click("BtnClassic");
+        f.RunUntilScene(SceneNames.Gameplay);
+        f.Host.Frames(2);
+        Assert.Equal("ActionPhase", f.Screen);
+        var pieces = Enumerable.Range(1, 3).SelectMany(i => f.Rt.FindAllWithTag("MovingItem" + i))
+            .SelectMany(p => p.SelfAndDescendants()).Where(o => o.Image != null).ToList();
+        Assert.NotEmpty(pieces);
+
+        f.Host.Back();
+        f.Host.Frame();
+        Assert.Equal("IGM", f.Screen);
+        Assert.NotNull(f.Rt.Find("IGMPanel(Clone)"));
+        Assert.Equal(0, f.Rt.Clock.TimeScale);
+        Assert.All(pieces, o => Assert.Equal(new Rgba(0.5f, 0.5f, 0.5f, 0.5f), o.Image!.Color));
+
+        f.Host.Back();
+        f.Host.Frame();
+        Assert.Equal("ActionPhase", f.Screen);
+        Assert.Null(f.Rt.Find("IGMPanel(Clone)"));
+        Assert.Equal(1, f.Rt.Clock.TimeScale);
+        Assert.All(pieces, o => Assert.Equal(Rgba.White, o.Image!.Color));
     }
 }

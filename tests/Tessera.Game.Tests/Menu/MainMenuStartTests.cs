@@ -64,6 +64,7 @@ public class MainMenuStartTests
         Assert.Equal((3, 2, 0), (f.Prefs.Get(Keys.BombNumAchie), f.Prefs.Get(Keys.ClassicNumAchie), f.Prefs.Get(Keys.RushNumAchie)));
         Assert.True(f.Obj("NotifyIcon").ActiveSelf);
         Assert.Equal("5", f.Obj("NumAchieText").Text!.Value);
+        Assert.Equal(("2500", "50000", "150"), (f.Obj("BestSurvival").Text!.Value, f.Obj("BestClassic").Text!.Value, f.Obj("BestTimeAttack").Text!.Value));
     }
 
     [Fact]
@@ -170,5 +171,41 @@ public class MainMenuStartTests
                 Assert.False(x0 < u1 && u0 < x1 && y0 < v1 && v0 < y1, $"{b.Name} overlaps {other.Name}");
             }
         }
+    }
+}
+
+public class TitleDecorationTests
+{
+    [Fact]
+    public void The_icon_pulses_through_three_sizes_from_the_first_second_on()
+    {
+        var f = new MenuFixture().OpenMenu();
+        var icon = f.Obj("TitleGlow");
+        var seen = new List<float>();
+        for (int i = 0; i < 140; i++)
+        {
+            f.Host.Frame();
+            if (seen.Count == 0 || seen[^1] != icon.LocalScale.X) seen.Add(icon.LocalScale.X);
+        }
+        // 1 s to the first step, then one step every 0.25 s: 1.0 (unchanged), 0.7, 0.8, 1.0, 0.7, 0.8, 1.0
+        Assert.Equal(new[] { 1f, 0.7f, 0.8f, 1f, 0.7f, 0.8f, 1f }, seen);
+    }
+
+    [Fact]
+    public void The_title_lands_at_its_height_then_squeezes_and_settles()
+    {
+        var f = new MenuFixture().OpenMenu();
+        var title = f.Obj("GameName");
+        f.Seconds(1.05);
+        Assert.Equal(1000, title.WorldPosition.Y, 1);
+        float smallest = 1;
+        for (int i = 0; i < 66; i++)
+        {
+            f.Host.Frame();
+            smallest = MathF.Min(smallest, title.LocalScale.X);
+        }
+        Assert.Equal(0.8f, smallest, 3);
+        Assert.Equal(1f, title.LocalScale.X, 3);
+        Assert.Equal(1000, title.WorldPosition.Y, 1);
     }
 }

@@ -43,19 +43,43 @@ public sealed class ModeGame
         return _out.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(s => s.TrimEnd('\r')).ToArray();
     }
 
-    /// <summary>One accepted I1 drop on an empty cell (the tray is set to three I1 first).</summary>
-    public void DropI1(int cell) => Run("tray I1 I1 I1", $"drag 1 {cell}");
+    /// <summary>
+    /// One I1 drop on a cell from a tray of three I1, then 0.3 s so the tray's slides are over before the
+    /// next set-up replaces its pieces.
+    /// </summary>
+    public void DropI1(int cell) => Drop("I1", cell);
+
+    public void Drop(string kind, int cell)
+    {
+        Run($"tray {kind} I1 I1", $"drag 1 {cell}");
+        Step(0.3);
+    }
 
     public SceneObject Cell(int n) => BoardCells.Find(Rt, n)!;
     public string Image(int n) => Cell(n).Image!.Sprite!.Name;
     public string Text(string name) => Rt.Find(name)?.Text?.Value ?? "<missing>";
     public string Screen => Prefs.Get(Keys.ScreenName);
-    public SceneObject? Panel => Rt.Find("Rivivepanel(Clone)");
+    public SceneObject? Panel => Rt.Find(Tessera.Game.Modes.Revive.RevivePanel.CloneName);
+    /// <summary>A part of the open revive panel, also when it is hidden (which Find does not see).</summary>
+    public SceneObject PanelPart(string name) => Panel!.Descendants().First(o => o.Name == name);
+
     public void Step(double seconds) => Host.Step(seconds);
     public List<string> Events() => Host.TakeEvents().Select(e => e.ToString()).ToList();
 
     /// <summary>Clicks a shown button; fails the test when it cannot be clicked.</summary>
     public void Click(string name) => Run("click " + name);
+
+    /// <summary>
+    /// Loses the game: the board full but 88, 98 and 99, a tray of I21, T1 and I1, and the I1 dropped on 98.
+    /// With the refill drawn from the top of its range (Z4) nothing fits any more. The frame of the release
+    /// is t = 0 of the end sequence. Needs a game made with <see cref="Board.TopRandom"/>.
+    /// </summary>
+    public void Lose(Action? beforeDrop = null)
+    {
+        Run("fill 0-99", "empty 88,98,99", "tray I21 T1 I1");
+        beforeDrop?.Invoke();
+        Run("drag 3 98");
+    }
 
     public void AssertCountersMatchTags()
     {

@@ -33,6 +33,15 @@ public class BoardCommandTests
         Assert.StartsWith("scene=Gameplay screen=ActionPhase score=9 ", g.Run("state")[0]);
     }
 
+    [Fact]
+    public void Drag_right_after_a_drop_takes_the_piece_of_the_slot_asked_for()
+    {
+        // Using slot 1 leaves the former slot-3 piece (now slot 2) and the refill both standing at x 600.
+        var g = new BoardGame(random: new TopRandom());
+        g.Run("tray I1 T1 Sq4", "drag 1 0", "drag 2 55");
+        Assert.Equal(new[] { 55, 56, 65, 66 }, Enumerable.Range(1, 99).Where(n => g.Cell(n).Tag == "FullSlot"));
+    }
+
     [Theory]
     [InlineData("tray I1 X9 T1", "\"X9\" is not a piece kind")]
     [InlineData("tray i1 I1 T1", "\"i1\" is not a piece kind")]

@@ -14,6 +14,7 @@ public sealed class EndGate
 {
     private SceneObject? _openBy;
     private Routine? _countdown;
+    private SceneObject? _panel;
 
     public static EndGate Of(Runtime rt) => rt.ClassState<EndGate>();
 
@@ -26,12 +27,28 @@ public sealed class EndGate
         _openBy = board;
         _countdown?.Stop();
         _countdown = null;
+        // The last offer's panel may still be shrinking after its revive; the new one takes its place now.
+        if (_panel is { IsDestroyed: false }) _panel.Runtime?.Destroy(_panel);
+        _panel = null;
         return true;
     }
 
-    /// <summary>The end countdown of the open offer.</summary>
-    public void Track(Routine countdown) => _countdown = countdown;
+    /// <summary>The panel and the end countdown of the open offer.</summary>
+    public void Track(SceneObject panel, Routine countdown)
+    {
+        _panel = panel;
+        _countdown = countdown;
+    }
 
-    /// <summary>A revive was granted: play goes on and a later game over may start a new offer.</summary>
-    public void Close() => _openBy = null;
+    /// <summary>
+    /// A revive was granted: play goes on and a later game over may start a new offer. The offer's countdown
+    /// stops for good here, whichever way the revive came: after a finished video no flag of the countdown
+    /// is left standing, and it would otherwise end the revived game.
+    /// </summary>
+    public void Close()
+    {
+        _openBy = null;
+        _countdown?.Stop();
+        _countdown = null;
+    }
 }

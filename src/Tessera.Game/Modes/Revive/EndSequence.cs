@@ -48,13 +48,13 @@ public static class EndSequence
         }
         rt.Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
         int offers = ++LoadDataClassic.Of(rt).riviveTimes;
-        if (rt.Find("RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
-        gate.Track(owner.StartRoutine(CountDown(owner, setup, setIsOver)));
+        if (PartOf(panel, "RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
+        gate.Track(panel, owner.StartRoutine(CountDown(owner, setup, setIsOver, panel)));
         return true;
     }
 
     /// <summary>The end countdown: 5 to 0 one second apart, unless a flag of the revive panel stops it.</summary>
-    public static IEnumerator<Wait?> CountDown(Behaviour owner, EndSetup setup, Action<bool> setIsOver)
+    public static IEnumerator<Wait?> CountDown(Behaviour owner, EndSetup setup, Action<bool> setIsOver, SceneObject? panel = null)
     {
         var rt = owner.Runtime;
         var prefs = rt.Prefs;
@@ -67,7 +67,8 @@ public static class EndSequence
             {
                 if (prefs.Get(Keys.IsPressRivive) != 0 || prefs.Get(Keys.SkipCountDown) != 0) continue;
                 if (prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(rt)?.Play1Song(setup.CountdownSound);
-                if (rt.Find("Countdown") is { Text: { } t }) t.Value = i.ToString(CultureInfo.InvariantCulture);
+                var label = panel != null ? PartOf(panel, "Countdown") : rt.Find("Countdown");
+                if (label?.Text is { } t) t.Value = i.ToString(CultureInfo.InvariantCulture);
                 if (i > 0) yield return Wait.Seconds(1);
                 else
                 {
@@ -80,6 +81,10 @@ public static class EndSequence
         if (prefs.Get(Keys.IsPressRivive) == 0 && prefs.Get(Keys.SkipCountDown) == 0 && isOver && prefs.Get(Keys.PressAds) == 0)
             EndGame(rt, setup.Mode);
     }
+
+    /// <summary>A named part of this offer's own panel (not of one still closing from an earlier offer).</summary>
+    public static SceneObject? PartOf(SceneObject? panel, string name) =>
+        panel is { IsDestroyed: false } ? panel.Descendants().FirstOrDefault(o => o.Name == name) : null;
 
     /// <summary>The countdown ran out: record the result under the mode's keys and show the game-over screen.</summary>
     public static void EndGame(Runtime rt, ModeKeys mode)

@@ -29,13 +29,15 @@ public sealed class ReviveControl : Behaviour
     // and nothing pressed then may charge, revive or end anything.
     private bool _settled;
 
-    public bool IsSettled => _settled;
-
     /// <summary>Panel opening: no video offer when none is ready or one was already watched in this game.</summary>
     public override void Start()
     {
         if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.ViewedAds) == 1)
-            if (Find("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
+        {
+            if (Part("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
+            // The diamond revive then stands alone in the middle of its row.
+            if (Part("BtnReviveDiamond") is { } diamond) diamond.LocalPosition = diamond.LocalPosition with { X = 0 };
+        }
     }
 
     /// <summary>Revive with diamonds.</summary>
@@ -90,7 +92,7 @@ public sealed class ReviveControl : Behaviour
     {
         if (_settled) return;
         Prefs.Set(Keys.PressAds, 1);
-        if (Find("Countdown")?.Text?.Value == "0")
+        if (Part("Countdown")?.Text?.Value == "0")
         {
             Prefs.Set(Keys.PressAds, 0); // the offer has run out
             return;
@@ -162,6 +164,9 @@ public sealed class ReviveControl : Behaviour
 
     // ------------------------------------------------------------------ shared steps
 
+    /// <summary>A control or text of this panel (by name, also while hidden).</summary>
+    private SceneObject? Part(string name) => EndSequence.PartOf(RiviveTransform, name);
+
     private void Settle(bool revived)
     {
         _settled = true;
@@ -183,20 +188,30 @@ public sealed class ReviveControl : Behaviour
             if (BoardCells.Find(Runtime, n) is not { } cell || cell.Tag == BoardCells.EmptySlot) continue;
             checkX[n / 10] += 1;
             checkY[n % 10] += 1;
-            StartRoutine(Fade(cell));
+            // The fade belongs to the cell, not to this panel, which may go before the fade is over.
+            var owner = (Behaviour?)cell.GetBehaviour<HightlightOnboard>() ?? this;
+            owner.StartRoutine(Fade(cell));
             cell.Tag = BoardCells.EmptySlot;
         }
     }
 
-    /// <summary>The revive's cell fade, slower than a line clear; a cell filled again keeps its new look.</summary>
+    /// <summary>
+    /// The revive's cell fade, slower than a line clear. A cell filled again keeps its new look, and a later
+    /// clear of the same cell takes over its look.
+    /// </summary>
     private IEnumerator<Wait?> Fade(SceneObject cell)
     {
+        var highlight = cell.GetBehaviour<HightlightOnboard>();
+        int generation = highlight != null ? ++highlight.clearGeneration : 0;
+        bool Current() => !cell.IsDestroyed && cell.Tag == BoardCells.EmptySlot
+                          && (highlight == null || highlight.clearGeneration == generation);
+
         SetCellImage(cell, effect_sprite1);
         yield return Wait.Seconds(0.5);
-        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        if (!Current()) yield break;
         SetCellImage(cell, effect_sprite2);
         yield return Wait.Seconds(0.2);
-        if (cell.IsDestroyed || cell.Tag != BoardCells.EmptySlot) yield break;
+        if (!Current()) yield break;
         SetCellImage(cell, LoadDataClassic.Of(Runtime).element_default);
     }
 

@@ -145,8 +145,10 @@ public sealed class HouseAds : IAdService
         MenuUi.Plate(card, InterstitialName + "Glow", new Vector2(0, 150), new Vector2(300, 300), Sprites.Effect2);
         MenuUi.Plate(card, InterstitialName + "Icon", new Vector2(0, 150), new Vector2(200, 200), offer.Icon);
         MenuUi.Label(card, InterstitialName + "Title", new Vector2(0, -60), offer.Title, 64, MenuUi.Gold);
-        MenuUi.Label(card, InterstitialName + "Line", new Vector2(0, -140), offer.Line, 24, MenuUi.SoftInk);
-        MenuUi.Label(card, InterstitialName + "Call", new Vector2(0, -240), "Pick it from the main menu", 30);
+        var sentences = offer.Line.Split(". ", 2);
+        MenuUi.Label(card, InterstitialName + "Line", new Vector2(0, -135), sentences[0] + (sentences.Length > 1 ? "." : ""), 28, MenuUi.SoftInk);
+        if (sentences.Length > 1) MenuUi.Label(card, InterstitialName + "Line2", new Vector2(0, -175), sentences[1], 28, MenuUi.SoftInk);
+        MenuUi.Label(card, InterstitialName + "Call", new Vector2(0, -260), "Pick it from the main menu", 30);
         var close = MenuUi.Button(card, "BtnCloseAd", new Vector2(250, 360), new Vector2(76, 76), Sprites.ButtonGrey, icon: Sprites.Close);
         close.Button!.Bind(view, v => v.Close());
         return view;

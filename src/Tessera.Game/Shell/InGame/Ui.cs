@@ -31,19 +31,19 @@ public static class Ui
         return o;
     }
 
-    /// <summary>A button plate with an optional caption or icon; the caller binds its handler.</summary>
+    /// <summary>A button plate with an optional caption and icon, centred together; the caller binds its handler.</summary>
     public static SceneObject Button(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
         string? caption = null, Sprite? icon = null)
     {
         var o = Plate(parent, name, at, size, plate);
         o.Button = new Button();
-        if (icon != null) Plate(o, name + "Icon", Vector2.Zero, new Vector2(MathF.Min(size.X, size.Y) * 0.7f), icon);
-        if (caption != null)
-        {
-            var t = Label(o, name + "Text", icon == null ? Vector2.Zero : new Vector2(size.Y * 0.3f, 0), caption, size.Y * 0.42f);
-            if (icon != null) o.Children[0].LocalPosition = new Vector3(-size.X / 2 + size.Y * 0.5f, 0, 0);
-            _ = t;
-        }
+        float font = size.Y * (icon == null ? 0.42f : 0.38f);
+        float iconSide = icon == null ? 0 : MathF.Min(size.X, size.Y) * (caption == null ? 0.7f : 0.56f);
+        float textWidth = caption == null ? 0 : font * 0.62f * caption.Length;
+        float gap = icon != null && caption != null ? size.Y * 0.12f : 0;
+        float x = -(iconSide + gap + textWidth) / 2;
+        if (icon != null) Plate(o, name + "Icon", new Vector2(x + iconSide / 2, 0), new Vector2(iconSide), icon);
+        if (caption != null) Label(o, name + "Text", new Vector2(x + iconSide + gap + textWidth / 2, 0), caption, font);
         return o;
     }
 

@@ -50,7 +50,10 @@ public sealed class MainMenuClassic : Behaviour
         // The toggles show the stored choice from the first frame.
         SetImage("Music-Btn", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
         SetImage("Sound-Btn", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
-        if (Find("MenuGems") is { Text: { } gems }) gems.Value = Prefs.Get(Keys.TotalGems).ToString();
+        SetText("MenuGems", Prefs.Get(Keys.TotalGems));
+        SetText("BestClassic", Prefs.Get(Keys.HighScoreClassic));
+        SetText("BestSurvival", Prefs.Get(Keys.HighScoreSurvival));
+        SetText("BestTimeAttack", Prefs.Get(Keys.HighScoreTimeAttack));
 
         StartRoutine(ShowBannerLater());
     }
@@ -92,6 +95,11 @@ public sealed class MainMenuClassic : Behaviour
     private void DeriveLevel(IntKey level, IntKey highScore)
     {
         if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.SaveNumAchie(Runtime, highScore, level);
+    }
+
+    private void SetText(string name, int value)
+    {
+        if (Find(name) is { Text: { } t }) t.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private void SetBadge(int count)

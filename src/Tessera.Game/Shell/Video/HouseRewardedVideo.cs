@@ -62,6 +62,7 @@ public sealed class HouseRewardedVideo : IRewardedVideo
         Ui.Plate(root, "HouseVideoTrack", new Vector2(0, -220), new Vector2(560, 24), null, new Rgba(1, 1, 1, 0.18f));
         var bar = Ui.Plate(root, "HouseVideoProgress", new Vector2(-280, -220), new Vector2(0, 24), null, Rgba.Bytes(90, 200, 120));
         bar.Image!.Roundness = 0.5f;
+        Ui.Label(root, "HouseVideoTime", new Vector2(0, -280), "Reward in 5", 34, new Rgba(1, 1, 1, 0.7f));
         Ui.Button(root, "BtnSkipVideo", new Vector2(250, 560), new Vector2(170, 70), Sprites.ButtonGrey, "SKIP");
         return root;
     }
@@ -85,6 +86,8 @@ internal sealed class HouseVideoPlayer : Behaviour
             bar.Size = new Vector2(w, 24);
             bar.LocalPosition = new Vector3(-280 + w / 2, -220, 0);
         }
+        if (Owner.FindChild("HouseVideoTime") is { Text: { } t })
+            t.Value = "Reward in " + Math.Max(1, (int)Math.Ceiling(HouseRewardedVideo.Length - _played - 1e-9));
         if (_played + 1e-9 >= HouseRewardedVideo.Length) Finish(AdResult.Finished);
     }
 

@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Drawing;
+
+/// <summary>
+/// The TrueType font of the game, found on the system at start-up (fontconfig on Linux, the usual folders on
+/// Windows and macOS) and loaded from its bytes at a large size with mipmaps, so that it stays crisp when drawn
+/// big and smooth when drawn small. Raylib's built-in font stands in when none is found.
+/// </summary>
+public sealed unsafe class GameFont : IDisposable
+{
+    /// <summary>The size glyphs are rasterised at: the largest text the game draws, on a large screen.</summary>
+    public const int BaseSize = 160;
+
+    /// <summary>ASCII and the few other characters the game's texts use: × • … ♪</summary>
+    public static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xD7, 0x2022, 0x2026, 0x266A }).ToArray();
+
+    private readonly bool _owned;
+
+    private GameFont(Font font, bool owned, string source)
+    {
+        Font = font;
+        _owned = owned;
+        Source = source;
+    }
+
+    public Font Font { get; }
+    public string Source { get; }
+
+    public static GameFont Load(ILog log)
+    {
+        foreach (var path in Candidates())
+        {
+            byte[] bytes;
+            try
+            {
+                if (!File.Exists(path)) continue;
+                bytes = File.ReadAllBytes(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            var ext = Path.GetExtension(path).ToLowerInvariant();
+            if (ext is not (".ttf" or ".otf")) continue;
+            var font = FromMemory(ext, bytes);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                var texture = font.Texture;
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+                font.Texture = texture;
+                log.Info($"Font: {path}");
+                return new GameFont(font, owned: true, path);
+            }
+        }
+        log.Warn("No TrueType sans font was found; texts use raylib's built-in font (install fonts-dejavu-core for a better look).");
+        return new GameFont(Raylib.GetFontDefault(), owned: false, "raylib default");
+    }
+
+    private static Font FromMemory(string ext, byte[] bytes)
+    {
+        var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
+        try
+        {
+            bytes.CopyTo(new Span<byte>(data, bytes.Length));
+            var type = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
+            fixed (byte* t = type)
+            fixed (int* cps = Codepoints)
+                return Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, BaseSize, cps, Codepoints.Length);
+        }
+        finally
+        {
+            NativeMemory.Free(data);
+        }
+    }
+
+    /// <summary>Font files to try, best first.</summary>
+    private static IEnumerable<string> Candidates()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            var fonts = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+            foreach (var f in new[] { "segoeuib.ttf", "seguisb.ttf", "arialbd.ttf", "segoeui.ttf", "arial.ttf" })
+                yield return Path.Combine(fonts, f);
+            yield break;
+        }
+        if (OperatingSystem.IsMacOS())
+        {
+            yield return "/System/Library/Fonts/Supplemental/Arial Rounded Bold.ttf";
+            yield return "/System/Library/Fonts/Supplemental/Arial Bold.ttf";
+            yield return "/Library/Fonts/Arial Bold.ttf";
+            yield return "/System/Library/Fonts/Supplemental/Arial.ttf";
+            yield break;
+        }
+        foreach (var pattern in new[] { "sans:bold", "sans" })
+            if (FontConfigMatch(pattern) is { } match) yield return match;
+        yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
+        yield return "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
+        yield return "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf";
+        yield return "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf";
+    }
+
+    private static string? FontConfigMatch(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match", new[] { "-f", "%{file}", pattern })
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEnd();
+            if (!p.WaitForExit(3000)) { p.Kill(); return null; }
+            return p.ExitCode == 0 && output.Length > 0 ? output.Trim() : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null; // no fontconfig: the fixed paths follow
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned) Raylib.UnloadFont(Font);
+    }
+}

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Raylib_cs;
+using Tessera.Desktop.Art;
+using Tessera.Desktop.Window;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Drawing;
+
+/// <summary>
+/// Draws the scene tree into a viewport: depth-first in hierarchy order (later siblings on top), skipping
+/// inactive objects and objects scaled to 0, with everything below them. Images are textured quads over the
+/// object's world rectangle tinted by their colour; texts are centred (or aligned) on the object's position.
+/// </summary>
+public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
+{
+    /// <summary>Clears the window to the bars and paints the game's background into the viewport.</summary>
+    public void Background(Viewport vp, bool clearWindow = true)
+    {
+        if (clearWindow) Raylib.ClearBackground(ToColor(Palette.Bars));
+        Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, vp.Height, ToColor(Palette.SkyTop), ToColor(Palette.SkyBottom));
+        // Two faint pools of light give the night some depth without drawing the eye.
+        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.2f), vp.Y + (int)(vp.Height * 0.12f), vp.Width * 0.75f,
+            ToColor(Palette.GlowHigh), ToColor(Palette.GlowHigh.WithAlpha(0)));
+        Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.9f), vp.Y + (int)(vp.Height * 0.85f), vp.Width * 0.7f,
+            ToColor(Palette.GlowLow), ToColor(Palette.GlowLow.WithAlpha(0)));
+        Raylib.EndScissorMode();
+    }
+
+    public void Draw(Runtime rt, Viewport vp)
+    {
+        foreach (var root in rt.Roots) Visit(root, Vector3.Zero, Vector3.One, vp);
+    }
+
+    private void Visit(SceneObject o, Vector3 parentPos, Vector3 parentScale, Viewport vp)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
+        var pos = parentPos + parentScale * o.LocalPosition;
+        var scale = parentScale * o.LocalScale;
+        if (o.Image is { } image) DrawImage(image, pos, scale, o.Size, vp);
+        if (o.Text is { } text && text.Value.Length > 0) DrawText(text, pos, scale, vp);
+        foreach (var c in o.Children) Visit(c, pos, scale, vp);
+    }
+
+    private void DrawImage(Tessera.Platform.Image image, Vector3 pos, Vector3 scale, Vector2 size, Viewport vp)
+    {
+        float w = MathF.Abs(size.X * scale.X) * vp.ScaleX, h = MathF.Abs(size.Y * scale.Y) * vp.ScaleY;
+        if (w <= 0 || h <= 0 || image.Color.A <= 0) return;
+        var centre = vp.LayoutToWindow(pos.X, pos.Y);
+        var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
+        var tint = ToColor(image.Color);
+        if (image.Sprite is { } sprite && textures.TryGet(sprite.Name, out var entry))
+        {
+            if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
+            else Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Art.Width, entry.Art.Height), dest, Vector2.Zero, 0, tint);
+            return;
+        }
+        float roundness = Math.Clamp(image.Roundness * 2, 0, 1);
+        if (roundness <= 0) Raylib.DrawRectangleRec(dest, tint);
+        else Raylib.DrawRectangleRounded(dest, roundness, 16, tint);
+    }
+
+    /// <summary>A plate stretched to any size: its corners keep their shape, its edges and middle stretch.</summary>
+    private static void NineSlice(SpriteTextures.Entry e, Rectangle dest, float border, Color tint)
+    {
+        float b = e.Art.SliceBorder;
+        float d = MathF.Min(border, MathF.Min(dest.Width, dest.Height) / 2);
+        float[] sx = { 0, b, e.Art.Width - b, e.Art.Width };
+        float[] sy = { 0, b, e.Art.Height - b, e.Art.Height };
+        float[] dx = { dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width };
+        float[] dy = { dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height };
+        for (int j = 0; j < 3; j++)
+            for (int i = 0; i < 3; i++)
+            {
+                float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
+                if (w <= 0 || h <= 0) continue;
+                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                Raylib.DrawTexturePro(e.Texture, src, new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, tint);
+            }
+    }
+
+    private void DrawText(Text text, Vector3 pos, Vector3 scale, Viewport vp)
+    {
+        float px = text.Size * MathF.Abs(scale.Y) * vp.ScaleY;
+        if (px < 1 || text.Color.A <= 0) return;
+        float spacing = px * 0.02f;
+        var measure = Raylib.MeasureTextEx(font.Font, text.Value, px, spacing);
+        var anchor = vp.LayoutToWindow(pos.X, pos.Y);
+        float x = text.Align switch
+        {
+            TextAlign.Left => anchor.X,
+            TextAlign.Right => anchor.X - measure.X,
+            _ => anchor.X - measure.X / 2,
+        };
+        float y = anchor.Y - measure.Y / 2;
+        // A faint drop shadow keeps light text readable over bright tiles.
+        var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * text.Color.A));
+        Raylib.DrawTextEx(font.Font, text.Value, new Vector2(x, y + px * 0.05f), px, spacing, shadow);
+        Raylib.DrawTextEx(font.Font, text.Value, new Vector2(x, y), px, spacing, ToColor(text.Color));
+    }
+
+    public static Color ToColor(Rgba c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    public static Color ToColor(Paint c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
+
+    private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+}

@@ -1,0 +1,261 @@
+using System.Runtime.InteropServices;
+using Raylib_cs;
+using Tessera.Desktop.Audio;
+using Tessera.Desktop.Drawing;
+using Tessera.Game;
+using Tessera.Game.Assets;
+using Tessera.Game.Scripting;
+using Tessera.Game.Shell.Video;
+using Tessera.Platform;
+using Tessera.Platform.Headless;
+
+namespace Tessera.Desktop.Window;
+
+/// <summary>
+/// The game in a native window: a resizable window with the 9:16 game letterboxed inside, the mouse as the
+/// pointer, Escape and Backspace as the back key, F11 for full screen, and the close button saving and quitting.
+/// With a script, the script drives the first frames (real input ignored) and the game stays open afterwards
+/// unless the script quits.
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script);
+
+    public const int ExitWindowFailed = 1;
+    private const double MaxFrameTime = 0.1;
+    private static readonly HashSet<string> StreamedClips = new(StringComparer.Ordinal) { Clips.Music.Name };
+
+    private readonly Settings _settings;
+    private readonly ILog _log;
+    private readonly SpriteTextures _textures;
+    private readonly GameFont _font;
+    private readonly SceneRenderer _renderer;
+    private readonly IAudioOutput _audioDevice;
+    private readonly DesktopApplication _app = new();
+    private (int Width, int Height) _windowedSize;
+
+    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
+    {
+        _settings = settings;
+        _log = log;
+        _windowedSize = size;
+        // Assets need the window (a GL context) and the audio device; they go before the window closes.
+        _textures = new SpriteTextures(assets.Art, log);
+        _font = GameFont.Load(log);
+        _renderer = new SceneRenderer(_textures, _font);
+        _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
+
+        bool scripted = settings.Script != null;
+        Audio = scripted ? new RecordingAudio(_audioDevice) : _audioDevice;
+        IAnalytics sink = new JsonLinesAnalytics(settings.DataDir, log);
+        Analytics = scripted ? new RecordingAnalytics(sink) : sink;
+        Runtime rt = null!;
+        var services = new Services
+        {
+            Audio = Audio,
+            Analytics = Analytics,
+            Log = log,
+            Random = new SplitMixRandom(settings.Seed),
+            Application = _app,
+            RewardedVideo = new HouseRewardedVideo(() => rt),
+            UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
+            Clipboard = new RaylibClipboard(),
+        };
+        Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
+    }
+
+    public Runtime Runtime { get; }
+    public IAudioOutput Audio { get; }
+    public IAnalytics Analytics { get; }
+    public Viewport Viewport { get; private set; }
+    /// <summary>The window's close button, or Ctrl+C / a termination signal from the terminal.</summary>
+    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
+
+    private volatile bool _signalled;
+
+    public static int Run(Settings settings, ILog log)
+    {
+        if (DisplayCheck.Problem() is { } problem)
+        {
+            log.Error($"The game window cannot open: {problem}");
+            return ExitWindowFailed;
+        }
+        var assets = PreparedAssets.Start();
+        var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
+        RaylibLog.Attach(log);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(size.Width, size.Height, "Tessera");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Error("The game window could not be opened (is there a display?). Use --headless --script FILE to run without one.");
+            return ExitWindowFailed;
+        }
+        Raylib.SetWindowMinSize(Cli.CommandLine.MinSize, Cli.CommandLine.MinSize);
+        if (settings.Size == null) size = FitToMonitor(size); // a size asked for on the command line is taken as given
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
+        Raylib.SetTargetFPS(60);
+
+        int code;
+        using (var window = new GameWindow(settings, log, size, assets))
+            code = window.Play();
+        Raylib.CloseWindow();
+        return code;
+    }
+
+    private int Play()
+    {
+        // A terminal's Ctrl+C or a system shutdown ends the run like the close button: saved, then closed.
+        using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
+        using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
+        TesseraGame.Install(Runtime);
+        if (_settings.Script is { } script)
+        {
+            var host = new WindowedHost(this, (RecordingAudio)Audio, (RecordingAnalytics)Analytics);
+            var runner = new ScriptRunner(host, Console.Out);
+            int code;
+            try
+            {
+                runner.RunUntilSceneStarted();
+                code = runner.Run(script, Console.Error);
+            }
+            catch (WindowedHost.WindowClosedException)
+            {
+                Console.Error.WriteLine("The window was closed before the script ended.");
+                Shutdown();
+                return ExitWindowFailed;
+            }
+            Console.Out.Flush();
+            if (code != ScriptRunner.ExitOk || runner.Quit)
+            {
+                Shutdown();
+                return code;
+            }
+        }
+
+        while (!CloseRequested && !_app.QuitRequested)
+        {
+            if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
+            double dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            Frame(dt, RealInput);
+        }
+        Shutdown();
+        return 0;
+    }
+
+    private void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        _signalled = true;
+    }
+
+    /// <summary>One frame: lay out the viewport, step the game with the input sampled for it, draw.</summary>
+    public void Frame(double dt, Func<Viewport, InputState.Sample> input)
+    {
+        Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!IsFullScreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
+        Runtime.Step(dt, input(Viewport));
+        (_audioDevice as RaylibAudio)?.Update();
+        Raylib.BeginDrawing();
+        _renderer.Background(Viewport);
+        _renderer.Draw(Runtime, Viewport);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>A remembered or default size taller or wider than this screen shrinks, keeping its shape, to fit.</summary>
+    private static (int Width, int Height) FitToMonitor((int Width, int Height) size)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        if (mw <= 0 || mh <= 0) return size;
+        var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar
+        if (fit != size)
+        {
+            Raylib.SetWindowSize(fit.Width, fit.Height);
+            Raylib.SetWindowPosition((mw - fit.Width) / 2, Math.Max(0, (mh - fit.Height) / 2));
+        }
+        return fit;
+    }
+
+    private static InputState.Sample RealInput(Viewport vp)
+    {
+        var at = vp.WindowToScreen(Raylib.GetMousePosition());
+        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
+        return new InputState.Sample(at, Raylib.IsMouseButtonDown(MouseButton.Left),
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), back);
+    }
+
+    private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+
+    private void ToggleFullScreen()
+    {
+        // Borderless full screen keeps the desktop's resolution, so switching is instant and safe.
+        Raylib.ToggleBorderlessWindowed();
+        if (!IsFullScreen) Raylib.SetWindowSize(_windowedSize.Width, _windowedSize.Height);
+    }
+
+    /// <summary>Saves what the current frame shows, at the viewport's size, as a PNG file.</summary>
+    public unsafe bool Screenshot(string path, out string error)
+    {
+        var vp = Viewport.Width > 0 ? Viewport : Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var local = new Viewport(0, 0, vp.Width, vp.Height);
+        var target = Raylib.LoadRenderTexture(vp.Width, vp.Height);
+        byte[] png;
+        try
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(SceneRenderer.ToColor(Art.Palette.Bars));
+            _renderer.Background(local, clearWindow: false);
+            _renderer.Draw(Runtime, local);
+            Raylib.EndTextureMode();
+            var image = Raylib.LoadImageFromTexture(target.Texture);
+            Raylib.ImageFlipVertical(ref image);
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8); // a screenshot has no transparency
+            int size = 0;
+            byte* data;
+            fixed (byte* ext = ".png\0"u8) data = Raylib.ExportImageToMemory(image, (sbyte*)ext, &size);
+            Raylib.UnloadImage(image);
+            if (data == null || size <= 0)
+            {
+                error = "screenshot: the image could not be encoded";
+                return false;
+            }
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally
+        {
+            Raylib.UnloadRenderTexture(target);
+        }
+        try
+        {
+            var full = Path.GetFullPath(path);
+            if (Path.GetDirectoryName(full) is { Length: > 0 } dir && !Directory.Exists(dir))
+            {
+                error = $"screenshot: the folder \"{dir}\" does not exist";
+                return false;
+            }
+            File.WriteAllBytes(full, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            error = $"screenshot: cannot write \"{path}\": {e.Message}";
+            return false;
+        }
+        error = "";
+        return true;
+    }
+
+    private void Shutdown()
+    {
+        Runtime.Prefs.SaveIfDirty();
+        WindowSettings.Save(_settings.DataDir, _windowedSize.Width, _windowedSize.Height, _log);
+    }
+
+    public void Dispose()
+    {
+        (_audioDevice as IDisposable)?.Dispose();
+        _font.Dispose();
+        _textures.Dispose();
+    }
+}

@@ -1,0 +1,34 @@
+namespace Tessera.Desktop.Tests;
+
+/// <summary>The executable's own answers to bad command lines, and one headless script end to end.</summary>
+public sealed class ProgramTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessera-cli-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Theory]
+    [InlineData("--frobnicate", "unknown option")]
+    [InlineData("--headless", "--headless needs --script")]
+    [InlineData("--headless --script /no/such/script.txt", "cannot read script \"/no/such/script.txt\": no such file")]
+    public void A_wrong_command_line_says_what_is_wrong_shows_usage_and_exits_2(string line, string message)
+    {
+        var r = DesktopProcess.Run(line.Split(' ').Append("--data-dir").Append(_dir), timeoutMs: 30_000);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Contains(message, r.Stderr);
+        Assert.Empty(r.Stdout);
+        if (!message.StartsWith("cannot read")) Assert.Contains("usage: Tessera", r.Stderr);
+    }
+
+    [Fact]
+    public void A_headless_script_from_standard_input_prints_its_results_and_keeps_its_data()
+    {
+        var r = DesktopProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", _dir, "--seed", "7" },
+            stdin: "scene Gameplay\nset-int TotalGems 12\ndump X100\nfrobnicate\n", timeoutMs: 30_000);
+        Assert.Equal(2, r.ExitCode);
+        Assert.Equal("X100 missing\n", r.Stdout.Replace("\r\n", "\n"));
+        Assert.Contains("error: line 4: unknown command \"frobnicate\"", r.Stderr);
+        Assert.Contains("\"TotalGems\": 12", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+        Assert.Contains("seed 7", File.ReadAllText(Path.Combine(_dir, "tessera.log")));
+    }
+}

@@ -1,0 +1,103 @@
+using System.Diagnostics;
+using Xunit.Abstractions;
+
+namespace Tessera.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window under a virtual X display: a short script opens the board and takes a
+/// screenshot, and the picture must show the board's cells where the layout puts them.
+/// </summary>
+public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessera-window-run-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void The_board_is_drawn_where_the_layout_puts_it()
+    {
+        if (FindOnPath("Xvfb") == null)
+        {
+            output.WriteLine("skipped: Xvfb not installed");
+            return;
+        }
+        using var display = VirtualDisplay.Start();
+        var shot = Path.Combine(_dir, "shot.png");
+        var script = Path.Combine(_dir, "script.txt");
+        File.WriteAllLines(script, new[] { "scene Gameplay", "step 0.5", $"screenshot {shot}", "quit" });
+
+        var r = DesktopProcess.Run(
+            new[] { "--data-dir", Path.Combine(_dir, "data"), "--size", "540x960", "--script", script },
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" });
+        output.WriteLine(r.Stderr);
+        Assert.False(r.TimedOut, "the windowed run did not finish within 60 s");
+        Assert.Equal(0, r.ExitCode);
+
+        var png = File.ReadAllBytes(shot);
+        Assert.Equal((540, 960), PngImage.ReadSize(png));
+        var image = PngImage.Decode(png);
+
+        // Cells are 66 layout units apart from (30, 260), row 0 at the bottom; 540 px wide is 0.75 px a unit.
+        foreach (var (col, row) in new[] { (0, 0), (9, 0), (4, 5), (0, 9), (9, 9) })
+        {
+            int x = (int)((30 + 66 * col + 33) * 0.75f);
+            int y = 960 - (int)((260 + 66 * row + 33) * 0.75f);
+            var cell = image.At(x, y);
+            var background = image.At(3, y); // the same row, left of the board
+            int diff = Math.Abs(cell.R - background.R) + Math.Abs(cell.G - background.G) + Math.Abs(cell.B - background.B);
+            Assert.True(diff >= 15, $"cell ({col},{row}) at pixel ({x},{y}) is {cell}, too close to the background {background}");
+        }
+    }
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    /// <summary>An Xvfb server on a display number it picks itself; stopped when disposed, whatever happened.</summary>
+    private sealed class VirtualDisplay : IDisposable
+    {
+        private readonly Process _server;
+
+        private VirtualDisplay(Process server, string name)
+        {
+            _server = server;
+            Name = name;
+        }
+
+        public string Name { get; }
+
+        public static VirtualDisplay Start()
+        {
+            var psi = new ProcessStartInfo("Xvfb")
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+                UseShellExecute = false,
+            };
+            // -displayfd 1: Xvfb finds a free display itself and writes its number to standard output when ready.
+            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+            var p = Process.Start(psi)!;
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
+            var line = p.StandardOutput.ReadLineAsync();
+            if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out _))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                p.Dispose();
+                throw new InvalidOperationException("Xvfb did not report a display within 20 s");
+            }
+            return new VirtualDisplay(p, ":" + number.Trim());
+        }
+
+        public void Dispose()
+        {
+            try
+            {
+                if (!_server.HasExited) _server.Kill();
+                _server.WaitForExit(5000);
+            }
+            catch (InvalidOperationException) { }
+            _server.Dispose();
+        }
+    }
+}

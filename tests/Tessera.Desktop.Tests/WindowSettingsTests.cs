@@ -1,0 +1,56 @@
+using Tessera.Desktop.Diagnostics;
+using Tessera.Desktop.Window;
+using Tessera.Platform.Headless;
+
+namespace Tessera.Desktop.Tests;
+
+public sealed class WindowSettingsTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("tessera-window-").FullName;
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+
+    [Fact]
+    public void A_saved_size_is_read_back_and_a_missing_file_gives_the_default()
+    {
+        var log = new ListLog();
+        Assert.Equal((540, 960), WindowSettings.Load(_dir, log));
+        WindowSettings.Save(_dir, 720, 1100, log);
+        Assert.Equal((720, 1100), WindowSettings.Load(_dir, log));
+        Assert.Empty(log.Lines);
+    }
+
+    [Theory]
+    [InlineData("not json at all")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"width\":\"wide\",\"height\":960}")]
+    [InlineData("{\"width\":540}")]
+    [InlineData("{\"width\":-5,\"height\":960}")]
+    [InlineData("{\"width\":540,\"height\":99999999}")]
+    public void A_bad_file_gives_the_default_and_a_warning(string content)
+    {
+        File.WriteAllText(Path.Combine(_dir, WindowSettings.FileName), content);
+        var log = new ListLog();
+        Assert.Equal((540, 960), WindowSettings.Load(_dir, log));
+        Assert.Contains(log.Lines, l => l.StartsWith("warning:") && l.Contains("window.json"));
+    }
+
+    [Fact]
+    public void The_log_appends_to_its_file_and_survives_a_folder_it_cannot_write()
+    {
+        var err = new StringWriter();
+        using (var log = new DesktopLog(_dir, err)) log.Info("first");
+        using (var log = new DesktopLog(_dir, err)) log.Warn("second");
+        var lines = File.ReadAllLines(Path.Combine(_dir, DesktopLog.FileName));
+        Assert.Collection(lines, l => Assert.EndsWith("info: first", l), l => Assert.EndsWith("warning: second", l));
+        Assert.Equal("info: first\nwarning: second\n", err.ToString().Replace("\r\n", "\n"));
+
+        var blocked = Path.Combine(_dir, "a-file");
+        File.WriteAllText(blocked, "");
+        var err2 = new StringWriter();
+        using var stuck = new DesktopLog(Path.Combine(blocked, "sub"), err2);
+        stuck.Error("still heard");
+        Assert.Contains("standard error only", err2.ToString());
+        Assert.Contains("error: still heard", err2.ToString());
+    }
+}

@@ -55,7 +55,7 @@ public static class ArtBook
             "medal_gold" => Art(name, Medal(Palette.Gold, Paint.Hex(0xE8485C))),
             "medal_silver" => Art(name, Medal(Palette.Silver, Paint.Hex(0x4C7CF0))),
             "medal_bronze" => Art(name, Medal(Palette.Bronze, Paint.Hex(0x3DBE8A))),
-            "panel" => Art(name, Plate(Palette.PanelBody, radius: 34, lip: 7), 44, 40),
+            "panel" => Art(name, Plate(Palette.PanelBody, radius: 34, lip: 5, rim: 0.22f, gloss: 0.04f), 44, 40),
             "board_frame" => Art(name, Frame(), 44, 26),
             "button_green" => Art(name, Plate(Palette.Green, 30, 9), 44, 30),
             "button_blue" => Art(name, Plate(Palette.Blue, 30, 9), 44, 30),
@@ -224,17 +224,17 @@ public static class ArtBook
     // ------------------------------------------------------------------ plates
 
     /// <summary>A rounded, bevelled plate for buttons and panels, drawn as a nine-slice.</summary>
-    private static PixelCanvas Plate(Paint body, float radius, float lip)
+    private static PixelCanvas Plate(Paint body, float radius, float lip, float rim = 0.40f, float gloss = 0.12f)
     {
         var c = New();
         var outer = RoundBox(Mid, new(62, 61), radius);
         c.Fill(Shift(outer, new(0, 2)), Paint.Black.WithAlpha(0.30f), softness: 3);
         c.Fill(outer, body.Shade(-0.40f));
         var upper = Intersect(outer, Shift(outer, new(0, -lip)));
-        c.Fill(upper, Vertical(body.Shade(0.40f), body.Shade(0.05f), 0, 40));
+        c.Fill(upper, Vertical(body.Shade(rim), body.Shade(0.05f), 0, 40));
         var face = RoundBox(Mid - new Vector2(0, lip / 2 - 1), new(58, 61 - lip / 2 - 4), radius - 4);
         c.Fill(face, Vertical(body.Shade(0.12f), body.Shade(-0.08f), 8, 120));
-        c.Fill(Intersect(face, RoundBox(new(64, 22), new(56, 18), 14)), Paint.White.WithAlpha(0.12f), softness: 3);
+        c.Fill(Intersect(face, RoundBox(new(64, 22), new(56, 18), 14)), Paint.White.WithAlpha(gloss), softness: 3);
         return c;
     }
 

@@ -57,7 +57,7 @@ public sealed class ModeGame
     public string Image(int n) => Cell(n).Image!.Sprite!.Name;
     public string Text(string name) => Rt.Find(name)?.Text?.Value ?? "<missing>";
     public string Screen => Prefs.Get(Keys.ScreenName);
-    public SceneObject? Panel => Rt.Find("Rivivepanel(Clone)");
+    public SceneObject? Panel => Rt.Find(Tessera.Game.Modes.Revive.RevivePanel.CloneName);
     /// <summary>A part of the open revive panel, also when it is hidden (which Find does not see).</summary>
     public SceneObject PanelPart(string name) => Panel!.Descendants().First(o => o.Name == name);
 

@@ -29,8 +29,6 @@ public sealed class ReviveControl : Behaviour
     // and nothing pressed then may charge, revive or end anything.
     private bool _settled;
 
-    public bool IsSettled => _settled;
-
     /// <summary>Panel opening: no video offer when none is ready or one was already watched in this game.</summary>
     public override void Start()
     {

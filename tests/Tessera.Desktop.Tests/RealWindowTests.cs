@@ -23,9 +23,14 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         }
         using var display = VirtualDisplay.Start();
         var shot = Path.Combine(_dir, "shot.png");
+        var filled = Path.Combine(_dir, "filled.png");
         var script = Path.Combine(_dir, "script.txt");
         // A player past the first game: the board opens instead of the tutorial it would lead to.
-        File.WriteAllLines(script, new[] { "set-int AlreadyPlayGame1 1", "scene Gameplay", "step 0.5", $"screenshot {shot}", "quit" });
+        File.WriteAllLines(script, new[]
+        {
+            "set-int AlreadyPlayGame1 1", "scene Gameplay", "step 0.5", $"screenshot {shot}", "fill 0", "step 0.1",
+            $"screenshot {filled}", "quit",
+        });
 
         var r = DesktopProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--size", "540x960", "--script", script },
@@ -48,6 +53,10 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
             int diff = Math.Abs(cell.R - background.R) + Math.Abs(cell.G - background.G) + Math.Abs(cell.B - background.B);
             Assert.True(diff >= 15, $"cell ({col},{row}) at pixel ({x},{y}) is {cell}, too close to the background {background}");
         }
+
+        // A filled cell shows its coloured tile (image-table entry 1, the coral one), not the empty slot.
+        var tile = PngImage.Decode(File.ReadAllBytes(filled)).At((int)(63 * 0.75f), 960 - (int)(293 * 0.75f));
+        Assert.True(tile.R > 200 && tile.R > tile.G + 60 && tile.R > tile.B + 60, $"cell 0 after fill is {tile}, not a coral tile");
     }
 
     private static string? FindOnPath(string name) =>

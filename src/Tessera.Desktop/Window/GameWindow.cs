@@ -41,6 +41,7 @@ public sealed class GameWindow : IDisposable
         _windowedSize = size;
         // Assets need the window (a GL context) and the audio device; they go before the window closes.
         _textures = new SpriteTextures(assets.Art, log);
+        SetIcon(assets.Art.First(a => a.Name == Sprites.Gem.Name));
         _font = GameFont.Load(log);
         _renderer = new SceneRenderer(_textures, _font);
         _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
@@ -137,6 +138,7 @@ public sealed class GameWindow : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             double dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             Frame(dt, RealInput);
+            UpdateCursor();
         }
         Shutdown();
         return 0;
@@ -162,6 +164,16 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
     }
 
+    private static unsafe void SetIcon(Art.SpriteArt art)
+    {
+        fixed (byte* pixels = art.Rgba)
+        {
+            // GLFW copies the pixels, so a pinned view of the managed buffer is enough.
+            var image = new Raylib_cs.Image { Data = pixels, Width = art.Width, Height = art.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            Raylib.SetWindowIcon(image);
+        }
+    }
+
     /// <summary>A remembered or default size taller or wider than this screen shrinks, keeping its shape, to fit.</summary>
     private static (int Width, int Height) FitToMonitor((int Width, int Height) size)
     {
@@ -183,6 +195,26 @@ public sealed class GameWindow : IDisposable
         bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
         return new InputState.Sample(at, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), back);
+    }
+
+    private bool _handCursor;
+
+    /// <summary>The pointing hand over anything clickable, the arrow elsewhere.</summary>
+    private void UpdateCursor()
+    {
+        var screen = Viewport.WindowToScreen(Raylib.GetMousePosition());
+        var hit = Raylib.IsCursorOnScreen() ? Runtime.ButtonAt(Runtime.ScreenToLayout(screen)) : null;
+        bool overButton = hit is { Button.HasHandler: true } && !IsClickCatcher(hit);
+        if (overButton == _handCursor) return;
+        _handCursor = overButton;
+        Raylib.SetMouseCursor(overButton ? MouseCursor.PointingHand : MouseCursor.Default);
+    }
+
+    /// <summary>A full-screen button behind a modal panel only swallows clicks; it is not a control to point at.</summary>
+    private static bool IsClickCatcher(SceneObject o)
+    {
+        var (x0, y0, x1, y1) = o.WorldRect;
+        return (x1 - x0) * (y1 - y0) >= 0.9f * Viewport.LayoutWidth * Viewport.LayoutHeight;
     }
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();

@@ -17,6 +17,8 @@ internal sealed class BenchGame
 
     public BenchGame()
     {
+        // A player past the first game: no tutorial redirect.
+        Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         TesseraGame.Install(Host.Runtime);
         // The launch opens the main menu; a Classic game is one choice away.
         LoadDataClassic.OpenMode(Host.Runtime, GameModes.Classic);

@@ -17,9 +17,15 @@ internal sealed class BenchGame
 
     public BenchGame()
     {
+        // A player past the first game: no tutorial redirect.
+        Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         TesseraGame.Install(Host.Runtime);
+        // The launch opens the main menu; a Classic game is one choice away.
+        LoadDataClassic.OpenMode(Host.Runtime, GameModes.Classic);
         for (int i = 0; i < 20 && Host.Runtime.CurrentScene != SceneNames.Gameplay; i++) Host.Frame();
         Host.Frame();
+        if (Host.Runtime.CurrentScene != SceneNames.Gameplay)
+            throw new InvalidOperationException($"expected a Classic board, got \"{Host.Runtime.CurrentScene}\"");
         Script = new ScriptRunner(Host, TextWriter.Null);
     }
 
@@ -85,6 +91,8 @@ public class FrameBenchmarks
 public class DropBenchmarks
 {
     private BenchGame _drop = null!;
+
+    internal BenchGame Game => _drop;
 
     [GlobalSetup]
     public void Setup() => _drop = new BenchGame();

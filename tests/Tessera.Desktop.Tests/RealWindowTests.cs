@@ -25,7 +25,12 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         var shot = Path.Combine(_dir, "shot.png");
         var filled = Path.Combine(_dir, "filled.png");
         var script = Path.Combine(_dir, "script.txt");
-        File.WriteAllLines(script, new[] { "scene Gameplay", "step 0.5", $"screenshot {shot}", "fill 0", "step 0.1", $"screenshot {filled}", "quit" });
+        // A player past the first game: the board opens instead of the tutorial it would lead to.
+        File.WriteAllLines(script, new[]
+        {
+            "set-int AlreadyPlayGame1 1", "scene Gameplay", "step 0.5", $"screenshot {shot}", "fill 0", "step 0.1",
+            $"screenshot {filled}", "quit",
+        });
 
         var r = DesktopProcess.Run(
             new[] { "--data-dir", Path.Combine(_dir, "data"), "--size", "540x960", "--script", script },

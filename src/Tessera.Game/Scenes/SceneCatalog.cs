@@ -11,6 +11,7 @@ public static class SceneCatalog
         yield return new GameplayScene();
         yield return new GameplaySurvivalScene();
         yield return new GameplayTimeAttackScene();
+        yield return new TutorialScene();
         yield return new GameOverScene();
         yield return new MainMenuScene();
     }

@@ -26,6 +26,8 @@ public sealed class BoardGame
     public BoardGame(ulong seed = 1, IRandom? random = null, Action<Preferences>? prefs = null)
     {
         Host = new HeadlessHost(seed: seed, random: random);
+        // A player who has been through the first game already: no tutorial redirect.
+        Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         prefs?.Invoke(Host.Runtime.Prefs);
         TesseraGame.Install(Host.Runtime);
         // The launch opens the main menu; a Classic game is one choice away.

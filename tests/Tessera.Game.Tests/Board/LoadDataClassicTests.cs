@@ -24,6 +24,7 @@ public class LoadDataClassicTests
     public void The_loading_scene_routes_by_game_mode(string mode, string scene)
     {
         var host = new HeadlessHost();
+        host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         TesseraGame.Install(host.Runtime);
         foreach (var s in new[] { "MainMenu", "GameplaySurvival", "GameplayTimeAttack", "Tutorial" })
             if (!host.Runtime.HasScene(s)) host.Runtime.RegisterScene(new Marker(s));

@@ -19,6 +19,8 @@ public sealed class BarFixture
     public BarFixture(Action<Runtime>? beforeLoad = null)
     {
         Rt.RegisterScene(new Scene());
+        // A player who has been through the first game already: no tutorial redirect.
+        Rt.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         beforeLoad?.Invoke(Rt);
         Host.LoadScene("BarTest");
     }

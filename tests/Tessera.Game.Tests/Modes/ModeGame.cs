@@ -17,6 +17,8 @@ public sealed class ModeGame
     public ModeGame(string mode, Action<Preferences>? prefs = null, IRandom? random = null)
     {
         Host = new HeadlessHost(random: random);
+        // A player who has been through the first game already: no tutorial redirect.
+        Rt.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         prefs?.Invoke(Rt.Prefs);
         TesseraGame.Install(Rt);
         LoadDataClassic.OpenMode(Rt, mode);

@@ -16,6 +16,21 @@ public sealed class ControlGP : Behaviour
     public SceneObject Shoppanel = null!;
     public AudioClip sfxFeedback = Clips.Toggle;
 
+    /// <summary>
+    /// The first board scene ever opened sends the player through the tutorial first; the mode they chose
+    /// waits in "GameMode1" and follows the tutorial.
+    /// </summary>
+    public override void Start()
+    {
+        if (Prefs.Get(Keys.AlreadyPlayGame1) != 0) return;
+        Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Prefs.Set(Keys.IsRate, 0);
+        Prefs.Set(Keys.IsIgnoreRate, 0);
+        Prefs.Set(Keys.GameMode1, Prefs.Get(Keys.GameMode));
+        Prefs.Set(Keys.GameMode, GameModes.Tutorial);
+        Runtime.LoadScene(SceneNames.LoadingClassic);
+    }
+
     public void OpenIGM()
     {
         Runtime.Instantiate(IGMpanel, parentTransform);

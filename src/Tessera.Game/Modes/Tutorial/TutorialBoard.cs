@@ -1,0 +1,98 @@
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Platform;
+
+namespace Tessera.Game.Modes.Tutorial;
+
+/// <summary>One step of the tutorial's script: what opens after the k-th accepted release, and what comes next.</summary>
+/// <param name="Opened">Cells made empty (image and tag only; the line counters are left alone).</param>
+/// <param name="Template">Index into <see cref="DragInTuto.listObj"/> of the piece dealt next.</param>
+/// <param name="HintHeight">Where the hand's hint ends: its local y under the hand's parent.</param>
+/// <param name="Caption">The line shown above the board for this step.</param>
+public sealed record TutoStep(string[] Opened, int Template, float HintHeight, string Caption);
+
+/// <summary>
+/// The tutorial's own board and its four-step script. The board starts nearly full: a four-cell gap in row 1
+/// for the first piece (I42, centred under the tray), every other row broken so it cannot clear by accident.
+/// After each drop the script opens the next area, which the next piece fills exactly, completing its rows:
+/// a 3 × 3 hole in rows 3 to 5, another in rows 6 to 8 (both Sq9), then a five-cell gap in row 9 (I51).
+/// The hand's heights rise with those areas (row 1, then rows 3–5, 6–8 and 9).
+/// </summary>
+public static class TutorialBoard
+{
+    /// <summary>The first piece, already in the tray when the scene starts.</summary>
+    public const string FirstPiece = "I42";
+
+    /// <summary>The templates of <see cref="DragInTuto.listObj"/>: entry 0 for steps 1 and 2, entry 1 for step 3.</summary>
+    public static readonly string[] ListObj = { "Sq9", "I51" };
+
+    public const float FirstHintHeight = -255;
+
+    public const string FirstCaption = "Drag the piece into the gap";
+
+    /// <summary>Rows 9 to 0, one character per cell: a colour entry 1 to 7, or '.' for an empty cell.</summary>
+    public static readonly string[] Rows =
+    {
+        "6611155777", // 9
+        "6332254447", // 8
+        "6322255117", // 7
+        "7726665133", // 6
+        "7444462133", // 5
+        "5517722266", // 4
+        "5111773336", // 3
+        "44.2.6.555", // 2
+        "333....177", // 1
+        "226.4..661", // 0
+    };
+
+    private static string[] Cells(params int[] numbers) => numbers.Select(n => BoardCells.NameOf(n)!).ToArray();
+
+    /// <summary>The script, by k = the number of accepted releases so far (1 to 3).</summary>
+    public static readonly IReadOnlyDictionary<int, TutoStep> Script = new Dictionary<int, TutoStep>
+    {
+        [1] = new(Cells(33, 34, 35, 43, 44, 45, 53, 54, 55), 0, -80, "Now fill the square hole"),
+        [2] = new(Cells(63, 64, 65, 73, 74, 75, 83, 84, 85), 0, 130, "Great! Once more, a bit higher"),
+        [3] = new(Cells(92, 93, 94, 95, 96), 1, 250, "Last one: finish the top row"),
+    };
+
+    /// <summary>The colour entry a cell starts with, or 0 for an empty one.</summary>
+    public static int ColourAt(int n)
+    {
+        char ch = Rows[9 - n / 10][n % 10];
+        return ch == '.' ? 0 : ch - '0';
+    }
+
+    /// <summary>Gives the scene's cells their starting images and tags.</summary>
+    public static void Lay(Runtime rt)
+    {
+        for (int n = 0; n < 100; n++)
+        {
+            var cell = BoardCells.Find(rt, n);
+            if (cell == null) continue;
+            int colour = ColourAt(n);
+            cell.Image ??= new Image();
+            cell.Image.Sprite = Sprites.Element(colour);
+            cell.Tag = colour == 0 ? BoardCells.EmptySlot : BoardCells.FullSlot;
+        }
+    }
+
+    /// <summary>
+    /// Sets the line counters for the tutorial board. The script opens its areas by tag and image only, so
+    /// the counters count those cells as empty from the start: when a piece later fills an opened area, the
+    /// counters of its lines are exactly what they would be on a board where that area had always been open,
+    /// and its rows clear. No clear of the script ever crosses an area that is not open yet.
+    /// </summary>
+    public static void CountLines(Runtime rt)
+    {
+        BoardCells.RecountLines(rt);
+        var data = LoadDataClassic.Of(rt);
+        foreach (var step in Script.Values)
+        foreach (var name in step.Opened)
+        {
+            if (BoardCells.IsEmpty(rt.Find(name))) continue;
+            int n = BoardCells.NumberOf(name);
+            data.checkx[n / 10]++;
+            data.checky[n % 10]++;
+        }
+    }
+}

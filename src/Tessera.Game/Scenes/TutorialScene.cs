@@ -1,0 +1,93 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Game.Modes.Tutorial;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
+using Tessera.Platform;
+
+namespace Tessera.Game.Scenes;
+
+/// <summary>
+/// The tutorial: a title and a line saying what to do, the skip button "ButtonClose", the tutorial's own
+/// board, one piece in the middle of the tray, the pointing hand, and the congratulation panel (scaled 0
+/// until the fourth drop). There is no in-game bar: the tutorial has no pause, shop or score.
+/// </summary>
+public sealed class TutorialScene : ISceneBuilder
+{
+    public string Name => SceneNames.Tutorial;
+
+    /// <summary>The hand's parent: hint heights are local to it.</summary>
+    public static readonly Vector3 HandParentPosition = new(360, 640, 0);
+
+    public void Build(Runtime rt)
+    {
+        SoundManager.AddTo(rt);
+        var canvas = BoardSceneLayout.Canvas(rt);
+
+        Ui.Label(canvas, "TutorialTitle", new Vector2(360, 1180), "HOW TO PLAY", 64);
+        Ui.Label(canvas, "TutorialSubtitle", new Vector2(360, 1105), "Full rows and columns clear", 34,
+            Rgba.Bytes(170, 180, 205));
+        var caption = Ui.Label(canvas, "TutorialText", new Vector2(360, 1000), TutorialBoard.FirstCaption, 42,
+            Rgba.Bytes(255, 214, 102));
+        var skip = Ui.Button(canvas, "ButtonClose", new Vector2(628, 1200), new Vector2(150, 76), Sprites.ButtonGrey, "SKIP");
+
+        BoardSceneLayout.Board(rt, canvas);
+        TutorialBoard.Lay(rt);
+        var tray = BoardSceneLayout.TrayParent(rt, canvas);
+
+        BoardTemplates.RegisterPieces(rt);
+        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
+        var first = rt.Template(TutorialBoard.FirstPiece)!;
+        Tray.CreatePiece(rt, first, tray, 1, new Vector3(360, Tray.SlotY, 0));
+
+        var hand = Hand(rt, canvas);
+        var congratulation = CongratulationPanel(canvas);
+
+        var controller = rt.Create("GameController");
+        var tuto = controller.AddBehaviour(new DragInTuto
+        {
+            listObj = BoardTemplates.Templates(rt, TutorialBoard.ListObj),
+            TextBlock = textBlock,
+            parentTransform = canvas,
+            Congratulation = congratulation,
+            handTransform = hand,
+            caption = caption,
+        });
+        skip.Button!.Bind(tuto, t => t.SkipTuto());
+    }
+
+    /// <summary>
+    /// The pointing hand, drawn over the board and the tray. Its fingertip is at the hand object's own
+    /// position, so a hint height is the height the finger points at.
+    /// </summary>
+    private static SceneObject Hand(Runtime rt, SceneObject canvas)
+    {
+        var parent = rt.Create("HandParent", canvas);
+        parent.LocalPosition = HandParentPosition;
+        var hand = rt.Create("Hand", parent);
+        hand.LocalPosition = DragInTuto.HandHome;
+        hand.LocalScale = DragInTuto.HandShown;
+        hand.Size = new Vector2(1, 1);
+        var icon = rt.Create("HandIcon", hand);
+        // The drawing's index fingertip sits near the top edge, a little left of its centre.
+        icon.LocalPosition = new Vector3(0.05f, -0.47f, 0);
+        icon.Size = new Vector2(1, 1);
+        icon.Image = new Image { Sprite = Sprites.Hand };
+        return hand;
+    }
+
+    private static SceneObject CongratulationPanel(SceneObject canvas)
+    {
+        var panel = Ui.Node(canvas, "Congratulation", new Vector2(360, 640), new Vector2(720, 1280));
+        panel.LocalScale = new Vector3(0, 0, 1);
+        Ui.Backdrop(panel, "CongratulationShade");
+        var card = Ui.Plate(panel, "CongratulationCard", new Vector2(0, 40), new Vector2(580, 560), Sprites.Panel);
+        Ui.Plate(card, "CongratulationStar", new Vector2(0, 150), new Vector2(150, 150), Sprites.Star);
+        Ui.Label(card, "CongratulationTitle", new Vector2(0, 20), "WELL DONE!", 70, Rgba.Bytes(255, 214, 102));
+        Ui.Label(card, "CongratulationText", new Vector2(0, -75), "You are ready to play", 40);
+        Ui.Label(card, "CongratulationNext", new Vector2(0, -170), "Your game starts in a moment…", 32,
+            Rgba.Bytes(170, 180, 205));
+        return panel;
+    }
+}

@@ -154,6 +154,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             _wantPlaying = true;
             if (owner._streams.TryGetValue(Clip.Name, out var s))
             {
+                s.Music.Looping = Loop;
                 Raylib.StopMusicStream(s.Music);
                 Raylib.PlayMusicStream(s.Music);
                 return;

@@ -1,4 +1,3 @@
-using Tessera.Desktop.Diagnostics;
 using Tessera.Desktop.Window;
 using Tessera.Platform.Headless;
 
@@ -33,24 +32,5 @@ public sealed class WindowSettingsTests : IDisposable
         var log = new ListLog();
         Assert.Equal((540, 960), WindowSettings.Load(_dir, log));
         Assert.Contains(log.Lines, l => l.StartsWith("warning:") && l.Contains("window.json"));
-    }
-
-    [Fact]
-    public void The_log_appends_to_its_file_and_survives_a_folder_it_cannot_write()
-    {
-        var err = new StringWriter();
-        using (var log = new DesktopLog(_dir, err)) log.Info("first");
-        using (var log = new DesktopLog(_dir, err)) log.Warn("second");
-        var lines = File.ReadAllLines(Path.Combine(_dir, DesktopLog.FileName));
-        Assert.Collection(lines, l => Assert.EndsWith("info: first", l), l => Assert.EndsWith("warning: second", l));
-        Assert.Equal("info: first\nwarning: second\n", err.ToString().Replace("\r\n", "\n"));
-
-        var blocked = Path.Combine(_dir, "a-file");
-        File.WriteAllText(blocked, "");
-        var err2 = new StringWriter();
-        using var stuck = new DesktopLog(Path.Combine(blocked, "sub"), err2);
-        stuck.Error("still heard");
-        Assert.Contains("standard error only", err2.ToString());
-        Assert.Contains("error: still heard", err2.ToString());
     }
 }

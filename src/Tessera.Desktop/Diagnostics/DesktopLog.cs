@@ -10,6 +10,8 @@ namespace Tessera.Desktop.Diagnostics;
 public sealed class DesktopLog : ILog, IDisposable
 {
     public const string FileName = "tessera.log";
+    /// <summary>Past this size the log starts afresh, keeping the previous one as tessera.log.1.</summary>
+    public const long MaxBytes = 1 << 20;
 
     private readonly TextWriter _stderr;
     private readonly Func<DateTime> _now;
@@ -25,6 +27,8 @@ public sealed class DesktopLog : ILog, IDisposable
         try
         {
             Directory.CreateDirectory(dataFolder);
+            var old = new FileInfo(path);
+            if (old.Exists && old.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

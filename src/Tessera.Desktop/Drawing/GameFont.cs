@@ -15,8 +15,14 @@ public sealed unsafe class GameFont : IDisposable
     /// <summary>The size glyphs are rasterised at: the largest text the game draws, on a large screen.</summary>
     public const int BaseSize = 160;
 
-    /// <summary>ASCII and the few other characters the game's texts use: × • … ♪</summary>
-    public static readonly int[] Codepoints = Enumerable.Range(32, 95).Concat(new[] { 0xD7, 0x2022, 0x2026, 0x266A }).ToArray();
+    /// <summary>
+    /// ASCII, the Latin-1 letters of players' names (é, ü, ñ…), typographic dashes and quotes, and the few
+    /// symbols the game's texts use (× • … ♪).
+    /// </summary>
+    public static readonly int[] Codepoints = Enumerable.Range(32, 95)
+        .Concat(Enumerable.Range(0xA1, 0xFF - 0xA1 + 1))
+        .Concat(new[] { 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x266A })
+        .ToArray();
 
     private readonly bool _owned;
 

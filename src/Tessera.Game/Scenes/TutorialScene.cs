@@ -25,12 +25,12 @@ public sealed class TutorialScene : ISceneBuilder
         SoundManager.AddTo(rt);
         var canvas = BoardSceneLayout.Canvas(rt);
 
-        Ui.Label(canvas, "TutorialTitle", new Vector2(360, 1180), "HOW TO PLAY", 64);
+        Ui.Label(canvas, "TutorialTitle", new Vector2(330, 1170), "HOW TO PLAY", 58);
         Ui.Label(canvas, "TutorialSubtitle", new Vector2(360, 1105), "Full rows and columns clear", 34,
             Rgba.Bytes(170, 180, 205));
         var caption = Ui.Label(canvas, "TutorialText", new Vector2(360, 1000), TutorialBoard.FirstCaption, 42,
             Rgba.Bytes(255, 214, 102));
-        var skip = Ui.Button(canvas, "ButtonClose", new Vector2(628, 1200), new Vector2(150, 76), Sprites.ButtonGrey, "SKIP");
+        var skip = Ui.Button(canvas, "ButtonClose", new Vector2(640, 1222), new Vector2(124, 66), Sprites.ButtonGrey, "SKIP");
 
         BoardSceneLayout.Board(rt, canvas);
         TutorialBoard.Lay(rt);
@@ -42,14 +42,16 @@ public sealed class TutorialScene : ISceneBuilder
         Tray.CreatePiece(rt, first, tray, 1, new Vector3(360, Tray.SlotY, 0));
 
         var hand = Hand(rt, canvas);
-        var congratulation = CongratulationPanel(canvas);
+        // Score pop-ups rise over the board but stay behind the congratulation panel.
+        var popups = rt.Create("Popups", canvas);
+        var congratulation = CongratulationPanel(canvas, rt.Prefs.Get(Keys.GameMode1) == "");
 
         var controller = rt.Create("GameController");
         var tuto = controller.AddBehaviour(new DragInTuto
         {
             listObj = BoardTemplates.Templates(rt, TutorialBoard.ListObj),
             TextBlock = textBlock,
-            parentTransform = canvas,
+            parentTransform = popups,
             Congratulation = congratulation,
             handTransform = hand,
             caption = caption,
@@ -77,7 +79,7 @@ public sealed class TutorialScene : ISceneBuilder
         return hand;
     }
 
-    private static SceneObject CongratulationPanel(SceneObject canvas)
+    private static SceneObject CongratulationPanel(SceneObject canvas, bool toMenu)
     {
         var panel = Ui.Node(canvas, "Congratulation", new Vector2(360, 640), new Vector2(720, 1280));
         panel.LocalScale = new Vector3(0, 0, 1);
@@ -86,7 +88,7 @@ public sealed class TutorialScene : ISceneBuilder
         Ui.Plate(card, "CongratulationStar", new Vector2(0, 150), new Vector2(150, 150), Sprites.Star);
         Ui.Label(card, "CongratulationTitle", new Vector2(0, 20), "WELL DONE!", 70, Rgba.Bytes(255, 214, 102));
         Ui.Label(card, "CongratulationText", new Vector2(0, -75), "You are ready to play", 40);
-        Ui.Label(card, "CongratulationNext", new Vector2(0, -170), "Your game starts in a moment…", 32,
+        Ui.Label(card, "CongratulationNext", new Vector2(0, -170), toMenu ? "Back to the menu in a moment…" : "Your game starts in a moment…", 32,
             Rgba.Bytes(170, 180, 205));
         return panel;
     }

@@ -5,6 +5,7 @@ using Tessera.Desktop.Drawing;
 using Tessera.Game;
 using Tessera.Game.Assets;
 using Tessera.Game.Scripting;
+using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.Video;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
@@ -59,6 +60,9 @@ public sealed class GameWindow : IDisposable
             Random = new SplitMixRandom(settings.Seed),
             Application = _app,
             RewardedVideo = new HouseRewardedVideo(() => rt),
+            Ads = new HouseAds(() => rt),
+            // A scripted run is offline, so what it shows does not depend on the machine's network.
+            Network = scripted ? NullServices.Offline : new SystemNetworkStatus(),
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
         };

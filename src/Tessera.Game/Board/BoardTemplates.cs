@@ -13,8 +13,11 @@ public static class BoardTemplates
     /// <summary>Piece square pitch in the piece's own units: at the held scale 13.5 a square covers a board cell.</summary>
     public const float SquarePitch = BoardCells.Pitch / Tray.HeldScale;
 
-    /// <summary>The probe's side in piece units: small enough to rest on one cell except when crossing a border.</summary>
-    public const float ProbeSize = 0.5f;
+    /// <summary>
+    /// The probe is a point: resting on two cells at a border would let the second cell replace the first
+    /// one's preview list, and the first cell's painted squares would then never be returned to the empty look.
+    /// </summary>
+    public const float ProbeSize = 0f;
 
     /// <summary>
     /// A piece drawing: one square per footprint cell, centred on the piece's position (the footprint's

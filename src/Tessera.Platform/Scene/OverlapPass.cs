@@ -3,7 +3,8 @@ namespace Tessera.Platform;
 /// <summary>
 /// Overlaps between probe colliders and plain colliders, run once per fixed step: first the end handling for
 /// pairs that no longer overlap, then the stay handling for every pair that overlaps now. Both objects of a
-/// pair hear about it. Rectangles that only touch at an edge do not overlap.
+/// pair hear about it. Rectangles that only touch at an edge do not overlap. A probe of size zero is a point:
+/// it overlaps the one rectangle that contains it, so it can never rest on two neighbours at once.
 /// </summary>
 internal sealed class OverlapPass
 {
@@ -27,9 +28,10 @@ internal sealed class OverlapPass
         foreach (var p in probes)
         {
             var pr = RectOf(p);
+            bool point = p.Size.X == 0 && p.Size.Y == 0;
             foreach (var c in others)
             {
-                if (!Overlaps(pr, RectOf(c))) continue;
+                if (!(point ? Contains(RectOf(c), pr.Item1, pr.Item2) : Overlaps(pr, RectOf(c)))) continue;
                 now.Add((p, c));
                 stays.Add((p, c));
             }
@@ -73,6 +75,10 @@ internal sealed class OverlapPass
         float hw = MathF.Abs(c.Size.X * s.X) / 2, hh = MathF.Abs(c.Size.Y * s.Y) / 2;
         return (cx - hw, cy - hh, cx + hw, cy + hh);
     }
+
+    // Half-open, so a point on a shared edge belongs to exactly one of two neighbouring rectangles.
+    private static bool Contains((float X0, float Y0, float X1, float Y1) r, float x, float y) =>
+        r.X0 <= x && x < r.X1 && r.Y0 <= y && y < r.Y1;
 
     private static bool Overlaps((float X0, float Y0, float X1, float Y1) a, (float X0, float Y0, float X1, float Y1) b) =>
         a.X0 < b.X1 && b.X0 < a.X1 && a.Y0 < b.Y1 && b.Y0 < a.Y1;

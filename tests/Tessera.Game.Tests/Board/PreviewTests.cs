@@ -50,6 +50,31 @@ public class PreviewTests
         Assert.False(HightlightOnboard.IsReplace(g.Rt));
     }
 
+    // A probe resting on the border between two cells, then moving on, must not leave the first cell's
+    // preview painted: only the cells of the current anchor may show the colour.
+    [Theory]
+    [InlineData(0f, 0f)]
+    [InlineData(0.5f, 0f)]
+    [InlineData(0f, 0.5f)]
+    [InlineData(0.5f, 0.5f)]
+    public void Crossing_a_cell_border_leaves_no_stale_preview(float dx, float dy)
+    {
+        var g = new BoardGame();
+        g.Run("tray Sq4 I1 I1");
+        g.HoldOver(1, 44);
+        var piece = g.Slot(1)!;
+        var border = BoardCells.Centre(44) + new System.Numerics.Vector2(dx, dy) * BoardCells.Pitch;
+        var target = border - piece.Collider!.Offset * Tray.HeldScale - new System.Numerics.Vector2(0, 150);
+        g.Host.Move(target.X, target.Y);
+        g.Host.Frames(4);
+        g.MoveOver(piece, 26);
+
+        Assert.Equal(new[] { "X26", "X27", "X36", "X37" }, Painted(g).OrderBy(x => x));
+        g.Host.Release(100, 100);
+        g.Host.Frames(2);
+        Assert.Empty(Painted(g));
+    }
+
     [Fact]
     public void A_piece_that_is_not_a_kind_never_previews()
     {

@@ -30,6 +30,8 @@ public sealed class AddRandomItem : Behaviour
 
     public override void Start()
     {
+        // The deal needs the screen width; a board opened without the loading scene (a script) has none yet.
+        LoadDataClassic.EnsureLoaded(Runtime);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
 
         if (KeysOf(Prefs.Get(Keys.GameMode)) is { } keys)

@@ -27,6 +27,19 @@ public class TrayTests
         }
     }
 
+    [Fact]
+    public void A_board_opened_without_the_loading_scene_still_deals_into_the_slots()
+    {
+        var host = new Platform.Headless.HeadlessHost();
+        host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        TesseraGame.Install(host.Runtime);
+        host.Frames(3);
+        new Scripting.ScriptRunner(host, TextWriter.Null).Execute("scene Gameplay");
+
+        var xs = Enumerable.Range(1, 3).Select(k => host.Runtime.FindWithTag(Tray.TagOf(k))!.LocalPosition.X);
+        Assert.Equal(new[] { 120f, 360f, 600f }, xs);
+    }
+
     // With the top draw, the refill is the last candidate of the range allowed at the score before the drop.
     [Theory]
     [InlineData(0, "Z4")]

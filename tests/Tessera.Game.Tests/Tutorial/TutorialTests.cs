@@ -299,6 +299,9 @@ public class TutorialTests
         g.RunUntilScene(board);
         g.Step(1);
         Assert.Equal(board, g.Rt.CurrentScene);
+        // The board the redirect left was never played: the first real game is still start number 1.
+        var stem = mode == "Classic" ? "classic_start_" : "bomb_start_";
+        Assert.Equal(new[] { stem + "1" }, g.Host.Analytics.Events.Select(e => e.Name).Where(n => n.Contains("_start_")));
 
         // Later choices go straight to the board.
         MainMenuClassic.OpenClassic(g.Rt, "MainMenu");

@@ -19,6 +19,9 @@ public static class InGameBar
     {
         var bar = rt.Create("InGameBar", canvas);
         bar.LocalPosition = Vector3.Zero;
+        // First under the canvas, so the bar starts before the tray deals: the first-game redirect must be
+        // decided before a game start is counted and logged.
+        bar.SetSiblingIndex(0);
         var gp = bar.AddBehaviour(new ControlGP());
 
         var pause = Ui.Button(bar, "BtnPause", PausePosition, new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Pause);

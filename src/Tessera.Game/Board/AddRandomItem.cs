@@ -34,9 +34,7 @@ public sealed class AddRandomItem : Behaviour
         LoadDataClassic.EnsureLoaded(Runtime);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
 
-        // A board left before it is played (the first-game redirect to the tutorial) counts no game start,
-        // so the first real game is still number 1.
-        if (KeysOf(Prefs.Get(Keys.GameMode)) is { } keys && !Runtime.IsSceneLoadPending)
+        if (KeysOf(Prefs.Get(Keys.GameMode)) is { } keys)
         {
             SetText("HighScore", Prefs.Get(keys.HighScore));
             EventLog.LogNumbered(Runtime, keys.StartCounter, keys.StartStem);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
@@ -9,8 +10,8 @@ using Tessera.Platform;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// A plain game-over screen: the score of the game just played, the best Classic score, and a button that
-/// starts a new Classic game.
+/// A plain game-over screen: the score of the game just played, the best score of its mode, and a button that
+/// starts a new game of the same mode (Classic when the mode is not one of the three).
 /// </summary>
 public sealed class GameOverScene : ISceneBuilder
 {
@@ -37,7 +38,7 @@ public sealed class GameOverScene : ISceneBuilder
         again.Size = new Vector2(320, 100);
         again.Image = new Image { Sprite = Sprites.ButtonGreen };
         again.Button = new Button();
-        again.Button.OnClick(() => LoadDataClassic.OpenMode(rt, GameModes.Classic));
+        again.Button.OnClick(() => LoadDataClassic.OpenMode(rt, PlayedMode(rt).GameMode));
         Label(rt, again, "BtnPlayAgainText", "Play again", 0, 0, 44);
 
         var home = rt.Create("BtnHome", card);
@@ -51,6 +52,8 @@ public sealed class GameOverScene : ISceneBuilder
 
         canvas.AddBehaviour(new GameOverScores { score = score, best = best });
     }
+
+    private static ModeKeys PlayedMode(Runtime rt) => ModeKeys.For(rt.Prefs.Get(Keys.GameMode)) ?? ModeKeys.Classic;
 
     private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size)
     {
@@ -68,7 +71,7 @@ public sealed class GameOverScene : ISceneBuilder
         public override void Start()
         {
             score.Text!.Value = LoadDataClassic.Of(Runtime).ClassicScore.ToString(CultureInfo.InvariantCulture);
-            best.Text!.Value = Prefs.Get(Keys.HighScoreClassic).ToString(CultureInfo.InvariantCulture);
+            best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
         }
     }
 }

@@ -24,7 +24,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         var canvas = rt.Create("Canvas");
         canvas.Size = new Vector2(720, 1280);
-        var bg = MenuUi.Plate(canvas, "MenuBackground", new Vector2(360, 640), new Vector2(720, 1280), null, MenuUi.Night);
+        var bg = Ui.Plate(canvas, "MenuBackground", new Vector2(360, 640), new Vector2(720, 1280), null, Ui.Night);
         bg.Image!.Roundness = 0;
         Scatter(canvas);
 
@@ -44,32 +44,32 @@ public sealed class MainMenuScene : ISceneBuilder
 
     private static void TopBar(SceneObject canvas, MainMenuClassic mm)
     {
-        var bar = MenuUi.Node(canvas, "TopBar", new Vector2(0, 0), Vector2.Zero);
-        var gems = MenuUi.Plate(bar, "MenuGemsPlate", new Vector2(130, 1210), new Vector2(200, 72), null, Rgba.Bytes(34, 40, 78));
+        var bar = Ui.Node(canvas, "TopBar", new Vector2(0, 0), Vector2.Zero);
+        var gems = Ui.Plate(bar, "MenuGemsPlate", new Vector2(130, 1210), new Vector2(200, 72), null, Rgba.Bytes(34, 40, 78));
         gems.Image!.Roundness = 0.5f;
-        MenuUi.Plate(gems, "MenuGemsIcon", new Vector2(-62, 0), new Vector2(58, 58), Sprites.DiamondIcon);
-        MenuUi.Label(gems, "MenuGems", new Vector2(-22, 0), "0", 36, align: TextAlign.Left);
+        Ui.Plate(gems, "MenuGemsIcon", new Vector2(-62, 0), new Vector2(58, 58), Sprites.DiamondIcon);
+        Ui.Label(gems, "MenuGems", new Vector2(-22, 0), "0", 36, align: TextAlign.Left);
 
-        var trophy = MenuUi.Plate(bar, "AchievementIcon", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
-        var badge = MenuUi.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
+        var trophy = Ui.Plate(bar, "AchievementIcon", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
+        var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
-        MenuUi.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
+        Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
         mm.NotifyIcon = badge;
 
-        MenuUi.Button(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
+        Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
             .Button!.Bind(mm, m => m.OpenSetting());
     }
 
     private static void Title(SceneObject canvas)
     {
-        var name = MenuUi.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, MenuUi.Gold);
+        var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
         name.AddBehaviour(new AnimateGameName { gameNameImg = name, restY = 1000 });
-        MenuUi.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, MenuUi.SoftInk);
+        Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
 
-        var glow = MenuUi.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
+        var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
         glow.AddBehaviour(new AnimateIconScript { explosion = glow, frameRate = 0.25 });
-        MenuUi.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
+        Ui.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
     }
 
     private static void ModeButtons(SceneObject canvas, Runtime rt)
@@ -88,12 +88,12 @@ public sealed class MainMenuScene : ISceneBuilder
     private static void BestScores(SceneObject canvas)
     {
         (string Name, string Label, float X)[] cards = { ("BestClassic", "CLASSIC", 160), ("BestSurvival", "SURVIVAL", 360), ("BestTimeAttack", "TIME ATTACK", 560) };
-        MenuUi.Label(canvas, "BestTitle", new Vector2(360, 262), "BEST SCORES", 24, MenuUi.SoftInk);
+        Ui.Label(canvas, "BestTitle", new Vector2(360, 262), "BEST SCORES", 24, Ui.SoftInk);
         foreach (var (name, label, x) in cards)
         {
-            var card = MenuUi.Plate(canvas, name + "Card", new Vector2(x, 180), new Vector2(184, 104), null, Rgba.Bytes(34, 40, 78));
-            MenuUi.Label(card, name + "Label", new Vector2(0, 24), label, 20, MenuUi.SoftInk);
-            MenuUi.Label(card, name, new Vector2(0, -14), "0", 40, MenuUi.Gold);
+            var card = Ui.Plate(canvas, name + "Card", new Vector2(x, 180), new Vector2(184, 104), null, Rgba.Bytes(34, 40, 78));
+            Ui.Label(card, name + "Label", new Vector2(0, 24), label, 20, Ui.SoftInk);
+            Ui.Label(card, name, new Vector2(0, -14), "0", 40, Ui.Gold);
         }
     }
 
@@ -101,27 +101,27 @@ public sealed class MainMenuScene : ISceneBuilder
         string hint, Action onClick)
     {
         var size = new Vector2(600, 124);
-        var b = MenuUi.Plate(canvas, name, new Vector2(360, y), size, plate);
+        var b = Ui.Plate(canvas, name, new Vector2(360, y), size, plate);
         b.Button = new Button();
         b.Button.OnClick(onClick);
-        MenuUi.Plate(b, name + "Icon", new Vector2(-228, 0), new Vector2(84, 84), icon);
-        MenuUi.Label(b, name + "Title", new Vector2(-165, 20), title, 46, align: TextAlign.Left);
-        MenuUi.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
+        Ui.Plate(b, name + "Icon", new Vector2(-228, 0), new Vector2(84, 84), icon);
+        Ui.Label(b, name + "Title", new Vector2(-165, 20), title, 46, align: TextAlign.Left);
+        Ui.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
     }
 
     private static SceneObject SettingsPanel(SceneObject canvas, MainMenuClassic mm)
     {
-        var panel = MenuUi.Node(canvas, "Setting", new Vector2(360, 640), new Vector2(720, 1280));
+        var panel = Ui.Node(canvas, "Setting", new Vector2(360, 640), new Vector2(720, 1280));
         panel.LocalScale = Vector3.Zero;
-        MenuUi.Backdrop(panel, "SettingShade");
-        var box = MenuUi.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
-        MenuUi.Label(box, "SettingTitle", new Vector2(0, 240), "SETTINGS", 60, MenuUi.Gold);
+        Ui.Backdrop(panel, "SettingShade");
+        var box = Ui.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
+        Ui.Label(box, "SettingTitle", new Vector2(0, 240), "SETTINGS", 60, Ui.Gold);
 
         Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ChangeMusicState());
         Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ChangeSoundState());
 
-        MenuUi.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuClassic.InstalledVersion, 26, MenuUi.SoftInk);
-        MenuUi.Button(box, "BtnCloseSetting", new Vector2(0, -230), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
+        Ui.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuClassic.InstalledVersion, 26, Ui.SoftInk);
+        Ui.IconRowButton(box, "BtnCloseSetting", new Vector2(0, -230), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
             .Button!.Bind(mm, m => m.CLoseSetting());
         return panel;
     }
@@ -129,9 +129,9 @@ public sealed class MainMenuScene : ISceneBuilder
     /// <summary>A labelled toggle: its own image shows the state, on a button plate behind it.</summary>
     private static SceneObject Toggle(SceneObject box, string name, string label, float y, Sprite initial)
     {
-        MenuUi.Label(box, name + "Label", new Vector2(-210, y), label, 40, align: TextAlign.Left);
-        MenuUi.Plate(box, name + "Plate", new Vector2(170, y), new Vector2(110, 110), Sprites.ButtonBlue);
-        var toggle = MenuUi.Plate(box, name, new Vector2(170, y), new Vector2(96, 96), initial);
+        Ui.Label(box, name + "Label", new Vector2(-210, y), label, 40, align: TextAlign.Left);
+        Ui.Plate(box, name + "Plate", new Vector2(170, y), new Vector2(110, 110), Sprites.ButtonBlue);
+        var toggle = Ui.Plate(box, name, new Vector2(170, y), new Vector2(96, 96), initial);
         toggle.Button = new Button();
         return toggle;
     }
@@ -147,7 +147,7 @@ public sealed class MainMenuScene : ISceneBuilder
         for (int i = 0; i < tiles.Length; i++)
         {
             var (x, y, c, s) = tiles[i];
-            MenuUi.Plate(canvas, "MenuTile" + i, new Vector2(x, y), new Vector2(s, s), Sprites.Element(c), new Rgba(1, 1, 1, 0.16f));
+            Ui.Plate(canvas, "MenuTile" + i, new Vector2(x, y), new Vector2(s, s), Sprites.Element(c), new Rgba(1, 1, 1, 0.16f));
         }
     }
 }

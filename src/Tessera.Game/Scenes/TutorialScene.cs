@@ -3,7 +3,6 @@ using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
-using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;

@@ -33,14 +33,14 @@ public sealed class InitialHWPanel : Behaviour
     {
         var root = new SceneObject("QuitConfirmPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
         var panel = root.AddBehaviour(new InitialHWPanel { ExitTransform = root });
-        MenuUi.Backdrop(root, "QuitShade");
-        var box = MenuUi.Plate(root, "QuitBox", new Vector2(0, 60), new Vector2(560, 460), Sprites.Panel);
-        MenuUi.Label(box, "QuitTitle", new Vector2(0, 140), "LEAVING?", 60, MenuUi.Gold);
-        MenuUi.Label(box, "QuitText", new Vector2(0, 50), "Your progress is saved.", 30, MenuUi.SoftInk);
-        MenuUi.Label(box, "QuitText2", new Vector2(0, 5), "Quit Tessera now?", 30, MenuUi.SoftInk);
-        MenuUi.Button(box, "BtnQuitNo", new Vector2(-125, -120), new Vector2(220, 96), Sprites.ButtonGreen, "STAY")
+        Ui.Backdrop(root, "QuitShade");
+        var box = Ui.Plate(root, "QuitBox", new Vector2(0, 60), new Vector2(560, 460), Sprites.Panel);
+        Ui.Label(box, "QuitTitle", new Vector2(0, 140), "LEAVING?", 60, Ui.Gold);
+        Ui.Label(box, "QuitText", new Vector2(0, 50), "Your progress is saved.", 30, Ui.SoftInk);
+        Ui.Label(box, "QuitText2", new Vector2(0, 5), "Quit Tessera now?", 30, Ui.SoftInk);
+        Ui.IconRowButton(box, "BtnQuitNo", new Vector2(-125, -120), new Vector2(220, 96), Sprites.ButtonGreen, "STAY")
             .Button!.Bind(panel, p => p.CancelQuit());
-        MenuUi.Button(box, "BtnQuitYes", new Vector2(125, -120), new Vector2(220, 96), Sprites.ButtonRed, "QUIT")
+        Ui.IconRowButton(box, "BtnQuitYes", new Vector2(125, -120), new Vector2(220, 96), Sprites.ButtonRed, "QUIT")
             .Button!.Bind(panel, p => p.QuitGame());
         return root;
     }

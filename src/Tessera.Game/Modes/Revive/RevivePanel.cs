@@ -2,6 +2,7 @@ using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Shell.InGame;
+using Tessera.Game.Shell;
 using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Revive;

@@ -93,11 +93,11 @@ public sealed class HouseAds : IAdService
         root.LocalPosition = new Vector3(360, 50, 0);
         root.Size = new Vector2(720, 100);
         root.Image = new Image { Sprite = null, Color = Rgba.Bytes(34, 40, 78), Roundness = 0 };
-        MenuUi.Plate(root, BannerName + "Icon", new Vector2(-300, 0), new Vector2(70, 70), offer.Icon);
-        MenuUi.Label(root, BannerName + "Title", new Vector2(-250, 16), "PLAY " + offer.Title, 28, MenuUi.Gold, TextAlign.Left);
-        MenuUi.Label(root, BannerName + "Line", new Vector2(-250, -20), offer.Line, 20, MenuUi.SoftInk, TextAlign.Left);
-        var tag = MenuUi.Plate(root, BannerName + "Tag", new Vector2(330, 28), new Vector2(44, 26), null, Rgba.Bytes(255, 206, 84));
-        MenuUi.Label(tag, BannerName + "TagText", Vector2.Zero, "AD", 18, MenuUi.Night);
+        Ui.Plate(root, BannerName + "Icon", new Vector2(-300, 0), new Vector2(70, 70), offer.Icon);
+        Ui.Label(root, BannerName + "Title", new Vector2(-250, 16), "PLAY " + offer.Title, 28, Ui.Gold, TextAlign.Left);
+        Ui.Label(root, BannerName + "Line", new Vector2(-250, -20), offer.Line, 20, Ui.SoftInk, TextAlign.Left);
+        var tag = Ui.Plate(root, BannerName + "Tag", new Vector2(330, 28), new Vector2(44, 26), null, Rgba.Bytes(255, 206, 84));
+        Ui.Label(tag, BannerName + "TagText", Vector2.Zero, "AD", 18, Ui.Night);
         return root;
     }
 
@@ -138,18 +138,18 @@ public sealed class HouseAds : IAdService
         root.LocalPosition = new Vector3(360, 640, 0);
         root.Size = new Vector2(720, 1280);
         var view = root.AddBehaviour(new InterstitialView());
-        MenuUi.Backdrop(root, InterstitialName + "Shade", new Rgba(0.01f, 0.02f, 0.05f, 0.9f));
-        var card = MenuUi.Plate(root, InterstitialName + "Card", new Vector2(0, 0), new Vector2(600, 820), Sprites.Panel);
-        var tag = MenuUi.Plate(card, InterstitialName + "Tag", new Vector2(-250, 370), new Vector2(60, 32), null, MenuUi.Gold);
-        MenuUi.Label(tag, InterstitialName + "TagText", Vector2.Zero, "AD", 22, MenuUi.Night);
-        MenuUi.Plate(card, InterstitialName + "Glow", new Vector2(0, 150), new Vector2(300, 300), Sprites.Effect2);
-        MenuUi.Plate(card, InterstitialName + "Icon", new Vector2(0, 150), new Vector2(200, 200), offer.Icon);
-        MenuUi.Label(card, InterstitialName + "Title", new Vector2(0, -60), offer.Title, 64, MenuUi.Gold);
+        Ui.Backdrop(root, InterstitialName + "Shade", new Rgba(0.01f, 0.02f, 0.05f, 0.9f));
+        var card = Ui.Plate(root, InterstitialName + "Card", new Vector2(0, 0), new Vector2(600, 820), Sprites.Panel);
+        var tag = Ui.Plate(card, InterstitialName + "Tag", new Vector2(-250, 370), new Vector2(60, 32), null, Ui.Gold);
+        Ui.Label(tag, InterstitialName + "TagText", Vector2.Zero, "AD", 22, Ui.Night);
+        Ui.Plate(card, InterstitialName + "Glow", new Vector2(0, 150), new Vector2(300, 300), Sprites.Effect2);
+        Ui.Plate(card, InterstitialName + "Icon", new Vector2(0, 150), new Vector2(200, 200), offer.Icon);
+        Ui.Label(card, InterstitialName + "Title", new Vector2(0, -60), offer.Title, 64, Ui.Gold);
         var sentences = offer.Line.Split(". ", 2);
-        MenuUi.Label(card, InterstitialName + "Line", new Vector2(0, -135), sentences[0] + (sentences.Length > 1 ? "." : ""), 28, MenuUi.SoftInk);
-        if (sentences.Length > 1) MenuUi.Label(card, InterstitialName + "Line2", new Vector2(0, -175), sentences[1], 28, MenuUi.SoftInk);
-        MenuUi.Label(card, InterstitialName + "Call", new Vector2(0, -260), "Pick it from the main menu", 30);
-        var close = MenuUi.Button(card, "BtnCloseAd", new Vector2(250, 360), new Vector2(76, 76), Sprites.ButtonGrey, icon: Sprites.Close);
+        Ui.Label(card, InterstitialName + "Line", new Vector2(0, -135), sentences[0] + (sentences.Length > 1 ? "." : ""), 28, Ui.SoftInk);
+        if (sentences.Length > 1) Ui.Label(card, InterstitialName + "Line2", new Vector2(0, -175), sentences[1], 28, Ui.SoftInk);
+        Ui.Label(card, InterstitialName + "Call", new Vector2(0, -260), "Pick it from the main menu", 30);
+        var close = Ui.IconRowButton(card, "BtnCloseAd", new Vector2(250, 360), new Vector2(76, 76), Sprites.ButtonGrey, icon: Sprites.Close);
         close.Button!.Bind(view, v => v.Close());
         return view;
     }

@@ -24,11 +24,11 @@ public sealed class ConnectionScript : Behaviour
             LocalScale = Vector3.Zero,
         };
         var script = root.AddBehaviour(new ConnectionScript { ConnPopup = root });
-        MenuUi.Backdrop(root, "ConnShade");
-        var box = MenuUi.Plate(root, "ConnBox", new Vector2(0, 40), new Vector2(540, 420), Sprites.Panel);
-        MenuUi.Label(box, "ConnTitle", new Vector2(0, 130), "NO CONNECTION", 50, MenuUi.Gold);
-        MenuUi.Label(box, "ConnText", new Vector2(0, 45), "Check your network and try again.", 28, MenuUi.SoftInk);
-        MenuUi.Button(box, "BtnClosePopup", new Vector2(0, -100), new Vector2(260, 92), Sprites.ButtonBlue, "OK")
+        Ui.Backdrop(root, "ConnShade");
+        var box = Ui.Plate(root, "ConnBox", new Vector2(0, 40), new Vector2(540, 420), Sprites.Panel);
+        Ui.Label(box, "ConnTitle", new Vector2(0, 130), "NO CONNECTION", 50, Ui.Gold);
+        Ui.Label(box, "ConnText", new Vector2(0, 45), "Check your network and try again.", 28, Ui.SoftInk);
+        Ui.IconRowButton(box, "BtnClosePopup", new Vector2(0, -100), new Vector2(260, 92), Sprites.ButtonBlue, "OK")
             .Button!.Bind(script, s => s.ClosePopup());
         return root;
     }

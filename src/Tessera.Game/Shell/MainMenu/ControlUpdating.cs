@@ -32,22 +32,22 @@ public sealed class ControlUpdating : Behaviour
             Size = new Vector2(720, 1280),
         };
         var control = root.AddBehaviour(new ControlUpdating { ConnPopup = connPopup, optionalUpdate = required ? null : root });
-        MenuUi.Backdrop(root, root.Name + "Shade");
-        var box = MenuUi.Plate(root, root.Name + "Box", new Vector2(0, 40), new Vector2(580, 520), Sprites.Panel);
-        MenuUi.Plate(box, root.Name + "Star", new Vector2(0, 175), new Vector2(96, 96), Sprites.Star);
-        MenuUi.Label(box, root.Name + "Title", new Vector2(0, 85), required ? "UPDATE NEEDED" : "UPDATE READY", 52, MenuUi.Gold);
-        MenuUi.Label(box, root.Name + "Text", new Vector2(0, 15),
-            required ? "This version can no longer be played." : "A new version of Tessera is out.", 28, MenuUi.SoftInk);
+        Ui.Backdrop(root, root.Name + "Shade");
+        var box = Ui.Plate(root, root.Name + "Box", new Vector2(0, 40), new Vector2(580, 520), Sprites.Panel);
+        Ui.Plate(box, root.Name + "Star", new Vector2(0, 175), new Vector2(96, 96), Sprites.Star);
+        Ui.Label(box, root.Name + "Title", new Vector2(0, 85), required ? "UPDATE NEEDED" : "UPDATE READY", 52, Ui.Gold);
+        Ui.Label(box, root.Name + "Text", new Vector2(0, 15),
+            required ? "This version can no longer be played." : "A new version of Tessera is out.", 28, Ui.SoftInk);
         if (required)
         {
-            MenuUi.Button(box, "BtnUpdate", new Vector2(0, -130), new Vector2(320, 100), Sprites.ButtonGreen, "UPDATE")
+            Ui.IconRowButton(box, "BtnUpdate", new Vector2(0, -130), new Vector2(320, 100), Sprites.ButtonGreen, "UPDATE")
                 .Button!.Bind(control, c => c.forceUpdateVersion());
         }
         else
         {
-            MenuUi.Button(box, "BtnCancelUpdate", new Vector2(-135, -130), new Vector2(230, 100), Sprites.ButtonGrey, "NOT NOW")
+            Ui.IconRowButton(box, "BtnCancelUpdate", new Vector2(-135, -130), new Vector2(230, 100), Sprites.ButtonGrey, "NOT NOW")
                 .Button!.Bind(control, c => c.cancelUpdate());
-            MenuUi.Button(box, "BtnUpdate", new Vector2(135, -130), new Vector2(230, 100), Sprites.ButtonGreen, "UPDATE")
+            Ui.IconRowButton(box, "BtnUpdate", new Vector2(135, -130), new Vector2(230, 100), Sprites.ButtonGreen, "UPDATE")
                 .Button!.Bind(control, c => c.forceUpdateVersion());
         }
         return root;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Tessera.Game.Assets;
-using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell.Video;

@@ -1,10 +1,11 @@
 using System.Numerics;
+using Tessera.Game.Assets;
 using Tessera.Platform;
 
-namespace Tessera.Game.Shell.MainMenu;
+namespace Tessera.Game.Shell;
 
-/// <summary>Small builders for the menu's panels: plates, labels, buttons and a click-catching backdrop.</summary>
-public static class MenuUi
+/// <summary>Small builders for panels and menus: plates, labels, buttons and a click-catching backdrop.</summary>
+public static class Ui
 {
     public static readonly Rgba Ink = Rgba.Bytes(240, 244, 250);
     public static readonly Rgba SoftInk = Rgba.Bytes(196, 206, 228);
@@ -34,8 +35,24 @@ public static class MenuUi
         return o;
     }
 
-    /// <summary>A button plate with an optional caption and icon; the caller binds its handler.</summary>
+    /// <summary>A button plate with an optional caption and icon, centred together; the caller binds its handler.</summary>
     public static SceneObject Button(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string? caption = null, Sprite? icon = null)
+    {
+        var o = Plate(parent, name, at, size, plate);
+        o.Button = new Button();
+        float font = size.Y * (icon == null ? 0.42f : 0.38f);
+        float iconSide = icon == null ? 0 : MathF.Min(size.X, size.Y) * (caption == null ? 0.7f : 0.56f);
+        float textWidth = caption == null ? 0 : font * 0.62f * caption.Length;
+        float gap = icon != null && caption != null ? size.Y * 0.12f : 0;
+        float x = -(iconSide + gap + textWidth) / 2;
+        if (icon != null) Plate(o, name + "Icon", new Vector2(x + iconSide / 2, 0), new Vector2(iconSide), icon);
+        if (caption != null) Label(o, name + "Text", new Vector2(x + iconSide + gap + textWidth / 2, 0), caption, font);
+        return o;
+    }
+
+    /// <summary>A wide button with its icon at the left end and the caption beside it; the caller binds its handler.</summary>
+    public static SceneObject IconRowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
         string? caption = null, Sprite? icon = null, float? captionSize = null)
     {
         var o = Plate(parent, name, at, size, plate);
@@ -54,8 +71,8 @@ public static class MenuUi
     }
 
     /// <summary>
-    /// A full-screen dim layer that takes every click meant for the controls below it, so the panel in front
-    /// is modal.
+    /// A full-screen dim layer that takes every click that would otherwise reach the controls below it, so a
+    /// panel in front is modal.
     /// </summary>
     public static SceneObject Backdrop(SceneObject panel, string name, Rgba? color = null)
     {

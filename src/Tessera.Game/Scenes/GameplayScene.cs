@@ -35,38 +35,55 @@ public sealed class GameplayScene : ISceneBuilder
 
     public void Build(Runtime rt)
     {
+        var scene = BoardSceneLayout.Build(rt);
+        BoardSceneLayout.AddController(rt, scene, new dragPrefab());
+    }
+}
+
+/// <summary>The objects of a board scene that a mode's builder and controller are wired to.</summary>
+public sealed record BoardScene(SceneObject Canvas, SceneObject Bar, SceneObject Board, SceneObject Tray,
+    SceneObject TextBlock, SceneObject Rivivepanel);
+
+/// <summary>The parts every board scene is laid out from, so the modes look alike.</summary>
+public static class BoardSceneLayout
+{
+    /// <summary>
+    /// What every board scene with the in-game bar is made of: the sound manager, the top bar, the board, the
+    /// tray with its first deal, the piece and pop-up templates, the bar's buttons and the revive panel.
+    /// A mode's builder adds its own parts and its controller.
+    /// </summary>
+    public static BoardScene Build(Runtime rt)
+    {
         SoundManager.AddTo(rt);
-        var canvas = BoardSceneLayout.Canvas(rt);
-        BoardSceneLayout.TopBar(rt, canvas, toggles: false);
-        BoardSceneLayout.Board(rt, canvas);
-        var tray = BoardSceneLayout.TrayParent(rt, canvas);
+        var canvas = Canvas(rt);
+        var bar = TopBar(rt, canvas, toggles: false);
+        var board = Board(rt, canvas);
+        var tray = TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
         var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
         InGameBar.AddTo(rt, canvas);
         var rivive = RevivePanel.Register(rt);
 
-        var deal = tray.AddBehaviour(new AddRandomItem
+        tray.AddBehaviour(new AddRandomItem
         {
             parentPanel = tray,
-            listObj = BoardTemplates.Templates(rt, FirstDealOrder),
+            listObj = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
         });
-
-        var controller = rt.Create("GameController");
-        controller.AddBehaviour(new dragPrefab
-        {
-            listObj = BoardTemplates.Templates(rt, RefillOrder),
-            TextBlock = textBlock,
-            Rivivepanel = rivive,
-            parentTransform = canvas,
-        });
-        _ = deal;
+        return new BoardScene(canvas, bar, board, tray, textBlock, rivive);
     }
-}
 
-/// <summary>The parts every board scene is laid out from, so the modes look alike.</summary>
-public static class BoardSceneLayout
-{
+    /// <summary>Wires a mode's board controller to the scene's templates and adds it as "GameController".</summary>
+    public static T AddController<T>(Runtime rt, BoardScene scene, T controller) where T : dragPrefab
+    {
+        controller.listObj = BoardTemplates.Templates(rt, GameplayScene.RefillOrder);
+        controller.TextBlock = scene.TextBlock;
+        controller.Rivivepanel = scene.Rivivepanel;
+        controller.parentTransform = scene.Canvas;
+        rt.Create("GameController").AddBehaviour(controller);
+        return controller;
+    }
+
     public static SceneObject Canvas(Runtime rt)
     {
         var canvas = rt.Create("Canvas");

@@ -1,10 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
-using Tessera.Game.Board;
-using Tessera.Game.Modes.Revive;
 using Tessera.Game.Modes.TimeAttack;
 using Tessera.Game.Shell;
-using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
@@ -16,13 +13,9 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
 
     public void Build(Runtime rt)
     {
-        SoundManager.AddTo(rt);
-        var canvas = BoardSceneLayout.Canvas(rt);
-        var bar = BoardSceneLayout.TopBar(rt, canvas, toggles: false);
-        BoardSceneLayout.Board(rt, canvas);
-        var tray = BoardSceneLayout.TrayParent(rt, canvas);
+        var scene = BoardSceneLayout.Build(rt);
 
-        var clockPlate = rt.Create("ClockPlate", bar);
+        var clockPlate = rt.Create("ClockPlate", scene.Bar);
         clockPlate.LocalPosition = new Vector3(-165, 115, 0);
         clockPlate.Size = new Vector2(150, 66);
         clockPlate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
@@ -35,30 +28,12 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         clockText.Size = new Vector2(90, 50);
         clockText.Text = new Text { Value = ControllTimeAttackCountDown.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
 
-        BoardTemplates.RegisterPieces(rt);
-        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
-        InGameBar.AddTo(rt, canvas);
-        var rivive = RevivePanel.Register(rt);
-
-        tray.AddBehaviour(new AddRandomItem
-        {
-            parentPanel = tray,
-            listObj = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
-        });
-
-        rt.Create("GameController").AddBehaviour(new DragPrefabsTime
-        {
-            listObj = BoardTemplates.Templates(rt, GameplayScene.RefillOrder),
-            TextBlock = textBlock,
-            Rivivepanel = rivive,
-            parentTransform = canvas,
-        });
-
+        BoardSceneLayout.AddController(rt, scene, new DragPrefabsTime());
         rt.Create("TimeAttackClock").AddBehaviour(new ControllTimeAttackCountDown
         {
             beginTime = rt.Clock.Time,
-            Rivivepanel = rivive,
-            parentTransform = canvas,
+            Rivivepanel = scene.Rivivepanel,
+            parentTransform = scene.Canvas,
         });
     }
 }

@@ -43,11 +43,11 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal((540, 960), PngImage.ReadSize(png));
         var image = PngImage.Decode(png);
 
-        // Cells are 66 layout units apart from (30, 260), row 0 at the bottom; 540 px wide is 0.75 px a unit.
+        // Cells are 66 layout units apart from (30, 280), row 0 at the bottom; 540 px wide is 0.75 px a unit.
         foreach (var (col, row) in new[] { (0, 0), (9, 0), (4, 5), (0, 9), (9, 9) })
         {
             int x = (int)((30 + 66 * col + 33) * 0.75f);
-            int y = 960 - (int)((260 + 66 * row + 33) * 0.75f);
+            int y = 960 - (int)((280 + 66 * row + 33) * 0.75f);
             var cell = image.At(x, y);
             var background = image.At(3, y); // the same row, left of the board
             int diff = Math.Abs(cell.R - background.R) + Math.Abs(cell.G - background.G) + Math.Abs(cell.B - background.B);
@@ -55,7 +55,7 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         }
 
         // A filled cell shows its coloured tile (image-table entry 1, the coral one), not the empty slot.
-        var tile = PngImage.Decode(File.ReadAllBytes(filled)).At((int)(63 * 0.75f), 960 - (int)(293 * 0.75f));
+        var tile = PngImage.Decode(File.ReadAllBytes(filled)).At((int)(63 * 0.75f), 960 - (int)(313 * 0.75f));
         Assert.True(tile.R > 200 && tile.R > tile.G + 60 && tile.R > tile.B + 60, $"cell 0 after fill is {tile}, not a coral tile");
     }
 

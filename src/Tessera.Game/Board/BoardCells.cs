@@ -15,7 +15,7 @@ public static class BoardCells
 
     public const float Pitch = 66f;
     public const float Left = 30f;
-    public const float Bottom = 260f;
+    public const float Bottom = 280f;
 
     private static readonly string[] Names = Enumerable.Range(0, 100).Select(n => "X" + n).ToArray();
 

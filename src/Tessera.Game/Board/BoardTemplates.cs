@@ -92,18 +92,19 @@ public static class BoardTemplates
         };
         var card = panel.AddChild(new SceneObject("RiviveCard")
         {
-            Size = new Vector2(560, 620),
+            // Tall enough to hold the decline button under the two revive buttons.
+            Size = new Vector2(560, 720),
             Image = new Image { Sprite = Sprites.Panel },
         });
         card.AddChild(new SceneObject("RiviveTitle")
         {
-            LocalPosition = new Vector3(0, 240, 0),
+            LocalPosition = new Vector3(0, 290, 0),
             Size = new Vector2(500, 70),
-            Text = new Text { Value = "Continue?", Size = 58 },
+            Text = new Text { Value = "CONTINUE?", Size = 58, Color = Rgba.Bytes(255, 206, 84) },
         });
         var ring = card.AddChild(new SceneObject("CountdownRing")
         {
-            LocalPosition = new Vector3(0, 70, 0),
+            LocalPosition = new Vector3(0, 125, 0),
             Size = new Vector2(200, 200),
             Image = new Image { Sprite = null, Color = Rgba.Bytes(255, 255, 255, 40), Roundness = 1f },
         });
@@ -115,24 +116,24 @@ public static class BoardTemplates
         });
         var price = card.AddChild(new SceneObject("RivivePrice")
         {
-            LocalPosition = new Vector3(0, -100, 0),
+            LocalPosition = new Vector3(0, -40, 0),
             Size = new Vector2(300, 80),
         });
         price.AddChild(new SceneObject("RiviveDiamondIcon")
         {
-            LocalPosition = new Vector3(-50, 0, 0),
+            LocalPosition = new Vector3(-30, 0, 0),
             Size = new Vector2(60, 60),
             Image = new Image { Sprite = Sprites.DiamondIcon },
         });
         price.AddChild(new SceneObject("RiviveDiamond")
         {
-            LocalPosition = new Vector3(30, 0, 0),
+            LocalPosition = new Vector3(12, 0, 0),
             Size = new Vector2(120, 70),
             Text = new Text { Value = "5", Size = 56, Align = TextAlign.Left },
         });
         card.AddChild(new SceneObject("ButtonsRow")
         {
-            LocalPosition = new Vector3(0, -220, 0),
+            LocalPosition = new Vector3(0, -160, 0),
             Size = new Vector2(500, 110),
         });
         return panel;

@@ -22,45 +22,57 @@ public sealed class GameOverScene : ISceneBuilder
         var canvas = rt.Create("Canvas");
         canvas.Size = new Vector2(720, 1280);
 
+        // One card holds the result and both ways on, so neither button floats loose under it.
         var card = rt.Create("GameOverCard", canvas);
-        card.LocalPosition = new Vector3(360, 700, 0);
-        card.Size = new Vector2(580, 640);
+        card.LocalPosition = new Vector3(360, 640, 0);
+        card.Size = new Vector2(580, 800);
         card.Image = new Image { Sprite = Sprites.Panel };
 
-        Label(rt, card, "GameOverTitle", "Game Over", 0, 230, 66);
-        Label(rt, card, "ScoreLabel", "Score", 0, 120, 36);
-        var score = Label(rt, card, "FinalScore", "0", 0, 50, 92);
-        Label(rt, card, "BestLabel", "Best", 0, -50, 36);
-        var best = Label(rt, card, "BestScore", "0", 0, -110, 60);
+        var played = PlayedMode(rt);
+        Label(rt, card, "GameOverTitle", "GAME OVER", 0, 320, 66, Ui.Gold);
+        Label(rt, card, "GameOverMode", ModeTitle(played), 0, 255, 30, Ui.SoftInk);
+        Label(rt, card, "ScoreLabel", "SCORE", 0, 165, 32, Ui.SoftInk);
+        var score = Label(rt, card, "FinalScore", "0", 0, 95, 92);
+        Label(rt, card, "BestLabel", "BEST", 0, -5, 32, Ui.SoftInk);
+        var best = Label(rt, card, "BestScore", "0", 0, -65, 60, Ui.Gold);
 
         var again = rt.Create("BtnPlayAgain", card);
-        again.LocalPosition = new Vector3(0, -230, 0);
-        again.Size = new Vector2(320, 100);
+        again.LocalPosition = new Vector3(0, -190, 0);
+        again.Size = new Vector2(340, 100);
         again.Image = new Image { Sprite = Sprites.ButtonGreen };
         again.Button = new Button();
         again.Button.OnClick(() => LoadDataClassic.OpenMode(rt, PlayedMode(rt).GameMode));
-        Label(rt, again, "BtnPlayAgainText", "Play again", 0, 0, 44);
+        Label(rt, again, "BtnPlayAgainText", "PLAY AGAIN", 0, 0, 42);
 
         var home = rt.Create("BtnHome", card);
-        home.LocalPosition = new Vector3(0, -380, 0);
-        home.Size = new Vector2(320, 90);
+        home.LocalPosition = new Vector3(0, -310, 0);
+        home.Size = new Vector2(340, 90);
         home.Image = new Image { Sprite = Sprites.ButtonBlue };
         home.Button = new Button();
         // The game over already counted and logged its end; going home adds only the leave event.
         home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu1"));
-        Label(rt, home, "BtnHomeText", "Main menu", 0, 0, 40);
+        Label(rt, home, "BtnHomeText", "MAIN MENU", 0, 0, 38);
 
         canvas.AddBehaviour(new GameOverScores { score = score, best = best });
     }
 
     private static ModeKeys PlayedMode(Runtime rt) => ModeKeys.For(rt.Prefs.Get(Keys.GameMode)) ?? ModeKeys.Classic;
 
-    private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size)
+    /// <summary>The name the menu gives the mode, so the player sees which game this result belongs to.</summary>
+    private static string ModeTitle(ModeKeys mode) => mode.GameMode switch
+    {
+        GameModes.Survival => "SURVIVAL",
+        GameModes.TimeAttack => "TIME ATTACK",
+        _ => "CLASSIC",
+    };
+
+    private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size,
+        Rgba? color = null)
     {
         var o = rt.Create(name, parent);
         o.LocalPosition = new Vector3(x, y, 0);
         o.Size = new Vector2(520, size * 1.3f);
-        o.Text = new Text { Value = value, Size = size };
+        o.Text = new Text { Value = value, Size = size, Color = color ?? Ui.Ink };
         return o;
     }
 

@@ -36,6 +36,7 @@ public sealed class GameplayScene : ISceneBuilder
     public void Build(Runtime rt)
     {
         var scene = BoardSceneLayout.Build(rt);
+        BoardSceneLayout.ModeTitle(scene, "CLASSIC");
         BoardSceneLayout.AddController(rt, scene, new dragPrefab());
     }
 }
@@ -120,7 +121,7 @@ public static class BoardSceneLayout
         }
 
         var gemsPlate = rt.Create("GemsPlate", bar);
-        gemsPlate.LocalPosition = new Vector3(160, 115, 0);
+        gemsPlate.LocalPosition = new Vector3(146, 115, 0);
         gemsPlate.Size = new Vector2(190, 66);
         gemsPlate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
         var gemIcon = rt.Create("TotalGemsIcon", gemsPlate);
@@ -132,8 +133,9 @@ public static class BoardSceneLayout
         gems.Size = new Vector2(110, 50);
         gems.Text = new Text { Value = "0", Size = 40, Align = TextAlign.Left };
 
+        // Right of centre: the mode's name sits to its left on the same line (see ModeTitle).
         var best = rt.Create("BestPlate", bar);
-        best.LocalPosition = new Vector3(0, 20, 0);
+        best.LocalPosition = new Vector3(56, 20, 0);
         best.Size = new Vector2(260, 56);
         var trophy = rt.Create("HighScoreIcon", best);
         trophy.LocalPosition = new Vector3(-70, 0, 0);
@@ -149,6 +151,16 @@ public static class BoardSceneLayout
         score.Size = new Vector2(400, 110);
         score.Text = new Text { Value = "0", Size = 96 };
         return bar;
+    }
+
+    /// <summary>
+    /// The mode's name on the best-score line, left of the trophy, so every board says which game it is and
+    /// whose best score the trophy shows.
+    /// </summary>
+    public static SceneObject ModeTitle(BoardScene scene, string title)
+    {
+        var label = Ui.Label(scene.Bar, "ModeTitle", new Vector2(-48, 20), title, 30, Ui.SoftInk, TextAlign.Right);
+        return label;
     }
 
     /// <summary>The framed board and its 100 cells, each with its collider and preview.</summary>
@@ -181,7 +193,8 @@ public static class BoardSceneLayout
     {
         var area = rt.Create("TrayArea", canvas);
         area.LocalPosition = new Vector3(360, 135, 0);
-        area.Size = new Vector2(690, 230);
+        // Tall enough for a five-square bar standing upright in a slot.
+        area.Size = new Vector2(690, 250);
         area.Image = new Image { Sprite = null, Color = Rgba.Bytes(255, 255, 255, 18), Roundness = 0.15f };
 
         var tray = rt.Create("Tray", canvas);

@@ -12,6 +12,7 @@ public sealed class GameplaySurvivalScene : ISceneBuilder
     public void Build(Runtime rt)
     {
         var scene = BoardSceneLayout.Build(rt);
+        BoardSceneLayout.ModeTitle(scene, "SURVIVAL");
         Bombs.AddLabels(rt, scene.Board.Children.ToArray());
         BoardSceneLayout.AddController(rt, scene, new DragPrefabsSurvival());
     }

@@ -14,6 +14,7 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
     public void Build(Runtime rt)
     {
         var scene = BoardSceneLayout.Build(rt);
+        BoardSceneLayout.ModeTitle(scene, "TIME ATTACK");
 
         var clockPlate = rt.Create("ClockPlate", scene.Bar);
         clockPlate.LocalPosition = new Vector3(-165, 115, 0);

@@ -17,14 +17,14 @@ public sealed class TutorialScene : ISceneBuilder
     public string Name => SceneNames.Tutorial;
 
     /// <summary>The hand's parent: hint heights are local to it.</summary>
-    public static readonly Vector3 HandParentPosition = new(360, 640, 0);
+    public static readonly Vector3 HandParentPosition = new(360, 660, 0);
 
     public void Build(Runtime rt)
     {
         SoundManager.AddTo(rt);
         var canvas = BoardSceneLayout.Canvas(rt);
 
-        Ui.Label(canvas, "TutorialTitle", new Vector2(330, 1170), "HOW TO PLAY", 58);
+        Ui.Label(canvas, "TutorialTitle", new Vector2(360, 1165), "HOW TO PLAY", 58);
         Ui.Label(canvas, "TutorialSubtitle", new Vector2(360, 1105), "Full rows and columns clear", 34,
             Rgba.Bytes(170, 180, 205));
         var caption = Ui.Label(canvas, "TutorialText", new Vector2(360, 1000), TutorialBoard.FirstCaption, 42,

@@ -38,7 +38,7 @@ public static class RevivePanel
         var ads = Ui.Button(row, "ViewAdsBtn", new Vector2(125, 0), new Vector2(230, 100), Sprites.ButtonBlue,
             "FREE", Sprites.Video);
         ads.Button!.Bind(revive, r => r.ContinueWithAds());
-        var skip = Ui.Button(row, "BtnSkipRevive", new Vector2(0, -170), new Vector2(280, 76), Sprites.ButtonGrey, "NO THANKS");
+        var skip = Ui.Button(row, "BtnSkipRevive", new Vector2(0, -120), new Vector2(280, 76), Sprites.ButtonGrey, "NO THANKS");
         skip.Button!.Bind(revive, r => r.SkipCountDown());
         return root;
     }

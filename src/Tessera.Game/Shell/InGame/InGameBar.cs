@@ -43,7 +43,7 @@ public static class InGameBar
         var igm = root.AddBehaviour(new IGMControl { IGMTransform = root });
         Ui.Backdrop(root, "IGMShade");
         var box = Ui.Plate(root, "IGMBox", new Vector2(0, 40), new Vector2(520, 600), Sprites.Panel);
-        Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64);
+        Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64, Ui.Gold);
         Ui.Button(box, "BtnResume", new Vector2(0, 90), new Vector2(360, 96), Sprites.ButtonGreen, "RESUME")
             .Button!.Bind(igm, c => c.ResumeGame());
         Ui.Button(box, "BtnHome", new Vector2(0, -30), new Vector2(360, 96), Sprites.ButtonOrange, "HOME")
@@ -69,7 +69,7 @@ public static class InGameBar
         var shop = root.AddBehaviour(new ShopControl { ShopTransform = root });
         Ui.Backdrop(root, name + "Shade");
         var box = Ui.Plate(root, name + "Box", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
-        Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58);
+        Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58, Ui.Gold);
         Ui.Plate(box, name + "Diamond", new Vector2(-70, 120), new Vector2(84, 84), Sprites.DiamondIcon);
         Ui.Label(box, "GemShop", new Vector2(30, 120), "0", 64);
         Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);

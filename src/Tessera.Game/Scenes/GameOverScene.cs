@@ -70,6 +70,7 @@ public sealed class GameOverScene : ISceneBuilder
 
         public override void Start()
         {
+            if (Find("Canvas") is { } canvas) MainMenuClassic.newScale(canvas, Input.ScreenWidth, Input.ScreenHeight);
             score.Text!.Value = LoadDataClassic.Of(Runtime).ClassicScore.ToString(CultureInfo.InvariantCulture);
             best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
         }

@@ -182,10 +182,10 @@ public static class ArtBook
     private static PixelCanvas BombTile()
     {
         var c = New();
-        // a warm slot with a red rim: a cell that is dangerous, not a piece
+        // a warm slot with a red rim: a cell that is dangerous, not a piece, and never mistaken for an empty one
         var slot = RoundBox(Mid, new(57, 57), 20);
         c.Fill(slot, Paint.Hex(0xFF5C5C).WithAlpha(0.85f));
-        c.Fill(Grow(slot, -4), Vertical(Paint.Hex(0x3E2A52), Paint.Hex(0x2A1E3E)));
+        c.Fill(Grow(slot, -4), Vertical(Paint.Hex(0x6A2E3E), Paint.Hex(0x44203A)));
         var ball = new Vector2(60, 72);
         c.Fill(Circle(ball + new Vector2(0, 4), 38), Paint.Black.WithAlpha(0.35f), softness: 4);
         c.Fill(Circle(ball, 38), p => Paint.Lerp(Paint.Hex(0x4A5068), Paint.Hex(0x171A24), Math.Clamp(Vector2.Distance(p, ball + new Vector2(-14, -16)) / 56f, 0, 1)));

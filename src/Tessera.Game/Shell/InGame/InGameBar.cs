@@ -68,7 +68,10 @@ public static class InGameBar
         };
         var shop = root.AddBehaviour(new ShopControl { ShopTransform = root });
         Ui.Backdrop(root, name + "Shade");
-        var box = Ui.Plate(root, name + "Box", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
+        // The revive shop opens over the revive card and covers it exactly, so no part of the card shows below.
+        var box = revive
+            ? Ui.Plate(root, name + "Box", Vector2.Zero, new Vector2(560, 720), Sprites.Panel)
+            : Ui.Plate(root, name + "Box", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
         Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58, Ui.Gold);
         Ui.Plate(box, name + "Diamond", new Vector2(-70, 120), new Vector2(84, 84), Sprites.DiamondIcon);
         Ui.Label(box, "GemShop", new Vector2(30, 120), "0", 64);

@@ -56,12 +56,12 @@ public sealed class HouseRewardedVideo : IRewardedVideo
         root.Size = new Vector2(720, 1280);
         Ui.Backdrop(root, "HouseVideoScreen", new Rgba(0.03f, 0.04f, 0.09f, 1f));
         Ui.Label(root, "HouseVideoTitle", new Vector2(0, 260), "TESSERA", 96);
-        Ui.Label(root, "HouseVideoLine", new Vector2(0, 150), "Clear lines. Beat the bombs. Race the clock.", 30);
+        Ui.Label(root, "HouseVideoLine", new Vector2(0, 150), "Clear lines. Beat the bombs. Race the clock.", 28);
         Ui.Plate(root, "HouseVideoArt", new Vector2(0, -10), new Vector2(200, 200), Sprites.DiamondIcon);
         Ui.Plate(root, "HouseVideoTrack", new Vector2(0, -220), new Vector2(560, 24), null, new Rgba(1, 1, 1, 0.18f));
         var bar = Ui.Plate(root, "HouseVideoProgress", new Vector2(-280, -220), new Vector2(0, 24), null, Rgba.Bytes(90, 200, 120));
         bar.Image!.Roundness = 0.5f;
-        Ui.Label(root, "HouseVideoTime", new Vector2(0, -280), "Reward in 5", 34, new Rgba(1, 1, 1, 0.7f));
+        Ui.Label(root, "HouseVideoTime", new Vector2(0, -280), "Reward in 5 s", 34, new Rgba(1, 1, 1, 0.7f));
         Ui.Button(root, "BtnSkipVideo", new Vector2(250, 560), new Vector2(170, 70), Sprites.ButtonGrey, "SKIP");
         return root;
     }
@@ -86,7 +86,7 @@ internal sealed class HouseVideoPlayer : Behaviour
             bar.LocalPosition = new Vector3(-280 + w / 2, -220, 0);
         }
         if (Owner.FindChild("HouseVideoTime") is { Text: { } t })
-            t.Value = "Reward in " + Math.Max(1, (int)Math.Ceiling(HouseRewardedVideo.Length - _played - 1e-9));
+            t.Value = "Reward in " + Math.Max(1, (int)Math.Ceiling(HouseRewardedVideo.Length - _played - 1e-9)) + " s";
         if (_played + 1e-9 >= HouseRewardedVideo.Length) Finish(AdResult.Finished);
     }
 

@@ -46,7 +46,7 @@ public static class InGameBar
         Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64, Ui.Gold);
         Ui.Button(box, "BtnResume", new Vector2(0, 90), new Vector2(360, 96), Sprites.ButtonGreen, "RESUME")
             .Button!.Bind(igm, c => c.ResumeGame());
-        Ui.Button(box, "BtnHome", new Vector2(0, -30), new Vector2(360, 96), Sprites.ButtonOrange, "HOME")
+        Ui.Button(box, "BtnHome", new Vector2(0, -30), new Vector2(360, 96), Sprites.ButtonOrange, "MAIN MENU")
             .Button!.Bind(igm, c => c.GoHome());
         var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), gp.musicOn);
         music.Button = new Button();
@@ -54,6 +54,9 @@ public static class InGameBar
         var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), gp.soundOn);
         sound.Button = new Button();
         sound.Button.Bind(gp, g => g.ControlSoundSfx());
+        // The toggles show only their state; the captions say what each one switches.
+        Ui.Label(box, "IGMMusicLabel", new Vector2(-90, -262), "MUSIC", 24, Ui.SoftInk);
+        Ui.Label(box, "IGMSoundLabel", new Vector2(90, -262), "SOUND", 24, Ui.SoftInk);
         return root;
     }
 

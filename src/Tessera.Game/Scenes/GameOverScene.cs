@@ -4,6 +4,7 @@ using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
 
@@ -70,8 +71,11 @@ public sealed class GameOverScene : ISceneBuilder
 
         public override void Start()
         {
+            if (Find("Canvas") is { } canvas) MainMenuClassic.newScale(canvas, Input.ScreenWidth, Input.ScreenHeight);
             score.Text!.Value = LoadDataClassic.Of(Runtime).ClassicScore.ToString(CultureInfo.InvariantCulture);
             best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
+            // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
+            AdsManager.instance(Runtime)?.showInterstitial(true);
         }
     }
 }

@@ -66,6 +66,30 @@ public class AdsManagerTests
     }
 
     [Fact]
+    public void Each_game_over_screen_asks_for_an_interstitial_and_two_in_a_row_without_fill_are_served_once()
+    {
+        // Loaded already: the game-over screen shows it as it starts.
+        var f = new MenuFixture();
+        f.OpenMenu();
+        f.Host.Frame();
+        f.Host.LoadScene(SceneNames.GameOver);
+        Assert.Equal(1, f.Count("ShowInterstitial"));
+
+        // Nothing loads: two game overs leave one pending request, shown once when a load finishes.
+        f = new MenuFixture();
+        f.Host.Ads.InterstitialFills = false;
+        f.OpenMenu();
+        f.Host.LoadScene(SceneNames.GameOver);
+        f.Host.LoadScene(SceneNames.GameOver);
+        Assert.True(Manager(f).IsInterstitialPending);
+        Assert.Equal(0, f.Count("ShowInterstitial"));
+        f.Host.Ads.InterstitialFills = true;
+        f.Host.Ads.RequestInterstitial();
+        f.Seconds(0.5);
+        Assert.Equal(1, f.Count("ShowInterstitial"));
+    }
+
+    [Fact]
     public void A_request_that_does_not_wait_is_dropped()
     {
         var f = new MenuFixture();

@@ -7,7 +7,10 @@ namespace Tessera.Game.Shell.MainMenu;
 public sealed class AnimateGameName : Behaviour
 {
     public SceneObject gameNameImg = null!;
-    /// <summary>The title's resting height, in world (layout) units.</summary>
+    /// <summary>
+    /// The title's resting height. World units here are layout units (1280 high), not a camera's few units, so
+    /// the title rests near the top of the screen at a layout height rather than at a small world height.
+    /// </summary>
     public float restY = 1030;
 
     public override void Start()

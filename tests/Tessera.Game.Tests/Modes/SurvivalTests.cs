@@ -169,4 +169,34 @@ public class SurvivalEndTests
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
         Assert.Equal(1, g.Prefs.Get(Keys.BombEnd));
     }
+
+    private static readonly int[] Spots = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 20, 21, 22, 23, 24, 25, 26, 27, 28, 40 };
+
+    /// <summary>
+    /// The drop count starts over when a bomb goes off: neither the click that revives nor the next four drops
+    /// plant a bomb; the fifth drop after the revive does, and the revived game goes on.
+    /// </summary>
+    [Theory]
+    [InlineData("BtnReviveDiamond")]
+    [InlineData("ViewAdsBtn")]
+    public void After_a_bomb_revive_the_next_bomb_comes_on_the_fifth_drop(string control)
+    {
+        var g = new ModeGame(GameModes.Survival, p => p.Set(Keys.TotalGems, 50));
+        for (int drop = 1; drop <= 14; drop++) g.DropI1(Spots[drop - 1]);
+        Assert.NotNull(g.Panel);
+        g.Step(0.3);
+        g.Click(control);
+        g.Host.Frame();
+        Assert.Empty(g.Rt.FindAllWithTag(BoardCells.Bomb));
+        for (int drop = 15; drop <= 18; drop++)
+        {
+            g.DropI1(Spots[drop - 1]);
+            Assert.Empty(g.Rt.FindAllWithTag(BoardCells.Bomb));
+        }
+        g.DropI1(Spots[18]);
+        var bomb = Assert.Single(g.Rt.FindAllWithTag(BoardCells.Bomb));
+        Assert.Equal("9", g.Text("TextX" + BoardCells.NumberOf(bomb.Name)));
+        g.Step(8);
+        Assert.Equal(SceneNames.GameplaySurvival, g.Rt.CurrentScene);
+    }
 }

@@ -139,17 +139,20 @@ public sealed class HouseAds : IAdService
         root.Size = new Vector2(720, 1280);
         var view = root.AddBehaviour(new InterstitialView());
         Ui.Backdrop(root, InterstitialName + "Shade", new Rgba(0.01f, 0.02f, 0.05f, 0.9f));
-        var card = Ui.Plate(root, InterstitialName + "Card", new Vector2(0, 0), new Vector2(600, 820), Sprites.Panel);
-        var tag = Ui.Plate(card, InterstitialName + "Tag", new Vector2(-250, 370), new Vector2(60, 32), null, Ui.Gold);
+        var card = Ui.Plate(root, InterstitialName + "Card", new Vector2(0, 0), new Vector2(600, 760), Sprites.Panel);
+        var tag = Ui.Plate(card, InterstitialName + "Tag", new Vector2(-250, 340), new Vector2(60, 32), null, Ui.Gold);
         Ui.Label(tag, InterstitialName + "TagText", Vector2.Zero, "AD", 22, Ui.Night);
         Ui.Plate(card, InterstitialName + "Glow", new Vector2(0, 150), new Vector2(300, 300), Sprites.Effect2);
+        // A disc behind the icon, so the sparkle's centre never shows through an outline icon such as the clock.
+        var disc = Ui.Plate(card, InterstitialName + "Disc", new Vector2(0, 150), new Vector2(190, 190), null, Rgba.Bytes(40, 46, 92));
+        disc.Image!.Roundness = 1f;
         Ui.Plate(card, InterstitialName + "Icon", new Vector2(0, 150), new Vector2(200, 200), offer.Icon);
         Ui.Label(card, InterstitialName + "Title", new Vector2(0, -60), offer.Title, 64, Ui.Gold);
         var sentences = offer.Line.Split(". ", 2);
         Ui.Label(card, InterstitialName + "Line", new Vector2(0, -135), sentences[0] + (sentences.Length > 1 ? "." : ""), 28, Ui.SoftInk);
         if (sentences.Length > 1) Ui.Label(card, InterstitialName + "Line2", new Vector2(0, -175), sentences[1], 28, Ui.SoftInk);
         Ui.Label(card, InterstitialName + "Call", new Vector2(0, -260), "Pick it from the main menu", 30);
-        var close = Ui.IconRowButton(card, "BtnCloseAd", new Vector2(250, 360), new Vector2(76, 76), Sprites.ButtonGrey, icon: Sprites.Close);
+        var close = Ui.IconRowButton(card, "BtnCloseAd", new Vector2(250, 330), new Vector2(76, 76), Sprites.ButtonGrey, icon: Sprites.Close);
         close.Button!.Bind(view, v => v.Close());
         return view;
     }

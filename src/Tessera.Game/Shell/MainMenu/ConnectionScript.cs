@@ -27,7 +27,7 @@ public sealed class ConnectionScript : Behaviour
         Ui.Backdrop(root, "ConnShade");
         var box = Ui.Plate(root, "ConnBox", new Vector2(0, 40), new Vector2(540, 420), Sprites.Panel);
         Ui.Label(box, "ConnTitle", new Vector2(0, 130), "NO CONNECTION", 50, Ui.Gold);
-        Ui.Label(box, "ConnText", new Vector2(0, 45), "Check your network and try again.", 28, Ui.SoftInk);
+        Ui.Label(box, "ConnText", new Vector2(0, 45), "Check your network and try again.", 26, Ui.SoftInk);
         Ui.IconRowButton(box, "BtnClosePopup", new Vector2(0, -100), new Vector2(260, 92), Sprites.ButtonBlue, "OK")
             .Button!.Bind(script, s => s.ClosePopup());
         return root;

@@ -37,7 +37,7 @@ public sealed class ControlUpdating : Behaviour
         Ui.Plate(box, root.Name + "Star", new Vector2(0, 175), new Vector2(96, 96), Sprites.Star);
         Ui.Label(box, root.Name + "Title", new Vector2(0, 85), required ? "UPDATE NEEDED" : "UPDATE READY", 52, Ui.Gold);
         Ui.Label(box, root.Name + "Text", new Vector2(0, 15),
-            required ? "This version can no longer be played." : "A new version of Tessera is out.", 28, Ui.SoftInk);
+            required ? "This version can no longer be played." : "A new version of Tessera is out.", 26, Ui.SoftInk);
         if (required)
         {
             Ui.IconRowButton(box, "BtnUpdate", new Vector2(0, -130), new Vector2(320, 100), Sprites.ButtonGreen, "UPDATE")
@@ -45,9 +45,9 @@ public sealed class ControlUpdating : Behaviour
         }
         else
         {
-            Ui.IconRowButton(box, "BtnCancelUpdate", new Vector2(-135, -130), new Vector2(230, 100), Sprites.ButtonGrey, "NOT NOW")
+            Ui.IconRowButton(box, "BtnCancelUpdate", new Vector2(-135, -130), new Vector2(230, 100), Sprites.ButtonGrey, "NOT NOW", captionSize: 34)
                 .Button!.Bind(control, c => c.cancelUpdate());
-            Ui.IconRowButton(box, "BtnUpdate", new Vector2(135, -130), new Vector2(230, 100), Sprites.ButtonGreen, "UPDATE")
+            Ui.IconRowButton(box, "BtnUpdate", new Vector2(135, -130), new Vector2(230, 100), Sprites.ButtonGreen, "UPDATE", captionSize: 34)
                 .Button!.Bind(control, c => c.forceUpdateVersion());
         }
         return root;

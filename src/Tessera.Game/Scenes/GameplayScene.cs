@@ -121,17 +121,18 @@ public static class BoardSceneLayout
         }
 
         var gemsPlate = rt.Create("GemsPlate", bar);
-        gemsPlate.LocalPosition = new Vector3(146, 115, 0);
-        gemsPlate.Size = new Vector2(190, 66);
+        // Wide enough for a six-digit balance without running into the shop button.
+        gemsPlate.LocalPosition = new Vector3(136, 115, 0);
+        gemsPlate.Size = new Vector2(210, 66);
         gemsPlate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
         var gemIcon = rt.Create("TotalGemsIcon", gemsPlate);
-        gemIcon.LocalPosition = new Vector3(-62, 0, 0);
+        gemIcon.LocalPosition = new Vector3(-72, 0, 0);
         gemIcon.Size = new Vector2(50, 50);
         gemIcon.Image = new Image { Sprite = Sprites.DiamondIcon };
         var gems = rt.Create("TotalGems", gemsPlate);
-        gems.LocalPosition = new Vector3(-26, 0, 0);
-        gems.Size = new Vector2(110, 50);
-        gems.Text = new Text { Value = "0", Size = 40, Align = TextAlign.Left };
+        gems.LocalPosition = new Vector3(-38, 0, 0);
+        gems.Size = new Vector2(130, 50);
+        gems.Text = new Text { Value = "0", Size = 36, Align = TextAlign.Left };
 
         // Right of centre: the mode's name sits to its left on the same line (see ModeTitle).
         var best = rt.Create("BestPlate", bar);

@@ -45,10 +45,10 @@ public sealed class MainMenuScene : ISceneBuilder
     private static void TopBar(SceneObject canvas, MainMenuClassic mm)
     {
         var bar = Ui.Node(canvas, "TopBar", new Vector2(0, 0), Vector2.Zero);
-        var gems = Ui.Plate(bar, "MenuGemsPlate", new Vector2(130, 1210), new Vector2(200, 72), null, Rgba.Bytes(34, 40, 78));
+        var gems = Ui.Plate(bar, "MenuGemsPlate", new Vector2(140, 1210), new Vector2(220, 72), null, Rgba.Bytes(34, 40, 78));
         gems.Image!.Roundness = 0.5f;
-        Ui.Plate(gems, "MenuGemsIcon", new Vector2(-62, 0), new Vector2(58, 58), Sprites.DiamondIcon);
-        Ui.Label(gems, "MenuGems", new Vector2(-22, 0), "0", 36, align: TextAlign.Left);
+        Ui.Plate(gems, "MenuGemsIcon", new Vector2(-72, 0), new Vector2(58, 58), Sprites.DiamondIcon);
+        Ui.Label(gems, "MenuGems", new Vector2(-34, 0), "0", 36, align: TextAlign.Left);
 
         var trophy = Ui.Plate(bar, "AchievementIcon", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
         var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));

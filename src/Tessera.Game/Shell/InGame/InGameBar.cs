@@ -76,8 +76,9 @@ public static class InGameBar
             ? Ui.Plate(root, name + "Box", Vector2.Zero, new Vector2(560, 720), Sprites.Panel)
             : Ui.Plate(root, name + "Box", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
         Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58, Ui.Gold);
-        Ui.Plate(box, name + "Diamond", new Vector2(-70, 120), new Vector2(84, 84), Sprites.DiamondIcon);
-        Ui.Label(box, "GemShop", new Vector2(30, 120), "0", 64);
+        // The balance grows to the right of the diamond, so a long one never runs over it.
+        Ui.Plate(box, name + "Diamond", new Vector2(-60, 120), new Vector2(84, 84), Sprites.DiamondIcon);
+        Ui.Label(box, "GemShop", new Vector2(-6, 120), "0", 64, align: TextAlign.Left);
         Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);
         var video = Ui.Button(box, "BtnWatchVideo", new Vector2(0, -90), new Vector2(400, 110), Sprites.ButtonGreen,
             "WATCH  +5", Sprites.Video);

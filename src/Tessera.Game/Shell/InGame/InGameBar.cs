@@ -42,7 +42,7 @@ public static class InGameBar
         var root = new SceneObject("IGMPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
         var igm = root.AddBehaviour(new IGMControl { IGMTransform = root });
         Ui.Backdrop(root, "IGMShade");
-        var box = Ui.Plate(root, "IGMBox", new Vector2(0, 40), new Vector2(520, 600), Sprites.Panel);
+        var box = Ui.Plate(root, "IGMBox", new Vector2(0, 40), new Vector2(560, 600), Sprites.Panel);
         Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64, Ui.Gold);
         Ui.Button(box, "BtnResume", new Vector2(0, 90), new Vector2(360, 96), Sprites.ButtonGreen, "RESUME")
             .Button!.Bind(igm, c => c.ResumeGame());

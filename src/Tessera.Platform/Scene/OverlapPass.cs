@@ -10,21 +10,25 @@ internal sealed class OverlapPass
 {
     private readonly Runtime _runtime;
     private HashSet<(Collider Probe, Collider Other)> _current = new();
+    // Working sets, reused every fixed step.
+    private HashSet<(Collider Probe, Collider Other)> _next = new();
+    private readonly List<Collider> _probes = new(), _others = new();
+    private readonly List<(Collider, Collider)> _stays = new(), _ended = new();
 
     public OverlapPass(Runtime runtime) => _runtime = runtime;
 
     public void Run()
     {
-        var probes = new List<Collider>();
-        var others = new List<Collider>();
-        foreach (var o in _runtime.Hierarchy())
-        {
-            if (o.Collider is not { } c || o.IsDestroyed || !o.ActiveInHierarchy) continue;
-            (c.IsProbe ? probes : others).Add(c);
-        }
+        var probes = _probes;
+        var others = _others;
+        probes.Clear();
+        others.Clear();
+        foreach (var root in _runtime.Roots) CollectColliders(root);
 
-        var now = new HashSet<(Collider, Collider)>();
-        var stays = new List<(Collider, Collider)>();
+        var now = _next;
+        now.Clear();
+        var stays = _stays;
+        stays.Clear();
         foreach (var p in probes)
         {
             var pr = RectOf(p);
@@ -37,8 +41,10 @@ internal sealed class OverlapPass
             }
         }
 
-        var ended = _current.Where(pair => !now.Contains(pair)).ToList();
-        _current = now;
+        var ended = _ended;
+        ended.Clear();
+        foreach (var pair in _current) if (!now.Contains(pair)) ended.Add(pair);
+        (_current, _next) = (now, _current);
         foreach (var (p, c) in ended) End(p, c);
         foreach (var (p, c) in stays)
         {
@@ -46,6 +52,15 @@ internal sealed class OverlapPass
             foreach (var b in c.Owner.Behaviours.ToArray()) b.OnOverlapStay(p);
             foreach (var b in p.Owner.Behaviours.ToArray()) b.OnOverlapStay(c);
         }
+    }
+
+    // Active objects only: an inactive object hides its whole subtree.
+    private void CollectColliders(SceneObject o)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        if (o.Collider is { } c) (c.IsProbe ? _probes : _others).Add(c);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) CollectColliders(children[i]);
     }
 
     /// <summary>Objects being removed end their overlaps, and the end handling runs for them.</summary>

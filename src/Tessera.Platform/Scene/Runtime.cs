@@ -240,17 +240,26 @@ public sealed class Runtime
     // pass gets no further calls in it.
     private static bool IsLive(Behaviour b) => !b.Owner.IsDestroyed && b.Owner.ActiveInHierarchy;
 
+    // Reused every phase: a frame walks the tree several times, and a fresh list each time is needless garbage.
+    private readonly List<Behaviour> _activeBuffer = new();
+
+    /// <summary>
+    /// The behaviours of active objects in hierarchy order, gathered before any of them runs, so objects created
+    /// or removed by a handler do not change the pass in progress.
+    /// </summary>
     private List<Behaviour> ActiveBehaviours()
     {
-        var list = new List<Behaviour>();
-        foreach (var r in _roots.ToArray()) Collect(r, list);
-        return list;
+        _activeBuffer.Clear();
+        for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], _activeBuffer);
+        return _activeBuffer;
 
         static void Collect(SceneObject o, List<Behaviour> into)
         {
             if (!o.ActiveSelf) return;
-            foreach (var b in o.Behaviours) into.Add(b);
-            foreach (var c in o.Children) Collect(c, into);
+            var behaviours = o.Behaviours;
+            for (int i = 0; i < behaviours.Count; i++) into.Add(behaviours[i]);
+            var children = o.Children;
+            for (int i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
 

@@ -9,7 +9,7 @@ using Tessera.Platform;
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// The Classic board: the top bar (score, best, diamonds, music and sound toggles), the 10 × 10 board of
+/// The Classic board: the top bar (score, mode and best, diamonds) with the in-game bar, the 10 × 10 board of
 /// cells "X0" to "X99" (row 0 at the bottom), the tray under it, and the controllers.
 /// </summary>
 public sealed class GameplayScene : ISceneBuilder
@@ -57,7 +57,7 @@ public static class BoardSceneLayout
     {
         SoundManager.AddTo(rt);
         var canvas = Canvas(rt);
-        var bar = TopBar(rt, canvas, toggles: false);
+        var bar = TopBar(rt, canvas);
         var board = Board(rt, canvas);
         var tray = TrayParent(rt, canvas);
 
@@ -93,32 +93,15 @@ public static class BoardSceneLayout
     }
 
     /// <summary>
-    /// The bar above the board: diamonds and the two toggles on the top row (room is left at the far left for
-    /// a pause button and at the far right for a shop button), the best score, then the running score.
+    /// The bar above the board: the diamond balance on the top row (the in-game bar's pause and shop buttons
+    /// stand at its two ends; the music and sound toggles live on the pause menu), the mode and best score,
+    /// then the running score.
     /// </summary>
-    public static SceneObject TopBar(Runtime rt, SceneObject canvas, bool toggles = true)
+    public static SceneObject TopBar(Runtime rt, SceneObject canvas)
     {
         var bar = rt.Create("TopBar", canvas);
         bar.LocalPosition = new Vector3(360, 1100, 0);
         bar.Size = new Vector2(720, 360);
-
-        // A board with the in-game bar has its toggles on the pause menu instead.
-        if (toggles)
-        {
-            var music = rt.Create("BtnMusic", bar);
-            music.LocalPosition = new Vector3(-210, 115, 0);
-            music.Size = new Vector2(76, 76);
-            music.Image = new Image { Sprite = Sprites.MusicOn };
-            music.Button = new Button();
-            music.Button.OnClick(() => SoundManager.Instance(rt)?.ControlBgMusic());
-
-            var sound = rt.Create("BtnSound", bar);
-            sound.LocalPosition = new Vector3(-120, 115, 0);
-            sound.Size = new Vector2(76, 76);
-            sound.Image = new Image { Sprite = Sprites.SoundOn };
-            sound.Button = new Button();
-            sound.Button.OnClick(() => SoundManager.Instance(rt)?.ControlSoundSfx());
-        }
 
         var gemsPlate = rt.Create("GemsPlate", bar);
         // Wide enough for a six-digit balance without running into the shop button.

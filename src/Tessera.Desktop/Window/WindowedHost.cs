@@ -15,7 +15,6 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
 
     private Vector2 _pointer;
     private bool _down, _wentDown, _wentUp, _back;
-    private int _eventsTaken, _soundsTaken;
 
     public Runtime Runtime => window.Runtime;
 
@@ -37,19 +36,9 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
 
     public bool Screenshot(string path, out string error) => window.Screenshot(path, out error);
 
-    public IReadOnlyList<LoggedEvent> TakeEvents()
-    {
-        var list = analytics.Events.Skip(_eventsTaken).ToList();
-        _eventsTaken = analytics.Events.Count;
-        return list;
-    }
+    public IReadOnlyList<LoggedEvent> TakeEvents() => analytics.TakeNew();
 
-    public IReadOnlyList<AudioEvent> TakeSounds()
-    {
-        var list = audio.Events.Skip(_soundsTaken).ToList();
-        _soundsTaken = audio.Events.Count;
-        return list;
-    }
+    public IReadOnlyList<AudioEvent> TakeSounds() => audio.TakeNew();
 
     public ScriptedRewardedVideo? Video => null;
     public SwitchableNetwork? Network => null;

@@ -10,7 +10,17 @@ public sealed class RecordingAudio : IAudioOutput
 
     public RecordingAudio(IAudioOutput? inner = null) => _inner = inner;
 
+    private int _taken;
+
     public List<AudioEvent> Events { get; } = new();
+
+    /// <summary>The requests since the last call, for a script's "sounds".</summary>
+    public IReadOnlyList<AudioEvent> TakeNew()
+    {
+        var list = Events.Skip(_taken).ToList();
+        _taken = Events.Count;
+        return list;
+    }
 
     public IAudioSource CreateSource(string name) => new Source(name, this, _inner?.CreateSource(name));
 
@@ -41,7 +51,17 @@ public sealed class RecordingAnalytics : IAnalytics
 
     public RecordingAnalytics(IAnalytics? inner = null) => _inner = inner;
 
+    private int _taken;
+
     public List<LoggedEvent> Events { get; } = new();
+
+    /// <summary>The events since the last call, for a script's "events".</summary>
+    public IReadOnlyList<LoggedEvent> TakeNew()
+    {
+        var list = Events.Skip(_taken).ToList();
+        _taken = Events.Count;
+        return list;
+    }
 
     public void LogEvent(string name, int? highscore = null)
     {

@@ -8,7 +8,6 @@ namespace Tessera.Platform.Headless;
 /// </summary>
 public sealed class HeadlessHost : IScriptHost
 {
-    private int _eventsTaken, _soundsTaken;
 
     public const double FrameTime = 1.0 / 60.0;
 
@@ -99,19 +98,9 @@ public sealed class HeadlessHost : IScriptHost
         return false;
     }
 
-    public IReadOnlyList<LoggedEvent> TakeEvents()
-    {
-        var list = Analytics.Events.Skip(_eventsTaken).ToList();
-        _eventsTaken = Analytics.Events.Count;
-        return list;
-    }
+    public IReadOnlyList<LoggedEvent> TakeEvents() => Analytics.TakeNew();
 
-    public IReadOnlyList<AudioEvent> TakeSounds()
-    {
-        var list = Audio.Events.Skip(_soundsTaken).ToList();
-        _soundsTaken = Audio.Events.Count;
-        return list;
-    }
+    public IReadOnlyList<AudioEvent> TakeSounds() => Audio.TakeNew();
 
     ScriptedRewardedVideo? IScriptHost.Video => Video;
     SwitchableNetwork? IScriptHost.Network => Network;

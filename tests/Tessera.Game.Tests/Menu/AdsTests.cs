@@ -56,10 +56,7 @@ public class AdsManagerTests
         f.Seconds(0.5);
         Assert.Equal(0, f.Count("ShowInterstitial"));
 
-        // The network is back and the service finishes a load.
-        f.Host.Ads.InterstitialFills = true;
-        f.Host.Ads.RequestInterstitial();
-        f.Seconds(0.5);
+        LoadFinishes(f);
 
         Assert.Equal(1, f.Count("ShowInterstitial"));
         Assert.False(Manager(f).IsInterstitialPending);
@@ -83,9 +80,7 @@ public class AdsManagerTests
         f.Host.LoadScene(SceneNames.GameOver);
         Assert.True(Manager(f).IsInterstitialPending);
         Assert.Equal(0, f.Count("ShowInterstitial"));
-        f.Host.Ads.InterstitialFills = true;
-        f.Host.Ads.RequestInterstitial();
-        f.Seconds(0.5);
+        LoadFinishes(f);
         Assert.Equal(1, f.Count("ShowInterstitial"));
     }
 
@@ -138,6 +133,14 @@ public class AdsManagerTests
 
     private static void MainMenuClassic_Open(MenuFixture f, string arg) =>
         Shell.MainMenu.MainMenuClassic.OpenClassic(f.Rt, arg);
+
+    /// <summary>The network is back and the service finishes a load.</summary>
+    private static void LoadFinishes(MenuFixture f)
+    {
+        f.Host.Ads.InterstitialFills = true;
+        f.Host.Ads.RequestInterstitial();
+        f.Seconds(0.5);
+    }
 }
 
 public class HouseAdsTests

@@ -112,7 +112,8 @@ public sealed class ControllHardware : Behaviour
     /// <summary>The pause menu or the in-game shop: shrink, undim the tray, destroy, back to play, clock on.</summary>
     private string? CloseGamePanel(string name)
     {
-        var panel = Find(name);
+        // One already shrinking away is not the panel in front.
+        var panel = GamePanels.FindOpen(Runtime, name);
         if (panel == null) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
         TrayLook.Undim(Runtime);

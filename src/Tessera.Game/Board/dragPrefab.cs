@@ -214,6 +214,17 @@ public class dragPrefab : Behaviour
         if (rules.blurItems == 3) EndSequence();
     }
 
+    /// <summary>
+    /// The no-fit check once a revive has emptied rows 7 to 9. Three empty rows can still leave no room for any
+    /// tray piece (three upright five-bars), and then no drop is ever accepted to run the check: the game
+    /// would go on for ever with nothing to play. It ends again here instead, with a new offer.
+    /// </summary>
+    public void CheckAfterRevive()
+    {
+        rules.blurItems = 0;
+        if (CheckGameOver() == 3) EndSequence();
+    }
+
     /// <summary>What every pointer release resets before the drop is judged.</summary>
     protected virtual void BeginRelease() => rules.BeginRelease();
 

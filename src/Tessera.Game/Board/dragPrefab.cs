@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
 
 namespace Tessera.Game.Board;
@@ -80,6 +81,13 @@ public class dragPrefab : Behaviour
     {
         var data = Data;
         LoadDataClassic.FollowScreenSize(Runtime, data);
+        if (AdvertCover.InFront(Runtime))
+        {
+            // The pointer belongs to the advert; a piece in hand goes back to the tray.
+            if (currentObj != null) Tray.PutBack(currentObj, originPos);
+            currentObj = null;
+            return;
+        }
 
         if (Input.PointerWentDown && !rules.waiting) Press(data);
         if (Input.PointerDown && currentObj != null) Hold(data);
@@ -128,8 +136,7 @@ public class dragPrefab : Behaviour
             if (currentObj != null)
             {
                 if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(failMove);
-                currentObj.LocalPosition = originPos;
-                currentObj.LocalScale = new Vector3(Tray.TrayScale, Tray.TrayScale, 1);
+                Tray.PutBack(currentObj, originPos);
                 currentObj = null;
             }
             return;
@@ -205,6 +212,17 @@ public class dragPrefab : Behaviour
         // 11
         CheckGameOver();
         if (rules.blurItems == 3) EndSequence();
+    }
+
+    /// <summary>
+    /// The no-fit check once a revive has emptied rows 7 to 9. Three empty rows can still leave no room for any
+    /// tray piece (three upright five-bars), and then no drop is ever accepted to run the check: the game
+    /// would go on for ever with nothing to play. It ends again here instead, with a new offer.
+    /// </summary>
+    public void CheckAfterRevive()
+    {
+        rules.blurItems = 0;
+        if (CheckGameOver() == 3) EndSequence();
     }
 
     /// <summary>What every pointer release resets before the drop is judged.</summary>

@@ -78,6 +78,7 @@ public sealed class ReviveControl : Behaviour
             }
             Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
             EventLog.Log(Runtime, mode.ContinueEvent);
+            CheckBoard();
         }
         else
         {
@@ -130,6 +131,7 @@ public sealed class ReviveControl : Behaviour
         EventLog.Log(Runtime, "continue_with_Ads");
         Prefs.Set(Keys.PressAds, 0);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+        CheckBoard();
     }
 
     /// <summary>Decline: the game ends at once.</summary>
@@ -174,6 +176,10 @@ public sealed class ReviveControl : Behaviour
             if (o.Button != null && o != RiviveTransform) o.Button.Interactable = false;
         if (revived) EndGate.Of(Runtime).Close();
     }
+
+    /// <summary>The board's no-fit check on the revived board: nothing may fit even now.</summary>
+    private void CheckBoard() =>
+        Runtime.Hierarchy().Select(o => o.GetBehaviour<dragPrefab>()).FirstOrDefault(b => b != null)?.CheckAfterRevive();
 
     private void ClosePanel() =>
         Runtime.Tweens.ScaleTo(RiviveTransform, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(RiviveTransform));

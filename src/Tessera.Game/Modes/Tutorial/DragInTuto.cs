@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Tutorial;
@@ -113,6 +114,13 @@ public sealed class DragInTuto : Behaviour
     {
         var data = Data;
         LoadDataClassic.FollowScreenSize(Runtime, data);
+        if (AdvertCover.InFront(Runtime))
+        {
+            // The pointer belongs to the advert; a piece in hand goes back to the tray.
+            if (currentObj != null) Tray.PutBack(currentObj, originPos);
+            currentObj = null;
+            return;
+        }
 
         if (Input.PointerWentDown) Press(data);
         if (Input.PointerDown && currentObj != null) Hold(data);
@@ -160,8 +168,7 @@ public sealed class DragInTuto : Behaviour
             if (currentObj != null)
             {
                 if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(failMove);
-                currentObj.LocalPosition = originPos;
-                currentObj.LocalScale = new Vector3(Tray.TrayScale, Tray.TrayScale, 1);
+                Tray.PutBack(currentObj, originPos);
                 currentObj = null;
             }
             return;

@@ -82,7 +82,7 @@ public sealed class PreferenceFaultTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Unusable))]
-    public void What_is_not_a_regular_file_of_sane_size_is_set_aside_unread_and_saving_goes_on(string what)
+    public async Task What_is_not_a_regular_file_of_sane_size_is_set_aside_unread_and_saving_goes_on(string what)
     {
         switch (what)
         {
@@ -93,9 +93,7 @@ public sealed class PreferenceFaultTests : IDisposable
             case "empty": File.WriteAllText(PrefsPath, ""); break;
         }
         // A hang is the fault under test: give up rather than hold the test run.
-        var loading = Task.Run(() => new Preferences(new JsonFilePreferenceStorage(Folder, _log)));
-        Assert.True(loading.Wait(TimeSpan.FromSeconds(20)), "loading the preferences hung");
-        var prefs = loading.Result;
+        var prefs = await Task.Run(() => new Preferences(new JsonFilePreferenceStorage(Folder, _log))).WaitAsync(TimeSpan.FromSeconds(20));
 
         var warning = Assert.Single(_log.Lines);
         Assert.StartsWith("warning:", warning);
@@ -176,7 +174,7 @@ public sealed class PreferenceFaultTests : IDisposable
         if (what == "read-only file")
         {
             File.WriteAllText(tmp, "stale");
-            File.SetUnixFileMode(tmp, UnixFileMode.UserRead);
+            File.SetAttributes(tmp, FileAttributes.ReadOnly);
         }
         else File.WriteAllText(Path.Combine(Directory.CreateDirectory(tmp).FullName, "x"), "stale");
 

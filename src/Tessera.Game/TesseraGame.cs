@@ -11,6 +11,7 @@ public static class TesseraGame
     {
         foreach (var scene in SceneCatalog.All()) rt.RegisterScene(scene);
         rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
+        rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         Launch(rt);
     }
 

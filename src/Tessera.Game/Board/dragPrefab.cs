@@ -196,7 +196,7 @@ public class dragPrefab : Behaviour
 
         // 8
         beginScore = data.ClassicScore;
-        data.ClassicScore += scoreItem + BoardRules.LineBonus(times);
+        data.ClassicScore = Saturating.Add(data.ClassicScore, Saturating.Add(scoreItem, BoardRules.LineBonus(times)));
 
         // 9
         Wait4SecondStart(data.ClassicScore);
@@ -274,7 +274,8 @@ public class dragPrefab : Behaviour
     public IEnumerator<Wait?> Wait4Second(int score)
     {
         var text = Find("CurrentScore")?.Text;
-        for (int i = beginScore; i <= score; i++)
+        // Counted in long: a score at int.MaxValue must end the count, not wrap and count forever.
+        for (long i = beginScore; i <= score; i++)
         {
             if (text != null) text.Value = i.ToString(CultureInfo.InvariantCulture);
             yield return Wait.Seconds(0.05);

@@ -1,0 +1,29 @@
+using Tessera.Server;
+
+if (args.Any(a => a is "--help" or "-h" or "-?"))
+{
+    Console.Out.WriteLine(ServerSettings.Usage);
+    return 0;
+}
+
+WebApplication app;
+Tessera.Online.OnlineCore core;
+string database;
+try
+{
+    (app, core, database) = ServerApp.Build(args);
+}
+catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException or ArgumentException)
+{
+    Console.Error.WriteLine($"Tessera.Server: cannot start: {e.Message}");
+    return 2;
+}
+await using (core)
+{
+    await app.StartAsync();
+    Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {database}");
+    // SIGTERM and Ctrl+C stop taking requests, let those in flight finish, then the store closes cleanly.
+    await app.WaitForShutdownAsync();
+    await app.DisposeAsync();
+}
+return 0;

@@ -59,7 +59,7 @@ public static class ServerApp
             ctx.HttpContext.Response.ContentType = ServiceReply.PlainText;
             await ctx.HttpContext.Response.WriteAsync("");
         });
-        app.UseRateLimiter();
+        if (server.RatePermitsPerSecond > 0) app.UseRateLimiter();
         Map(app, core);
         return (app, core, database);
     }

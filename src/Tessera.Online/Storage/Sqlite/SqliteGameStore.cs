@@ -20,6 +20,7 @@ public sealed class SqliteGameStore : IGameStore
     private readonly Timer _checkpointer;
     private int _checkpointing;
     private readonly TopCache _top = new();
+    private readonly TokenCache _tokens = new();
     private readonly RankCounts[] _ranks = [new(), new(), new()];
     private readonly List<(int Board, int Old, int New)> _moves = new();
     private bool _disposed;
@@ -112,13 +113,19 @@ public sealed class SqliteGameStore : IGameStore
 
     public async ValueTask<string?> UseTokenAsync(string tokenHash, DateTimeOffset now, TimeSpan idleLimit, CancellationToken ct = default)
     {
-        var found = await Read(s =>
+        if (!_tokens.TryGet(tokenHash, out var found))
         {
-            using var r = s.Query("SELECT user_id, last_used FROM tokens WHERE token_hash = $h", ("$h", tokenHash));
-            return r.Read() ? (r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : ((string, DateTimeOffset)?)null;
-        });
-        if (found is not var (userId, lastUsed)) return null;
-        var idle = now - lastUsed;
+            var generation = _tokens.Generation;
+            var stored = await Read(s =>
+            {
+                using var r = s.Query("SELECT user_id, last_used FROM tokens WHERE token_hash = $h", ("$h", tokenHash));
+                return r.Read() ? (r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : ((string, DateTimeOffset)?)null;
+            });
+            if (stored == null) return null;
+            found = stored.Value;
+            _tokens.Fill(tokenHash, found.UserId, found.LastUsed, generation);
+        }
+        var idle = now - found.LastUsed;
         if (idle > idleLimit)
         {
             await RemoveTokenAsync(tokenHash, ct);
@@ -126,12 +133,20 @@ public sealed class SqliteGameStore : IGameStore
         }
         // Refreshed coarsely, so that a busy player's every request is not also a write.
         if (idle >= TouchEvery)
-            await WriteVoid(s => s.Execute("UPDATE tokens SET last_used = $at WHERE token_hash = $h", ("$at", now.ToUnixTimeMilliseconds()), ("$h", tokenHash)));
-        return userId;
+        {
+            var generation = _tokens.Generation;
+            int touched = await Write(s => s.Execute("UPDATE tokens SET last_used = $at WHERE token_hash = $h", ("$at", now.ToUnixTimeMilliseconds()), ("$h", tokenHash)));
+            if (touched == 0) return null; // forgotten meanwhile
+            _tokens.Fill(tokenHash, found.UserId, now, generation);
+        }
+        return found.UserId;
     }
 
-    public ValueTask RemoveTokenAsync(string tokenHash, CancellationToken ct = default) =>
-        WriteVoid(s => s.Execute("DELETE FROM tokens WHERE token_hash = $h", ("$h", tokenHash)));
+    public async ValueTask RemoveTokenAsync(string tokenHash, CancellationToken ct = default)
+    {
+        await WriteVoid(s => s.Execute("DELETE FROM tokens WHERE token_hash = $h", ("$h", tokenHash)));
+        _tokens.Forget(tokenHash);
+    }
 
     public ValueTask AddFriendsAsync(string userId, string otherUserId, CancellationToken ct = default) => WriteVoid(s =>
         s.Execute("INSERT INTO friends (user_id, friend_id) VALUES ($a, $b), ($b, $a) ON CONFLICT DO NOTHING", ("$a", userId), ("$b", otherUserId)));

@@ -29,7 +29,7 @@ public static class Program
             {
                 await app.StartAsync();
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
             {
                 Console.Error.WriteLine($"Tessera.Server: cannot listen on {string.Join(", ", app.Urls)}: {e.Message}");
                 return 2;

@@ -31,7 +31,7 @@ public static class Program
             }
             catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
             {
-                Console.Error.WriteLine($"Tessera.Server: cannot listen on {string.Join(", ", app.Urls)}: {e.Message}");
+                Console.Error.WriteLine($"Tessera.Server: cannot listen: {e.Message}");
                 return 2;
             }
             Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {database}");

@@ -23,20 +23,30 @@ public sealed class SqliteGameStore : IGameStore
     private readonly TokenCache _tokens = new();
     private readonly RankCounts[] _ranks = [new(), new(), new()];
     private readonly List<(int Board, int Old, int New)> _moves = new();
+    private readonly FileStream _ownership;
     private bool _disposed;
 
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
 
-    private SqliteGameStore(string connectionString)
+    private SqliteGameStore(string connectionString, FileStream ownership)
     {
         _connectionString = connectionString;
+        _ownership = ownership;
         _writer = new SqliteSession(connectionString);
-        SqliteSchema.Migrate(_writer);
-        // The write-ahead log is folded into the database file from a timer, not by whichever write happens to
-        // fill it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
-        _writer.Execute("PRAGMA wal_autocheckpoint=0");
-        CountRanks();
-        _checkpointSession = new SqliteSession(connectionString);
+        try
+        {
+            SqliteSchema.Migrate(_writer);
+            // The write-ahead log is folded into the database file from a timer, not by whichever write happens to
+            // fill it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
+            _writer.Execute("PRAGMA wal_autocheckpoint=0");
+            CountRanks();
+            _checkpointSession = new SqliteSession(connectionString);
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
         _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
     }
 
@@ -76,7 +86,25 @@ public sealed class SqliteGameStore : IGameStore
         var full = System.IO.Path.GetFullPath(path);
         if (System.IO.Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
         var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        return new SqliteGameStore(cs) { Path = full };
+        // Ranks, tops and live tokens are kept in memory, so no second process may write the same file meanwhile.
+        FileStream ownership;
+        try
+        {
+            ownership = new FileStream(full + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"the database {full} is in use by another server or game ({e.Message})", e);
+        }
+        try
+        {
+            return new SqliteGameStore(cs, ownership) { Path = full };
+        }
+        catch
+        {
+            ownership.Dispose();
+            throw;
+        }
     }
 
     // ---------------------------------------------------------------- accounts
@@ -391,6 +419,7 @@ public sealed class SqliteGameStore : IGameStore
             while (_readers.TryTake(out var r)) r.Dispose();
             // The last connection to close folds the write-ahead log back into the database file.
             _writer.Dispose();
+            _ownership.Dispose();
         }
         finally
         {

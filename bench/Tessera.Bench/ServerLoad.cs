@@ -45,12 +45,14 @@ internal static class ServerLoad
             for (int round = 1; round <= Rounds; round++)
             {
                 Console.WriteLine($"round {round}");
-                Report("bare Kestrel constant", await Load(ServerApp.Address(bare) + "/", _ => [new("action", "get_lbClassic")]));
-                Report("get_lbClassic", await Load(url, r =>
+                KeyValuePair<string, string>[] BoardRequest(Random r)
                 {
                     var (id, token) = tokens[r.Next(SignedIn)];
                     return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
-                }));
+                }
+                // The bare endpoint gets the very same requests, and answers without reading them.
+                Report("bare Kestrel constant", await Load(ServerApp.Address(bare) + "/", BoardRequest));
+                Report("get_lbClassic", await Load(url, BoardRequest));
                 Report("update_userInfo", await Load(url, r =>
                 {
                     var (id, token) = tokens[r.Next(SignedIn)];

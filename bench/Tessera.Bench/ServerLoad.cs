@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Net;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
+using Tessera.Server;
+
+namespace Tessera.Bench;
+
+/// <summary>
+/// Load on the real server over loopback HTTP: 64 connections sending get_lbClassic, and update_userInfo,
+/// against 100,000 stored players, beside a bare Kestrel endpoint answering a constant (the ceiling of this
+/// stack on this machine). The three take turns in one-second slices, so that whatever else the machine runs
+/// weighs on all three alike. dotnet run -c Release --project bench/Tessera.Bench -- --server-load
+/// </summary>
+internal static class ServerLoad
+{
+    private const int Players = 100_000, Connections = 64, SignedIn = 2_000, Slices = 10;
+    private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1), Warmup = TimeSpan.FromSeconds(2);
+
+    private sealed class Side(string name, string url, Func<Random, KeyValuePair<string, string>[]> form)
+    {
+        public string Name => name;
+        public string Url => url;
+        public Func<Random, KeyValuePair<string, string>[]> Form => form;
+        public List<double> Latencies { get; } = new();
+        public long Failures { get; set; }
+        public TimeSpan Time { get; set; }
+    }
+
+    public static async Task RunAsync()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "tessera-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        try
+        {
+            var file = Path.Combine(folder, "bench.db");
+            var seed = Stopwatch.StartNew();
+            await using (var store = SeedPlayers.Create(file, Players))
+                Console.WriteLine($"seeded {Players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
+
+            await using var bare = await BareKestrel();
+            var (app, core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", file, "--Tessera:RatePermitsPerSecond=0",
+                "--Logging:LogLevel:Default=Warning"]);
+            await using var _core = core;
+            await app.StartAsync();
+            var url = ServerApp.Address(app) + "/";
+            var tokens = new (string Id, string Token)[SignedIn];
+            for (int i = 0; i < SignedIn; i++)
+            {
+                var id = SeedPlayers.Id(i * (Players / SignedIn));
+                tokens[i] = (id, await core.Accounts.Tokens.IssueAsync(id));
+            }
+            var settings = core.Settings;
+
+            KeyValuePair<string, string>[] BoardRequest(Random r)
+            {
+                var (id, token) = tokens[r.Next(SignedIn)];
+                return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
+            }
+            Side[] sides =
+            [
+                // The bare endpoint gets the very same requests, and answers without reading them.
+                new("bare Kestrel constant", ServerApp.Address(bare) + "/", BoardRequest),
+                new("get_lbClassic", url, BoardRequest),
+                new("update_userInfo", url, r =>
+                {
+                    var (id, token) = tokens[r.Next(SignedIn)];
+                    return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
+                        new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
+                        new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
+                }),
+            ];
+
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+            foreach (var side in sides) await Load(http, side, Warmup, keep: false);
+            for (int slice = 0; slice < Slices; slice++)
+                foreach (var side in sides) await Load(http, side, Slice, keep: true);
+
+            Console.WriteLine($"{Connections} connections, {Slices} slices of {Slice.TotalSeconds:0} s per side, taking turns");
+            foreach (var side in sides) Report(side);
+            await app.StopAsync();
+            await app.DisposeAsync();
+        }
+        finally
+        {
+            try { Directory.Delete(folder, recursive: true); }
+            catch (IOException) { }
+        }
+    }
+
+    private static async Task<WebApplication> BareKestrel()
+    {
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        app.MapPost("/", () => Results.Text("constant", "text/plain"));
+        await app.StartAsync();
+        return app;
+    }
+
+    /// <summary>All connections send requests for that long (bounded: each stops at the end of the slice).</summary>
+    private static async Task Load(HttpClient http, Side side, TimeSpan length, bool keep)
+    {
+        var clock = Stopwatch.StartNew();
+        var workers = Enumerable.Range(0, Connections).Select(w => Task.Run(async () =>
+        {
+            var random = new Random(w * 7919 + side.Latencies.Count);
+            var latencies = new List<double>(8192);
+            long failures = 0;
+            while (clock.Elapsed < length)
+            {
+                var t0 = Stopwatch.GetTimestamp();
+                using (var reply = await http.PostAsync(side.Url, new FormUrlEncodedContent(side.Form(random))))
+                {
+                    await reply.Content.ReadAsByteArrayAsync();
+                    if (reply.StatusCode != HttpStatusCode.OK) failures++;
+                }
+                latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            }
+            return (latencies, failures);
+        })).ToArray();
+        var done = await Task.WhenAll(workers);
+        if (!keep) return;
+        side.Time += clock.Elapsed;
+        foreach (var (latencies, failures) in done)
+        {
+            side.Latencies.AddRange(latencies);
+            side.Failures += failures;
+        }
+    }
+
+    private static void Report(Side side)
+    {
+        var all = side.Latencies.ToArray();
+        Array.Sort(all);
+        Console.WriteLine($"{side.Name,-24} {all.Length / side.Time.TotalSeconds,10:N0} req/s   p50 {all[all.Length / 2],6:0.00} ms   " +
+                          $"p99 {all[(int)(all.Length * 0.99)],6:0.00} ms   failures {side.Failures}");
+    }
+}

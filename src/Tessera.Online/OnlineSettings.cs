@@ -1,0 +1,37 @@
+namespace Tessera.Online;
+
+/// <summary>
+/// The settings of the protocol and the account service. The two shared request tokens must be the same as
+/// the game client's; their defaults are those of the shipped client configuration, meant to be replaced in a
+/// deployment (environment Tessera__HashString and Tessera__LeaderboardToken).
+/// </summary>
+public sealed record OnlineSettings
+{
+    /// <summary>The "hash" field of the login notices and the two writes.</summary>
+    public string HashString { get; init; } = "tessera-hash-0001";
+
+    /// <summary>The "hash" field of the three leaderboard requests.</summary>
+    public string LeaderboardToken { get; init; } = "tessera-board";
+
+    /// <summary>Rows of a board before the asking player's own row.</summary>
+    public int LeaderboardSize { get; init; } = 50;
+
+    /// <summary>A session token unused for this long is refused and forgotten.</summary>
+    public TimeSpan TokenIdleLimit { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>An invite code can be given at sign-up for this long after it was made.</summary>
+    public TimeSpan InviteLifetime { get; init; } = TimeSpan.FromDays(30);
+
+    /// <summary>PBKDF2 rounds for new password hashes (each stored hash names its own count).</summary>
+    public int PasswordIterations { get; init; } = 600_000;
+
+    public int MaxNameLength { get; init; } = 24;
+
+    /// <summary>The game's page, answered to a share.</summary>
+    public string ShareLink { get; init; } = "https://tessera.example/play";
+
+    /// <summary>The update-signal reply: whether an update is required, offered, and the current version text.</summary>
+    public bool UpdateRequired { get; init; }
+    public bool UpdateOffered { get; init; }
+    public string CurrentVersion { get; init; } = "1.0";
+}

@@ -1,0 +1,142 @@
+using System.Globalization;
+using System.Text;
+using Tessera.Online.Accounts;
+using Tessera.Online.Storage;
+
+namespace Tessera.Online.Protocol;
+
+/// <summary>
+/// The game server's one endpoint: a form of text fields in ("action" names the request), reply text out,
+/// fields joined by "&lt;/next&gt;". Rules:
+/// - Every request naming a "userId" must carry that player's session "token"; a token of another player, or
+///   none, is refused with 403 and an empty reply, as is a wrong shared "hash".
+/// - A write's numbers must be whole numbers from 0 up; anything else is refused (400) and nothing is written.
+/// - A request the server does not know, or one missing a field, gets 400 and an empty reply.
+/// </summary>
+public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineSettings settings, TimeProvider clock)
+{
+    private static readonly ServiceReply Done = ServiceReply.Text("1");
+    private static readonly ServiceReply BadRequest = ServiceReply.Text("", 400);
+
+    private enum Hash { None, Shared, Leaderboard }
+
+    public async Task<ServiceReply> HandleAsync(FormFields form, CancellationToken ct = default)
+    {
+        var action = form["action"];
+        if (action == "get_updateSignal") return UpdateSignal();
+        var check = action switch
+        {
+            "initInsertInfo" or "inityLogin" or "update_userInfo" or "update_UserAchie" => Hash.Shared,
+            "get_lbClassic" or "get_lbSurvival" or "get_lbTime" => Hash.Leaderboard,
+            "get_userInfo" or "get_availableAchie" or "get_allAchie" => Hash.None,
+            _ => (Hash?)null,
+        };
+        if (check == null) return BadRequest;
+        if (!HashAccepted(check.Value, form["hash"])) return ServiceReply.Forbidden;
+        var userId = form["userId"];
+        if (string.IsNullOrEmpty(userId)) return BadRequest;
+        if (await tokens.UserOfAsync(form["token"], ct) != userId) return ServiceReply.Forbidden;
+
+        switch (action)
+        {
+            case "initInsertInfo":
+                // The account's sign-up made the player; this notice only confirms it.
+                return Done;
+            case "inityLogin":
+                await store.RecordLoginAsync(userId, clock.GetUtcNow(), ct);
+                return Done;
+            case "get_userInfo":
+            {
+                var p = await store.GetProfileAsync(userId, ct) ?? PlayerProfile.Empty;
+                return ServiceReply.Text(Reply.Join(p.Diamonds, p.SurvivalScore, p.ClassicScore, p.TimeAttackScore, p.HasRated ? 1 : 0));
+            }
+            case "get_availableAchie":
+            {
+                var c = await store.GetCountersAsync(userId, ct) ?? AchievementCounters.Empty;
+                return ServiceReply.Text(Reply.Join(c.FriendClaimed, c.FriendLevel, c.SurvivalClaimed, c.SurvivalLevel,
+                    c.ClassicClaimed, c.ClassicLevel, c.TimeAttackClaimed, c.TimeAttackLevel));
+            }
+            case "get_allAchie":
+            {
+                var c = await store.GetCountersAsync(userId, ct) ?? AchievementCounters.Empty;
+                return ServiceReply.Text(Reply.Join(c.FriendLevel, c.SurvivalLevel, c.ClassicLevel, c.TimeAttackLevel));
+            }
+            case "update_userInfo":
+            {
+                if (Numbers(form, "diamondAmount", "bombScore", "classicScore", "rushScore", "isRate") is not { } n) return BadRequest;
+                // "name" is not taken from here: the boards show the account's cleaned name, and a push can carry an empty one.
+                await store.SaveProfileAsync(userId, new PlayerProfile(n[0], n[1], n[2], n[3], n[4] != 0), clock.GetUtcNow(), ct);
+                return Done;
+            }
+            case "update_UserAchie":
+            {
+                if (Numbers(form, "friendGotten", "friendAchie", "BombGotten", "BombAchie", "ClassicGotten", "ClassicAchie",
+                        "RushGotten", "RushAchie") is not { } n) return BadRequest;
+                await store.SaveCountersAsync(userId, new AchievementCounters(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]), ct);
+                return Done;
+            }
+            default:
+                return await LeaderboardAsync(action switch
+                {
+                    "get_lbClassic" => Board.Classic,
+                    "get_lbSurvival" => Board.Survival,
+                    _ => Board.TimeAttack,
+                }, userId, ct);
+        }
+    }
+
+    private bool HashAccepted(Hash check, string? given) => check switch
+    {
+        Hash.Shared => Secrets.SameSecret(given, settings.HashString),
+        Hash.Leaderboard => Secrets.SameSecret(given, settings.LeaderboardToken),
+        _ => true,
+    };
+
+    /// <summary>A board's top as reply bytes, kept while the store answers the same rows.</summary>
+    private sealed record TopText(IReadOnlyList<LeaderboardRow> Rows, byte[] Bytes, HashSet<string> Ids);
+
+    private readonly TopText?[] _tops = new TopText?[Enum.GetValues<Board>().Length];
+
+    /// <summary>The top of the board, then the asking player's own row when it is not among them.</summary>
+    private async Task<ServiceReply> LeaderboardAsync(Board board, string userId, CancellationToken ct)
+    {
+        var rows = await store.TopAsync(board, settings.LeaderboardSize, ct);
+        var top = Volatile.Read(ref _tops[(int)board]);
+        if (top == null || !ReferenceEquals(top.Rows, rows))
+        {
+            var sb = new StringBuilder(rows.Count * 48);
+            foreach (var row in rows) Append(sb, row);
+            top = new TopText(rows, Encoding.UTF8.GetBytes(sb.ToString()), rows.Select(r => r.UserId).ToHashSet(StringComparer.Ordinal));
+            Volatile.Write(ref _tops[(int)board], top);
+        }
+        if (top.Ids.Contains(userId) || await store.StandingAsync(board, userId, ct) is not { } own)
+            return new ServiceReply(200, ServiceReply.PlainText, top.Bytes);
+        var mine = Encoding.UTF8.GetBytes(Append(new StringBuilder(64), own).ToString());
+        var body = new byte[top.Bytes.Length + mine.Length];
+        top.Bytes.CopyTo(body, 0);
+        mine.CopyTo(body, top.Bytes.Length);
+        return new ServiceReply(200, ServiceReply.PlainText, body);
+    }
+
+    private static StringBuilder Append(StringBuilder sb, LeaderboardRow row) => sb
+        .Append(row.UserId).Append(Reply.NameMarker).Append(row.Name)
+        .Append(Reply.ScoreMarker).Append(row.Score.ToString(CultureInfo.InvariantCulture))
+        .Append(Reply.RankMarker).Append(row.Rank.ToString(CultureInfo.InvariantCulture))
+        .Append(Reply.Separator);
+
+    private ServiceReply UpdateSignal() => ServiceReply.Text(
+        (settings.UpdateRequired ? "1" : "0") + Reply.Separator + (settings.UpdateOffered ? "1" : "0") + Reply.Separator + settings.CurrentVersion);
+
+    /// <summary>The named fields as whole numbers from 0 up, or null when one is missing or is not such a number.</summary>
+    private static int[]? Numbers(FormFields form, params string[] names)
+    {
+        var values = new int[names.Length];
+        for (int i = 0; i < names.Length; i++)
+        {
+            if (!int.TryParse(form[names[i]], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                    CultureInfo.InvariantCulture, out values[i]) || values[i] < 0)
+                return null;
+        }
+        return values;
+    }
+}

@@ -1,0 +1,80 @@
+namespace Tessera.Online.Storage.Sqlite;
+
+/// <summary>
+/// The schema as a list of migrations: version N is reached by running step N-1 on version N-1. A new step is
+/// only ever appended; a shipped step is never edited, since databases out there have already run it.
+/// </summary>
+internal static class SqliteSchema
+{
+    public static readonly string[] Migrations =
+    [
+        """
+        CREATE TABLE accounts (
+            user_id TEXT PRIMARY KEY,
+            name TEXT NOT NULL,
+            name_key TEXT NOT NULL UNIQUE,
+            password_hash TEXT NOT NULL,
+            created_at INTEGER NOT NULL);
+        CREATE TABLE players (
+            user_id TEXT PRIMARY KEY,
+            name TEXT NOT NULL DEFAULT '',
+            diamonds INTEGER NOT NULL DEFAULT 0,
+            has_rated INTEGER NOT NULL DEFAULT 0,
+            classic_score INTEGER NOT NULL DEFAULT 0, classic_at INTEGER NOT NULL DEFAULT 0,
+            survival_score INTEGER NOT NULL DEFAULT 0, survival_at INTEGER NOT NULL DEFAULT 0,
+            time_score INTEGER NOT NULL DEFAULT 0, time_at INTEGER NOT NULL DEFAULT 0,
+            friend_claimed INTEGER NOT NULL DEFAULT 0, friend_level INTEGER NOT NULL DEFAULT 0,
+            survival_claimed INTEGER NOT NULL DEFAULT 0, survival_level INTEGER NOT NULL DEFAULT 0,
+            classic_claimed INTEGER NOT NULL DEFAULT 0, classic_level INTEGER NOT NULL DEFAULT 0,
+            time_claimed INTEGER NOT NULL DEFAULT 0, time_level INTEGER NOT NULL DEFAULT 0,
+            last_login INTEGER NOT NULL DEFAULT 0);
+        CREATE INDEX players_classic ON players (classic_score DESC, classic_at, user_id) WHERE classic_score > 0;
+        CREATE INDEX players_survival ON players (survival_score DESC, survival_at, user_id) WHERE survival_score > 0;
+        CREATE INDEX players_time ON players (time_score DESC, time_at, user_id) WHERE time_score > 0;
+        CREATE TABLE tokens (
+            token_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            last_used INTEGER NOT NULL);
+        CREATE INDEX tokens_user ON tokens (user_id);
+        CREATE TABLE friends (
+            user_id TEXT NOT NULL, friend_id TEXT NOT NULL,
+            PRIMARY KEY (user_id, friend_id)) WITHOUT ROWID;
+        CREATE TABLE invites (
+            code_hash TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            created_at INTEGER NOT NULL);
+        """,
+    ];
+
+    public static int CurrentVersion => Migrations.Length;
+
+    /// <summary>Brings the database to the current version, each step in its own transaction.</summary>
+    public static void Migrate(SqliteSession session)
+    {
+        session.Execute("CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL)");
+        session.InTransaction(() =>
+        {
+            if (session.Scalar("SELECT COUNT(*) FROM schema_version") == 0) session.Execute("INSERT INTO schema_version (version) VALUES (0)");
+            return 0;
+        });
+        while (true)
+        {
+            bool done = session.InTransaction(() =>
+            {
+                // Read inside the write lock: two servers opening one file at once run each step once.
+                var version = (int)session.Scalar("SELECT version FROM schema_version");
+                if (version > CurrentVersion)
+                    throw new InvalidOperationException(
+                        $"the database is at schema version {version}, newer than this server's {CurrentVersion}: use a newer server");
+                if (version == CurrentVersion) return true;
+                foreach (var statement in Split(Migrations[version])) session.Execute(statement);
+                session.Execute("UPDATE schema_version SET version = $v", ("$v", version + 1));
+                return false;
+            });
+            if (done) return;
+        }
+    }
+
+    private static IEnumerable<string> Split(string script) =>
+        script.Split(';', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).Where(s => s.Length > 0);
+}

@@ -83,6 +83,23 @@ public sealed class BoardState
         GemsCollectedThisDrop = 0;
     }
 
+    /// <summary>Makes this board an exact copy of another, counters and drop values included.</summary>
+    public void CopyFrom(BoardState other)
+    {
+        other._kinds.CopyTo(_kinds, 0);
+        other._colours.CopyTo(_colours, 0);
+        other._bombCountdowns.CopyTo(_bombCountdowns, 0);
+        other._emptyInRow.CopyTo(_emptyInRow, 0);
+        other._emptyInColumn.CopyTo(_emptyInColumn, 0);
+        _occupied = other._occupied;
+        _plainFilled = other._plainFilled;
+        _gems = other._gems;
+        RowsClearedThisDrop = other.RowsClearedThisDrop;
+        ColumnsClearedThisDrop = other.ColumnsClearedThisDrop;
+        LinesClearedThisDrop = other.LinesClearedThisDrop;
+        GemsCollectedThisDrop = other.GemsCollectedThisDrop;
+    }
+
     /// <summary>
     /// Sets a cell from outside a game (a laid-out board, a script), without touching the counters: call
     /// <see cref="RecountLines"/> once the set-up is done.

@@ -2,6 +2,8 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Tessera.Game;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -21,7 +23,7 @@ internal sealed class BenchGame
         Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
         TesseraGame.Install(Host.Runtime);
         // The launch opens the main menu; a Classic game is one choice away.
-        LoadDataClassic.OpenMode(Host.Runtime, GameModes.Classic);
+        GameLoader.OpenMode(Host.Runtime, GameModes.Classic);
         for (int i = 0; i < 20 && Host.Runtime.CurrentScene != SceneNames.Gameplay; i++) Host.Frame();
         Host.Frame();
         if (Host.Runtime.CurrentScene != SceneNames.Gameplay)
@@ -30,7 +32,7 @@ internal sealed class BenchGame
     }
 
     public Runtime Rt => Host.Runtime;
-    public dragPrefab Controller => Rt.Find("GameController")!.GetBehaviour<dragPrefab>()!;
+    public BoardController Controller => Rt.Find("GameController")!.GetBehaviour<BoardController>()!;
     public void Run(params string[] lines) { foreach (var l in lines) Script.Execute(l); }
 }
 
@@ -104,12 +106,11 @@ public class DropBenchmarks
         // I21 on 34 completes rows 3 and 4, with a crowded rest of the board for the no-fit check.
         _drop.Host.Step(1.2);
         _drop.Run("empty 0-99", "fill 30-33,35-39,40-43,45-49,60-99", "tray I21 Sq9 I52");
-        var c = _drop.Controller;
-        c.currentObj = _drop.Rt.FindWithTag("MovingItem1");
-        var preview = HightlightOnboard.Of(_drop.Rt);
-        preview.listObjName.Clear();
-        preview.listObjName.AddRange(new[] { "X34", "X44" });
-        preview.isReplace = false;
+        _drop.Controller.PickUp(_drop.Rt.FindWithTag("MovingItem1")!);
+        var preview = GameSession.Of(_drop.Rt).Preview;
+        preview.Cells.Clear();
+        preview.Cells.AddRange(new[] { 34, 44 });
+        preview.IsRefused = false;
     }
 
     [Benchmark(Description = "accepted drop with 2 clears + no-fit check")]
@@ -132,11 +133,11 @@ public class NoFitBenchmarks
         _over.Run("fill 0-99", "empty " + string.Join(",", holes), "tray T1 Sq9 Ag31");
     }
 
-    [Benchmark(Description = "CheckGameOver, crowded board, nothing fits")]
+    [Benchmark(Description = "no-fit check of the tray, crowded board, nothing fits")]
     public int CheckGameOverWorstCase()
     {
-        var rules = _over.Controller.rules;
-        rules.BeginRelease();
-        return rules.CheckGameOver();
+        var controller = _over.Controller;
+        controller.StartScoredRelease();
+        return controller.CheckTrayFits();
     }
 }

@@ -1,5 +1,7 @@
 using System.Globalization;
 using System.Numerics;
+using Tessera.Game.Modes;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -11,6 +13,7 @@ namespace Tessera.Game.Board;
 /// </summary>
 public sealed class AddRandomItem : Behaviour
 {
+    public required GameSession Session { get; init; }
     /// <summary>The tray's parent; new pieces are created under it.</summary>
     public SceneObject parentPanel = null!;
     /// <summary>The templates of the first deal.</summary>
@@ -18,32 +21,22 @@ public sealed class AddRandomItem : Behaviour
     /// <summary>The piece created last.</summary>
     public SceneObject? objAdd;
 
-    private sealed record ModeKeys(IntKey HighScore, IntKey StartCounter, string StartStem);
-
-    private static ModeKeys? KeysOf(string mode) => mode switch
-    {
-        GameModes.Classic => new(Keys.HighScoreClassic, Keys.ClassicStart, "classic_start_"),
-        GameModes.Survival => new(Keys.HighScoreSurvival, Keys.BombStart, "bomb_start_"),
-        GameModes.TimeAttack => new(Keys.HighScoreTimeAttack, Keys.RushStart, "rush_start_"),
-        _ => null,
-    };
-
     public override void Start()
     {
         // The deal needs the screen width; a board opened without the loading scene (a script) has none yet.
-        LoadDataClassic.EnsureLoaded(Runtime);
+        Session.EnsureLoaded(Runtime);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
 
-        if (KeysOf(Prefs.Get(Keys.GameMode)) is { } keys)
+        if (GameMode.ScoredById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
-            SetText("HighScore", Prefs.Get(keys.HighScore));
-            EventLog.LogNumbered(Runtime, keys.StartCounter, keys.StartStem);
+            SetText("HighScore", Prefs.Get(mode.HighScore!));
+            EventLog.LogNumbered(Runtime, mode.StartCounter!, mode.StartStem);
         }
 
         SetText("CurrentScore", 0);
         SetText("TotalGems", Prefs.Get(Keys.TotalGems));
 
-        float scrW = LoadDataClassic.Of(Runtime).scrW;
+        float scrW = Session.Screen.LayoutWidth;
         for (int i = 1; i <= 3; i++)
         {
             int index = Services.Random.Range(0, listObj.Length);

@@ -139,6 +139,7 @@ public sealed class BoardState
         foreach (int n in cells)
         {
             Set(n, CellKind.Filled, colour);
+            view?.CellFilled(n, colour);
             CheckLines(n, view);
         }
         return cells.Length;
@@ -236,6 +237,13 @@ public sealed class BoardState
         return true;
     }
 
+    /// <summary>Raises the counters of cell n's row and column by one while the cell stays as it is.</summary>
+    public void CountAsEmpty(int n)
+    {
+        _emptyInRow[n / Size]++;
+        _emptyInColumn[n % Size]++;
+    }
+
     // ------------------------------------------------------------------ gems and bombs
 
     /// <summary>The k-th plain filled cell in cell order (k from 0), or −1.</summary>
@@ -267,6 +275,9 @@ public sealed class BoardState
             if (_kinds[n] == CellKind.Bomb) Set(n, CellKind.Filled, colour);
     }
 
+    /// <summary>Counts one bomb down by one; returns what it shows now.</summary>
+    public int CountBombDown(int n) => --_bombCountdowns[n];
+
     /// <summary>
     /// Counts every bomb down by one in cell order; true as soon as one reaches 0 (the bombs after it keep
     /// their value).
@@ -276,7 +287,7 @@ public sealed class BoardState
         for (int n = 0; n < CellCount; n++)
         {
             if (_kinds[n] != CellKind.Bomb) continue;
-            if (--_bombCountdowns[n] == 0) return true;
+            if (CountBombDown(n) == 0) return true;
         }
         return false;
     }

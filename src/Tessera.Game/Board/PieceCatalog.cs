@@ -13,6 +13,9 @@ public readonly record struct Offset(int dRow, int dCol)
 /// </summary>
 public sealed class PieceKind
 {
+    /// <summary>The lift of every kind but the three long or large ones.</summary>
+    public const int DefaultLift = 150;
+
     internal PieceKind(int index, string name, int colour, int lift, Offset[] footprint)
     {
         Index = index;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Session;
 using Tessera.Platform;
 
 namespace Tessera.Game.Board;
@@ -49,13 +50,13 @@ public static class Tray
     /// Slides the piece of slot `from` one slot to the left. It is re-tagged at once, when the routine starts;
     /// then it moves 50 layout units every 0.05 s, looked up by its new tag at every step, and snaps to the slot.
     /// </summary>
-    public static IEnumerator<Wait?> Slide(Runtime rt, int from)
+    public static IEnumerator<Wait?> Slide(Runtime rt, GameSession session, int from)
     {
         int to = from - 1;
         var piece = rt.FindWithTag(TagOf(from));
         if (piece != null) piece.Tag = TagOf(to);
 
-        float scrW = LoadDataClassic.Of(rt).scrW;
+        float scrW = session.Screen.LayoutWidth;
         float target = SlotX(scrW, to);
         float x = SlotX(scrW, from);
         while (x > target)

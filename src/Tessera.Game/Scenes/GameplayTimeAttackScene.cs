@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Board.Control;
 using Tessera.Game.Modes.TimeAttack;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -9,12 +11,16 @@ namespace Tessera.Game.Scenes;
 /// <summary>The Time Attack board: the Classic layout with the clock "TextCountDown" in the top bar.</summary>
 public sealed class GameplayTimeAttackScene : ISceneBuilder
 {
+    private readonly GameSession _session;
+
+    public GameplayTimeAttackScene(GameSession session) => _session = session;
+
     public string Name => SceneNames.GameplayTimeAttack;
 
     public void Build(Runtime rt)
     {
-        var scene = BoardSceneLayout.Build(rt);
-        BoardSceneLayout.ModeTitle(scene, "TIME ATTACK");
+        var scene = BoardSceneLayout.Build(rt, _session);
+        BoardSceneLayout.ModeTitle(scene, Modes.GameMode.TimeAttack.Title);
 
         var clockPlate = rt.Create("ClockPlate", scene.Bar);
         clockPlate.LocalPosition = new Vector3(-165, 115, 0);
@@ -29,9 +35,10 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         clockText.Size = new Vector2(90, 50);
         clockText.Text = new Text { Value = ControllTimeAttackCountDown.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
 
-        BoardSceneLayout.AddController(rt, scene, new DragPrefabsTime());
+        BoardSceneLayout.AddController(rt, scene, new TimeAttackPolicy());
         rt.Create("TimeAttackClock").AddBehaviour(new ControllTimeAttackCountDown
         {
+            Session = _session,
             beginTime = rt.Clock.Time,
             Rivivepanel = scene.Rivivepanel,
             parentTransform = scene.Canvas,

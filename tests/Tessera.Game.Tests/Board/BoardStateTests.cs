@@ -261,6 +261,8 @@ public class BoardStateTests
         public readonly List<int> Cleared = new();
         private readonly List<int> _current = new();
 
+        public void CellFilled(int n, int colour) { }
+
         public void ClearStarted()
         {
             Lines.Add("clear");

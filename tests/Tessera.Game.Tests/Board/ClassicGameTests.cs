@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Board;
@@ -10,7 +12,7 @@ public class ClassicGameTests
     {
         var g = new BoardGame(random: new TopRandom(), prefs: prefs);
         g.FillAllBut(88, 98, 99);
-        g.Data.ClassicScore = scoreBefore;
+        g.Session.Score = scoreBefore;
         g.Run("tray I21 T1 I1");
         return g;
     }
@@ -27,7 +29,7 @@ public class ClassicGameTests
     public void The_count_up_shows_every_score_from_the_old_to_the_new_at_20_a_second()
     {
         var g = new BoardGame();
-        g.Data.ClassicScore = 10;
+        g.Session.Score = 10;
         g.Run("tray T1 I1 I1");
         g.HoldOver(1, 44);
         var p = g.Rt.Input.PointerPosition;
@@ -39,7 +41,7 @@ public class ClassicGameTests
             g.Host.Frames(3);
         }
         Assert.Equal(new[] { "10", "11", "12", "13", "14", "14", "14", "14" }, seen);
-        Assert.Equal(10, g.Controller.beginScore);
+        Assert.Equal(10, g.Controller.ScoreBeforeDrop);
     }
 
     [Fact]
@@ -47,9 +49,9 @@ public class ClassicGameTests
     {
         var g = new BoardGame();
         g.Run("fill 40-42,46-49,50-53,55-59", "tray T1 T1 I1", "drag 1 44");
-        Assert.Equal(34, g.Data.ClassicScore);
+        Assert.Equal(34, g.Session.Score);
         g.Run("drag 1 1");
-        Assert.Equal(38, g.Data.ClassicScore);
+        Assert.Equal(38, g.Session.Score);
         g.Step(3);
         Assert.Equal("38", g.Text("CurrentScore"));
     }
@@ -61,14 +63,14 @@ public class ClassicGameTests
         g.Host.TakeSounds();
         LosingDrop(g);
 
-        Assert.Equal(3, g.Controller.blurItems);
+        Assert.Equal(3, g.Controller.PiecesFittingNowhere);
         Assert.Equal(ScreenNames.Revival, g.Rt.Prefs.Get(Keys.ScreenName));
         Assert.Equal(1, g.Rt.Prefs.Get(Keys.StopMusic));
-        Assert.Equal(1, g.Data.riviveTimes);
+        Assert.Equal(1, g.Session.ReviveOffers);
         Assert.Equal("5", g.Text("RiviveDiamond"));
         Assert.NotNull(g.Rt.Find("Rivivepanel(Clone)"));
         for (int k = 1; k <= 3; k++)
-            Assert.All(g.Slot(k)!.Descendants(), o => Assert.Equal(BoardRules.EndLook, o.Image!.Color));
+            Assert.All(g.Slot(k)!.Descendants(), o => Assert.Equal(Tessera.Game.Shell.InGame.TrayLook.Dimmed, o.Image!.Color));
         var sounds = g.SoundsPlayed().ToList();
         Assert.Contains("stop music", sounds);
         Assert.Contains("oneshot gameover", sounds);
@@ -168,7 +170,7 @@ public class ClassicGameTests
         g.Step(0.3);
         Assert.True(g.Host.Click("BtnReviveDiamond"));
         g.Step(1.1);
-        g.Controller.EndSequence();
+        g.Controller.StartEndSequence();
         Assert.Equal("10", g.Text("RiviveDiamond"));
         Assert.Equal(0, g.Rt.Prefs.Get(Keys.IsPressRivive));
     }
@@ -184,11 +186,11 @@ public class ClassicGameTests
 
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
         Assert.Equal(GameModes.Classic, g.Rt.Prefs.Get(Keys.GameMode));
-        Assert.Equal(0, g.Data.ClassicScore);
-        Assert.Equal(0, g.Data.riviveTimes);
+        Assert.Equal(0, g.Session.Score);
+        Assert.Equal(0, g.Session.ReviveOffers);
         Assert.All(g.Board(), row => Assert.Equal("..........", row));
-        Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checkx);
-        Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checky);
+        Assert.Equal(Enumerable.Repeat(10, 10), g.Rows);
+        Assert.Equal(Enumerable.Repeat(10, 10), g.Columns);
     }
 
     [Fact]

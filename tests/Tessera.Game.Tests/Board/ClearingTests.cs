@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -35,10 +37,10 @@ public class ClearingTests
         var g = new BoardGame();
         g.Run("fill " + filled, $"tray {kind} I1 I1", "drag 1 " + anchor);
 
-        Assert.Equal(score, g.Data.ClassicScore);
+        Assert.Equal(score, g.Session.Score);
         Assert.Equal(after, g.Board());
         g.AssertCountersMatchTags();
-        Assert.Equal(0, g.Controller.times);
+        Assert.Equal((score - PieceCatalog.Lookup(kind)!.Points) / 15, g.Session.Board.LinesClearedThisDrop);
         var popup = g.Rt.Find("TextBlock(Clone)");
         Assert.Equal("+ " + PieceCatalog.Lookup(kind)!.Points, popup!.Text!.Value);
     }
@@ -48,7 +50,7 @@ public class ClearingTests
     {
         var g = new BoardGame();
         g.Run("fill 40-46,48,49,7,17,27,37,67,77,87,97,6,16,26,36,66,76,86,96", "tray Ag24 I1 I1", "drag 1 57");
-        Assert.Equal(1, g.Data.checky[6]);
+        Assert.Equal(1, g.Columns[6]);
     }
 
     [Fact]

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Board;
@@ -20,8 +22,8 @@ public class DragTests
         var g = new BoardGame();
         g.Run("tray I1 I1 I1");
         g.Host.Press(x, y);
-        Assert.Equal(tag, g.Controller.currentObj?.Tag);
-        if (tag != null) Assert.Equal(new Vector3(13.5f, 13.5f, 1), g.Controller.currentObj!.LocalScale);
+        Assert.Equal(tag, g.Controller.HeldPiece?.Tag);
+        if (tag != null) Assert.Equal(new Vector3(13.5f, 13.5f, 1), g.Controller.HeldPiece!.LocalScale);
     }
 
     [Theory]
@@ -53,9 +55,9 @@ public class DragTests
         Assert.Equal("I22", piece.Name);
         Assert.Equal(new Vector3(120, 135, 0), piece.LocalPosition);
         Assert.Equal(new Vector3(10, 10, 1), piece.LocalScale);
-        Assert.Null(g.Controller.currentObj);
-        Assert.Equal(0, g.Data.ClassicScore);
-        Assert.Equal(0, g.Controller.timesMoving);
+        Assert.Null(g.Controller.HeldPiece);
+        Assert.Equal(0, g.Session.Score);
+        Assert.Equal(0, g.Controller.AcceptedDrops);
         Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, g.Run("sounds"));
     }
 
@@ -109,7 +111,7 @@ public class DragTests
         var t1 = g.Slot(1)!;
         Assert.True(t1.LocalPosition.X > 200, "still sliding");
         g.Host.Press(t1.LocalPosition.X, 100);
-        Assert.Same(t1, g.Controller.currentObj);
+        Assert.Same(t1, g.Controller.HeldPiece);
         g.Host.Release(t1.LocalPosition.X, 100);
         g.Step(0.3);
         Assert.Equal(new Vector3(120, 135, 0), t1.LocalPosition);

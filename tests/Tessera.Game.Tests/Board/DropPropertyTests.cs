@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 
 namespace Tessera.Game.Tests.Board;
 
@@ -72,8 +74,8 @@ public class DropPropertyTests
             // A full line cannot be left on a board between drops.
             for (int i = 0; i < 10; i++)
             {
-                if (g.Data.checkx[i] == 0) g.Run($"empty {i * 10 + rnd.Next(10)}");
-                if (g.Data.checky[i] == 0) g.Run($"empty {rnd.Next(10) * 10 + i}");
+                if (g.Rows[i] == 0) g.Run($"empty {i * 10 + rnd.Next(10)}");
+                if (g.Columns[i] == 0) g.Run($"empty {rnd.Next(10) * 10 + i}");
             }
 
             for (int turn = 0; turn < 8; turn++)
@@ -93,20 +95,20 @@ public class DropPropertyTests
 
                 var boardBefore = string.Join("\n", g.Board());
                 var model = new Model(n => g.Cell(n).Tag != BoardCells.EmptySlot);
-                int before = g.Data.ClassicScore;
+                int before = g.Session.Score;
                 int expected = model.Drop(k, anchor);
                 g.Run($"drag {s} {anchor}");
                 g.Step(0.3); // let the tray slides end before the next set-up replaces the pieces
 
                 var context = $"game {game} turn {turn}: {k.Name} at {anchor}";
-                Assert.True(before + expected == g.Data.ClassicScore, $"{context}: {before} + {expected} != {g.Data.ClassicScore}\n{boardBefore}");
-                Assert.Equal(model.X, g.Data.checkx);
-                Assert.Equal(model.Y, g.Data.checky);
+                Assert.True(before + expected == g.Session.Score, $"{context}: {before} + {expected} != {g.Session.Score}\n{boardBefore}");
+                Assert.Equal(model.X, g.Rows);
+                Assert.Equal(model.Y, g.Columns);
                 Assert.Equal(model.Full, Enumerable.Range(0, 100).Select(n => g.Cell(n).Tag != BoardCells.EmptySlot));
                 g.AssertCountersMatchTags();
                 drops++;
                 clears += model.Times;
-                if (g.Controller.blurItems == 3) break;
+                if (g.Controller.PiecesFittingNowhere == 3) break;
             }
         }
         Assert.True(drops > 100 && clears > 30, $"only {drops} drops with {clears} cleared lines were tried");

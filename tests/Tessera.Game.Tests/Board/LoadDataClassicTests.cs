@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
@@ -39,7 +41,7 @@ public class LoadDataClassicTests
     {
         var host = new HeadlessHost();
         var rt = host.Runtime;
-        rt.RegisterScene(new Tessera.Game.Scenes.LoadingClassicScene());
+        rt.RegisterScene(new Tessera.Game.Scenes.LoadingClassicScene(GameSession.Of(rt)));
         rt.RegisterScene(new Marker("Gameplay"));
         rt.Prefs.Set(Keys.GameMode, "Survival");
         host.LoadScene(SceneNames.LoadingClassic);
@@ -58,20 +60,20 @@ public class LoadDataClassicTests
             p.Set(Keys.PressAds, 1);
         });
         g.FillAllBut(5);
-        g.Data.ClassicScore = 777;
-        g.Data.riviveTimes = 3;
+        g.Session.Score = 777;
+        g.Session.ReviveOffers = 3;
 
-        LoadDataClassic.OpenMode(g.Rt, GameModes.Classic);
+        GameLoader.OpenMode(g.Rt, GameModes.Classic);
         for (int i = 0; i < 4; i++) g.Host.Frame();
 
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
-        Assert.Equal((0, 0), (g.Data.ClassicScore, g.Data.riviveTimes));
-        Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checkx);
-        Assert.Equal(Enumerable.Repeat(10, 10), g.Data.checky);
+        Assert.Equal((0, 0), (g.Session.Score, g.Session.ReviveOffers));
+        Assert.Equal(Enumerable.Repeat(10, 10), g.Rows);
+        Assert.Equal(Enumerable.Repeat(10, 10), g.Columns);
         Assert.Equal((0, 0, 0), (g.Rt.Prefs.Get(Keys.IsPostFB), g.Rt.Prefs.Get(Keys.ViewedAds), g.Rt.Prefs.Get(Keys.PressAds)));
-        Assert.Equal((720f, 1f, 1f), (g.Data.scrW, g.Data.ratioDeviceW, g.Data.ratioDeviceH));
-        Assert.Equal(8, g.Data.listSpritePublic.Length);
-        Assert.Equal("element0", g.Data.element_default.Name);
+        Assert.Equal((720f, 1f, 1f), (g.Session.Screen.LayoutWidth, g.Session.Screen.UnitsPerPixelX, g.Session.Screen.UnitsPerPixelY));
+        Assert.Equal(8, g.Session.CellImages.Count);
+        Assert.Equal("element0", g.Session.EmptyCellImage.Name);
     }
 
     [Fact]
@@ -80,8 +82,8 @@ public class LoadDataClassicTests
         var g = new BoardGame();
         g.Rt.SetScreenSize(540, 960);
         g.Run("tray I1 I1 I1", "drag 1 55");
-        Assert.Equal(720f / 540f, g.Data.ratioDeviceW, 4);
-        Assert.Equal(1, g.Data.ClassicScore);
+        Assert.Equal(720f / 540f, g.Session.Screen.UnitsPerPixelX, 4);
+        Assert.Equal(1, g.Session.Score);
     }
 }
 

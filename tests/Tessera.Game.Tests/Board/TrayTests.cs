@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scenes;
 using Tessera.Game.Shell;
 
@@ -50,7 +52,7 @@ public class TrayTests
     public void The_refill_withholds_the_hard_kinds_at_low_scores(int score, string refill)
     {
         var g = new BoardGame(random: new TopRandom());
-        g.Data.ClassicScore = score;
+        g.Session.Score = score;
         g.Run("tray I1 I1 I1", "drag 3 0");
         Assert.Equal(refill, g.Slot(3)!.Name);
     }
@@ -59,9 +61,9 @@ public class TrayTests
     public void A_drop_from_990_to_1010_draws_its_refill_with_the_999_rule()
     {
         var g = new BoardGame(random: new TopRandom());
-        g.Data.ClassicScore = 990;
+        g.Session.Score = 990;
         g.Run("fill 35-39", "tray I1 I1 I51", "drag 3 30");
-        Assert.Equal(1010, g.Data.ClassicScore);
+        Assert.Equal(1010, g.Session.Score);
         Assert.Equal("Z4", g.Slot(3)!.Name);
     }
 

@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Board;
@@ -65,7 +67,7 @@ public class ReviveTests
         g.Step(0.45);
         Assert.Equal("effect1", g.Image(70));
         g.Rt.Find("X71")!.Tag = BoardCells.FullSlot; // a piece landed there meanwhile
-        g.Cell(71).Image!.Sprite = g.Data.listSprite[3];
+        g.Cell(71).Image!.Sprite = g.Session.CellImages[3];
         g.Step(0.1);
         Assert.Equal("effect2", g.Image(70));
         g.Step(0.2);
@@ -256,7 +258,7 @@ public class ReviveTests
     {
         var keys = ModeKeys.For(mode)!;
         var g = Lost(mode, prefs: p => p.Set(keys.HighScore, bestBefore));
-        g.Data.ClassicScore = score;
+        g.Session.Score = score;
         g.Click("BtnSkipRevive");
 
         Assert.Equal(1, g.Prefs.Get(Keys.SkipCountDown));
@@ -284,9 +286,7 @@ public class ReviveTests
         {
             foreach (var n in new[] { 25, 85 })
             {
-                g.Cell(n).Tag = BoardCells.Bomb;
-                g.Cell(n).Image!.Sprite = Tessera.Game.Assets.Sprites.Bomb;
-                g.Rt.Find("TextX" + n)!.Text!.Value = "6";
+                g.PlantBomb(n, 6);
             }
         });
         Assert.Equal("5", g.Text("TextX25"));

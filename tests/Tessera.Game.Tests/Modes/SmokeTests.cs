@@ -1,3 +1,5 @@
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Modes;
@@ -17,6 +19,6 @@ public class SmokeTests
         Assert.NotNull(g.Rt.Find("BtnShop"));
         g.DropI1(0);
         g.DropI1(1);
-        Assert.Equal(2, g.Data.ClassicScore);
+        Assert.Equal(2, g.Session.Score);
     }
 }

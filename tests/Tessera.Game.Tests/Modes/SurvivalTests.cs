@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Modes.Survival;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -55,8 +57,8 @@ public class SurvivalTests
                     Assert.NotNull(g.Panel);
                     Assert.Equal(ScreenNames.Revival, g.Screen);
                     Assert.Equal("5", g.Text("RiviveDiamond"));
-                    Assert.Equal(1, g.Data.riviveTimes);
-                    Assert.Equal(0, g.Controller<DragPrefabsSurvival>().timesMoving);
+                    Assert.Equal(1, g.Session.ReviveOffers);
+                    Assert.Equal(0, g.Controller<BoardController>().AcceptedDrops);
                     break;
             }
         }
@@ -126,8 +128,7 @@ public class SurvivalTests
         var g = new ModeGame(GameModes.Survival);
         for (int drop = 1; drop <= 4; drop++) g.DropI1(Spots[drop - 1]);
         g.Run("empty 0-99", "fill 0-8");
-        g.Cell(44).Tag = BoardCells.Bomb;
-        g.Rt.Find("TextX44")!.Text!.Value = "5";
+        g.PlantBomb(44, 5);
         g.DropI1(9); // clears row 0: no plain filled cell is left to plant on
         Assert.Equal(new[] { g.Cell(44) }, Bombs(g));
         Assert.Equal("4", g.Text("TextX44"));
@@ -137,13 +138,13 @@ public class SurvivalTests
     public void Bomb_and_diamond_cells_block_placement_like_filled_cells()
     {
         var g = new ModeGame(GameModes.Survival);
-        g.Cell(44).Tag = BoardCells.Bomb;
+        g.PlantBomb(44, 10);
         g.Run("gem 45");
         g.Run("tray I1 I1 I1");
         foreach (var target in new[] { 44, 45 })
         {
             g.Run($"drag 1 {target}");
-            Assert.Equal(0, g.Data.ClassicScore);
+            Assert.Equal(0, g.Session.Score);
         }
     }
 }
@@ -156,15 +157,13 @@ public class SurvivalEndTests
         var g = new ModeGame(GameModes.Survival, random: new Tessera.Game.Tests.Board.TopRandom());
         g.Lose(() =>
         {
-            g.Cell(25).Tag = BoardCells.Bomb;
-            g.Cell(25).Image!.Sprite = Tessera.Game.Assets.Sprites.Bomb;
-            g.Rt.Find("TextX25")!.Text!.Value = "1";
+            g.PlantBomb(25, 1);
         });
         Assert.Equal("0", g.Text("TextX25"));
         Assert.Equal(1, g.Rt.Hierarchy().Count(o => o.Name == "Rivivepanel(Clone)"));
-        Assert.Equal(1, g.Data.riviveTimes);
+        Assert.Equal(1, g.Session.ReviveOffers);
         Assert.Equal("5", g.Text("RiviveDiamond"));
-        Assert.Equal(0, g.Controller<DragPrefabsSurvival>().timesMoving);
+        Assert.Equal(0, g.Controller<BoardController>().AcceptedDrops);
         g.Step(6.5);
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
         Assert.Equal(1, g.Prefs.Get(Keys.BombEnd));

@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Modes.TimeAttack;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Board;
@@ -72,18 +74,18 @@ public class TimeAttackTests
         var g = Game();
         SetClock(g, "3");
         g.Lose();
-        Assert.Equal(3, DragPrefabsTime.Shared(g.Rt).blurItems);
+        Assert.Equal(3, GameSession.Of(g.Rt).TimeAttack.PiecesFittingNowhere);
         g.Step(0.9);
         Assert.Equal("3", Clock(g));
 
         g.Run("press 360 700", "release 360 700"); // a tap on the panel
-        Assert.Equal(0, DragPrefabsTime.Shared(g.Rt).blurItems);
+        Assert.Equal(0, GameSession.Of(g.Rt).TimeAttack.PiecesFittingNowhere);
         Assert.Equal("2", NextTick(g));
         Assert.Equal("1", NextTick(g));
         Assert.Equal("0", NextTick(g));
         // The clock reached 0 under the open offer: no second end sequence.
         Assert.Equal(1, Panels(g));
-        Assert.Equal(1, g.Data.riviveTimes);
+        Assert.Equal(1, g.Session.ReviveOffers);
         Assert.Equal("-1", NextTick(g));
     }
 
@@ -142,9 +144,9 @@ public class TimeAttackTests
         g.Lose();
         g.Step(7.5); // the countdown runs out untouched
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
-        Assert.Equal(3, DragPrefabsTime.Shared(g.Rt).blurItems);
+        Assert.Equal(3, GameSession.Of(g.Rt).TimeAttack.PiecesFittingNowhere);
 
-        LoadDataClassic.OpenMode(g.Rt, GameModes.TimeAttack);
+        GameLoader.OpenMode(g.Rt, GameModes.TimeAttack);
         for (int i = 0; i < 10; i++) g.Host.Frame();
         Assert.Equal(SceneNames.GameplayTimeAttack, g.Rt.CurrentScene);
         g.Step(3);

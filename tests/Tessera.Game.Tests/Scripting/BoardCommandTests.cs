@@ -1,3 +1,5 @@
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scripting;
 using Tessera.Game.Tests.Board;
 
@@ -85,7 +87,7 @@ public class BoardCommandTests
         g.Run("fill 30-38", "scene Gameplay");
         Assert.All(g.Board(), row => Assert.Equal("..........", row));
         g.Run("tray I1 I1 I1", "drag 1 39");
-        Assert.Equal(1, g.Data.ClassicScore);
+        Assert.Equal(1, g.Session.Score);
         g.AssertCountersMatchTags();
     }
 }

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
@@ -45,7 +47,8 @@ public sealed class TutorialGame
     /// <summary>Game time of the frame in which the tutorial started.</summary>
     public double StartTime { get; private set; }
 
-    public DragInTuto Tuto => Rt.Find("GameController")!.GetBehaviour<DragInTuto>()!;
+    public BoardController Tuto => Rt.Find("GameController")!.GetBehaviour<BoardController>()!;
+    public TutorialPolicy Policy => (TutorialPolicy)Tuto.Policy;
     public SceneObject Hand => Rt.Find("Hand")!;
     public SceneObject Congratulation => Rt.Find("Congratulation")!;
     public SceneObject? Piece => Rt.FindWithTag("MovingItem1");

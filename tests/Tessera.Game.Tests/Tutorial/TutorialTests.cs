@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.MainMenu;
@@ -78,7 +80,7 @@ public class TutorialTests
 
         g.Run($"drag 1 {TutorialGame.GuidedAnchors[drop - 1]}");
 
-        Assert.Equal(drop, g.Tuto.timesMoving);
+        Assert.Equal(drop, g.Tuto.AcceptedDrops);
         Assert.Equal(board, g.Board());
         Assert.Equal(next, g.Piece?.Name);
         if (next != null)
@@ -93,11 +95,11 @@ public class TutorialTests
             Assert.InRange(g.Hand.LocalPosition.Y, h - 3, h + 3);
             int row = (int)((g.Fingertip.Y - BoardCells.Bottom) / BoardCells.Pitch);
             int col = (int)((g.Fingertip.X - BoardCells.Left) / BoardCells.Pitch);
-            Assert.Contains(TutorialBoard.Script[drop].Opened, name => name == BoardCells.NameOf(row * 10 + col));
+            Assert.Contains(TutorialBoard.Script[drop].Opened, n => n == row * 10 + col);
         }
-        else Assert.True(DragInTuto.Of(g.Rt).mysequence!.IsKilled);
+        else Assert.True(g.Policy.Hint!.IsKilled);
         // The tutorial scores nothing.
-        Assert.Equal(0, LoadDataClassic.Of(g.Rt).ClassicScore);
+        Assert.Equal(0, GameSession.Of(g.Rt).Score);
         Assert.Empty(g.Host.TakeEvents());
     }
 
@@ -128,11 +130,11 @@ public class TutorialTests
         g.Host.Release(at.X, at.Y);
         g.Host.Frame();
 
-        Assert.Equal(0, g.Tuto.timesMoving);
+        Assert.Equal(0, g.Tuto.AcceptedDrops);
         Assert.Equal("I42", g.Piece!.Name);
         Assert.Equal(new Vector3(360, 135, 0), g.Piece.LocalPosition);
         Assert.Equal(10, g.Piece.LocalScale.X);
-        Assert.Null(g.Tuto.currentObj);
+        Assert.Null(g.Tuto.HeldPiece);
         Assert.Equal(before, g.Board());
         Assert.Equal(sound == null ? Array.Empty<string>() : new[] { sound }, g.Sounds().ToArray());
         // The first hint is still running.
@@ -143,22 +145,22 @@ public class TutorialTests
     public void A_release_with_nothing_held_after_an_accepted_verdict_counts_without_dealing()
     {
         var g = TutorialGame.FromMenu();
-        HightlightOnboard.Of(g.Rt).isReplace = false;
+        GameSession.Of(g.Rt).Preview.IsRefused = false;
 
         // A press and release far from the piece: nothing is held.
         g.Host.Press(600, 600);
         g.Host.Release(600, 600);
 
-        Assert.Equal(1, g.Tuto.timesMoving);
+        Assert.Equal(1, g.Tuto.AcceptedDrops);
         Assert.Equal("I42", g.Piece!.Name);
         Assert.Equal(BoardCells.FullSlot, g.Cell(33).Tag);
         Assert.False(g.HandShown);
 
         // The next real drop then runs the following step's set-up: the second area and its hint.
         g.Run("drag 1 13");
-        Assert.Equal(2, g.Tuto.timesMoving);
+        Assert.Equal(2, g.Tuto.AcceptedDrops);
         Assert.Equal(BoardCells.FullSlot, g.Cell(33).Tag);
-        Assert.All(TutorialBoard.Script[2].Opened, n => Assert.Equal(BoardCells.EmptySlot, g.Rt.Find(n)!.Tag));
+        Assert.All(TutorialBoard.Script[2].Opened, n => Assert.Equal(BoardCells.EmptySlot, g.Cell(n).Tag));
         Assert.Equal("Sq9", g.Piece!.Name);
         g.Step(1.9);
         Assert.InRange(g.Hand.LocalPosition.Y, 127, 133);
@@ -168,7 +170,7 @@ public class TutorialTests
     public void Without_a_drop_the_first_hint_is_cut_off_six_seconds_after_the_start()
     {
         var g = TutorialGame.FromMenu();
-        var first = DragInTuto.Of(g.Rt).mysequence!;
+        var first = g.Policy.Hint!;
 
         g.RunUntil(5.95);
         Assert.False(first.IsKilled);
@@ -177,19 +179,19 @@ public class TutorialTests
         g.RunUntil(6.05);
         Assert.True(first.IsKilled);
         Assert.False(g.HandShown);
-        Assert.Equal(DragInTuto.HandHome, g.Hand.LocalPosition);
+        Assert.Equal(TutorialPolicy.HandHome, g.Hand.LocalPosition);
     }
 
     [Fact]
     public void The_first_drop_cuts_the_first_hint_at_once_and_the_first_timer_still_cuts_the_next_hint_at_six_seconds()
     {
         var g = TutorialGame.FromMenu();
-        var first = DragInTuto.Of(g.Rt).mysequence!;
+        var first = g.Policy.Hint!;
         g.RunUntil(1.0);
 
         g.Run("drag 1 13");
         Assert.True(first.IsKilled);
-        var second = DragInTuto.Of(g.Rt).mysequence!;
+        var second = g.Policy.Hint!;
         Assert.NotSame(first, second);
         Assert.False(second.IsKilled);
 
@@ -216,7 +218,7 @@ public class TutorialTests
         var at = g.HoldOver(92);
         g.Host.Release(at.X, at.Y);
 
-        Assert.Equal(4, g.Tuto.timesMoving);
+        Assert.Equal(4, g.Tuto.AcceptedDrops);
         Assert.Null(g.Piece);
         Assert.True(g.Congratulation.IsShown);
         Assert.Null(g.Rt.Find("ButtonClose"));
@@ -257,7 +259,7 @@ public class TutorialTests
     public void Skipping_stops_the_running_hint()
     {
         var g = TutorialGame.FromMenu();
-        var hint = DragInTuto.Of(g.Rt).mysequence!;
+        var hint = g.Policy.Hint!;
         g.Step(0.5);
         g.Click("ButtonClose");
         Assert.True(hint.IsKilled);
@@ -269,13 +271,13 @@ public class TutorialTests
         var g = TutorialGame.FromMenu();
         // Column 0 full except cell 0; nothing else filled.
         g.Run("empty 0-99", "fill 10,20,30,40,50,60,70,80,90", "tray I1 I1 I1", "drag 1 0");
-        Assert.Equal(1, g.Tuto.remind4ClearY);
+        Assert.Equal(1, g.Tuto.Board.ColumnsClearedThisDrop);
         Assert.All(Enumerable.Range(0, 10), r => Assert.Equal(BoardCells.EmptySlot, g.Cell(r * 10).Tag));
 
         // Row 2 with two empty cells: Classic would not clear it, but the kept offset makes one cell enough.
         g.Run("fill 20-24,27-29", "tray I1 I1 I1", "drag 1 25");
-        Assert.Equal(1, g.Tuto.remind4ClearY);
-        Assert.Equal(1, g.Tuto.remind4ClearX);
+        Assert.Equal(1, g.Tuto.Board.ColumnsClearedThisDrop);
+        Assert.Equal(1, g.Tuto.Board.RowsClearedThisDrop);
         Assert.Equal("..........", g.Board()[7]);
     }
 
@@ -317,17 +319,17 @@ public class TutorialTests
     public void The_scene_counts_the_areas_the_script_opens_as_empty_from_the_start()
     {
         var g = TutorialGame.FromMenu();
-        var data = LoadDataClassic.Of(g.Rt);
+        var data = GameSession.Of(g.Rt);
         // Rows 3 to 9 and columns 2 to 6 count their areas; the rest is counted from the tags.
-        Assert.Equal(new[] { 3, 4, 3, 3, 3, 3, 3, 3, 3, 5 }, data.checkx);
-        Assert.Equal(new[] { 0, 0, 2, 9, 9, 9, 4, 0, 0, 0 }, data.checky);
+        Assert.Equal(new[] { 3, 4, 3, 3, 3, 3, 3, 3, 3, 5 }, data.Board.EmptyInRows.ToArray());
+        Assert.Equal(new[] { 0, 0, 2, 9, 9, 9, 4, 0, 0, 0 }, data.Board.EmptyInColumns.ToArray());
 
         g.PlayGuidedDrops();
         // Once every area has been opened and filled, the counters match the board again.
         for (int i = 0; i < 10; i++)
         {
-            Assert.Equal(Enumerable.Range(0, 10).Count(c => BoardCells.IsEmpty(g.Cell(i * 10 + c))), data.checkx[i]);
-            Assert.Equal(Enumerable.Range(0, 10).Count(r => BoardCells.IsEmpty(g.Cell(r * 10 + i))), data.checky[i]);
+            Assert.Equal(Enumerable.Range(0, 10).Count(c => BoardCells.IsEmpty(g.Cell(i * 10 + c))), data.Board.EmptyInRows[i]);
+            Assert.Equal(Enumerable.Range(0, 10).Count(r => BoardCells.IsEmpty(g.Cell(r * 10 + i))), data.Board.EmptyInColumns[i]);
         }
     }
 }

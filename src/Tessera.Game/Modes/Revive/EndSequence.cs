@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Numerics;
-using Tessera.Game.Board;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
@@ -9,6 +9,7 @@ namespace Tessera.Game.Modes.Revive;
 
 /// <summary>What a mode's end sequence is run with: its keys, sounds, revive panel and where it goes.</summary>
 public sealed record EndSetup(
+    GameSession Session,
     ModeKeys Mode,
     AudioClip GameoverMusic,
     AudioClip CountdownSound,
@@ -47,7 +48,7 @@ public static class EndSequence
             rt.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
         }
         rt.Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
-        int offers = ++LoadDataClassic.Of(rt).riviveTimes;
+        int offers = ++setup.Session.ReviveOffers;
         if (PartOf(panel, "RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
         gate.Track(panel, owner.StartRoutine(CountDown(owner, setup, setIsOver, panel)));
         return true;
@@ -79,7 +80,7 @@ public static class EndSequence
             }
         }
         if (prefs.Get(Keys.IsPressRivive) == 0 && prefs.Get(Keys.SkipCountDown) == 0 && isOver && prefs.Get(Keys.PressAds) == 0)
-            EndGame(rt, setup.Mode);
+            EndGame(rt, setup.Session, setup.Mode);
     }
 
     /// <summary>A named part of this offer's own panel (not of one still closing from an earlier offer).</summary>
@@ -87,10 +88,10 @@ public static class EndSequence
         panel is { IsDestroyed: false } ? panel.Descendants().FirstOrDefault(o => o.Name == name) : null;
 
     /// <summary>The countdown ran out: record the result under the mode's keys and show the game-over screen.</summary>
-    public static void EndGame(Runtime rt, ModeKeys mode)
+    public static void EndGame(Runtime rt, GameSession session, ModeKeys mode)
     {
         var prefs = rt.Prefs;
-        int score = LoadDataClassic.Of(rt).ClassicScore;
+        int score = session.Score;
         if (score > prefs.Get(mode.HighScore))
         {
             prefs.Set(mode.HighScore, score);

@@ -20,9 +20,8 @@ public sealed class ReviveControl : Behaviour
     public const string VideoPlacement = "rewardedVideo";
     public const double CloseTime = 1.0;
 
+    public required BoardView View { get; init; }
     public SceneObject RiviveTransform = null!;
-    public Sprite effect_sprite1 = Sprites.Effect1;
-    public Sprite effect_sprite2 = Sprites.Effect2;
     public SceneObject Shoppanel = null!;
 
     // Set once the offer is settled (revived or declined): the panel may still be on screen for its 1-s close,
@@ -49,7 +48,7 @@ public sealed class ReviveControl : Behaviour
         var mode = ModeKeys.For(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
 
-        int price = LoadDataClassic.Of(Runtime).riviveTimes * 5;
+        int price = View.Session.ReviveOffers * 5;
         if (Prefs.Get(Keys.TotalGems) >= price)
         {
             Settle(revived: true);
@@ -64,7 +63,7 @@ public sealed class ReviveControl : Behaviour
             }
             else if (mode == ModeKeys.Survival)
             {
-                DefuseBombs(LoadDataClassic.Of(Runtime).listSprite[2]);
+                DefuseBombs(2);
                 DiamondText();
                 MusicBack();
                 TrayBack();
@@ -124,7 +123,7 @@ public sealed class ReviveControl : Behaviour
         switch (Prefs.Get(Keys.GameMode))
         {
             case GameModes.TimeAttack: RefillClock(); break;
-            case GameModes.Survival: DefuseBombs(LoadDataClassic.Of(Runtime).listSprite[1]); break;
+            case GameModes.Survival: DefuseBombs(1); break;
         }
         Prefs.Set(Keys.ViewedAds, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
@@ -142,7 +141,7 @@ public sealed class ReviveControl : Behaviour
         if (ModeKeys.For(Prefs.Get(Keys.GameMode)) is { } mode)
         {
             if (mode == ModeKeys.TimeAttack) Prefs.Set(Keys.IsPostFB, 1);
-            int score = LoadDataClassic.Of(Runtime).ClassicScore;
+            int score = View.Session.Score;
             if (score > Prefs.Get(mode.HighScore))
             {
                 Prefs.Set(mode.HighScore, score);
@@ -181,53 +180,26 @@ public sealed class ReviveControl : Behaviour
     /// <summary>Empties every filled cell of rows 7 to 9; no points, no sound, and gems found there pay nothing.</summary>
     private void ClearThreeRows()
     {
-        var checkX = LoadDataClassic.Of(Runtime).checkX;
-        var checkY = LoadDataClassic.Of(Runtime).checkY;
         for (int n = 70; n <= 99; n++)
         {
-            if (BoardCells.Find(Runtime, n) is not { } cell || cell.Tag == BoardCells.EmptySlot) continue;
-            checkX[n / 10] += 1;
-            checkY[n % 10] += 1;
+            if (!View.Board.EmptyForRevive(n)) continue;
             // The fade belongs to the cell, not to this panel, which may go before the fade is over.
-            var owner = (Behaviour?)cell.GetBehaviour<HightlightOnboard>() ?? this;
-            owner.StartRoutine(Fade(cell));
-            cell.Tag = BoardCells.EmptySlot;
+            var cell = View[n];
+            var owner = (Behaviour?)cell.GetBehaviour<PlacementPreview>() ?? this;
+            owner.StartRoutine(View.Flash(n, 0.5, 0.2));
+            View.ShowKind(n);
         }
     }
 
-    /// <summary>
-    /// The revive's cell fade, slower than a line clear. A cell filled again keeps its new look, and a later
-    /// clear of the same cell takes over its look.
-    /// </summary>
-    private IEnumerator<Wait?> Fade(SceneObject cell)
+    /// <summary>Survival: every bomb left above the cleared rows becomes a plain filled cell of that colour; every label empties.</summary>
+    private void DefuseBombs(int colour)
     {
-        var highlight = cell.GetBehaviour<HightlightOnboard>();
-        int generation = highlight != null ? ++highlight.clearGeneration : 0;
-        bool Current() => !cell.IsDestroyed && cell.Tag == BoardCells.EmptySlot
-                          && (highlight == null || highlight.clearGeneration == generation);
-
-        SetCellImage(cell, effect_sprite1);
-        yield return Wait.Seconds(0.5);
-        if (!Current()) yield break;
-        SetCellImage(cell, effect_sprite2);
-        yield return Wait.Seconds(0.2);
-        if (!Current()) yield break;
-        SetCellImage(cell, LoadDataClassic.Of(Runtime).element_default);
-    }
-
-    private static void SetCellImage(SceneObject cell, Sprite sprite)
-    {
-        cell.Image ??= new Image();
-        cell.Image.Sprite = sprite;
-    }
-
-    /// <summary>Survival: every bomb left above the cleared rows becomes a plain filled cell; every label empties.</summary>
-    private void DefuseBombs(Sprite plain)
-    {
-        foreach (var bomb in Runtime.FindAllWithTag(BoardCells.Bomb))
+        for (int n = 0; n < BoardState.CellCount; n++)
         {
-            SetCellImage(bomb, plain);
-            bomb.Tag = BoardCells.FullSlot;
+            if (View.Board.KindAt(n) != CellKind.Bomb) continue;
+            View.Paint(n, View.Session.CellImages[colour]);
+            View.Board.Set(n, CellKind.Filled, colour);
+            View.ShowKind(n);
         }
         foreach (var label in Runtime.FindAllWithTag("TextSurvival"))
             if (label.Text != null) label.Text.Value = "";

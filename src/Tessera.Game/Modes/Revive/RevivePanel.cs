@@ -17,16 +17,16 @@ public static class RevivePanel
     public const string CloneName = "Rivivepanel(Clone)";
 
     /// <summary>Registers the template in the scene being built; call after the in-game bar is in.</summary>
-    public static SceneObject Register(Runtime rt)
+    public static SceneObject Register(Runtime rt, BoardView view)
     {
         var shop1 = rt.Template("Shop1") ?? rt.RegisterTemplate(InGameBar.ShopTemplate("Shop1", revive: true));
-        return rt.RegisterTemplate(Build(shop1));
+        return rt.RegisterTemplate(Build(shop1, view));
     }
 
-    public static SceneObject Build(SceneObject shop1)
+    public static SceneObject Build(SceneObject shop1, BoardView view)
     {
         var root = BoardTemplates.Rivivepanel();
-        var revive = root.AddBehaviour(new ReviveControl { RiviveTransform = root, Shoppanel = shop1 });
+        var revive = root.AddBehaviour(new ReviveControl { View = view, RiviveTransform = root, Shoppanel = shop1 });
         // The panel is modal: a click anywhere else on it goes nowhere, not to the bar or the board's buttons.
         root.Button = new Button();
         root.Button.OnClick(() => { });

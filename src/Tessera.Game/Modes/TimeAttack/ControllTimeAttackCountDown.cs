@@ -1,6 +1,7 @@
 using System.Globalization;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes.Revive;
+using Tessera.Game.Session;
 using Tessera.Platform;
 
 namespace Tessera.Game.Modes.TimeAttack;
@@ -14,6 +15,7 @@ public sealed class ControllTimeAttackCountDown : Behaviour
 {
     public const string Full = "30";
 
+    public required GameSession Session { get; init; }
     public double beginTime;
     public bool IsOver;
     public AudioClip countDown = Clips.CountdownTick;
@@ -23,16 +25,16 @@ public sealed class ControllTimeAttackCountDown : Behaviour
 
     public override void FixedUpdate()
     {
-        var shared = Runtime.ClassState<TimeAttackShared>();
-        if (shared.blurItems > 2) return;
+        var shared = Session.TimeAttack;
+        if (shared.PiecesFittingNowhere > 2) return;
         if (!(Clock.Time - beginTime > 1.0)) return;
         beginTime = Clock.Time;
 
         if (Find("TextCountDown") is not { Text: { } label }) return;
-        if (shared.IsClear)
+        if (shared.LineClearedSinceTick)
         {
             label.Value = Full;
-            shared.IsClear = false;
+            shared.LineClearedSinceTick = false;
         }
         else if (int.TryParse(label.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left))
         {
@@ -43,6 +45,6 @@ public sealed class ControllTimeAttackCountDown : Behaviour
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
     private void GameOver() =>
-        EndSequence.Start(this, new EndSetup(ModeKeys.TimeAttack, gameoverMusic, countDown, Rivivepanel, parentTransform),
+        EndSequence.Start(this, new EndSetup(Session, ModeKeys.TimeAttack, gameoverMusic, countDown, Rivivepanel, parentTransform),
             over => IsOver = over);
 }

@@ -25,7 +25,7 @@ public sealed class MainMenuClassic : Behaviour
 
     public override void Start()
     {
-        if (Find("Canvas") is { } canvas) newScale(canvas, Input.ScreenWidth, Input.ScreenHeight);
+        if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
         Prefs.Set(Keys.GameVer, InstalledVersion);
         if (Services.Network.HasNetwork) StartRoutine(CheckUpdateSignal());
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
@@ -110,10 +110,6 @@ public sealed class MainMenuClassic : Behaviour
             t.Text.Value = count.ToString();
         }
     }
-
-    /// <summary>The screen-scale rule: the layout is always 720 units wide.</summary>
-    public static void newScale(SceneObject canvas, int width, int height) =>
-        canvas.Size = new Vector2(720, height / (width / 720f));
 
     // ------------------------------------------------------------------ update check
 

@@ -1,0 +1,27 @@
+using Tessera.Game.Modes.Revive;
+
+namespace Tessera.Game.Board.Control;
+
+/// <summary>
+/// Time Attack: every clear tells the clock to refill, the no-fit count is handed to the clock so it halts
+/// while nothing fits, and every tenth drop a filled cell becomes a diamond.
+/// </summary>
+public sealed class TimeAttackPolicy : ModePolicy
+{
+    public override ModeKeys Keys => ModeKeys.TimeAttack;
+
+    public override void StartRelease()
+    {
+        base.StartRelease();
+        Session.TimeAttack.PiecesFittingNowhere = 0;
+    }
+
+    public override void FitsChecked(int fittingNowhere) => Session.TimeAttack.PiecesFittingNowhere = fittingNowhere;
+
+    public override void LineCleared() => Session.TimeAttack.LineClearedSinceTick = true;
+
+    protected override void AfterRelease()
+    {
+        if (Controller.AcceptedDrops % 10 == 0) DiamondCell.Place(Controller);
+    }
+}

@@ -13,6 +13,7 @@ public static class TesseraGame
         var session = GameSession.Of(rt);
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
         rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
+        rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         Launch(rt);
     }
 

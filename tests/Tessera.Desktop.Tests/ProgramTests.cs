@@ -31,4 +31,15 @@ public sealed class ProgramTests : IDisposable
         Assert.Contains("\"TotalGems\": 12", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
         Assert.Contains("seed 7", File.ReadAllText(Path.Combine(_dir, "tessera.log")));
     }
+
+    [Fact]
+    public void The_games_own_quit_ends_a_headless_run_with_the_preferences_saved()
+    {
+        var r = DesktopProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", _dir },
+            stdin: "set-int TotalGems 12\nback\nclick BtnQuitYes\nset-int TotalGems 99\nstep 600\n", timeoutMs: 30_000);
+        Assert.False(r.TimedOut);
+        Assert.Equal(0, r.ExitCode);
+        Assert.Equal("quit by the game\n", r.Stdout.Replace("\r\n", "\n"));
+        Assert.Contains("\"TotalGems\": 12", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
+    }
 }

@@ -9,6 +9,8 @@ public sealed class WindowSettingsTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
+    private string WindowFile => Path.Combine(_dir, WindowSettings.FileName);
+
     [Fact]
     public void A_saved_size_is_read_back_and_a_missing_file_gives_the_default()
     {
@@ -26,11 +28,29 @@ public sealed class WindowSettingsTests : IDisposable
     [InlineData("{\"width\":540}")]
     [InlineData("{\"width\":-5,\"height\":960}")]
     [InlineData("{\"width\":540,\"height\":99999999}")]
-    public void A_bad_file_gives_the_default_and_a_warning(string content)
+    [InlineData("{\"width\":540,\"height\":960,\"width\":100}")]
+    [InlineData("")]
+    public void A_bad_file_gives_the_default_and_a_warning_and_is_kept_aside(string content)
     {
-        File.WriteAllText(Path.Combine(_dir, WindowSettings.FileName), content);
+        File.WriteAllText(WindowFile, content);
         var log = new ListLog();
         Assert.Equal((540, 960), WindowSettings.Load(_dir, log));
-        Assert.Contains(log.Lines, l => l.StartsWith("warning:") && l.Contains("window.json"));
+        var warning = Assert.Single(log.Lines);
+        Assert.StartsWith("warning:", warning);
+        Assert.Contains("window.json", warning);
+        Assert.False(File.Exists(WindowFile));
+        var kept = Assert.Single(Directory.GetFiles(_dir, "window.json.corrupt-*"));
+        Assert.Equal(content, File.ReadAllText(kept));
+        Assert.Contains(Path.GetFileName(kept), warning);
+    }
+
+    [Fact]
+    public void A_huge_file_is_refused_unread_and_kept_aside()
+    {
+        using (var fs = File.Create(WindowFile)) fs.SetLength(3L << 30); // sparse: costs no disk
+        var log = new ListLog();
+        Assert.Equal((540, 960), WindowSettings.Load(_dir, log));
+        Assert.Contains(log.Lines, l => l.StartsWith("warning:") && l.Contains("bytes"));
+        Assert.Single(Directory.GetFiles(_dir, "window.json.corrupt-*"));
     }
 }

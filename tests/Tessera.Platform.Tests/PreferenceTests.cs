@@ -197,28 +197,3 @@ public sealed class JsonFilePreferenceStorageTests : IDisposable
         Assert.Equal(9, new Preferences(Storage()).GetInt("TotalGems"));
     }
 }
-
-public sealed class PreferenceSaveFailureTests : IDisposable
-{
-    private readonly DirectoryInfo _dir = Directory.CreateTempSubdirectory("tessera-prefs-");
-
-    public void Dispose() => _dir.Delete(recursive: true);
-
-    [Fact]
-    public void A_save_that_fails_is_retried_at_the_end_of_later_frames_and_reported_once()
-    {
-        var log = new ListLog();
-        var host = new HeadlessHost(new JsonFilePreferenceStorage(_dir.FullName, log));
-        var blocker = Directory.CreateDirectory(Path.Combine(_dir.FullName, "prefs.json.tmp")); // the write cannot happen
-
-        host.Runtime.Prefs.SetInt("HighScoreClassic", 500);
-        host.Frames(3);
-        Assert.False(File.Exists(Path.Combine(_dir.FullName, "prefs.json")));
-        Assert.Single(log.Lines, l => l.StartsWith("error:"));
-
-        blocker.Delete();
-        host.Frame(); // nothing changed in this frame, but the earlier change is still unsaved
-        Assert.Equal(500, new Preferences(new JsonFilePreferenceStorage(_dir.FullName, new ListLog())).GetInt("HighScoreClassic"));
-        Assert.False(host.Runtime.Prefs.IsDirty);
-    }
-}

@@ -1,5 +1,4 @@
 using System.Text.Json;
-using System.Text.Json.Nodes;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Window;
@@ -10,24 +9,77 @@ public static class WindowSettings
     public const string FileName = "window.json";
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
-    public static (int Width, int Height) Load(string dataFolder, ILog log)
+    /// <summary>A window.json is a few dozen bytes; anything much larger is not one.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The remembered size, or the default. A file that cannot be used (it does not parse, has a key twice, is
+    /// not a regular file or is far too big) is set aside as window.json.corrupt-&lt;UTC time&gt; with a warning,
+    /// the way prefs.json is; one that merely cannot be opened is left alone.
+    /// </summary>
+    public static (int Width, int Height) Load(string dataFolder, ILog log, DataFiles? files = null)
     {
+        files ??= new DataFiles();
         var path = Path.Combine(dataFolder, FileName);
-        if (!File.Exists(path)) return (DefaultWidth, DefaultHeight);
+        var fallback = (DefaultWidth, DefaultHeight);
+        var (kind, length) = files.Inspect(path);
+        if (kind == DataFiles.Kind.Missing) return fallback;
+        byte[]? bytes = null;
+        string? problem = kind switch
+        {
+            DataFiles.Kind.Folder => "it is a folder, not a file",
+            DataFiles.Kind.Unusable => "it is empty or not a regular file",
+            _ when length > MaxFileBytes => $"it is {length} bytes, far more than window settings hold",
+            _ => null,
+        };
+        if (problem == null)
+        {
+            try
+            {
+                bytes = files.Read(path, MaxFileBytes);
+            }
+            catch (Exception e) when (DataFiles.IsFileError(e))
+            {
+                log.Warn($"Window settings {path} could not be opened ({e.Message}); the window opens at {DefaultWidth}x{DefaultHeight}.");
+                return fallback;
+            }
+            if (bytes == null) problem = "it grew too big while it was read";
+        }
+        if (problem == null)
+        {
+            try
+            {
+                return Parse(bytes!);
+            }
+            catch (Exception e)
+            {
+                problem = e.Message;
+            }
+        }
+        string kept;
         try
         {
-            var root = JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new FormatException("not a JSON object");
-            int w = root["width"]?.GetValue<int>() ?? throw new FormatException("no width");
-            int h = root["height"]?.GetValue<int>() ?? throw new FormatException("no height");
-            if (w < Cli.CommandLine.MinSize || h < Cli.CommandLine.MinSize || w > Cli.CommandLine.MaxSize || h > Cli.CommandLine.MaxSize)
-                throw new FormatException($"size {w}x{h} is out of range");
-            return (w, h);
+            kept = "it was kept as " + files.MoveAside(path);
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFiles.IsFileError(e))
         {
-            log.Warn($"Window settings {path} could not be read ({e.Message}); the window opens at {DefaultWidth}x{DefaultHeight}.");
-            return (DefaultWidth, DefaultHeight);
+            kept = $"it could not be moved aside ({e.Message})";
         }
+        log.Warn($"Window settings {path} could not be read ({problem}); {kept} and the window opens at {DefaultWidth}x{DefaultHeight}.");
+        return fallback;
+    }
+
+    private static (int Width, int Height) Parse(byte[] bytes)
+    {
+        // Duplicate keys are refused outright rather than resolved one way or the other.
+        using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
+        int w = root.TryGetProperty("width", out var width) ? width.GetInt32() : throw new FormatException("no width");
+        int h = root.TryGetProperty("height", out var height) ? height.GetInt32() : throw new FormatException("no height");
+        if (w < Cli.CommandLine.MinSize || h < Cli.CommandLine.MinSize || w > Cli.CommandLine.MaxSize || h > Cli.CommandLine.MaxSize)
+            throw new FormatException($"size {w}x{h} is out of range");
+        return (w, h);
     }
 
     /// <summary>The size scaled down, keeping its shape, until it fits within the bounds (never scaled up).</summary>

@@ -46,6 +46,13 @@ public static class Tray
         return piece;
     }
 
+    /// <summary>A piece let go without a drop goes back to where it was picked up, at tray size.</summary>
+    public static void PutBack(SceneObject piece, Vector3 origin)
+    {
+        piece.LocalPosition = origin;
+        piece.LocalScale = new Vector3(TrayScale, TrayScale, 1);
+    }
+
     /// <summary>
     /// Slides the piece of slot `from` one slot to the left. It is re-tagged at once, when the routine starts;
     /// then it moves 50 layout units every 0.05 s, looked up by its new tag at every step, and snaps to the slot.

@@ -40,14 +40,14 @@ public sealed partial class ScriptRunner
         {
             Expect(a, 3, "tray K1 K2 K3");
             var kinds = a.Select(k => PieceCatalog.Lookup(k)
-                ?? throw new ScriptError($"\"{k}\" is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
+                ?? throw new ScriptError($"{InputEcho.Quoted(k)} is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
             var parent = Rt.FindWithTag(Tray.TagOf(1))?.Parent ?? Rt.Find("Tray")
                 ?? throw new ScriptError("this scene has no tray");
             var scrW = GameSession.Of(Rt).Screen.LayoutWidth;
             for (int slot = 1; slot <= 3; slot++)
             {
                 var template = Rt.Template(kinds[slot - 1].Name)
-                    ?? throw new ScriptError($"this scene has no template for \"{kinds[slot - 1].Name}\"");
+                    ?? throw new ScriptError($"this scene has no template for {InputEcho.Quoted(kinds[slot - 1].Name)}");
                 // The old piece keeps being found by its tag until the end of the frame: untag it first.
                 foreach (var old in Rt.FindAllWithTag(Tray.TagOf(slot)))
                 {
@@ -137,7 +137,7 @@ public sealed partial class ScriptRunner
     /// <summary>A set-up written straight onto the cells becomes the board's state, with its counters recounted.</summary>
     private void ReadBoardFromCells()
     {
-        var view = BoardViewOrNull() ?? throw new ScriptError($"scene \"{Rt.CurrentScene}\" has no board");
+        var view = BoardViewOrNull() ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board");
         view.ReadFromCells();
         view.Board.RecountLines();
     }
@@ -154,7 +154,7 @@ public sealed partial class ScriptRunner
             if (dash > 0)
             {
                 int from = ParseCell(token[..dash]), to = ParseCell(token[(dash + 1)..]);
-                if (to < from) throw new ScriptError($"range \"{token}\" runs backwards");
+                if (to < from) throw new ScriptError($"range {InputEcho.Quoted(token)} runs backwards");
                 for (int n = from; n <= to; n++) cells.Add(n);
             }
             else cells.Add(ParseCell(token));
@@ -165,16 +165,16 @@ public sealed partial class ScriptRunner
     private static int ParseCell(string s)
     {
         if (!int.TryParse(s, NumberStyles.None, CultureInfo.InvariantCulture, out var n) || n > 99)
-            throw new ScriptError($"\"{s}\" is not a board cell (cells are 0 to 99)");
+            throw new ScriptError($"{InputEcho.Quoted(s)} is not a board cell (cells are 0 to 99)");
         return n;
     }
 
     private SceneObject RequireCell(int n) =>
-        BoardViewOrNull()?[n] ?? throw new ScriptError($"scene \"{Rt.CurrentScene}\" has no board cell X{n}");
+        BoardViewOrNull()?[n] ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board cell X{n}");
 
     private IEnumerable<string> BoardLines()
     {
-        var view = BoardViewOrNull() ?? throw new ScriptError($"scene \"{Rt.CurrentScene}\" has no board");
+        var view = BoardViewOrNull() ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board");
         var sb = new StringBuilder(10);
         for (int r = 9; r >= 0; r--)
         {

@@ -21,6 +21,10 @@ public sealed partial class ScriptRunner
     private static readonly char[] Whitespace = { ' ', '\t' };
     // A day of game time is far beyond any real script; more is a typo that would hang the run.
     private const double MaxStepSeconds = 86_400;
+    // Messages quote input already cut short; this only bounds what a host (a screenshot path) hands back.
+    private const int MaxErrorLength = 400;
+    // Panels grow in 0.2 s; a button that has not settled after two seconds is not going to.
+    private const int MaxClickWaitFrames = 120;
 
     private readonly IScriptHost _host;
     private readonly TextWriter _out;
@@ -34,8 +38,11 @@ public sealed partial class ScriptRunner
         RegisterBoardCommands();
     }
 
-    /// <summary>True once a "quit" command ran.</summary>
+    /// <summary>True once a "quit" command ran or the game asked to quit.</summary>
     public bool Quit { get; private set; }
+
+    /// <summary>True when the game's own quit (not the script's "quit") ended the run.</summary>
+    public bool QuitByGame { get; private set; }
 
     private Runtime Rt => _host.Runtime;
 
@@ -54,10 +61,18 @@ public sealed partial class ScriptRunner
             }
             catch (ScriptError e)
             {
-                stderr.WriteLine($"error: line {number}: {e.Message}");
+                stderr.WriteLine($"error: line {number}: {InputEcho.Escape(InputEcho.Cut(e.Message, MaxErrorLength))}");
                 return ExitScriptError;
             }
             if (Quit) break;
+            if (Rt.Services.Application.QuitRequested)
+            {
+                // The game itself asked to end (its quit button): the run ends here, saved, as a launch would.
+                Rt.Prefs.SaveIfDirty();
+                _out.WriteLine(Rt.Prefs.HasSaveProblem ? "quit by the game; preferences NOT saved" : "quit by the game");
+                Quit = QuitByGame = true;
+                break;
+            }
         }
         _out.Flush();
         return ExitOk;
@@ -70,7 +85,7 @@ public sealed partial class ScriptRunner
         var name = space < 0 ? line : line[..space];
         var rest = space < 0 ? "" : line[(space + 1)..].Trim();
         var args = rest.Length == 0 ? Array.Empty<string>() : rest.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-        if (!_commands.TryGetValue(name, out var command)) throw new ScriptError($"unknown command \"{name}\"");
+        if (!_commands.TryGetValue(name, out var command)) throw new ScriptError($"unknown command {InputEcho.Quoted(name)}");
         command(args, rest);
     }
 
@@ -81,7 +96,7 @@ public sealed partial class ScriptRunner
         Register("scene", (a, _) =>
         {
             Expect(a, 1, "scene NAME");
-            if (!Rt.HasScene(a[0])) throw new ScriptError($"no scene named \"{a[0]}\"");
+            if (!Rt.HasScene(a[0])) throw new ScriptError($"no scene named {InputEcho.Quoted(a[0])}");
             Rt.LoadScene(a[0]);
             RunUntilSceneStarted();
         });
@@ -109,20 +124,7 @@ public sealed partial class ScriptRunner
         Register("press", (a, _) => { _host.PointerDown(Point(a, "press X Y")); _host.Frame(); });
         Register("move", (a, _) => { _host.PointerMove(Point(a, "move X Y")); _host.Frame(); });
         Register("release", (a, _) => { _host.PointerUp(Point(a, "release X Y")); _host.Frame(); });
-        Register("click", (a, _) =>
-        {
-            Expect(a, 1, "click NAME");
-            var o = Rt.Find(a[0]) ?? throw new ScriptError($"no object named \"{a[0]}\"");
-            if (o.Button == null) throw new ScriptError($"\"{a[0]}\" is not a button");
-            if (!o.IsShown) throw new ScriptError($"\"{a[0]}\" is not shown");
-            var p = o.WorldPosition;
-            var at = new Vector2(p.X, p.Y);
-            if (Rt.ButtonAt(at) != o) throw new ScriptError($"\"{a[0]}\" is covered by another button");
-            _host.PointerDown(at);
-            _host.Frame();
-            _host.PointerUp(at);
-            _host.Frame();
-        });
+        Register("click", (a, _) => Click(a));
         Register("back", (a, _) => { Expect(a, 0, "back"); _host.BackKey(); _host.Frame(); });
         Register("dump", (a, _) => { Expect(a, 1, "dump NAME"); _out.WriteLine(Dump(a[0])); });
         Register("events", (a, _) =>
@@ -161,7 +163,7 @@ public sealed partial class ScriptRunner
         {
             Expect(a, 1, "video-result Finished|Skipped|Failed");
             if (!Enum.TryParse<AdResult>(a[0], ignoreCase: false, out var r) || !Enum.IsDefined(r))
-                throw new ScriptError($"video-result takes Finished, Skipped or Failed, not \"{a[0]}\"");
+                throw new ScriptError($"video-result takes Finished, Skipped or Failed, not {InputEcho.Quoted(a[0])}");
             Service(_host.Video, "video-result").NextResult = r;
         });
         Register("network", (a, _) =>
@@ -171,7 +173,7 @@ public sealed partial class ScriptRunner
             {
                 "on" => true,
                 "off" => false,
-                _ => throw new ScriptError($"network takes on or off, not \"{a[0]}\""),
+                _ => throw new ScriptError($"network takes on or off, not {InputEcho.Quoted(a[0])}"),
             };
         });
         Register("interstitial-fill", (a, _) =>
@@ -179,6 +181,45 @@ public sealed partial class ScriptRunner
             Expect(a, 1, "interstitial-fill true|false");
             Service(_host.Ads, "interstitial-fill").InterstitialFills = ParseBool(a[0]);
         });
+    }
+
+    /// <summary>
+    /// Press and release on the centre of a button, once it can take the click: a button still growing or
+    /// moving, switched off, hidden or covered gets a bounded wait to settle, and a click that did not reach
+    /// it is an error rather than a silent success.
+    /// </summary>
+    private void Click(string[] a)
+    {
+        Expect(a, 1, "click NAME");
+        var name = InputEcho.Quoted(a[0]);
+        var o = Rt.Find(a[0]) ?? throw new ScriptError($"no object named {name}");
+        if (o.Button == null) throw new ScriptError($"{name} is not a button");
+        for (int waited = 0; WhyNotClickable(o) is { } why; waited++)
+        {
+            if (waited == MaxClickWaitFrames || o.IsDestroyed)
+                throw new ScriptError($"{name} cannot take a click: {why} (waited {MaxClickWaitFrames / 60} s)");
+            _host.Frame();
+        }
+        int before = o.Button.Clicks;
+        var p = o.WorldPosition;
+        var at = new Vector2(p.X, p.Y);
+        _host.PointerDown(at);
+        _host.Frame();
+        _host.PointerUp(at);
+        _host.Frame();
+        if (o.Button.Clicks == before)
+            throw new ScriptError($"the click on {name} did not reach it (it moved, was covered or went away between press and release)");
+    }
+
+    private string? WhyNotClickable(SceneObject o)
+    {
+        if (o.IsDestroyed || o.IsDestroyPending) return "it was removed";
+        if (!o.IsShown) return "it is not shown";
+        if (!o.Button!.Interactable) return "it does not take clicks now";
+        if (Rt.Tweens.IsAnimating(o)) return "it is still growing or moving";
+        var p = o.WorldPosition;
+        if (Rt.ButtonAt(new Vector2(p.X, p.Y)) is { } top && top != o) return $"it is covered by {InputEcho.Quoted(top.Name)}";
+        return null;
     }
 
     /// <summary>Runs frames until a pending scene load has happened and the new scene's behaviours started.</summary>
@@ -216,16 +257,16 @@ public sealed partial class ScriptRunner
 
     internal static int ParseInt(string s, string what) =>
         int.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var v)
-            ? v : throw new ScriptError($"{what} must be an integer, not \"{s}\"");
+            ? v : throw new ScriptError($"{what} must be an integer, not {InputEcho.Quoted(s)}");
 
     internal static double ParseDouble(string s, string what) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
-            ? v : throw new ScriptError($"{what} must be a number, not \"{s}\"");
+            ? v : throw new ScriptError($"{what} must be a number, not {InputEcho.Quoted(s)}");
 
     private static bool ParseBool(string s) => s switch
     {
         "true" => true,
         "false" => false,
-        _ => throw new ScriptError($"expected true or false, not \"{s}\""),
+        _ => throw new ScriptError($"expected true or false, not {InputEcho.Quoted(s)}"),
     };
 }

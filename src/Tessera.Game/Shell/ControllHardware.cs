@@ -64,8 +64,8 @@ public sealed class ControllHardware : Behaviour
     public override void Update()
     {
         if (!Input.BackWentDown) return;
-        // A full-screen advert takes the back key for itself, as it would on a phone.
-        if (HouseAds.IsInterstitialInFront(Runtime)) return;
+        // A full-screen advert (the interstitial, a rewarded video) takes the back key for itself, as on a phone.
+        if (AdvertCover.InFront(Runtime)) return;
         if (!_table.TryGetValue(Prefs.Get(Keys.ScreenName), out var action)) return;
         if (action() is { } next) Prefs.Set(Keys.ScreenName, next);
     }
@@ -112,7 +112,8 @@ public sealed class ControllHardware : Behaviour
     /// <summary>The pause menu or the in-game shop: shrink, undim the tray, destroy, back to play, clock on.</summary>
     private string? CloseGamePanel(string name)
     {
-        var panel = Find(name);
+        // One already shrinking away is not the panel in front.
+        var panel = GamePanels.FindOpen(Runtime, name);
         if (panel == null) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
         TrayLook.Undim(Runtime);

@@ -101,10 +101,10 @@ public static class PreferenceKeyExtensions
     public static void Set(this Preferences p, StringKey key, string value) => p.SetString(key.Name, value);
     public static bool Has(this Preferences p, IntKey key) => p.HasKey(key.Name);
 
-    /// <summary>Adds to an integer key and returns the new value.</summary>
+    /// <summary>Adds to an integer key (saturating at the ends of the range) and returns the new value.</summary>
     public static int Add(this Preferences p, IntKey key, int delta)
     {
-        var v = p.GetInt(key.Name) + delta;
+        var v = Saturating.Add(p.GetInt(key.Name), delta);
         p.SetInt(key.Name, v);
         return v;
     }

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 
@@ -5,58 +6,90 @@ namespace Tessera.Platform;
 
 /// <summary>
 /// prefs.json in the data folder: {"version":1,"ints":{…},"strings":{…}}. Saved by writing prefs.json.tmp,
-/// flushing it to disk and renaming it over prefs.json, so a crash never leaves half a file. A file that
-/// cannot be read is moved aside as prefs.json.corrupt-&lt;UTC time&gt; and the game starts from an empty store.
+/// flushing it to disk and renaming it over prefs.json, so a crash never leaves half a file. Rules that keep
+/// the player's progress safe:
+/// - a file that does not parse, is not a regular file or is far too big is moved aside as
+///   prefs.json.corrupt-&lt;UTC time&gt; and the game starts from an empty store;
+/// - a file that exists but cannot be read (or cannot be moved aside) is never saved over: the run keeps its
+///   values in memory only, says so once, and the file is there again once it can be read;
+/// - a stale prefs.json.tmp that cannot be overwritten does not block saving, and a data folder deleted
+///   mid-run is made again.
 /// </summary>
 public sealed class JsonFilePreferenceStorage : IPreferenceStorage
 {
     public const string FileName = "prefs.json";
+    /// <summary>Real files are a few kilobytes; anything past this is not a preferences file.</summary>
+    public const int MaxFileBytes = 1 << 20;
+
+    private readonly string _folder;
     private readonly string _path;
     private readonly ILog _log;
+    private readonly DataFiles _files;
     private bool _failing;
+    private bool _heldInMemory;
 
-    public JsonFilePreferenceStorage(string dataFolder, ILog log)
+    public JsonFilePreferenceStorage(string dataFolder, ILog log, DataFiles? files = null)
     {
-        Directory.CreateDirectory(dataFolder);
+        _files = files ?? new DataFiles();
+        _files.CreateFolder(dataFolder);
+        _folder = dataFolder;
         _path = Path.Combine(dataFolder, FileName);
         _log = log;
     }
 
+    /// <summary>False for the rest of the run once the file on disk could not be read: it must not be replaced.</summary>
+    public bool CanSave => !_heldInMemory;
+
     public PreferenceData Load()
     {
-        if (!File.Exists(_path)) return PreferenceData.Empty;
-        string text;
+        var (kind, length) = _files.Inspect(_path);
+        switch (kind)
+        {
+            case DataFiles.Kind.Missing: return PreferenceData.Empty;
+            case DataFiles.Kind.Folder: return SetAside("is a folder, not a file");
+            case DataFiles.Kind.Unusable: return SetAside("is empty or not a regular file");
+        }
+        if (length > MaxFileBytes) return SetAside($"is {length} bytes, far more than a preferences file holds");
+        byte[]? bytes;
         try
         {
-            text = File.ReadAllText(_path);
+            bytes = _files.Read(_path, MaxFileBytes);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (DataFiles.IsFileError(e))
         {
-            // Unreadable is not corrupt: leave the file where it is for the player to fix.
-            _log.Warn($"Preferences file {_path} could not be opened ({e.Message}); this run starts with default settings.");
-            return PreferenceData.Empty;
+            return HoldInMemory($"Preferences file {_path} could not be opened ({e.Message})");
         }
+        if (bytes == null) return SetAside($"grew past {MaxFileBytes} bytes while it was read");
         try
         {
-            return Parse(text);
+            using var reader = new StreamReader(new MemoryStream(bytes), Encoding.UTF8, detectEncodingFromByteOrderMarks: true);
+            return Parse(reader.ReadToEnd());
         }
         catch (Exception e)
         {
-            var stamped = $"{_path}.corrupt-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}";
-            var aside = stamped;
-            // Never overwrite an earlier bad file kept in the same second: it is the player's only copy.
-            for (int i = 1; File.Exists(aside); i++) aside = $"{stamped}-{i}";
-            try
-            {
-                File.Move(_path, aside);
-                _log.Warn($"Preferences file {_path} could not be read ({e.Message}); it was kept as {aside} and the game starts with default settings.");
-            }
-            catch (Exception moveError)
-            {
-                _log.Warn($"Preferences file {_path} could not be read ({e.Message}) nor moved aside ({moveError.Message}); the game starts with default settings.");
-            }
+            return SetAside($"could not be read ({e.Message})");
+        }
+    }
+
+    private PreferenceData SetAside(string problem)
+    {
+        try
+        {
+            var aside = _files.MoveAside(_path);
+            _log.Warn($"Preferences file {_path} {problem}; it was kept as {aside} and the game starts with default settings.");
             return PreferenceData.Empty;
         }
+        catch (Exception e) when (DataFiles.IsFileError(e))
+        {
+            return HoldInMemory($"Preferences file {_path} {problem} and could not be moved aside ({e.Message})");
+        }
+    }
+
+    private PreferenceData HoldInMemory(string what)
+    {
+        _heldInMemory = true;
+        _log.Warn($"{what}. The file is left untouched: this run starts with default settings, keeps them in memory only and saves nothing.");
+        return PreferenceData.Empty;
     }
 
     internal static PreferenceData Parse(string json)
@@ -78,32 +111,102 @@ public sealed class JsonFilePreferenceStorage : IPreferenceStorage
 
     public bool TrySave(PreferenceData data)
     {
+        if (_heldInMemory) return false;
+        var bytes = Serialize(data);
+        try
+        {
+            try
+            {
+                WriteAndReplace(bytes);
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The data folder was deleted while the game ran: make it again rather than lose the progress.
+                _files.CreateFolder(_folder);
+                WriteAndReplace(bytes);
+                _log.Warn($"The data folder {_folder} had gone; it was made again.");
+            }
+        }
+        catch (Exception e) when (DataFiles.IsFileError(e))
+        {
+            // The store keeps the values and tries again later; say so once, not at every try.
+            if (!_failing) _log.Error($"Could not save preferences to {_path}: {e.Message}; progress is kept in memory and saving is tried again now and then.");
+            _failing = true;
+            return false;
+        }
+        if (_failing) _log.Info($"Preferences saved to {_path} again.");
+        _failing = false;
+        return true;
+    }
+
+    private void WriteAndReplace(byte[] bytes)
+    {
+        var tmp = _path + ".tmp";
+        if (!TryWrite(tmp, bytes))
+        {
+            // A stale temporary file this user may not overwrite (read-only, a folder): remove it, or write beside it.
+            TryDelete(tmp);
+            if (!TryWrite(tmp, bytes))
+            {
+                tmp = $"{_path}.tmp-{Guid.NewGuid():N}";
+                try
+                {
+                    _files.Write(tmp, bytes);
+                }
+                catch
+                {
+                    TryDelete(tmp);
+                    throw;
+                }
+            }
+        }
+        try
+        {
+            _files.Replace(tmp, _path);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private bool TryWrite(string path, byte[] bytes)
+    {
+        try
+        {
+            _files.Write(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (DataFiles.IsFileError(e) && e is not DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (_files.Inspect(path).Kind != DataFiles.Kind.Missing) _files.Delete(path);
+        }
+        catch (Exception e) when (DataFiles.IsFileError(e))
+        {
+            // Left behind; the save goes on without it.
+        }
+    }
+
+    private static byte[] Serialize(PreferenceData data)
+    {
         var root = new JsonObject
         {
             ["version"] = 1,
             ["ints"] = new JsonObject(data.Ints.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
             ["strings"] = new JsonObject(data.Strings.OrderBy(p => p.Key, StringComparer.Ordinal).Select(p => KeyValuePair.Create(p.Key, (JsonNode?)p.Value))),
         };
-        var tmp = _path + ".tmp";
-        try
-        {
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-                    root.WriteTo(w);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
-            if (_failing) _log.Info($"Preferences saved to {_path} again.");
-            _failing = false;
-            return true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            // The store keeps the values and tries again after the next frame; say so once, not every frame.
-            if (!_failing) _log.Error($"Could not save preferences to {_path}: {e.Message}; retrying every frame.");
-            _failing = true;
-            return false;
-        }
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms, new JsonWriterOptions { Indented = true }))
+            root.WriteTo(w);
+        return ms.ToArray();
     }
 }

@@ -3,13 +3,18 @@ namespace Tessera.Platform;
 /// <summary>
 /// The persistent key-value store. Integer and string keys are separate: reading an absent key, or a key
 /// holding the other type, gives 0 or "". Writes are visible at once; the runtime saves the store at the end
-/// of every frame in which something changed.
+/// of every frame in which something changed. A save that fails keeps the values in memory and is tried
+/// again after a pause that doubles up to a minute, never at every frame; <see cref="HasSaveProblem"/> says so
+/// meanwhile, so the game can tell the player.
 /// </summary>
 public sealed class Preferences
 {
     private readonly Dictionary<string, int> _ints;
     private readonly Dictionary<string, string> _strings;
     private readonly IPreferenceStorage _storage;
+    public const double FirstRetrySeconds = 1, MaxRetrySeconds = 60;
+    private double _retryDelay, _nextTry;
+    private bool _failing;
 
     public Preferences(IPreferenceStorage storage)
     {
@@ -20,6 +25,9 @@ public sealed class Preferences
     }
 
     public bool IsDirty { get; private set; }
+
+    /// <summary>True while progress is not being written: the last save failed, or the storage may not save at all.</summary>
+    public bool HasSaveProblem => _failing || !_storage.CanSave;
 
     public int GetInt(string key) => _ints.TryGetValue(key, out var v) ? v : 0;
     public string GetString(string key) => _strings.TryGetValue(key, out var v) ? v : "";
@@ -43,13 +51,27 @@ public sealed class Preferences
         IsDirty = true;
     }
 
-    /// <summary>Writes the store if anything changed since the last save.</summary>
+    /// <summary>Writes the store now if anything changed since the last save (a final save, at quit).</summary>
     public void SaveIfDirty()
     {
         if (!IsDirty) return;
-        // A failed write leaves the store dirty, so the values are offered again at the end of the next frame.
+        // A failed write leaves the store dirty, so the values are offered again later.
         if (_storage.TrySave(new PreferenceData(new Dictionary<string, int>(_ints), new Dictionary<string, string>(_strings))))
-            IsDirty = false;
+        {
+            IsDirty = _failing = false;
+            _retryDelay = 0;
+        }
+        else _failing = true;
+    }
+
+    /// <summary>The runtime's save at the end of a frame: as <see cref="SaveIfDirty"/>, but after a failure it waits before trying again.</summary>
+    public void SaveAtFrameEnd(double unscaledTime)
+    {
+        if (!IsDirty || _failing && unscaledTime < _nextTry) return;
+        SaveIfDirty();
+        if (!_failing) return;
+        _retryDelay = _retryDelay == 0 ? FirstRetrySeconds : Math.Min(_retryDelay * 2, MaxRetrySeconds);
+        _nextTry = unscaledTime + _retryDelay;
     }
 }
 
@@ -62,6 +84,9 @@ public interface IPreferenceStorage
 {
     PreferenceData Load();
     void Save(PreferenceData data);
+
+    /// <summary>False when this storage will not write at all in this run (what is on disk must be kept).</summary>
+    bool CanSave => true;
 
     /// <summary>Saves, telling whether the data was written; the store tries again later when it was not.</summary>
     bool TrySave(PreferenceData data)

@@ -46,7 +46,14 @@ public sealed class Button
 
     public bool HasHandler => _handler != null;
 
-    public void Click() => _handler?.Invoke(Target);
+    /// <summary>How many clicks reached this button: lets a driver tell a landed click from one that missed.</summary>
+    public int Clicks { get; private set; }
+
+    public void Click()
+    {
+        Clicks++;
+        _handler?.Invoke(Target);
+    }
 
     public Button Clone() => (Button)MemberwiseClone();
 }

@@ -233,7 +233,7 @@ public sealed class Runtime
 
         FlushDestroys();
         if (_pendingScene != null) ApplySceneLoad();
-        Prefs.SaveIfDirty();
+        Prefs.SaveAtFrameEnd(Clock.UnscaledTime);
     }
 
     // The lists are taken before a pass; an object switched off (or removed) by an earlier call of the same

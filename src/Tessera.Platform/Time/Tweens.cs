@@ -146,6 +146,18 @@ public sealed class TweenRunner
 
     public Tween MoveTo(SceneObject o, Vector2 to, double duration) => Play(Tween.Move(o, to, duration));
 
+    /// <summary>True while a playing tween moves or scales the object or one of its parents.</summary>
+    public bool IsAnimating(SceneObject o)
+    {
+        foreach (var t in _playing)
+        {
+            if (t.IsKilled || t.IsComplete) continue;
+            for (var x = o; x != null; x = x.Parent)
+                if (t.Target == x || t is Sequence s && s.Animates(x)) return true;
+        }
+        return false;
+    }
+
     /// <summary>Kills the object's tweens, and every sequence that animates it (its callback must not run either).</summary>
     internal void KillAllOf(SceneObject o)
     {

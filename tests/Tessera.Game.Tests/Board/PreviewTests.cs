@@ -40,6 +40,47 @@ public class PreviewTests
         }
     }
 
+    // Every kind hovering at anchor 44 (row 4, column 4, where all of them fit): the cells in the order the
+    // preview lists them, which is the order placement fills them and the line check sees them. Written out
+    // from the catalogue's footprint steps, not computed.
+    [Theory]
+    [InlineData("I1", "44")]
+    [InlineData("I21", "44,54")]
+    [InlineData("I22", "44,45")]
+    [InlineData("I31", "44,54,64")]
+    [InlineData("I32", "44,45,46")]
+    [InlineData("I41", "44,54,64,74")]
+    [InlineData("I42", "44,45,46,47")]
+    [InlineData("I51", "44,45,46,47,48")]
+    [InlineData("I52", "44,54,64,74,84")]
+    [InlineData("Ag21", "44,54,45")]
+    [InlineData("Ag22", "44,54,43")]
+    [InlineData("Ag23", "44,34,45")]
+    [InlineData("Ag24", "44,34,43")]
+    [InlineData("Ag31", "44,54,64,45,46")]
+    [InlineData("Ag32", "44,54,64,43,42")]
+    [InlineData("Ag33", "44,34,24,45,46")]
+    [InlineData("Ag34", "44,34,24,43,42")]
+    [InlineData("Sq4", "44,54,55,45")]
+    [InlineData("Sq9", "44,54,53,55,64,63,65,45,43")]
+    [InlineData("T1", "44,54,45,43")]
+    [InlineData("T2", "44,45,43,34")]
+    [InlineData("T3", "44,54,45,34")]
+    [InlineData("T4", "44,54,43,34")]
+    [InlineData("Z1", "44,54,45,53")]
+    [InlineData("Z2", "44,54,43,55")]
+    [InlineData("Z3", "44,54,55,65")]
+    [InlineData("Z4", "44,54,53,63")]
+    public void The_preview_lists_each_kind_s_cells_in_footprint_order(string kind, string cells)
+    {
+        var g = new BoardGame();
+        g.Run($"tray {kind} I1 I1");
+        g.HoldOver(1, 44);
+        var s = GameSession.Of(g.Rt).Preview;
+        Assert.False(s.IsRefused);
+        Assert.Equal(cells.Split(',').Select(int.Parse), s.Cells);
+    }
+
     [Fact]
     public void Moving_to_the_next_anchor_returns_the_old_cells_to_the_empty_look()
     {

@@ -7,7 +7,7 @@ using Tessera.Platform.Headless;
 namespace Tessera.Game.Tests.InGame;
 
 /// <summary>
-/// A bare board scene with the in-game bar, three tray pieces, the "TotalGems" text and a ticker that counts
+/// A bare board scene with the in-game bar, the back key, three tray pieces, the "TotalGems" text and a ticker that counts
 /// on game time, so tests can see whether the game clock runs.
 /// </summary>
 public sealed class BarFixture
@@ -63,6 +63,7 @@ public sealed class BarFixture
             gems.Text = new Text { Value = rt.Prefs.Get(Keys.TotalGems).ToString() };
             rt.Create("Ticker").AddBehaviour(new Ticker());
             InGameBar.AddTo(rt, canvas);
+            ControllHardware.AddTo(rt);
         }
     }
 }

@@ -299,4 +299,31 @@ public class ReviveTests
         Assert.Empty(g.Rt.FindAllWithTag(BoardCells.Bomb));
         Assert.All(g.Rt.FindAllWithTag("TextSurvival"), l => Assert.Equal("", l.Text!.Value));
     }
+
+    [Theory]
+    [InlineData(GameModes.Classic, "BtnReviveDiamond")]
+    [InlineData(GameModes.Classic, "ViewAdsBtn")]
+    [InlineData(GameModes.Survival, "BtnReviveDiamond")]
+    [InlineData(GameModes.Survival, "ViewAdsBtn")]
+    [InlineData(GameModes.TimeAttack, "BtnReviveDiamond")]
+    [InlineData(GameModes.TimeAttack, "ViewAdsBtn")]
+    public void A_revive_that_leaves_nothing_fitting_opens_the_next_offer_and_the_game_can_end(string mode, string control)
+    {
+        // Three empty rows hold no upright five-bar: after the revive nothing fits.
+        var g = Lost(mode, gems: 5);
+        g.Run("tray I52 I52 I52");
+        g.Click(control);
+        g.Host.Frame();
+
+        Assert.Equal(ScreenNames.Revival, g.Screen);
+        Assert.Equal(2, g.Session.ReviveOffers);
+        Assert.Equal("10", g.Text("RiviveDiamond"));
+        Assert.Equal(1, g.Rt.Hierarchy().Count(o => o.Name == RevivePanel.CloneName));
+        int score = g.Session.Score;
+        Assert.True(score > 0);
+
+        g.Step(7.5); // the new countdown runs out untouched
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        Assert.Equal(score, g.Prefs.Get(ModeKeys.For(mode)!.HighScore));
+    }
 }

@@ -151,6 +151,25 @@ public class SurvivalTests
 
 public class SurvivalEndTests
 {
+    // Bombs on cells 30 and 60 (30 comes first in the scene), then one drop that clears nothing: every bomb counts
+    // down by one; the first to reach "0" goes off and stops the count, so no label ever goes below "0".
+    [Theory]
+    [InlineData("3", "2", "2", "1", false)]
+    [InlineData("1", "5", "0", "5", true)]
+    [InlineData("5", "1", "4", "0", true)]
+    [InlineData("1", "1", "0", "1", true)]
+    public void A_bomb_goes_off_at_0_and_the_count_stops_there(string at30, string at60, string after30, string after60, bool off)
+    {
+        var g = new ModeGame(GameModes.Survival);
+        g.Run("fill 30,60");
+        foreach (var (n, label) in new[] { (30, at30), (60, at60) }) g.PlantBomb(n, int.Parse(label));
+        g.DropI1(0);
+
+        Assert.Equal(after30, g.Text("TextX30"));
+        Assert.Equal(after60, g.Text("TextX60"));
+        Assert.Equal(off, g.Panel != null);
+    }
+
     [Fact]
     public void A_bomb_going_off_on_the_drop_that_left_no_fit_opens_one_offer()
     {

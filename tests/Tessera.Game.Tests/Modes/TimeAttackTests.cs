@@ -69,6 +69,32 @@ public class TimeAttackTests
     }
 
     [Fact]
+    public void The_clock_ticks_once_per_second_of_game_time()
+    {
+        var g = Game();
+        NextTick(g);
+        for (int tick = 0; tick < 3; tick++)
+        {
+            var before = Clock(g);
+            int frames = 0;
+            for (; frames < 180 && Clock(g) == before; frames++) g.Host.Frame();
+            Assert.InRange(frames, 59, 62); // a second is 60 frames; the tick lands on the fixed step after it
+        }
+    }
+
+    [Fact]
+    public void One_or_two_pieces_that_fit_nowhere_do_not_halt_the_clock()
+    {
+        var g = Game();
+        // After the I1 lands on 0, cells 1, 10 and 11 are left: the I52 fits nowhere, the I1 fits.
+        g.Run("fill 0-99", "empty 0,1,10,11", "tray I1 I52 I1", "drag 1 0");
+        Assert.InRange(GameSession.Of(g.Rt).TimeAttack.PiecesFittingNowhere, 1, 2);
+        var before = Clock(g);
+        Assert.NotEqual(before, NextTick(g));
+        Assert.NotEqual(Clock(g), NextTick(g));
+    }
+
+    [Fact]
     public void A_no_fit_game_over_halts_the_clock_until_a_pointer_release_and_one_offer_stays_open()
     {
         var g = Game();

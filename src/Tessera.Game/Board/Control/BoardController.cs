@@ -4,6 +4,7 @@ using Tessera.Game.Assets;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
 
 namespace Tessera.Game.Board.Control;
@@ -88,6 +89,14 @@ public sealed class BoardController : Behaviour, IBoardView
     public void HandlePointer()
     {
         Session.Screen.Follow(Runtime);
+        if (AdvertCover.InFront(Runtime))
+        {
+            // The pointer belongs to the advert; a piece in hand goes back to the tray.
+            if (_held != null) Tray.PutBack(_held, _heldHome);
+            _held = null;
+            return;
+        }
+
         if (Input.PointerWentDown && !(Policy.PressWaitsForFitCheck && IsCheckingFits)) Press();
         if (Input.PointerDown && _held != null) Hold();
         if (Input.PointerWentUp) Release();
@@ -144,8 +153,7 @@ public sealed class BoardController : Behaviour, IBoardView
     private void SendHeldPieceBack()
     {
         PlayEffectOnce(Clips.RefusedMove);
-        _held!.LocalPosition = _heldHome;
-        _held.LocalScale = new Vector3(Tray.TrayScale, Tray.TrayScale, 1);
+        Tray.PutBack(_held!, _heldHome);
         _held = null;
     }
 
@@ -205,7 +213,7 @@ public sealed class BoardController : Behaviour, IBoardView
         PlayEffectOnce(Clips.Move);
 
         _scoreBeforeDrop = Session.Score;
-        Session.Score += PiecePoints + LineBonus(Board.LinesClearedThisDrop);
+        Session.Score = Saturating.Add(Session.Score, Saturating.Add(PiecePoints, LineBonus(Board.LinesClearedThisDrop)));
         StartCountUp(Session.Score);
 
         if (Board.GemsCollectedThisDrop > 0)
@@ -215,6 +223,19 @@ public sealed class BoardController : Behaviour, IBoardView
             Prefs.Set(Keys.SaveToPost, 1);
         }
 
+        CheckTrayFits();
+        Policy.FitsChecked(PiecesFittingNowhere);
+        if (PiecesFittingNowhere == 3) StartEndSequence();
+    }
+
+    /// <summary>
+    /// The no-fit check once a revive has emptied rows 7 to 9. Three empty rows can still leave no room for any
+    /// tray piece (three upright five-bars), and then no drop is ever accepted to run the check: the game
+    /// would go on for ever with nothing to play. It ends again here instead, with a new offer.
+    /// </summary>
+    public void CheckAfterRevive()
+    {
+        PiecesFittingNowhere = 0;
         CheckTrayFits();
         Policy.FitsChecked(PiecesFittingNowhere);
         if (PiecesFittingNowhere == 3) StartEndSequence();
@@ -312,7 +333,8 @@ public sealed class BoardController : Behaviour, IBoardView
     private IEnumerator<Wait?> CountScoreUp(int score)
     {
         var text = Find("CurrentScore")?.Text;
-        for (int i = _scoreBeforeDrop; i <= score; i++)
+        // Counted in long: a score at int.MaxValue must end the count, not wrap and count forever.
+        for (long i = _scoreBeforeDrop; i <= score; i++)
         {
             if (text != null) text.Value = i.ToString(CultureInfo.InvariantCulture);
             yield return Wait.Seconds(0.05);

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
@@ -77,6 +78,7 @@ public sealed class ReviveControl : Behaviour
             }
             Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
             EventLog.Log(Runtime, mode.ContinueEvent);
+            CheckBoard();
         }
         else
         {
@@ -129,6 +131,7 @@ public sealed class ReviveControl : Behaviour
         EventLog.Log(Runtime, "continue_with_Ads");
         Prefs.Set(Keys.PressAds, 0);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+        CheckBoard();
     }
 
     /// <summary>Decline: the game ends at once.</summary>
@@ -173,6 +176,10 @@ public sealed class ReviveControl : Behaviour
             if (o.Button != null && o != RiviveTransform) o.Button.Interactable = false;
         if (revived) EndGate.Of(Runtime).Close();
     }
+
+    /// <summary>The board's no-fit check on the revived board: nothing may fit even now.</summary>
+    private void CheckBoard() =>
+        Runtime.Find("GameController")?.GetBehaviour<BoardController>()?.CheckAfterRevive();
 
     private void ClosePanel() =>
         Runtime.Tweens.ScaleTo(RiviveTransform, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(RiviveTransform));

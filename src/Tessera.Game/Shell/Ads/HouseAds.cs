@@ -41,9 +41,6 @@ public sealed class HouseAds : IAdService
 
     private Runtime Rt => _runtime();
 
-    /// <summary>Whether the full-screen advert is in front: it then takes the back key for itself.</summary>
-    public static bool IsInterstitialInFront(Runtime rt) => rt.Find(InterstitialName) is { IsShown: true };
-
     // ------------------------------------------------------------------ banner
 
     public void RequestBanner()
@@ -129,6 +126,7 @@ public sealed class HouseAds : IAdService
         if (!IsInterstitialLoaded) return;
         IsInterstitialLoaded = false;
         var view = BuildInterstitial(Rt, Offers[_offer++ % Offers.Length]);
+        view.Cover = AdvertCover.Begin(Rt);
         view.Closed = () => InterstitialClosed?.Invoke();
     }
 
@@ -157,14 +155,19 @@ public sealed class HouseAds : IAdService
         return view;
     }
 
-    /// <summary>The full-screen advert: closed by its button or the back key; a scene change closes it too.</summary>
+    /// <summary>
+    /// The full-screen advert: closed by its button or the back key; a scene change closes it too. It stays the
+    /// last root, so nothing created after it comes in front of it.
+    /// </summary>
     private sealed class InterstitialView : Behaviour
     {
         public Action? Closed;
+        public AdvertCover? Cover;
         private bool _closed;
 
         public override void Update()
         {
+            Owner.SetSiblingIndex(int.MaxValue);
             if (Input.BackWentDown) Close();
         }
 
@@ -177,6 +180,7 @@ public sealed class HouseAds : IAdService
         {
             if (_closed) return;
             _closed = true;
+            Cover?.Lift();
             Closed?.Invoke();
         }
     }

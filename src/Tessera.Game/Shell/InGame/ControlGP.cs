@@ -33,6 +33,7 @@ public sealed class ControlGP : Behaviour
 
     public void OpenIGM()
     {
+        if (GamePanels.AnyOpen(Runtime)) return;
         Runtime.Instantiate(IGMpanel, parentTransform);
         Prefs.Set(Keys.ScreenName, ScreenNames.IGM);
         SetImage("BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
@@ -73,8 +74,13 @@ public sealed class ControlGP : Behaviour
         }
     }
 
+    /// <summary>
+    /// The shop grows in from nothing, so for its first frames it covers none of the bar; until it does, the
+    /// bar itself refuses to open a second panel over it.
+    /// </summary>
     public void OpenShop()
     {
+        if (GamePanels.AnyOpen(Runtime)) return;
         var canvas = Find("Canvas");
         Runtime.Instantiate(Shoppanel, canvas);
         Prefs.Set(Keys.ScreenName, ScreenNames.Shop);

@@ -5,12 +5,18 @@ using Tessera.Platform;
 namespace Tessera.Game.Shell.InGame;
 
 /// <summary>The pause menu: the game clock stands still from the moment it exists until the player resumes.</summary>
-public sealed class IGMControl : Behaviour
+public sealed class IGMControl : Behaviour, IGamePanel
 {
     public SceneObject IGMTransform = null!;
     private bool _closing;
 
-    public override void Start() => Clock.TimeScale = 0;
+    public bool IsClosing => _closing;
+
+    public override void Start()
+    {
+        Clock.TimeScale = 0;
+        GamePanels.DropClosing(Runtime, Owner);
+    }
 
     public void ResumeGame()
     {

@@ -9,14 +9,17 @@ namespace Tessera.Game.Shell.InGame;
 /// the revive panel ("Shop1(Clone)", closed by <see cref="CloseShop1"/>). A shop grows in over 0.2 s and
 /// freezes the game clock 0.25 s after it was created, unless it was closed first.
 /// </summary>
-public sealed class ShopControl : Behaviour
+public sealed class ShopControl : Behaviour, IGamePanel
 {
     public SceneObject ShopTransform = null!;
     private Routine? _freeze;
     private bool _closing;
 
+    public bool IsClosing => _closing;
+
     public override void Start()
     {
+        GamePanels.DropClosing(Runtime, Owner);
         Runtime.Tweens.ScaleTo(ShopTransform, Vector3.One, 0.2);
         _freeze = StartRoutine(FreezeSoon());
         if (Find("GemShop") is { Text: { } t }) t.Value = Balance();
@@ -42,7 +45,8 @@ public sealed class ShopControl : Behaviour
         Runtime.Tweens.ScaleTo(ShopTransform, new Vector3(0, 0, 1), 0.15).OnComplete(() =>
         {
             Runtime.Destroy(Owner);
-            Prefs.Set(Keys.ScreenName, screenAfter);
+            // A panel opened during the shrink owns the screen state now.
+            if (!GamePanels.AnyOpen(Runtime)) Prefs.Set(Keys.ScreenName, screenAfter);
         });
         if (undimTray) TrayLook.Undim(Runtime);
         if (Find("TotalGems") is { Text: { } t }) t.Value = Balance();

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell.Video;
@@ -8,7 +9,7 @@ namespace Tessera.Game.Shell.Video;
 /// Our own rewarded video: a full-screen overlay in front of everything that plays for 5 seconds with a
 /// progress bar and a skip button ("BtnSkipVideo"). It reports Finished when it plays to the end, Skipped when
 /// skipped, and Failed when asked to show while not ready. It is ready one second after start-up and one
-/// second after each showing. It runs on unscaled time, so it plays while the game clock is frozen (a shop).
+/// second after each showing. It runs on unscaled time: the game clock stands still while it is in front.
 /// </summary>
 public sealed class HouseRewardedVideo : IRewardedVideo
 {
@@ -37,12 +38,14 @@ public sealed class HouseRewardedVideo : IRewardedVideo
         }
         _showing = true;
         var overlay = BuildOverlay(rt);
-        var player = overlay.AddBehaviour(new HouseVideoPlayer());
+        var player = overlay.AddBehaviour(new HouseVideoPlayer { Cover = AdvertCover.Begin(rt) });
         player.Done = result =>
         {
             _showing = false;
             _readyAt = rt.Clock.UnscaledTime + ReadyDelay;
             rt.Destroy(overlay);
+            // The game has its clock back before it hears the result, so a revive that sets it wins.
+            player.Cover.Lift();
             onResult(result);
         };
         overlay.FindChild("BtnSkipVideo")!.Button!.Bind(player, p => p.Skip());
@@ -71,6 +74,7 @@ public sealed class HouseRewardedVideo : IRewardedVideo
 internal sealed class HouseVideoPlayer : Behaviour
 {
     public Action<AdResult> Done = null!;
+    public AdvertCover Cover = null!;
     private double _played;
     private bool _over;
 
@@ -91,6 +95,9 @@ internal sealed class HouseVideoPlayer : Behaviour
     }
 
     public void Skip() => Finish(AdResult.Skipped);
+
+    // Taken away without an end (the run is over): the game must not stay frozen behind nothing.
+    public override void OnDestroy() => Cover.Lift();
 
     private void Finish(AdResult result)
     {

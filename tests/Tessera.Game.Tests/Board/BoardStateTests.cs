@@ -117,10 +117,11 @@ public class BoardStateTests
                 var pool = crossing.Count > 0 && rnd.Next(2) == 0 ? crossing : options;
                 var (k, anchor) = pool[rnd.Next(pool.Count)];
                 var view = new RecordingView();
+                var before = string.Join("\n", Picture(board));
                 board.StartDrop();
                 board.Place(k.CellsAt(anchor), k.Colour, view);
 
-                var context = $"game {game} turn {turn}: {k.Name} at {anchor}";
+                var context = $"game {game} turn {turn}: {k.Name} at {anchor}\n{before}";
                 var (rows, columns) = Recount(board);
                 Assert.True(rows.SequenceEqual(board.EmptyInRows.ToArray()), context);
                 Assert.True(columns.SequenceEqual(board.EmptyInColumns.ToArray()), context);

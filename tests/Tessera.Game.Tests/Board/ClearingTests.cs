@@ -26,6 +26,9 @@ public class ClearingTests
                 "..........", "......#...", "......#...", "......#...", "......#...",
             }
         },
+        // 24 completes row 2, which empties 24 again; 34 then completes column 4, the piece's own 24 still
+        // counting as filled (a column test that forgets the rows this drop cleared scores 17 and leaves it)
+        { "4,14,44,54,64,74,84,94,20-23,25-29", "I21", "24", 2 + 30, Empty() },
     };
 
     private static string[] Empty() => Enumerable.Repeat("..........", 10).ToArray();

@@ -27,10 +27,10 @@ public sealed class AddRandomItem : Behaviour
         Session.EnsureLoaded(Runtime);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
 
-        if (GameMode.ScoredById(Prefs.Get(Keys.GameMode)) is { } mode)
+        if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
-            SetText("HighScore", Prefs.Get(mode.HighScore!));
-            EventLog.LogNumbered(Runtime, mode.StartCounter!, mode.StartStem);
+            SetText("HighScore", Prefs.Get(mode.HighScore));
+            EventLog.LogNumbered(Runtime, mode.StartCounter, mode.StartStem);
         }
 
         SetText("CurrentScore", 0);

@@ -3,19 +3,19 @@ using Tessera.Game.Shell;
 namespace Tessera.Game.Modes;
 
 /// <summary>
-/// Everything that differs by mode outside the board's own rules: the "GameMode" value, the board scene, the
-/// title the screens show, the preference keys of its high score and counters, and its event names. The
-/// tutorial is a mode of its own scene with no score, keys or events.
+/// Everything that differs between the three modes of play outside the board's own rules: the "GameMode"
+/// value, the board scene, the title the screens show, the preference keys of its high score and counters,
+/// and its event names. The tutorial is no mode of play: it has its own scene and no score, keys or events.
 /// </summary>
 public sealed record GameMode(
     string Id,
     string Scene,
     string Title,
-    IntKey? HighScore,
-    IntKey? UpdateFlag,
-    IntKey? StartCounter,
+    IntKey HighScore,
+    IntKey UpdateFlag,
+    IntKey StartCounter,
     string StartStem,
-    IntKey? EndCounter,
+    IntKey EndCounter,
     string ClickEvent,
     string ContinueEvent,
     string ShopEvent)
@@ -32,20 +32,14 @@ public sealed record GameMode(
         Keys.HighScoreTimeAttack, Keys.UpdateRush, Keys.RushStart, "rush_start_", Keys.RushEnd,
         "click_rush", "rush_continue", "show_shop_rush_saveMe");
 
-    public static readonly GameMode Tutorial = new(GameModes.Tutorial, SceneNames.Tutorial, "TUTORIAL",
-        null, null, null, "", null, "", "", "");
+    public static IReadOnlyList<GameMode> All { get; } = new[] { Classic, Survival, TimeAttack };
 
-    public static IReadOnlyList<GameMode> All { get; } = new[] { Classic, Survival, TimeAttack, Tutorial };
-
-    /// <summary>True for the three modes that are played for a score.</summary>
-    public bool IsScored => HighScore != null;
-
-    /// <summary>The mode of a "GameMode" value, or null for anything that is no mode ("MainMenu", "").</summary>
+    /// <summary>The mode of a "GameMode" value, or null for anything else ("Tutorial", "MainMenu", "").</summary>
     public static GameMode? ById(string? id) => All.FirstOrDefault(m => m.Id == id);
 
     /// <summary>The mode whose board scene this is, or null.</summary>
     public static GameMode? ByScene(string? scene) => All.FirstOrDefault(m => m.Scene == scene);
 
-    /// <summary>The scored mode of a "GameMode" value, or null (the tutorial and the menu have none).</summary>
-    public static GameMode? ScoredById(string? id) => ById(id) is { IsScored: true } m ? m : null;
+    /// <summary>The scene a "GameMode" value opens: a mode's board, the tutorial, or null for anything else.</summary>
+    public static string? SceneOf(string? id) => ById(id)?.Scene ?? (id == GameModes.Tutorial ? SceneNames.Tutorial : null);
 }

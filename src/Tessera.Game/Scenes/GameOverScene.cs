@@ -63,7 +63,7 @@ public sealed class GameOverScene : ISceneBuilder
     }
 
     /// <summary>The mode the result belongs to, by the name the menu gives it; Classic when none was played.</summary>
-    private static GameMode PlayedMode(Runtime rt) => GameMode.ScoredById(rt.Prefs.Get(Keys.GameMode)) ?? GameMode.Classic;
+    private static GameMode PlayedMode(Runtime rt) => GameMode.ById(rt.Prefs.Get(Keys.GameMode)) ?? GameMode.Classic;
 
     private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size,
         Rgba? color = null)
@@ -84,7 +84,7 @@ public sealed class GameOverScene : ISceneBuilder
         {
             if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
             score.Text!.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
-            best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore!).ToString(CultureInfo.InvariantCulture);
+            best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
             // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
             AdsManager.instance(Runtime)?.showInterstitial(true);
         }

@@ -3,6 +3,7 @@ using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
 using Tessera.Game.Session;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;

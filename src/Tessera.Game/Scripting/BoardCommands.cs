@@ -23,7 +23,7 @@ public sealed partial class ScriptRunner
             int n = ParseCell(a[0]);
             var cell = RequireCell(n);
             cell.Image ??= new Image();
-            if (Rt.CurrentScene is SceneNames.GameplaySurvival or SceneNames.GameplayTimeAttack)
+            if (Rt.Find("GameController")?.GetBehaviour<BoardController>()?.Policy.GemIsDiamond == true)
             {
                 cell.Image.Sprite = Sprites.Diamond;
                 cell.Tag = BoardCells.Diamond;

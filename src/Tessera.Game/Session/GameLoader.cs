@@ -38,7 +38,7 @@ public sealed class GameLoader : Behaviour
     /// <summary>The board scene of a "GameMode" value; anything that is not a mode goes to the main menu.</summary>
     public static string Route(Runtime rt, string mode)
     {
-        var scene = GameMode.ById(mode)?.Scene ?? SceneNames.MainMenu;
+        var scene = GameMode.SceneOf(mode) ?? SceneNames.MainMenu;
         if (rt.HasScene(scene)) return scene;
         // A build without that scene yet must not crash on a stored mode: fall back to what exists.
         var fallback = rt.HasScene(SceneNames.MainMenu) ? SceneNames.MainMenu : SceneNames.Gameplay;

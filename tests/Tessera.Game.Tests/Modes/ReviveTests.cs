@@ -1,6 +1,7 @@
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
 using Tessera.Game.Session;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
 using Tessera.Game.Tests.Board;
@@ -256,7 +257,7 @@ public class ReviveTests
     public void Declining_records_the_game_and_opens_game_over(string mode, int score, int bestBefore, int bestAfter,
         string endEvent, int postFB)
     {
-        var keys = ModeKeys.For(mode)!;
+        var keys = GameMode.ById(mode)!;
         var g = Lost(mode, prefs: p => p.Set(keys.HighScore, bestBefore));
         g.Session.Score = score;
         g.Click("BtnSkipRevive");
@@ -324,6 +325,6 @@ public class ReviveTests
 
         g.Step(7.5); // the new countdown runs out untouched
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
-        Assert.Equal(score, g.Prefs.Get(ModeKeys.For(mode)!.HighScore));
+        Assert.Equal(score, g.Prefs.Get(GameMode.ById(mode)!.HighScore));
     }
 }

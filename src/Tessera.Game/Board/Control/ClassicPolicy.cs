@@ -1,4 +1,5 @@
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 
 namespace Tessera.Game.Board.Control;
@@ -6,7 +7,7 @@ namespace Tessera.Game.Board.Control;
 /// <summary>Classic: every tenth drop puts a gem on a filled cell; a gem pays a diamond when its line clears.</summary>
 public sealed class ClassicPolicy : ModePolicy
 {
-    public override ModeKeys Keys => ModeKeys.Classic;
+    public override GameMode Keys => GameMode.Classic;
 
     protected override void AfterRelease()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
 using Tessera.Platform;
@@ -22,7 +23,7 @@ public abstract class ModePolicy
     protected BoardView View => Controller.View;
 
     /// <summary>The keys and events the end of the game is recorded under; null for a mode without an end.</summary>
-    public abstract ModeKeys? Keys { get; }
+    public abstract GameMode? Keys { get; }
 
     /// <summary>How many tray slots a press can pick from (1 to this).</summary>
     public virtual int Slots => 3;
@@ -62,6 +63,12 @@ public abstract class ModePolicy
 
     /// <summary>The no-fit check has counted the pieces that fit nowhere.</summary>
     public virtual void FitsChecked(int fittingNowhere) { }
+
+    /// <summary>A revive undoes the mode's threat (the bombs, the clock).</summary>
+    public virtual void UndoThreat(ReviveKind paidWith) { }
+
+    /// <summary>The mode's gem is a diamond cell with its own tag rather than a gem on a filled cell.</summary>
+    public virtual bool GemIsDiamond => false;
 
     /// <summary>A cleared line is about to empty cell n.</summary>
     public virtual void CellClearing(int n) { }

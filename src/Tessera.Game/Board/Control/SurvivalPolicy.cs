@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 
 namespace Tessera.Game.Board.Control;
@@ -13,7 +14,27 @@ public sealed class SurvivalPolicy : ModePolicy
 {
     public const int BombStart = 10;
 
-    public override ModeKeys Keys => ModeKeys.Survival;
+    public override GameMode Keys => GameMode.Survival;
+
+    public override bool GemIsDiamond => true;
+
+    /// <summary>
+    /// Every bomb left above the cleared rows becomes a plain filled cell and every label empties. The
+    /// diamond revive leaves them in the second piece colour, the video revive in the first.
+    /// </summary>
+    public override void UndoThreat(ReviveKind paidWith)
+    {
+        int colour = paidWith == ReviveKind.Diamonds ? 2 : 1;
+        for (int n = 0; n < BoardState.CellCount; n++)
+        {
+            if (Board.KindAt(n) != CellKind.Bomb) continue;
+            View.Paint(n, Session.CellImages[colour]);
+            Board.Set(n, CellKind.Filled, colour);
+            View.ShowKind(n);
+        }
+        foreach (var label in Runtime.FindAllWithTag(Modes.Survival.Bombs.LabelTag))
+            if (label.Text != null) label.Text.Value = "";
+    }
 
     /// <summary>A cleared bomb is defused: its label empties.</summary>
     public override void CellClearing(int n)

@@ -1,3 +1,4 @@
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 
 namespace Tessera.Game.Board.Control;
@@ -8,7 +9,15 @@ namespace Tessera.Game.Board.Control;
 /// </summary>
 public sealed class TimeAttackPolicy : ModePolicy
 {
-    public override ModeKeys Keys => ModeKeys.TimeAttack;
+    public override GameMode Keys => GameMode.TimeAttack;
+
+    public override bool GemIsDiamond => true;
+
+    /// <summary>The clock is full again.</summary>
+    public override void UndoThreat(ReviveKind paidWith)
+    {
+        if (Runtime.Find("TextCountDown") is { Text: { } t }) t.Value = Modes.TimeAttack.ControllTimeAttackCountDown.Full;
+    }
 
     public override void StartRelease()
     {

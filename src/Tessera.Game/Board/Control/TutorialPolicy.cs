@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
@@ -34,7 +35,7 @@ public sealed class TutorialPolicy : ModePolicy
     /// <summary>The running hand animation.</summary>
     public Sequence? Hint => _hint;
 
-    public override ModeKeys? Keys => null;
+    public override GameMode? Keys => null;
     public override int Slots => 1;
     public override bool PressWaitsForFitCheck => false;
     public override bool PopupWithoutKind => false;

@@ -10,7 +10,7 @@ namespace Tessera.Game.Modes.Revive;
 /// <summary>What a mode's end sequence is run with: its keys, sounds, revive panel and where it goes.</summary>
 public sealed record EndSetup(
     GameSession Session,
-    ModeKeys Mode,
+    GameMode Mode,
     AudioClip GameoverMusic,
     AudioClip CountdownSound,
     SceneObject Rivivepanel,
@@ -88,7 +88,7 @@ public static class EndSequence
         panel is { IsDestroyed: false } ? panel.Descendants().FirstOrDefault(o => o.Name == name) : null;
 
     /// <summary>The countdown ran out: record the result under the mode's keys and show the game-over screen.</summary>
-    public static void EndGame(Runtime rt, GameSession session, ModeKeys mode)
+    public static void EndGame(Runtime rt, GameSession session, GameMode mode)
     {
         var prefs = rt.Prefs;
         int score = session.Score;

@@ -46,7 +46,7 @@ public sealed class ReviveControl : Behaviour
         if (_settled) return;
         Clock.TimeScale = 1;
         Prefs.Set(Keys.IsPressRivive, 1);
-        var mode = ModeKeys.For(Prefs.Get(Keys.GameMode));
+        var mode = GameMode.ById(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
 
         int price = View.Session.ReviveOffers * 5;
@@ -56,26 +56,10 @@ public sealed class ReviveControl : Behaviour
             ClosePanel();
             Prefs.Add(Keys.TotalGems, -price);
             ClearThreeRows();
-            if (mode == ModeKeys.Classic)
-            {
-                DiamondText();
-                MusicBack();
-                TrayBack();
-            }
-            else if (mode == ModeKeys.Survival)
-            {
-                DefuseBombs(2);
-                DiamondText();
-                MusicBack();
-                TrayBack();
-            }
-            else
-            {
-                MusicBack();
-                TrayBack();
-                RefillClock();
-                DiamondText();
-            }
+            Controller?.Policy.UndoThreat(ReviveKind.Diamonds);
+            DiamondText();
+            MusicBack();
+            TrayBack();
             Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
             EventLog.Log(Runtime, mode.ContinueEvent);
             CheckBoard();
@@ -122,11 +106,7 @@ public sealed class ReviveControl : Behaviour
         ClearThreeRows();
         MusicBack();
         TrayBack();
-        switch (Prefs.Get(Keys.GameMode))
-        {
-            case GameModes.TimeAttack: RefillClock(); break;
-            case GameModes.Survival: DefuseBombs(1); break;
-        }
+        if (GameMode.ById(Prefs.Get(Keys.GameMode)) != null) Controller?.Policy.UndoThreat(ReviveKind.Video);
         Prefs.Set(Keys.ViewedAds, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
         Prefs.Set(Keys.PressAds, 0);
@@ -141,9 +121,9 @@ public sealed class ReviveControl : Behaviour
         Settle(revived: false);
         Clock.TimeScale = 1;
         Prefs.Set(Keys.SkipCountDown, 1);
-        if (ModeKeys.For(Prefs.Get(Keys.GameMode)) is { } mode)
+        if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
-            if (mode == ModeKeys.TimeAttack) Prefs.Set(Keys.IsPostFB, 1);
+            if (mode == GameMode.TimeAttack) Prefs.Set(Keys.IsPostFB, 1);
             int score = View.Session.Score;
             if (score > Prefs.Get(mode.HighScore))
             {
@@ -178,8 +158,10 @@ public sealed class ReviveControl : Behaviour
     }
 
     /// <summary>The board's no-fit check on the revived board: nothing may fit even now.</summary>
-    private void CheckBoard() =>
-        Runtime.Find("GameController")?.GetBehaviour<BoardController>()?.CheckAfterRevive();
+    private void CheckBoard() => Controller?.CheckAfterRevive();
+
+    /// <summary>The board this offer revives.</summary>
+    private BoardController? Controller => Runtime.Find("GameController")?.GetBehaviour<BoardController>();
 
     private void ClosePanel() =>
         Runtime.Tweens.ScaleTo(RiviveTransform, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(RiviveTransform));
@@ -196,25 +178,6 @@ public sealed class ReviveControl : Behaviour
             owner.StartRoutine(View.Flash(n, 0.5, 0.2));
             View.ShowKind(n);
         }
-    }
-
-    /// <summary>Survival: every bomb left above the cleared rows becomes a plain filled cell of that colour; every label empties.</summary>
-    private void DefuseBombs(int colour)
-    {
-        for (int n = 0; n < BoardState.CellCount; n++)
-        {
-            if (View.Board.KindAt(n) != CellKind.Bomb) continue;
-            View.Paint(n, View.Session.CellImages[colour]);
-            View.Board.Set(n, CellKind.Filled, colour);
-            View.ShowKind(n);
-        }
-        foreach (var label in Runtime.FindAllWithTag("TextSurvival"))
-            if (label.Text != null) label.Text.Value = "";
-    }
-
-    private void RefillClock()
-    {
-        if (Find("TextCountDown") is { Text: { } t }) t.Value = "30";
     }
 
     private void MusicBack()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
 using Tessera.Platform;
@@ -45,6 +46,6 @@ public sealed class ControllTimeAttackCountDown : Behaviour
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
     private void GameOver() =>
-        EndSequence.Start(this, new EndSetup(Session, ModeKeys.TimeAttack, gameoverMusic, countDown, Rivivepanel, parentTransform),
+        EndSequence.Start(this, new EndSetup(Session, GameMode.TimeAttack, gameoverMusic, countDown, Rivivepanel, parentTransform),
             over => IsOver = over);
 }

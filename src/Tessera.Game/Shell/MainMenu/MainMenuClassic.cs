@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
 
@@ -202,33 +203,21 @@ public sealed class MainMenuClassic : Behaviour
     public static void OpenClassic(Runtime rt, string? gameMode)
     {
         var p = rt.Prefs;
-        switch (gameMode)
+        if (GameMode.ByScene(gameMode) is { } mode)
         {
-            case SceneNames.Gameplay:
-                p.Set(Keys.GameMode, GameModes.Classic);
-                EventLog.Log(rt, "click_classic");
-                break;
-            case SceneNames.GameplaySurvival:
-                p.Set(Keys.GameMode, GameModes.Survival);
-                EventLog.Log(rt, "click_bomb");
-                break;
-            case SceneNames.GameplayTimeAttack:
-                p.Set(Keys.GameMode, GameModes.TimeAttack);
-                EventLog.Log(rt, "click_rush");
-                break;
-            case SceneNames.Tutorial:
-                // "GameMode1" stays, so the tutorial goes on to the mode stored there afterwards.
-                p.Set(Keys.GameMode, GameModes.Tutorial);
-                break;
-            case "MainMenu":
-            case "MainMenu1":
+            p.Set(Keys.GameMode, mode.Id);
+            EventLog.Log(rt, mode.ClickEvent);
+        }
+        // "GameMode1" stays, so the tutorial goes on to the mode stored there afterwards.
+        else if (gameMode == SceneNames.Tutorial) p.Set(Keys.GameMode, GameModes.Tutorial);
+        else
+        {
+            if (gameMode is "MainMenu" or "MainMenu1")
+            {
                 LogLeave(rt, endsGame: gameMode == "MainMenu");
                 p.Set(Keys.GameMode, GameModes.MainMenu);
-                rt.Clock.TimeScale = 1;
-                break;
-            default:
-                rt.Clock.TimeScale = 1;
-                break;
+            }
+            rt.Clock.TimeScale = 1;
         }
         if (rt.HasScene(SceneNames.LoadingClassic)) rt.LoadScene(SceneNames.LoadingClassic);
         else rt.Services.Log.Error($"no \"{SceneNames.LoadingClassic}\" scene to load for \"{gameMode}\"");
@@ -236,17 +225,10 @@ public sealed class MainMenuClassic : Behaviour
 
     private static void LogLeave(Runtime rt, bool endsGame)
     {
-        (IntKey End, IntKey HighScore)? mode = rt.Prefs.Get(Keys.GameMode) switch
-        {
-            GameModes.Classic => (Keys.ClassicEnd, Keys.HighScoreClassic),
-            GameModes.Survival => (Keys.BombEnd, Keys.HighScoreSurvival),
-            GameModes.TimeAttack => (Keys.RushEnd, Keys.HighScoreTimeAttack),
-            _ => null,
-        };
-        if (mode is not { } m) return;
+        if (GameMode.ById(rt.Prefs.Get(Keys.GameMode)) is not { } m) return;
         int highscore = rt.Prefs.Get(m.HighScore);
-        if (endsGame) LogLeavegameEvent(rt, m.End, highscore);
-        else LogLeavegameEvent1(rt, m.End, highscore);
+        if (endsGame) LogLeavegameEvent(rt, m.EndCounter, highscore);
+        else LogLeavegameEvent1(rt, m.EndCounter, highscore);
     }
 
     /// <summary>The end event of the mode (its counter counted up), then the leave event with the same number.</summary>

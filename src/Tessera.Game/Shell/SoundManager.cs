@@ -81,36 +81,9 @@ public sealed class SoundManager : Behaviour
 
     public void PlayMusic() => musicLoop.Play();
 
-    public void ControlBgMusic()
-    {
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
-        {
-            musicLoop.Stop();
-            SetImage("BtnMusic", musicOff);
-            Prefs.Set(Keys.IsPlayBgMusic, 0);
-        }
-        else
-        {
-            musicLoop.Play();
-            SetImage("BtnMusic", musicOn);
-            Prefs.Set(Keys.IsPlayBgMusic, 1);
-        }
-    }
+    public void ControlBgMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
-    public void ControlSoundSfx()
-    {
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
-        {
-            SetImage("BtnSound", soundOff);
-            Prefs.Set(Keys.IsPlaySoundSfx, 0);
-        }
-        else
-        {
-            soundEff.Play();
-            SetImage("BtnSound", soundOn);
-            Prefs.Set(Keys.IsPlaySoundSfx, 1);
-        }
-    }
+    public void ControlSoundSfx() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.soundEff.Play());
 
     private void SetImage(string name, Sprite sprite)
     {

@@ -42,37 +42,9 @@ public sealed class ControlGP : Behaviour
         Clock.TimeScale = 0;
     }
 
-    public void ControlBgMusic()
-    {
-        var sound = SoundManager.Instance(Runtime);
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
-        {
-            sound?.StopMusic();
-            SetImage("BtnMusic", musicOff);
-            Prefs.Set(Keys.IsPlayBgMusic, 0);
-        }
-        else
-        {
-            sound?.PlayMusic();
-            SetImage("BtnMusic", musicOn);
-            Prefs.Set(Keys.IsPlayBgMusic, 1);
-        }
-    }
+    public void ControlBgMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
-    public void ControlSoundSfx()
-    {
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
-        {
-            SetImage("BtnSound", soundOff);
-            Prefs.Set(Keys.IsPlaySoundSfx, 0);
-        }
-        else
-        {
-            SoundManager.Instance(Runtime)?.Play1Song(sfxFeedback);
-            SetImage("BtnSound", soundOn);
-            Prefs.Set(Keys.IsPlaySoundSfx, 1);
-        }
-    }
+    public void ControlSoundSfx() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.Play1Song(sfxFeedback));
 
     /// <summary>
     /// The shop grows in from nothing, so for its first frames it covers none of the bar; until it does, the

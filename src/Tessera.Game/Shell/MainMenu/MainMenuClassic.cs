@@ -138,38 +138,10 @@ public sealed class MainMenuClassic : Behaviour
 
     // ------------------------------------------------------------------ toggles and settings
 
-    public void ChangeMusicState()
-    {
-        var sound = SoundManager.Instance(Runtime);
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
-        {
-            sound?.StopMusic();
-            SetImage("Music-Btn", musicOff);
-            Prefs.Set(Keys.IsPlayBgMusic, 0);
-        }
-        else
-        {
-            sound?.PlayMusic();
-            SetImage("Music-Btn", musicOn);
-            Prefs.Set(Keys.IsPlayBgMusic, 1);
-        }
-    }
+    public void ChangeMusicState() => SoundToggles.ToggleMusic(Runtime, "Music-Btn");
 
-    public void ChangeSoundState()
-    {
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
-        {
-            SetImage("Sound-Btn", soundOff);
-            Prefs.Set(Keys.IsPlaySoundSfx, 0);
-        }
-        else
-        {
-            // The effect channel's current clip, as audible feedback that sound is back.
-            SoundManager.Instance(Runtime)?.soundEff.Play();
-            SetImage("Sound-Btn", soundOn);
-            Prefs.Set(Keys.IsPlaySoundSfx, 1);
-        }
-    }
+    /// <summary>The effect channel's current clip plays as audible feedback that sound is back.</summary>
+    public void ChangeSoundState() => SoundToggles.ToggleEffects(Runtime, "Sound-Btn", s => s.soundEff.Play());
 
     public void OpenSetting()
     {

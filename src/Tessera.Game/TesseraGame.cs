@@ -12,7 +12,7 @@ public static class TesseraGame
     {
         var session = GameSession.Of(rt);
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
-        rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
+        rt.SceneLoaded += _ => BackKeyController.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         Launch(rt);
     }

@@ -73,7 +73,7 @@ public static class BoardTemplates
             Size = new Vector2(240, 80),
             Text = new Text { Value = "", Size = 64, Color = Rgba.Bytes(255, 226, 120) },
         };
-        var sb = block.AddBehaviour(new ScoreBlock());
+        var sb = block.AddBehaviour(new ScorePopup());
         sb.TextTransform = block;
         return block;
     }

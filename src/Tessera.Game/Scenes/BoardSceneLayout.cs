@@ -32,7 +32,7 @@ public static class BoardSceneLayout
         InGameBar.AddTo(rt, canvas);
         var rivive = RevivePanel.Register(rt, view);
 
-        tray.AddBehaviour(new AddRandomItem
+        tray.AddBehaviour(new FirstDeal
         {
             Session = session,
             parentPanel = tray,

@@ -56,7 +56,7 @@ public sealed class GameOverScene : ISceneBuilder
         home.Image = new Image { Sprite = Sprites.ButtonBlue };
         home.Button = new Button();
         // The game over already counted and logged its end; going home adds only the leave event.
-        home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu1"));
+        home.Button.OnClick(() => MainMenuController.OpenClassic(rt, "MainMenu1"));
         Label(rt, home, "BtnHomeText", "MAIN MENU", 0, 0, 38);
 
         canvas.AddBehaviour(new GameOverScores { Session = _session, score = score, best = best });

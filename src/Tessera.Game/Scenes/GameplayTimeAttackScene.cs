@@ -33,10 +33,10 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         var clockText = rt.Create("TextCountDown", clockPlate);
         clockText.LocalPosition = new Vector3(22, 0, 0);
         clockText.Size = new Vector2(90, 50);
-        clockText.Text = new Text { Value = ControllTimeAttackCountDown.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
+        clockText.Text = new Text { Value = TimeAttackClock.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
 
         BoardSceneLayout.AddController(rt, scene, new TimeAttackPolicy());
-        rt.Create("TimeAttackClock").AddBehaviour(new ControllTimeAttackCountDown
+        rt.Create("TimeAttackClock").AddBehaviour(new TimeAttackClock
         {
             Session = _session,
             beginTime = rt.Clock.Time,

@@ -7,7 +7,7 @@ using Tessera.Platform;
 namespace Tessera.Game.Shell;
 
 /// <summary>The quit confirmation: "BtnQuitYes" ends the run, "BtnQuitNo" goes back to the menu.</summary>
-public sealed class InitialHWPanel : Behaviour
+public sealed class QuitPanel : Behaviour
 {
     public SceneObject ExitTransform = null!;
 
@@ -32,7 +32,7 @@ public sealed class InitialHWPanel : Behaviour
     public static SceneObject Template()
     {
         var root = new SceneObject("QuitConfirmPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
-        var panel = root.AddBehaviour(new InitialHWPanel { ExitTransform = root });
+        var panel = root.AddBehaviour(new QuitPanel { ExitTransform = root });
         Ui.Backdrop(root, "QuitShade");
         var box = Ui.Plate(root, "QuitBox", new Vector2(0, 60), new Vector2(560, 460), Sprites.Panel);
         Ui.Label(box, "QuitTitle", new Vector2(0, 140), "LEAVING?", 60, Ui.Gold);

@@ -1,27 +1,5 @@
 namespace Tessera.Game.Shell;
 
-/// <summary>The scene names of the game.</summary>
-public static class SceneNames
-{
-    public const string MainMenu = "MainMenu";
-    public const string LoadingClassic = "LoadingClassic";
-    public const string Gameplay = "Gameplay";
-    public const string GameplaySurvival = "GameplaySurvival";
-    public const string GameplayTimeAttack = "GameplayTimeAttack";
-    public const string Tutorial = "Tutorial";
-    public const string GameOver = "GameOver";
-}
-
-/// <summary>Values of the "GameMode" preference.</summary>
-public static class GameModes
-{
-    public const string Classic = "Classic";
-    public const string Survival = "Survival";
-    public const string TimeAttack = "TimeAttack";
-    public const string Tutorial = "Tutorial";
-    public const string MainMenu = "MainMenu";
-}
-
 /// <summary>Values of the "ScreenName" preference: which panel is in front.</summary>
 public static class ScreenNames
 {
@@ -51,15 +29,4 @@ public static class ScreenNames
     public const string AchieInGOLoginNoConn = "AchieInGOLoginNoConn";
     public const string MainMenuRateLoginNoConn = "MainMenuRateLoginNoConn";
     public const string LoginNotificationLogin = "LoginNotificationLogin";
-}
-
-/// <summary>Names of popups created from templates; code that closes one finds it by this name.</summary>
-public static class PopupNames
-{
-    public const string ConnectionNotification = "ConnectionNotification(Clone)";
-    public const string QuitConfirmPanel = "QuitConfirmPanel(Clone)";
-    public const string IGMPanel = "IGMPanel(Clone)";
-    public const string Shop = "Shop(Clone)";
-    public const string Shop1 = "Shop1(Clone)";
-    public const string FBLoginFailed = "FBLoginFailed(Clone)";
 }

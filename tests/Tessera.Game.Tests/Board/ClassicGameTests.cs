@@ -204,7 +204,7 @@ public class ClassicGameTests
         var popup = g.Rt.Find("TextBlock(Clone)")!;
         float start = popup.WorldPosition.Y;
         g.Step(0.5);
-        Assert.Equal(ScoreBlock.LayoutYOfWorld(2), popup.WorldPosition.Y, 1);
+        Assert.Equal(ScorePopup.LayoutYOfWorld(2), popup.WorldPosition.Y, 1);
         g.Step(0.45);
         Assert.True(popup.WorldPosition.Y < start + 60, "most of the way back down");
         g.Step(0.1);

@@ -63,7 +63,7 @@ public sealed class BarFixture
             gems.Text = new Text { Value = rt.Prefs.Get(Keys.TotalGems).ToString() };
             rt.Create("Ticker").AddBehaviour(new Ticker());
             InGameBar.AddTo(rt, canvas);
-            ControllHardware.AddTo(rt);
+            BackKeyController.AddTo(rt);
         }
     }
 }

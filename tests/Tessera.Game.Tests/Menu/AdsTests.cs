@@ -132,7 +132,7 @@ public class AdsManagerTests
     }
 
     private static void MainMenuClassic_Open(MenuFixture f, string arg) =>
-        Shell.MainMenu.MainMenuClassic.OpenClassic(f.Rt, arg);
+        Shell.MainMenu.MainMenuController.OpenClassic(f.Rt, arg);
 
     /// <summary>The network is back and the service finishes a load.</summary>
     private static void LoadFinishes(MenuFixture f)
@@ -247,7 +247,7 @@ public class HouseAdsTests
     public void The_back_key_closes_the_advert_and_nothing_behind_it()
     {
         var r = new Rig(network: true);
-        ControllHardware.AddTo(r.Rt);
+        BackKeyController.AddTo(r.Rt);
         r.Rt.Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
         r.Ads.RequestInterstitial();
         r.Seconds(1.1);

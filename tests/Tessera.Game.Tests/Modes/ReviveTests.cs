@@ -188,7 +188,7 @@ public class ReviveTests
     {
         var g = Lost(GameModes.Classic, gems: 12);
         var panel = g.Panel!;
-        var revive = panel.GetBehaviour<ReviveControl>()!;
+        var revive = panel.GetBehaviour<RevivePanelController>()!;
         g.Click("BtnReviveDiamond");
         Assert.Equal(7, g.Prefs.Get(Keys.TotalGems));
         g.Step(0.3);

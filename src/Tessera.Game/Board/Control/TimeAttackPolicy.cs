@@ -16,7 +16,7 @@ public sealed class TimeAttackPolicy : ModePolicy
     /// <summary>The clock is full again.</summary>
     public override void UndoThreat(ReviveKind paidWith)
     {
-        if (Runtime.Find("TextCountDown") is { Text: { } t }) t.Value = Modes.TimeAttack.ControllTimeAttackCountDown.Full;
+        if (Runtime.Find("TextCountDown") is { Text: { } t }) t.Value = Modes.TimeAttack.TimeAttackClock.Full;
     }
 
     public override void StartRelease()

@@ -7,15 +7,6 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Revive;
 
-/// <summary>What a mode's end sequence is run with: its keys, sounds, revive panel and where it goes.</summary>
-public sealed record EndSetup(
-    GameSession Session,
-    GameMode Mode,
-    AudioClip GameoverMusic,
-    AudioClip CountdownSound,
-    SceneObject Rivivepanel,
-    SceneObject ParentTransform);
-
 /// <summary>
 /// The end of a game in every mode: music off, tray greyed, the revive panel with its price, and the 5-to-0
 /// countdown that ends the game unless the panel was used. Runs only through <see cref="EndGate"/>, so a game

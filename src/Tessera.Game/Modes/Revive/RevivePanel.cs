@@ -26,7 +26,7 @@ public static class RevivePanel
     public static SceneObject Build(SceneObject shop1, BoardView view)
     {
         var root = BoardTemplates.Rivivepanel();
-        var revive = root.AddBehaviour(new ReviveControl { View = view, RiviveTransform = root, Shoppanel = shop1 });
+        var revive = root.AddBehaviour(new RevivePanelController { View = view, RiviveTransform = root, Shoppanel = shop1 });
         // The panel is modal: a click anywhere else on it goes nowhere, not to the bar or the board's buttons.
         root.Button = new Button();
         root.Button.OnClick(() => { });

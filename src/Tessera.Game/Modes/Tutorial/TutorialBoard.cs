@@ -4,13 +4,6 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Tutorial;
 
-/// <summary>One step of the tutorial's script: what opens after the k-th accepted release, and what comes next.</summary>
-/// <param name="Opened">Cells made empty (image and tag only; the line counters are left alone).</param>
-/// <param name="Template">Index into <see cref="Board.Control.TutorialPolicy.ScriptTemplates"/> of the piece dealt next.</param>
-/// <param name="HintHeight">Where the hand's hint ends: its local y under the hand's parent.</param>
-/// <param name="Caption">The line shown above the board for this step.</param>
-public sealed record TutoStep(int[] Opened, int Template, float HintHeight, string Caption);
-
 /// <summary>
 /// The tutorial's own board and its four-step script. The board starts nearly full: a four-cell gap in row 1
 /// for the first piece (I42, centred under the tray), every other row broken so it cannot clear by accident.
@@ -48,7 +41,7 @@ public static class TutorialBoard
     private static int[] Cells(params int[] numbers) => numbers;
 
     /// <summary>The script, by k = the number of accepted releases so far (1 to 3).</summary>
-    public static readonly IReadOnlyDictionary<int, TutoStep> Script = new Dictionary<int, TutoStep>
+    public static readonly IReadOnlyDictionary<int, TutorialStep> Script = new Dictionary<int, TutorialStep>
     {
         [1] = new(Cells(33, 34, 35, 43, 44, 45, 53, 54, 55), 0, -80, "Now fill the square hole"),
         [2] = new(Cells(63, 64, 65, 73, 74, 75, 83, 84, 85), 0, 130, "Great! Once more, a bit higher"),

@@ -15,14 +15,14 @@ public static class InGameBar
     public static readonly Vector2 PausePosition = new(62, BarY);
     public static readonly Vector2 ShopPosition = new(658, BarY);
 
-    public static ControlGP AddTo(Runtime rt, SceneObject canvas)
+    public static InGameBarController AddTo(Runtime rt, SceneObject canvas)
     {
         var bar = rt.Create("InGameBar", canvas);
         bar.LocalPosition = Vector3.Zero;
         // First under the canvas, so the bar starts before the tray deals: the first-game redirect must be
         // decided before a game start is counted and logged.
         bar.SetSiblingIndex(0);
-        var gp = bar.AddBehaviour(new ControlGP());
+        var gp = bar.AddBehaviour(new InGameBarController());
 
         var pause = Ui.Button(bar, "BtnPause", PausePosition, new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Pause);
         pause.Button!.Bind(gp, g => g.OpenIGM());
@@ -37,10 +37,10 @@ public static class InGameBar
     }
 
     /// <summary>The pause menu: resume, home, and the music and sound toggles of the bar.</summary>
-    public static SceneObject PauseMenuTemplate(ControlGP gp)
+    public static SceneObject PauseMenuTemplate(InGameBarController gp)
     {
         var root = new SceneObject("IGMPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
-        var igm = root.AddBehaviour(new IGMControl { IGMTransform = root });
+        var igm = root.AddBehaviour(new PauseMenu { IGMTransform = root });
         Ui.Backdrop(root, "IGMShade");
         var box = Ui.Plate(root, "IGMBox", new Vector2(0, 40), new Vector2(560, 600), Sprites.Panel);
         Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64, Ui.Gold);
@@ -69,7 +69,7 @@ public static class InGameBar
             Size = new Vector2(720, 1280),
             LocalScale = new Vector3(0, 0, 1),
         };
-        var shop = root.AddBehaviour(new ShopControl { ShopTransform = root });
+        var shop = root.AddBehaviour(new ShopPanel { ShopTransform = root });
         Ui.Backdrop(root, name + "Shade");
         // The revive shop opens over the revive card and covers it exactly, so no part of the card shows below.
         var box = revive
@@ -82,7 +82,7 @@ public static class InGameBar
         Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);
         var video = Ui.Button(box, "BtnWatchVideo", new Vector2(0, -90), new Vector2(400, 110), Sprites.ButtonGreen,
             "WATCH  +5", Sprites.Video);
-        var ads = video.AddBehaviour(new testAds());
+        var ads = video.AddBehaviour(new ShopVideoReward());
         video.Button!.Bind(ads, a => a.ShowRewardedAd());
         var close = Ui.Button(box, "BtnCloseShop", new Vector2(0, -230), new Vector2(300, 90), Sprites.ButtonRed, "CLOSE");
         if (revive) close.Button!.Bind(shop, s => s.CloseShop1());

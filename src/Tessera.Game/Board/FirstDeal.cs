@@ -11,7 +11,7 @@ namespace Tessera.Game.Board;
 /// The start of a game on a board scene: the screen state, the mode's start counter and event, the labels,
 /// and the first deal of three pieces (drawn from every template, whatever the score).
 /// </summary>
-public sealed class AddRandomItem : Behaviour
+public sealed class FirstDeal : Behaviour
 {
     public required GameSession Session { get; init; }
     /// <summary>The tray's parent; new pieces are created under it.</summary>

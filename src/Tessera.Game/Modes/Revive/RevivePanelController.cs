@@ -16,7 +16,7 @@ namespace Tessera.Game.Modes.Revive;
 /// panel in the board controller; the "IsPressRivive", "SkipCountDown" and "PressAds" flags are all that
 /// passes between them.
 /// </summary>
-public sealed class ReviveControl : Behaviour
+public sealed class RevivePanelController : Behaviour
 {
     public const string VideoPlacement = "rewardedVideo";
     public const double CloseTime = 1.0;

@@ -12,7 +12,7 @@ namespace Tessera.Game.Modes.TimeAttack;
 /// while the game is paused), refilled to "30" at the tick after a clear, halted while the no-fit count stands
 /// at 3, and a game over when it reaches "0". It keeps ticking below zero while the revive offer is open.
 /// </summary>
-public sealed class ControllTimeAttackCountDown : Behaviour
+public sealed class TimeAttackClock : Behaviour
 {
     public const string Full = "30";
 

@@ -8,7 +8,7 @@ namespace Tessera.Game.Shell.MainMenu;
 /// The no-connection popup. Its close button only shrinks it away; the popup stays in the scene and the
 /// screen state is left alone (the back key destroys it instead).
 /// </summary>
-public sealed class ConnectionScript : Behaviour
+public sealed class ConnectionPopup : Behaviour
 {
     public SceneObject ConnPopup = null!;
 
@@ -23,7 +23,7 @@ public sealed class ConnectionScript : Behaviour
             Size = new Vector2(720, 1280),
             LocalScale = Vector3.Zero,
         };
-        var script = root.AddBehaviour(new ConnectionScript { ConnPopup = root });
+        var script = root.AddBehaviour(new ConnectionPopup { ConnPopup = root });
         Ui.Backdrop(root, "ConnShade");
         var box = Ui.Plate(root, "ConnBox", new Vector2(0, 40), new Vector2(540, 420), Sprites.Panel);
         Ui.Label(box, "ConnTitle", new Vector2(0, 130), "NO CONNECTION", 50, Ui.Gold);

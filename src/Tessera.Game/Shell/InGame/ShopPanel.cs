@@ -9,7 +9,7 @@ namespace Tessera.Game.Shell.InGame;
 /// the revive panel ("Shop1(Clone)", closed by <see cref="CloseShop1"/>). A shop grows in over 0.2 s and
 /// freezes the game clock 0.25 s after it was created, unless it was closed first.
 /// </summary>
-public sealed class ShopControl : Behaviour, IGamePanel
+public sealed class ShopPanel : Behaviour, IGamePanel
 {
     public SceneObject ShopTransform = null!;
     private Routine? _freeze;

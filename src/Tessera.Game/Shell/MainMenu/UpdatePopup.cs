@@ -5,7 +5,7 @@ using Tessera.Platform;
 namespace Tessera.Game.Shell.MainMenu;
 
 /// <summary>The required and optional update popups: update now, or (optional only) not now and not again.</summary>
-public sealed class ControlUpdating : Behaviour
+public sealed class UpdatePopup : Behaviour
 {
     public SceneObject? optionalUpdate;
     public SceneObject ConnPopup = null!;
@@ -13,7 +13,7 @@ public sealed class ControlUpdating : Behaviour
     public void forceUpdateVersion()
     {
         if (Services.Network.HasNetwork) Services.UrlOpener.Open(GameSettings.Of(Runtime).UpdatePageUrl);
-        else ConnectionScript.Show(Runtime, ConnPopup);
+        else ConnectionPopup.Show(Runtime, ConnPopup);
     }
 
     public void cancelUpdate()
@@ -31,7 +31,7 @@ public sealed class ControlUpdating : Behaviour
             LocalPosition = new Vector3(360, 640, 0),
             Size = new Vector2(720, 1280),
         };
-        var control = root.AddBehaviour(new ControlUpdating { ConnPopup = connPopup, optionalUpdate = required ? null : root });
+        var control = root.AddBehaviour(new UpdatePopup { ConnPopup = connPopup, optionalUpdate = required ? null : root });
         Ui.Backdrop(root, root.Name + "Shade");
         var box = Ui.Plate(root, root.Name + "Box", new Vector2(0, 40), new Vector2(580, 520), Sprites.Panel);
         Ui.Plate(box, root.Name + "Star", new Vector2(0, 175), new Vector2(96, 96), Sprites.Star);

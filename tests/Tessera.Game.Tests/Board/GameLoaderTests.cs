@@ -7,7 +7,7 @@ using Tessera.Platform.Headless;
 
 namespace Tessera.Game.Tests.Board;
 
-public class LoadDataClassicTests
+public class GameLoaderTests
 {
     private sealed class Marker(string name) : ISceneBuilder
     {

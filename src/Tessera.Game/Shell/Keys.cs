@@ -2,18 +2,6 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Shell;
 
-/// <summary>An integer preference: absent reads 0.</summary>
-public sealed record IntKey(string Name)
-{
-    public override string ToString() => Name;
-}
-
-/// <summary>A string preference: absent reads "".</summary>
-public sealed record StringKey(string Name)
-{
-    public override string ToString() => Name;
-}
-
 /// <summary>
 /// Every preference key of the game, with its type. The key strings are stored data: never rename one.
 /// Game code reads and writes preferences only through these.
@@ -90,22 +78,4 @@ public static class Keys
     /// <summary>Looks a key up by its stored name, for the script runner and tools.</summary>
     public static object? ByName(string name) =>
         (object?)AllInts.FirstOrDefault(k => k.Name == name) ?? AllStrings.FirstOrDefault(k => k.Name == name);
-}
-
-/// <summary>Typed access to the preference store through the key catalogue.</summary>
-public static class PreferenceKeyExtensions
-{
-    public static int Get(this Preferences p, IntKey key) => p.GetInt(key.Name);
-    public static void Set(this Preferences p, IntKey key, int value) => p.SetInt(key.Name, value);
-    public static string Get(this Preferences p, StringKey key) => p.GetString(key.Name);
-    public static void Set(this Preferences p, StringKey key, string value) => p.SetString(key.Name, value);
-    public static bool Has(this Preferences p, IntKey key) => p.HasKey(key.Name);
-
-    /// <summary>Adds to an integer key (saturating at the ends of the range) and returns the new value.</summary>
-    public static int Add(this Preferences p, IntKey key, int delta)
-    {
-        var v = Saturating.Add(p.GetInt(key.Name), delta);
-        p.SetInt(key.Name, v);
-        return v;
-    }
 }

@@ -7,7 +7,7 @@ namespace Tessera.Game.Shell.InGame;
 /// The in-game bar of a board scene: the pause button, the shop button, and the music and sound toggles that
 /// sit on the pause menu.
 /// </summary>
-public sealed class ControlGP : Behaviour
+public sealed class InGameBarController : Behaviour
 {
     public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
     public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;

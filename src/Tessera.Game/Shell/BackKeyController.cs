@@ -11,7 +11,7 @@ namespace Tessera.Game.Shell;
 /// opens exactly one thing. When the object a state names is not in the scene, the key press changes nothing,
 /// the state included; every state not in the table ignores the key.
 /// </summary>
-public sealed class ControllHardware : Behaviour
+public sealed class BackKeyController : Behaviour
 {
     public SceneObject? confirmQuit, IGMpanel, parentTransform;
     // Scene-fixed panels, found by these names when a scene does not wire them.
@@ -25,13 +25,13 @@ public sealed class ControllHardware : Behaviour
     public static SceneObject AddTo(Runtime rt)
     {
         var o = rt.Create("ControllHardware");
-        o.AddBehaviour(new ControllHardware());
+        o.AddBehaviour(new BackKeyController());
         return o;
     }
 
     public override void Start()
     {
-        confirmQuit ??= InitialHWPanel.Template();
+        confirmQuit ??= QuitPanel.Template();
 
         // Each action returns the new state, or null when the object it needs is missing.
         _table = new(StringComparer.Ordinal)

@@ -5,7 +5,7 @@ using Tessera.Platform;
 namespace Tessera.Game.Shell.InGame;
 
 /// <summary>The pause menu: the game clock stands still from the moment it exists until the player resumes.</summary>
-public sealed class IGMControl : Behaviour, IGamePanel
+public sealed class PauseMenu : Behaviour, IGamePanel
 {
     public SceneObject IGMTransform = null!;
     private bool _closing;
@@ -28,5 +28,5 @@ public sealed class IGMControl : Behaviour, IGamePanel
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
     }
 
-    public void GoHome() => MainMenuClassic.OpenClassic(Runtime, "MainMenu");
+    public void GoHome() => MainMenuController.OpenClassic(Runtime, "MainMenu");
 }

@@ -6,7 +6,7 @@ namespace Tessera.Game.Board;
 /// The score pop-up: when a copy of the pop-up template appears it rises to world height 2 and back (0.5 s
 /// each way) while it fades, and after 1 s it removes itself and stops its own animation.
 /// </summary>
-public sealed class ScoreBlock : Behaviour
+public sealed class ScorePopup : Behaviour
 {
     /// <summary>Layout y of world height 0 and layout units per world unit (the view is 10 world units tall).</summary>
     public const float WorldOriginY = 640f, UnitsPerWorld = 128f;

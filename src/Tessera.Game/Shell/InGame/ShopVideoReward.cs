@@ -4,7 +4,7 @@ using Tessera.Platform;
 namespace Tessera.Game.Shell.InGame;
 
 /// <summary>The shop's video button: a finished rewarded video pays 5 diamonds, as often as the player likes.</summary>
-public sealed class testAds : Behaviour
+public sealed class ShopVideoReward : Behaviour
 {
     public const string Placement = "rewardedVideo";
 

@@ -11,7 +11,7 @@ namespace Tessera.Game.Shell.MainMenu;
 /// unclaimed achievement rewards, checks for a newer version and shows the bottom banner.
 /// <see cref="OpenClassic"/> is also the one way back from every other screen to the menu or a new game.
 /// </summary>
-public sealed class MainMenuClassic : Behaviour
+public sealed class MainMenuController : Behaviour
 {
     public const string InstalledVersion = "13";
     public const double BannerDelay = 1.5;

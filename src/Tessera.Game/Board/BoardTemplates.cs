@@ -65,7 +65,7 @@ public static class BoardTemplates
         names.Select(n => rt.Template(n) ?? throw new InvalidOperationException($"no piece template \"{n}\"")).ToArray();
 
     /// <summary>The score pop-up: a text that rises from above the board's middle and fades.</summary>
-    public static SceneObject TextBlock()
+    public static SceneObject ScorePopupTemplate()
     {
         var block = new SceneObject("TextBlock")
         {
@@ -74,7 +74,7 @@ public static class BoardTemplates
             Text = new Text { Value = "", Size = 64, Color = Rgba.Bytes(255, 226, 120) },
         };
         var sb = block.AddBehaviour(new ScorePopup());
-        sb.TextTransform = block;
+        sb.Popup = block;
         return block;
     }
 
@@ -82,7 +82,7 @@ public static class BoardTemplates
     /// The revive panel: a dimmed screen with a card offering to continue for "RiviveDiamond" diamonds while
     /// "Countdown" runs down. Its buttons are added by the revive feature; "ButtonsRow" is where they go.
     /// </summary>
-    public static SceneObject Rivivepanel()
+    public static SceneObject RevivePanelTemplate()
     {
         var panel = new SceneObject("Rivivepanel")
         {

@@ -15,11 +15,11 @@ public sealed class FirstDeal : Behaviour
 {
     public required GameSession Session { get; init; }
     /// <summary>The tray's parent; new pieces are created under it.</summary>
-    public SceneObject parentPanel = null!;
+    public SceneObject TrayParent = null!;
     /// <summary>The templates of the first deal.</summary>
     public SceneObject[] listObj = Array.Empty<SceneObject>();
     /// <summary>The piece created last.</summary>
-    public SceneObject? objAdd;
+    public SceneObject? LastDealt;
 
     public override void Start()
     {
@@ -41,7 +41,7 @@ public sealed class FirstDeal : Behaviour
         {
             int index = Services.Random.Range(0, listObj.Length);
             var x = scrW / 3 * 0.5f + scrW / 3 * (i - 1);
-            objAdd = Tray.CreatePiece(Runtime, listObj[index], parentPanel, i, new Vector3(x, Tray.SlotY, 0));
+            LastDealt = Tray.CreatePiece(Runtime, listObj[index], TrayParent, i, new Vector3(x, Tray.SlotY, 0));
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class ScorePopup : Behaviour
     /// <summary>Layout y of world height 0 and layout units per world unit (the view is 10 world units tall).</summary>
     public const float WorldOriginY = 640f, UnitsPerWorld = 128f;
 
-    public SceneObject TextTransform = null!;
+    public SceneObject Popup = null!;
 
     private Sequence? _sequence;
     private double _born;
@@ -22,28 +22,28 @@ public sealed class ScorePopup : Behaviour
     public override void Start()
     {
         _born = Clock.Time;
-        _colour = TextTransform.Text?.Color ?? Rgba.White;
+        _colour = Popup.Text?.Color ?? Rgba.White;
         _sequence = Runtime.Tweens.Sequence();
-        _sequence.Insert(0, Tween.MoveWorldY(TextTransform, LayoutYOfWorld(2), 0.5));
+        _sequence.Insert(0, Tween.MoveWorldY(Popup, LayoutYOfWorld(2), 0.5));
         _sequence.SetLoops(2, LoopType.Yoyo);
         Runtime.Tweens.Play(_sequence);
-        StartRoutine(Wait1Second());
+        StartRoutine(RemoveAfterOneSecond());
     }
 
     public override void Update()
     {
         // The fade is only the look; the lifetime is the routine's.
-        if (TextTransform.Text is { } t)
+        if (Popup.Text is { } t)
         {
             float age = (float)Math.Clamp((Clock.Time - _born) / 1.0, 0, 1);
             t.Color = _colour.WithAlpha(_colour.A * (1 - age * age));
         }
     }
 
-    private IEnumerator<Wait?> Wait1Second()
+    private IEnumerator<Wait?> RemoveAfterOneSecond()
     {
         yield return Wait.Seconds(1);
-        Runtime.Destroy(TextTransform);
+        Runtime.Destroy(Popup);
         _sequence?.Kill();
     }
 }

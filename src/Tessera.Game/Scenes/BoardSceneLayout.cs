@@ -28,14 +28,14 @@ public static class BoardSceneLayout
         var tray = TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
-        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
+        var textBlock = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
         InGameBar.AddTo(rt, canvas);
         var rivive = RevivePanel.Register(rt, view);
 
         tray.AddBehaviour(new FirstDeal
         {
             Session = session,
-            parentPanel = tray,
+            TrayParent = tray,
             listObj = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
         });
         return new BoardScene(canvas, bar, board, tray, textBlock, rivive, view);
@@ -48,8 +48,8 @@ public static class BoardSceneLayout
             View = scene.View,
             Policy = policy,
             RefillTemplates = BoardTemplates.Templates(rt, GameplayScene.RefillOrder),
-            ScorePopupTemplate = scene.TextBlock,
-            RevivePanelTemplate = scene.Rivivepanel,
+            ScorePopupTemplate = scene.ScorePopupTemplate,
+            RevivePanelTemplate = scene.RevivePanelTemplate,
             PopupParent = scene.Canvas,
         });
 

@@ -56,7 +56,7 @@ public sealed class GameOverScene : ISceneBuilder
         home.Image = new Image { Sprite = Sprites.ButtonBlue };
         home.Button = new Button();
         // The game over already counted and logged its end; going home adds only the leave event.
-        home.Button.OnClick(() => MainMenuController.OpenClassic(rt, "MainMenu1"));
+        home.Button.OnClick(() => MainMenuController.OpenScene(rt, "MainMenu1"));
         Label(rt, home, "BtnHomeText", "MAIN MENU", 0, 0, 38);
 
         canvas.AddBehaviour(new GameOverScores { Session = _session, score = score, best = best });
@@ -86,7 +86,7 @@ public sealed class GameOverScene : ISceneBuilder
             score.Text!.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
             best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
             // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
-            AdsManager.instance(Runtime)?.showInterstitial(true);
+            AdsManager.Instance(Runtime)?.ShowInterstitial(true);
         }
     }
 }

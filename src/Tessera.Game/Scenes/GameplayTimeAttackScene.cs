@@ -39,9 +39,9 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         rt.Create("TimeAttackClock").AddBehaviour(new TimeAttackClock
         {
             Session = _session,
-            beginTime = rt.Clock.Time,
-            Rivivepanel = scene.Rivivepanel,
-            parentTransform = scene.Canvas,
+            LastTick = rt.Clock.Time,
+            RevivePanelTemplate = scene.RevivePanelTemplate,
+            PanelParent = scene.Canvas,
         });
     }
 }

@@ -30,7 +30,7 @@ public sealed class MainMenuScene : ISceneBuilder
 
         var mm = rt.Create("MainMenuClassic").AddBehaviour(new MainMenuController());
         var conn = rt.RegisterTemplate(ConnectionPopup.Template());
-        mm.ConnPopup = conn;
+        mm.ConnectionPopupTemplate = conn;
         mm.RequiredUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: true, conn));
         mm.OptionalUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: false, conn));
 
@@ -39,7 +39,7 @@ public sealed class MainMenuScene : ISceneBuilder
         TopBar(canvas, mm);
         ModeButtons(canvas, rt);
         BestScores(canvas);
-        mm.SettingTransform = SettingsPanel(canvas, mm);
+        mm.SettingsPanel = SettingsPanel(canvas, mm);
     }
 
     private static void TopBar(SceneObject canvas, MainMenuController mm)
@@ -57,31 +57,31 @@ public sealed class MainMenuScene : ISceneBuilder
         mm.NotifyIcon = badge;
 
         Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
-            .Button!.Bind(mm, m => m.OpenSetting());
+            .Button!.Bind(mm, m => m.OpenSettings());
     }
 
     private static void Title(SceneObject canvas)
     {
         var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
-        name.AddBehaviour(new TitleDrop { gameNameImg = name, restY = 1000 });
+        name.AddBehaviour(new TitleDrop { Title = name, RestY = 1000 });
         Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
 
         var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
-        glow.AddBehaviour(new IconPulse { explosion = glow, frameRate = 0.25 });
+        glow.AddBehaviour(new IconPulse { Icon = glow, SecondsPerStep = 0.25 });
         Ui.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
     }
 
     private static void ModeButtons(SceneObject canvas, Runtime rt)
     {
         ModeButton(canvas, "BtnClassic", 800, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
-            "Fill rows and columns to clear them", () => MainMenuController.OpenClassic(rt, SceneNames.Gameplay));
+            "Fill rows and columns to clear them", () => MainMenuController.OpenScene(rt, SceneNames.Gameplay));
         ModeButton(canvas, "BtnSurvival", 655, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
-            "Clear the bombs before they go off", () => MainMenuController.OpenClassic(rt, SceneNames.GameplaySurvival));
+            "Clear the bombs before they go off", () => MainMenuController.OpenScene(rt, SceneNames.GameplaySurvival));
         ModeButton(canvas, "BtnTimeAttack", 510, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
-            "Beat the 30-second clock", () => MainMenuController.OpenClassic(rt, SceneNames.GameplayTimeAttack));
+            "Beat the 30-second clock", () => MainMenuController.OpenScene(rt, SceneNames.GameplayTimeAttack));
         ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
-            "Learn the moves in four drops", () => MainMenuController.OpenClassic(rt, SceneNames.Tutorial));
+            "Learn the moves in four drops", () => MainMenuController.OpenScene(rt, SceneNames.Tutorial));
     }
 
     /// <summary>The three best scores, above the banner strip.</summary>
@@ -117,12 +117,12 @@ public sealed class MainMenuScene : ISceneBuilder
         var box = Ui.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
         Ui.Label(box, "SettingTitle", new Vector2(0, 240), "SETTINGS", 60, Ui.Gold);
 
-        Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ChangeMusicState());
-        Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ChangeSoundState());
+        Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ToggleMusic());
+        Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ToggleEffects());
 
         Ui.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuController.InstalledVersion, 26, Ui.SoftInk);
         Ui.IconRowButton(box, "BtnCloseSetting", new Vector2(0, -230), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
-            .Button!.Bind(mm, m => m.CLoseSetting());
+            .Button!.Bind(mm, m => m.CloseSettings());
         return panel;
     }
 

@@ -42,7 +42,7 @@ public sealed class TutorialScene : ISceneBuilder
         var tray = BoardSceneLayout.TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
-        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
+        var textBlock = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
         var first = rt.Template(TutorialBoard.FirstPiece)!;
         Tray.CreatePiece(rt, first, tray, 1, new Vector3(360, Tray.SlotY, 0));
 

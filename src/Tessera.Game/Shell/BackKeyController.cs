@@ -13,7 +13,7 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public sealed class BackKeyController : Behaviour
 {
-    public SceneObject? confirmQuit, IGMpanel, parentTransform;
+    public SceneObject? QuitPanelTemplate, PauseMenuTemplate, PanelParent;
     // Scene-fixed panels, found by these names when a scene does not wire them.
     public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
     public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
@@ -31,7 +31,7 @@ public sealed class BackKeyController : Behaviour
 
     public override void Start()
     {
-        confirmQuit ??= QuitPanel.Template();
+        QuitPanelTemplate ??= QuitPanel.Template();
 
         // Each action returns the new state, or null when the object it needs is missing.
         _table = new(StringComparer.Ordinal)
@@ -71,13 +71,13 @@ public sealed class BackKeyController : Behaviour
     }
 
     /// <summary>Asks the advert manager, if there is one, for the interstitial, shown as soon as it loads.</summary>
-    public void _showAds() => AdsManager.instance(Runtime)?.showInterstitial(true);
+    public void _showAds() => AdsManager.Instance(Runtime)?.ShowInterstitial(true);
 
-    private SceneObject Parent => parentTransform is { IsDestroyed: false } p ? p : (parentTransform = Find("Canvas"))!;
+    private SceneObject Parent => PanelParent is { IsDestroyed: false } p ? p : (PanelParent = Find("Canvas"))!;
 
     private string? OpenQuitPanel()
     {
-        Runtime.Instantiate(confirmQuit!, Parent);
+        Runtime.Instantiate(QuitPanelTemplate!, Parent);
         Prefs.Set(Keys.ScreenName, ScreenNames.Quit);
         StartRoutine(ShowAdsSoon());
         return ScreenNames.Quit;
@@ -99,7 +99,7 @@ public sealed class BackKeyController : Behaviour
 
     private string? OpenPauseMenu()
     {
-        var template = IGMpanel ?? Runtime.Template("IGMPanel");
+        var template = PauseMenuTemplate ?? Runtime.Template("IGMPanel");
         if (template == null) return null;
         // The pause menu freezes the clock itself when it is created.
         var menu = Runtime.Instantiate(template, Parent);

@@ -12,8 +12,8 @@ public sealed class SoundManager : Behaviour
 {
     private sealed class Shared { public SoundManager? Instance; }
 
-    public IAudioSource soundEff = null!;
-    public IAudioSource musicLoop = null!;
+    public IAudioSource Effects = null!;
+    public IAudioSource Music = null!;
     public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
     public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
 
@@ -39,11 +39,11 @@ public sealed class SoundManager : Behaviour
         if (!isCopy)
         {
             shared.Instance = this;
-            soundEff = Services.Audio.CreateSource("effects");
-            soundEff.Clip = Clips.Toggle;
-            musicLoop = Services.Audio.CreateSource("music");
-            musicLoop.Clip = Clips.Music;
-            musicLoop.Loop = true;
+            Effects = Services.Audio.CreateSource("effects");
+            Effects.Clip = Clips.Toggle;
+            Music = Services.Audio.CreateSource("music");
+            Music.Clip = Clips.Music;
+            Music.Loop = true;
             Runtime.DontDestroyOnLoad(Owner);
         }
         else
@@ -54,7 +54,7 @@ public sealed class SoundManager : Behaviour
         if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
         {
             // A copy lives for one frame only; its music would never be heard, so it leaves the live one alone.
-            if (!isCopy) musicLoop.Play();
+            if (!isCopy) Music.Play();
             SetImage("BtnMusic", musicOn);
         }
         else SetImage("BtnMusic", musicOff);
@@ -68,22 +68,22 @@ public sealed class SoundManager : Behaviour
     }
 
     /// <summary>Plays a clip once over whatever the effect channel is playing.</summary>
-    public void PlaySingle(AudioClip clip) => soundEff.PlayOneShot(clip);
+    public void PlayOneShot(AudioClip clip) => Effects.PlayOneShot(clip);
 
     /// <summary>Makes the clip the effect channel's current clip and plays it from the start.</summary>
-    public void Play1Song(AudioClip clip)
+    public void PlayEffect(AudioClip clip)
     {
-        soundEff.Clip = clip;
-        soundEff.Play();
+        Effects.Clip = clip;
+        Effects.Play();
     }
 
-    public void StopMusic() => musicLoop.Stop();
+    public void StopMusic() => Music.Stop();
 
-    public void PlayMusic() => musicLoop.Play();
+    public void PlayMusic() => Music.Play();
 
-    public void ControlBgMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
+    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
-    public void ControlSoundSfx() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.soundEff.Play());
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.Effects.Play());
 
     private void SetImage(string name, Sprite sprite)
     {

@@ -8,7 +8,7 @@ namespace Tessera.Game.Tests.Menu;
 
 public class AdsManagerTests
 {
-    private static AdsManager Manager(MenuFixture f) => AdsManager.instance(f.Rt)!;
+    private static AdsManager Manager(MenuFixture f) => AdsManager.Instance(f.Rt)!;
 
     [Fact]
     public void Banner_appears_one_and_a_half_seconds_after_the_menu_starts_and_goes_with_the_menu()
@@ -50,9 +50,9 @@ public class AdsManagerTests
         var f = new MenuFixture();
         f.Host.Ads.InterstitialFills = false;
         f.OpenMenu();
-        Manager(f).showInterstitial(true);
+        Manager(f).ShowInterstitial(true);
         f.Host.LoadScene(SceneNames.GameOver);
-        Manager(f).showInterstitial(true);
+        Manager(f).ShowInterstitial(true);
         f.Seconds(0.5);
         Assert.Equal(0, f.Count("ShowInterstitial"));
 
@@ -90,12 +90,12 @@ public class AdsManagerTests
         var f = new MenuFixture();
         f.Host.Ads.InterstitialFills = false;
         f.OpenMenu();
-        Manager(f).showInterstitial(false);
+        Manager(f).ShowInterstitial(false);
         f.Host.Ads.InterstitialFills = true;
         f.Host.Ads.RequestInterstitial();
         f.Seconds(0.2);
         Assert.Equal(0, f.Count("ShowInterstitial"));
-        Assert.True(Manager(f).isInterstitialReady());
+        Assert.True(Manager(f).IsInterstitialReady());
     }
 
     [Fact]
@@ -106,7 +106,7 @@ public class AdsManagerTests
         Assert.Equal(1, f.Count("RequestInterstitial"));
         for (int i = 1; i <= 3; i++)
         {
-            Manager(f).showInterstitial(false);
+            Manager(f).ShowInterstitial(false);
             f.Host.Frames(2); // closed, reloaded
             Assert.Equal(i, f.Count("ShowInterstitial"));
             Assert.Equal(i + 1, f.Count("RequestInterstitial"));
@@ -120,7 +120,7 @@ public class AdsManagerTests
         f.Host.Ads.InterstitialFills = false;
         f.OpenMenu();
         var first = Manager(f);
-        first.showInterstitial(true);
+        first.ShowInterstitial(true);
 
         f.OpenMenu();
         f.Host.Frame();
@@ -132,7 +132,7 @@ public class AdsManagerTests
     }
 
     private static void MainMenuClassic_Open(MenuFixture f, string arg) =>
-        Shell.MainMenu.MainMenuController.OpenClassic(f.Rt, arg);
+        Shell.MainMenu.MainMenuController.OpenScene(f.Rt, arg);
 
     /// <summary>The network is back and the service finishes a load.</summary>
     private static void LoadFinishes(MenuFixture f)

@@ -45,7 +45,7 @@ public class MainMenuStartTests
     {
         var f = new MenuFixture();
         f.Prefs.Set(Keys.HighScoreClassic, highScore);
-        AchievementLevel.SaveNumAchie(f.Rt, Keys.HighScoreClassic, Keys.ClassicNumAchie);
+        AchievementLevel.Derive(f.Rt, Keys.HighScoreClassic, Keys.ClassicNumAchie);
         Assert.Equal(level, f.Prefs.Get(Keys.ClassicNumAchie));
     }
 

@@ -40,7 +40,7 @@ public class OpenClassicTests
         f.Rt.Clock.TimeScale = 0;
         f.Host.TakeEvents();
 
-        MainMenuController.OpenClassic(f.Rt, argument!);
+        MainMenuController.OpenScene(f.Rt, argument!);
 
         Assert.Equal(modeAfter, f.Prefs.Get(Keys.GameMode));
         Assert.Equal(events, f.EventNames());

@@ -194,9 +194,9 @@ public class ReviveTests
         g.Step(0.3);
         Assert.True(panel.IsShown);
         foreach (var name in new[] { "BtnReviveDiamond", "ViewAdsBtn", "BtnSkipRevive" }) g.Host.Click(name);
-        revive.RiviveMethod();
-        revive.SkipCountDown();
-        revive.HandleShowResult(AdResult.Finished);
+        revive.ReviveWithDiamonds();
+        revive.Decline();
+        revive.OnVideoResult(AdResult.Finished);
         g.Host.Frame();
 
         Assert.Equal(7, g.Prefs.Get(Keys.TotalGems));

@@ -56,7 +56,7 @@ public class EventLogTests
     {
         var key = Keys.AllInts.Single(k => k.Name == counter);
         Rt.Prefs.Set(key, before);
-        EventLog.LogLeavegameEvent(Rt, key, 120);
+        EventLog.LogEndAndLeave(Rt, key, 120);
         Assert.Equal(expected, Events());
         Assert.Equal(before + 1, Rt.Prefs.Get(key));
     }
@@ -65,7 +65,7 @@ public class EventLogTests
     public void The_leave_only_variant_uses_the_counter_as_it_stands_and_leaves_it_alone()
     {
         Rt.Prefs.Set(Keys.ClassicEnd, 5);
-        EventLog.LogLeavegameEvent1(Rt, Keys.ClassicEnd, 80);
+        EventLog.LogLeave(Rt, Keys.ClassicEnd, 80);
         Assert.Equal("classic_leave_5 highscore=80", Events());
         Assert.Equal(5, Rt.Prefs.Get(Keys.ClassicEnd));
     }

@@ -306,7 +306,7 @@ public class TutorialTests
         Assert.Equal(new[] { stem + "1" }, g.Host.Analytics.Events.Select(e => e.Name).Where(n => n.Contains("_start_")));
 
         // Later choices go straight to the board.
-        MainMenuController.OpenClassic(g.Rt, "MainMenu");
+        MainMenuController.OpenScene(g.Rt, "MainMenu");
         g.RunUntilScene(SceneNames.MainMenu);
         g.Scenes.Clear();
         g.Click(button);

@@ -311,7 +311,7 @@ public sealed class BoardController : Behaviour, IBoardView
         View.ShowKind(n);
     }
 
-    void IBoardView.ClearStarted() => SoundManager.Instance(Runtime)?.Play1Song(Clips.Clear);
+    void IBoardView.ClearStarted() => SoundManager.Instance(Runtime)?.PlayEffect(Clips.Clear);
 
     void IBoardView.CellClearing(int n, CellKind kind)
     {
@@ -344,7 +344,7 @@ public sealed class BoardController : Behaviour, IBoardView
 
     public void PlayEffectOnce(AudioClip clip)
     {
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlaySingle(clip);
+        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlayOneShot(clip);
     }
 
     /// <summary>

@@ -30,9 +30,9 @@ public static class EndSequence
         var sound = SoundManager.Instance(rt);
         sound?.StopMusic();
         rt.Prefs.Set(Keys.StopMusic, 1);
-        if (rt.Prefs.Get(Keys.IsPlaySoundSfx) == 1) sound?.PlaySingle(setup.GameoverMusic);
+        if (rt.Prefs.Get(Keys.IsPlaySoundSfx) == 1) sound?.PlayOneShot(setup.GameOverSound);
         TrayLook.Dim(rt);
-        var panel = rt.Instantiate(setup.Rivivepanel, setup.ParentTransform);
+        var panel = rt.Instantiate(setup.RevivePanelTemplate, setup.PanelParent);
         if (panel.FindChild("RiviveCard") is { } card)
         {
             card.LocalScale = Vector3.Zero;
@@ -58,7 +58,7 @@ public static class EndSequence
             for (int i = 5; i >= 0; i--)
             {
                 if (prefs.Get(Keys.IsPressRivive) != 0 || prefs.Get(Keys.SkipCountDown) != 0) continue;
-                if (prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(rt)?.Play1Song(setup.CountdownSound);
+                if (prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(rt)?.PlayEffect(setup.CountdownSound);
                 var label = panel != null ? PartOf(panel, "Countdown") : rt.Find("Countdown");
                 if (label?.Text is { } t) t.Value = i.ToString(CultureInfo.InvariantCulture);
                 if (i > 0) yield return Wait.Seconds(1);

@@ -11,7 +11,7 @@ namespace Tessera.Game.Modes.Revive;
 public sealed record EndSetup(
     GameSession Session,
     GameMode Mode,
-    AudioClip GameoverMusic,
+    AudioClip GameOverSound,
     AudioClip CountdownSound,
-    SceneObject Rivivepanel,
-    SceneObject ParentTransform);
+    SceneObject RevivePanelTemplate,
+    SceneObject PanelParent);

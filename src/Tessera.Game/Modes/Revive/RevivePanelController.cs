@@ -22,8 +22,8 @@ public sealed class RevivePanelController : Behaviour
     public const double CloseTime = 1.0;
 
     public required BoardView View { get; init; }
-    public SceneObject RiviveTransform = null!;
-    public SceneObject Shoppanel = null!;
+    public SceneObject Panel = null!;
+    public SceneObject ShopTemplate = null!;
 
     // Set once the offer is settled (revived or declined): the panel may still be on screen for its 1-s close,
     // and nothing pressed then may charge, revive or end anything.
@@ -41,7 +41,7 @@ public sealed class RevivePanelController : Behaviour
     }
 
     /// <summary>Revive with diamonds.</summary>
-    public void RiviveMethod()
+    public void ReviveWithDiamonds()
     {
         if (_settled) return;
         Clock.TimeScale = 1;
@@ -66,14 +66,14 @@ public sealed class RevivePanelController : Behaviour
         }
         else
         {
-            Runtime.Instantiate(Shoppanel, Find("Canvas"));
+            Runtime.Instantiate(ShopTemplate, Find("Canvas"));
             Prefs.Set(Keys.ScreenName, ScreenNames.ShopRevival);
             EventLog.Log(Runtime, mode.ShopEvent);
         }
     }
 
     /// <summary>Revive with a rewarded video.</summary>
-    public void ContinueWithAds()
+    public void ReviveWithVideo()
     {
         if (_settled) return;
         Prefs.Set(Keys.PressAds, 1);
@@ -82,10 +82,10 @@ public sealed class RevivePanelController : Behaviour
             Prefs.Set(Keys.PressAds, 0); // the offer has run out
             return;
         }
-        Services.RewardedVideo.Show(VideoPlacement, HandleShowResult);
+        Services.RewardedVideo.Show(VideoPlacement, OnVideoResult);
     }
 
-    public void HandleShowResult(AdResult result)
+    public void OnVideoResult(AdResult result)
     {
         switch (result)
         {
@@ -115,7 +115,7 @@ public sealed class RevivePanelController : Behaviour
     }
 
     /// <summary>Decline: the game ends at once.</summary>
-    public void SkipCountDown()
+    public void Decline()
     {
         if (_settled) return;
         Settle(revived: false);
@@ -131,13 +131,13 @@ public sealed class RevivePanelController : Behaviour
                 Prefs.Set(Keys.IsPostFB, 1);
                 Prefs.Set(mode.UpdateFlag, 1);
             }
-            LogEndgameEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
+            LogEndEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
         }
         Prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
         Runtime.LoadScene(SceneNames.GameOver);
     }
 
-    public void LogEndgameEvent(string eventName, int highscore)
+    public void LogEndEvent(string eventName, int highscore)
     {
         int n = Prefs.GetInt(eventName) + 1;
         Prefs.SetInt(eventName, n);
@@ -147,13 +147,13 @@ public sealed class RevivePanelController : Behaviour
     // ------------------------------------------------------------------ shared steps
 
     /// <summary>A control or text of this panel (by name, also while hidden).</summary>
-    private SceneObject? Part(string name) => EndSequence.PartOf(RiviveTransform, name);
+    private SceneObject? Part(string name) => EndSequence.PartOf(Panel, name);
 
     private void Settle(bool revived)
     {
         _settled = true;
-        foreach (var o in RiviveTransform.SelfAndDescendants())
-            if (o.Button != null && o != RiviveTransform) o.Button.Interactable = false;
+        foreach (var o in Panel.SelfAndDescendants())
+            if (o.Button != null && o != Panel) o.Button.Interactable = false;
         if (revived) EndGate.Of(Runtime).Close();
     }
 
@@ -164,7 +164,7 @@ public sealed class RevivePanelController : Behaviour
     private BoardController? Controller => Runtime.Find("GameController")?.GetBehaviour<BoardController>();
 
     private void ClosePanel() =>
-        Runtime.Tweens.ScaleTo(RiviveTransform, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(RiviveTransform));
+        Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(Panel));
 
     /// <summary>Empties every filled cell of rows 7 to 9; no points, no sound, and gems found there pay nothing.</summary>
     private void ClearThreeRows()

@@ -17,19 +17,19 @@ public sealed class TimeAttackClock : Behaviour
     public const string Full = "30";
 
     public required GameSession Session { get; init; }
-    public double beginTime;
+    public double LastTick;
     public bool IsOver;
     public AudioClip countDown = Clips.CountdownTick;
     public AudioClip gameoverMusic = Clips.GameOver;
-    public SceneObject Rivivepanel = null!;
-    public SceneObject parentTransform = null!;
+    public SceneObject RevivePanelTemplate = null!;
+    public SceneObject PanelParent = null!;
 
     public override void FixedUpdate()
     {
         var shared = Session.TimeAttack;
         if (shared.PiecesFittingNowhere > 2) return;
-        if (!(Clock.Time - beginTime > 1.0)) return;
-        beginTime = Clock.Time;
+        if (!(Clock.Time - LastTick > 1.0)) return;
+        LastTick = Clock.Time;
 
         if (Find("TextCountDown") is not { Text: { } label }) return;
         if (shared.LineClearedSinceTick)
@@ -46,6 +46,6 @@ public sealed class TimeAttackClock : Behaviour
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
     private void GameOver() =>
-        EndSequence.Start(this, new EndSetup(Session, GameMode.TimeAttack, gameoverMusic, countDown, Rivivepanel, parentTransform),
+        EndSequence.Start(this, new EndSetup(Session, GameMode.TimeAttack, gameoverMusic, countDown, RevivePanelTemplate, PanelParent),
             over => IsOver = over);
 }

@@ -11,9 +11,9 @@ public sealed class InGameBarController : Behaviour
 {
     public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
     public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
-    public SceneObject IGMpanel = null!;
-    public SceneObject parentTransform = null!;
-    public SceneObject Shoppanel = null!;
+    public SceneObject PauseMenuTemplate = null!;
+    public SceneObject PanelParent = null!;
+    public SceneObject ShopTemplate = null!;
     public AudioClip sfxFeedback = Clips.Toggle;
 
     /// <summary>
@@ -31,10 +31,10 @@ public sealed class InGameBarController : Behaviour
         Runtime.LoadScene(SceneNames.LoadingClassic);
     }
 
-    public void OpenIGM()
+    public void OpenPauseMenu()
     {
         if (GamePanels.AnyOpen(Runtime)) return;
-        Runtime.Instantiate(IGMpanel, parentTransform);
+        Runtime.Instantiate(PauseMenuTemplate, PanelParent);
         Prefs.Set(Keys.ScreenName, ScreenNames.IGM);
         SetImage("BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
         SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
@@ -42,9 +42,9 @@ public sealed class InGameBarController : Behaviour
         Clock.TimeScale = 0;
     }
 
-    public void ControlBgMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
+    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
-    public void ControlSoundSfx() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.Play1Song(sfxFeedback));
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.PlayEffect(sfxFeedback));
 
     /// <summary>
     /// The shop grows in from nothing, so for its first frames it covers none of the bar; until it does, the
@@ -54,7 +54,7 @@ public sealed class InGameBarController : Behaviour
     {
         if (GamePanels.AnyOpen(Runtime)) return;
         var canvas = Find("Canvas");
-        Runtime.Instantiate(Shoppanel, canvas);
+        Runtime.Instantiate(ShopTemplate, canvas);
         Prefs.Set(Keys.ScreenName, ScreenNames.Shop);
         TrayLook.Dim(Runtime);
         EventLog.Log(Runtime, "open_shop_AP");

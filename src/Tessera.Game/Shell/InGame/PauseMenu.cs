@@ -7,7 +7,7 @@ namespace Tessera.Game.Shell.InGame;
 /// <summary>The pause menu: the game clock stands still from the moment it exists until the player resumes.</summary>
 public sealed class PauseMenu : Behaviour, IGamePanel
 {
-    public SceneObject IGMTransform = null!;
+    public SceneObject Panel = null!;
     private bool _closing;
 
     public bool IsClosing => _closing;
@@ -18,15 +18,15 @@ public sealed class PauseMenu : Behaviour, IGamePanel
         GamePanels.DropClosing(Runtime, Owner);
     }
 
-    public void ResumeGame()
+    public void Resume()
     {
         if (_closing) return; // a second press during the shrink has nothing left to do
         _closing = true;
         Clock.TimeScale = 1;
         TrayLook.Undim(Runtime);
-        Runtime.Tweens.ScaleTo(IGMTransform, new Vector3(0, 0, 1), 0.15).OnComplete(() => Runtime.Destroy(Owner));
+        Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), 0.15).OnComplete(() => Runtime.Destroy(Owner));
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
     }
 
-    public void GoHome() => MainMenuController.OpenClassic(Runtime, "MainMenu");
+    public void GoHome() => MainMenuController.OpenScene(Runtime, "MainMenu");
 }

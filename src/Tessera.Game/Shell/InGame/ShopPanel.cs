@@ -11,7 +11,7 @@ namespace Tessera.Game.Shell.InGame;
 /// </summary>
 public sealed class ShopPanel : Behaviour, IGamePanel
 {
-    public SceneObject ShopTransform = null!;
+    public SceneObject Panel = null!;
     private Routine? _freeze;
     private bool _closing;
 
@@ -20,7 +20,7 @@ public sealed class ShopPanel : Behaviour, IGamePanel
     public override void Start()
     {
         GamePanels.DropClosing(Runtime, Owner);
-        Runtime.Tweens.ScaleTo(ShopTransform, Vector3.One, 0.2);
+        Runtime.Tweens.ScaleTo(Panel, Vector3.One, 0.2);
         _freeze = StartRoutine(FreezeSoon());
         if (Find("GemShop") is { Text: { } t }) t.Value = Balance();
     }
@@ -31,10 +31,10 @@ public sealed class ShopPanel : Behaviour, IGamePanel
         Clock.TimeScale = 0;
     }
 
-    public void CloseShop() => Close(ScreenNames.ActionPhase, undimTray: true);
+    public void Close() => Close(ScreenNames.ActionPhase, undimTray: true);
 
     /// <summary>The revive panel repaints the tray itself, so this close leaves the tray colours alone.</summary>
-    public void CloseShop1() => Close(ScreenNames.Revival, undimTray: false);
+    public void CloseToRevive() => Close(ScreenNames.Revival, undimTray: false);
 
     private void Close(string screenAfter, bool undimTray)
     {
@@ -42,7 +42,7 @@ public sealed class ShopPanel : Behaviour, IGamePanel
         _closing = true;
         StopRoutine(_freeze);
         Clock.TimeScale = 1;
-        Runtime.Tweens.ScaleTo(ShopTransform, new Vector3(0, 0, 1), 0.15).OnComplete(() =>
+        Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), 0.15).OnComplete(() =>
         {
             Runtime.Destroy(Owner);
             // A panel opened during the shrink owns the screen state now.

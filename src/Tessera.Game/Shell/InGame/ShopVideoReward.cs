@@ -8,24 +8,24 @@ public sealed class ShopVideoReward : Behaviour
 {
     public const string Placement = "rewardedVideo";
 
-    public void ShowRewardedAd()
+    public void WatchVideo()
     {
         if (!Services.RewardedVideo.IsReady(Placement)) return;
         EventLog.Log(Runtime, "click_ads_in_shop");
-        Services.RewardedVideo.Show(Placement, HandleShowResult);
+        Services.RewardedVideo.Show(Placement, OnVideoResult);
     }
 
-    public void HandleShowResult(AdResult result)
+    public void OnVideoResult(AdResult result)
     {
         switch (result)
         {
             case AdResult.Failed: Services.Log.Error("The ad failed to be shown."); break;
             case AdResult.Skipped: Services.Log.Warn("The ad was skipped before reaching the end."); break;
-            case AdResult.Finished: increaseDiamonds(5); break;
+            case AdResult.Finished: AddDiamonds(5); break;
         }
     }
 
-    public void increaseDiamonds(int count)
+    public void AddDiamonds(int count)
     {
         int total = Prefs.Add(Keys.TotalGems, count);
         // The player may have left the shop while the video played; the diamonds are theirs all the same.

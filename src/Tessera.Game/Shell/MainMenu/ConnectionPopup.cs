@@ -10,9 +10,9 @@ namespace Tessera.Game.Shell.MainMenu;
 /// </summary>
 public sealed class ConnectionPopup : Behaviour
 {
-    public SceneObject ConnPopup = null!;
+    public SceneObject ConnectionPopupTemplate = null!;
 
-    public void ClosePopup() => Runtime.Tweens.ScaleTo(ConnPopup, Vector3.Zero, 0.2);
+    public void Close() => Runtime.Tweens.ScaleTo(ConnectionPopupTemplate, Vector3.Zero, 0.2);
 
     /// <summary>The template "ConnectionNotification"; its copies start collapsed and grow when shown.</summary>
     public static SceneObject Template()
@@ -23,13 +23,13 @@ public sealed class ConnectionPopup : Behaviour
             Size = new Vector2(720, 1280),
             LocalScale = Vector3.Zero,
         };
-        var script = root.AddBehaviour(new ConnectionPopup { ConnPopup = root });
+        var script = root.AddBehaviour(new ConnectionPopup { ConnectionPopupTemplate = root });
         Ui.Backdrop(root, "ConnShade");
         var box = Ui.Plate(root, "ConnBox", new Vector2(0, 40), new Vector2(540, 420), Sprites.Panel);
         Ui.Label(box, "ConnTitle", new Vector2(0, 130), "NO CONNECTION", 50, Ui.Gold);
         Ui.Label(box, "ConnText", new Vector2(0, 45), "Check your network and try again.", 26, Ui.SoftInk);
         Ui.IconRowButton(box, "BtnClosePopup", new Vector2(0, -100), new Vector2(260, 92), Sprites.ButtonBlue, "OK")
-            .Button!.Bind(script, s => s.ClosePopup());
+            .Button!.Bind(script, s => s.Close());
         return root;
     }
 

@@ -3,17 +3,16 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Shell.MainMenu;
 
-/// <summary>An icon that pulses through 0.7, 0.8 and 1.0, first after 1 s and then every frameRate seconds.</summary>
+/// <summary>An icon that pulses through 0.7, 0.8 and 1.0, first after 1 s and then every SecondsPerStep seconds.</summary>
 public sealed class IconPulse : Behaviour
 {
-    public SceneObject explosion = null!;
-    public double frameRate = 0.25;
-    public int currentImage;
-    public Sprite? frame;
+    public SceneObject Icon = null!;
+    public double SecondsPerStep = 0.25;
+    private int _step;
 
     public override void Start()
     {
-        currentImage = 0;
+        _step = 0;
         StartRoutine(Pulse());
     }
 
@@ -23,21 +22,21 @@ public sealed class IconPulse : Behaviour
         while (true)
         {
             Step();
-            yield return Wait.Seconds(frameRate);
+            yield return Wait.Seconds(SecondsPerStep);
         }
     }
 
     private void Step()
     {
-        switch (currentImage)
+        switch (_step)
         {
             case 0: SetScale(0.7f); break;
             case 1: SetScale(0.8f); break;
             case 2: SetScale(1.0f); break;
-            case 3: SetScale(0.7f); currentImage = 0; break;
+            case 3: SetScale(0.7f); _step = 0; break;
         }
-        currentImage++;
+        _step++;
     }
 
-    private void SetScale(float s) => explosion.LocalScale = new Vector3(s, s, s);
+    private void SetScale(float s) => Icon.LocalScale = new Vector3(s, s, s);
 }

@@ -18,17 +18,17 @@ public sealed class MainMenuController : Behaviour
 
     public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
     public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
-    public SceneObject SettingTransform = null!;
+    public SceneObject SettingsPanel = null!;
     public SceneObject RequiredUpdate = null!, OptionalUpdate = null!;
     public SceneObject NotifyIcon = null!;
     public bool firstSet;
-    public SceneObject? FBLoginNotification, ConnPopup;
+    public SceneObject? FBLoginNotification, ConnectionPopupTemplate;
 
     public override void Start()
     {
         if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
         Prefs.Set(Keys.GameVer, InstalledVersion);
-        if (Services.Network.HasNetwork) StartRoutine(CheckUpdateSignal());
+        if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
         Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
         if (Prefs.Get(Keys.AlreadyPlayGame1) == 0 && !firstSet)
@@ -77,7 +77,7 @@ public sealed class MainMenuController : Behaviour
         }
     }
 
-    public override void OnDestroy() => AdsManager.instance(Runtime)?.hideBanner();
+    public override void OnDestroy() => AdsManager.Instance(Runtime)?.HideBanner();
 
     // The social account and the profile upload arrive with online play; until then no login is ever active.
     private static bool SocialLoginActive() => false;
@@ -91,11 +91,11 @@ public sealed class MainMenuController : Behaviour
     }
 
     /// <summary>Shows the bottom banner when the advert manager exists.</summary>
-    public void _showAds() => AdsManager.instance(Runtime)?.showBannerBottom();
+    public void _showAds() => AdsManager.Instance(Runtime)?.ShowBanner();
 
     private void DeriveLevel(IntKey level, IntKey highScore)
     {
-        if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.SaveNumAchie(Runtime, highScore, level);
+        if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.Derive(Runtime, highScore, level);
     }
 
     private void SetText(string name, int value)
@@ -115,11 +115,11 @@ public sealed class MainMenuController : Behaviour
     // ------------------------------------------------------------------ update check
 
     /// <summary>Asks the game server whether this version must or may be replaced, and shows the matching popup.</summary>
-    public IEnumerator<Wait?> CheckUpdateSignal()
+    public IEnumerator<Wait?> CheckForUpdate()
     {
         var reply = new Pending<string>();
         var fields = new[] { new KeyValuePair<string, string>("action", "get_updateSignal") };
-        Services.FormPoster.Post(GameSettings.Of(Runtime).serverURL, fields, text => reply.Complete(text ?? ""));
+        Services.FormPoster.Post(GameSettings.Of(Runtime).ServerUrl, fields, text => reply.Complete(text ?? ""));
         yield return reply.Wait();
 
         var f = (reply.Value ?? "").Split("</next>");
@@ -138,21 +138,21 @@ public sealed class MainMenuController : Behaviour
 
     // ------------------------------------------------------------------ toggles and settings
 
-    public void ChangeMusicState() => SoundToggles.ToggleMusic(Runtime, "Music-Btn");
+    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "Music-Btn");
 
     /// <summary>The effect channel's current clip plays as audible feedback that sound is back.</summary>
-    public void ChangeSoundState() => SoundToggles.ToggleEffects(Runtime, "Sound-Btn", s => s.soundEff.Play());
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "Sound-Btn", s => s.Effects.Play());
 
-    public void OpenSetting()
+    public void OpenSettings()
     {
-        Runtime.Tweens.ScaleTo(SettingTransform, Vector3.One, 0.2);
+        Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.One, 0.2);
         // A logged-in player's account section is redrawn here once online play exists.
         Prefs.Set(Keys.ScreenName, ScreenNames.Setting);
     }
 
-    public void CLoseSetting()
+    public void CloseSettings()
     {
-        Runtime.Tweens.ScaleTo(SettingTransform, Vector3.Zero, 0.2);
+        Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.Zero, 0.2);
         Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
     }
 
@@ -172,7 +172,7 @@ public sealed class MainMenuController : Behaviour
     /// ("MainMenu" logs the end and leave events of the mode being left, "MainMenu1" only the leave event);
     /// any other value just goes through the loading scene with the mode unchanged. Callable from any scene.
     /// </summary>
-    public static void OpenClassic(Runtime rt, string? gameMode)
+    public static void OpenScene(Runtime rt, string? gameMode)
     {
         var p = rt.Prefs;
         if (GameMode.ByScene(gameMode) is { } mode)
@@ -199,15 +199,15 @@ public sealed class MainMenuController : Behaviour
     {
         if (GameMode.ById(rt.Prefs.Get(Keys.GameMode)) is not { } m) return;
         int highscore = rt.Prefs.Get(m.HighScore);
-        if (endsGame) LogLeavegameEvent(rt, m.EndCounter, highscore);
-        else LogLeavegameEvent1(rt, m.EndCounter, highscore);
+        if (endsGame) LogEndAndLeave(rt, m.EndCounter, highscore);
+        else LogLeave(rt, m.EndCounter, highscore);
     }
 
     /// <summary>The end event of the mode (its counter counted up), then the leave event with the same number.</summary>
-    public static void LogLeavegameEvent(Runtime rt, IntKey eventName, int highscore) =>
-        EventLog.LogLeavegameEvent(rt, eventName, highscore);
+    public static void LogEndAndLeave(Runtime rt, IntKey eventName, int highscore) =>
+        EventLog.LogEndAndLeave(rt, eventName, highscore);
 
     /// <summary>Only the leave event, numbered by the end counter as it stands.</summary>
-    public static void LogLeavegameEvent1(Runtime rt, IntKey eventName, int highscore) =>
-        EventLog.LogLeavegameEvent1(rt, eventName, highscore);
+    public static void LogLeave(Runtime rt, IntKey eventName, int highscore) =>
+        EventLog.LogLeave(rt, eventName, highscore);
 }

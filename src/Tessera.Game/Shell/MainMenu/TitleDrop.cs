@@ -6,17 +6,17 @@ namespace Tessera.Game.Shell.MainMenu;
 /// <summary>The title drops into place, then gives one soft squeeze.</summary>
 public sealed class TitleDrop : Behaviour
 {
-    public SceneObject gameNameImg = null!;
+    public SceneObject Title = null!;
     /// <summary>
     /// The title's resting height. World units here are layout units (1280 high), not a camera's few units, so
     /// the title rests near the top of the screen at a layout height rather than at a small world height.
     /// </summary>
-    public float restY = 1030;
+    public float RestY = 1030;
 
     public override void Start()
     {
-        Runtime.Tweens.Play(Tween.MoveWorldY(gameNameImg, restY, 1)).OnComplete(() =>
-            Runtime.Tweens.ScaleTo(gameNameImg, new Vector3(0.8f, 0.8f, 1), 0.5).OnComplete(() =>
-                Runtime.Tweens.ScaleTo(gameNameImg, Vector3.One, 0.5)));
+        Runtime.Tweens.Play(Tween.MoveWorldY(Title, RestY, 1)).OnComplete(() =>
+            Runtime.Tweens.ScaleTo(Title, new Vector3(0.8f, 0.8f, 1), 0.5).OnComplete(() =>
+                Runtime.Tweens.ScaleTo(Title, Vector3.One, 0.5)));
     }
 }

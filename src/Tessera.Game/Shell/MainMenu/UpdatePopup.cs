@@ -7,18 +7,18 @@ namespace Tessera.Game.Shell.MainMenu;
 /// <summary>The required and optional update popups: update now, or (optional only) not now and not again.</summary>
 public sealed class UpdatePopup : Behaviour
 {
-    public SceneObject? optionalUpdate;
-    public SceneObject ConnPopup = null!;
+    public SceneObject? OptionalPopup;
+    public SceneObject ConnectionPopupTemplate = null!;
 
-    public void forceUpdateVersion()
+    public void UpdateNow()
     {
         if (Services.Network.HasNetwork) Services.UrlOpener.Open(GameSettings.Of(Runtime).UpdatePageUrl);
-        else ConnectionPopup.Show(Runtime, ConnPopup);
+        else ConnectionPopup.Show(Runtime, ConnectionPopupTemplate);
     }
 
-    public void cancelUpdate()
+    public void Later()
     {
-        if (optionalUpdate != null) Runtime.Tweens.ScaleTo(optionalUpdate, Vector3.Zero, 0.02);
+        if (OptionalPopup != null) Runtime.Tweens.ScaleTo(OptionalPopup, Vector3.Zero, 0.02);
         Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
         Prefs.Set(Keys.SkipUpdate, 1);
     }
@@ -31,7 +31,7 @@ public sealed class UpdatePopup : Behaviour
             LocalPosition = new Vector3(360, 640, 0),
             Size = new Vector2(720, 1280),
         };
-        var control = root.AddBehaviour(new UpdatePopup { ConnPopup = connPopup, optionalUpdate = required ? null : root });
+        var control = root.AddBehaviour(new UpdatePopup { ConnectionPopupTemplate = connPopup, OptionalPopup = required ? null : root });
         Ui.Backdrop(root, root.Name + "Shade");
         var box = Ui.Plate(root, root.Name + "Box", new Vector2(0, 40), new Vector2(580, 520), Sprites.Panel);
         Ui.Plate(box, root.Name + "Star", new Vector2(0, 175), new Vector2(96, 96), Sprites.Star);
@@ -41,14 +41,14 @@ public sealed class UpdatePopup : Behaviour
         if (required)
         {
             Ui.IconRowButton(box, "BtnUpdate", new Vector2(0, -130), new Vector2(320, 100), Sprites.ButtonGreen, "UPDATE")
-                .Button!.Bind(control, c => c.forceUpdateVersion());
+                .Button!.Bind(control, c => c.UpdateNow());
         }
         else
         {
             Ui.IconRowButton(box, "BtnCancelUpdate", new Vector2(-135, -130), new Vector2(230, 100), Sprites.ButtonGrey, "NOT NOW", captionSize: 34)
-                .Button!.Bind(control, c => c.cancelUpdate());
+                .Button!.Bind(control, c => c.Later());
             Ui.IconRowButton(box, "BtnUpdate", new Vector2(135, -130), new Vector2(230, 100), Sprites.ButtonGreen, "UPDATE", captionSize: 34)
-                .Button!.Bind(control, c => c.forceUpdateVersion());
+                .Button!.Bind(control, c => c.UpdateNow());
         }
         return root;
     }

@@ -20,7 +20,7 @@ internal sealed class BenchGame
     public BenchGame()
     {
         // A player past the first game: no tutorial redirect.
-        Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(Host.Runtime);
         // The launch opens the main menu; a Classic game is one choice away.
         GameLoader.OpenMode(Host.Runtime, GameModes.Classic);

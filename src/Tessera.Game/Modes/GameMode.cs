@@ -21,15 +21,15 @@ public sealed record GameMode(
     string ShopEvent)
 {
     public static readonly GameMode Classic = new(GameModes.Classic, SceneNames.Gameplay, "CLASSIC",
-        Keys.HighScoreClassic, Keys.UpdateClassic, Keys.ClassicStart, "classic_start_", Keys.ClassicEnd,
+        Keys.HighScoreClassic, Keys.ClassicBestChanged, Keys.ClassicStarts, "classic_start_", Keys.ClassicEnds,
         "click_classic", "classic_continue", "show_shop_classic_saveMe");
 
     public static readonly GameMode Survival = new(GameModes.Survival, SceneNames.GameplaySurvival, "SURVIVAL",
-        Keys.HighScoreSurvival, Keys.UpdateBomb, Keys.BombStart, "bomb_start_", Keys.BombEnd,
+        Keys.HighScoreSurvival, Keys.SurvivalBestChanged, Keys.SurvivalStarts, "bomb_start_", Keys.SurvivalEnds,
         "click_bomb", "bomb_continue", "show_shop_bomb_saveMe");
 
     public static readonly GameMode TimeAttack = new(GameModes.TimeAttack, SceneNames.GameplayTimeAttack, "TIME ATTACK",
-        Keys.HighScoreTimeAttack, Keys.UpdateRush, Keys.RushStart, "rush_start_", Keys.RushEnd,
+        Keys.HighScoreTimeAttack, Keys.TimeAttackBestChanged, Keys.TimeAttackStarts, "rush_start_", Keys.TimeAttackEnds,
         "click_rush", "rush_continue", "show_shop_rush_saveMe");
 
     public static IReadOnlyList<GameMode> All { get; } = new[] { Classic, Survival, TimeAttack };

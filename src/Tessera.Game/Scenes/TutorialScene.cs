@@ -49,7 +49,7 @@ public sealed class TutorialScene : ISceneBuilder
         var hand = Hand(rt, canvas);
         // Score pop-ups rise over the board but stay behind the congratulation panel.
         var popups = rt.Create("Popups", canvas);
-        var congratulation = CongratulationPanel(canvas, rt.Prefs.Get(Keys.GameMode1) == "");
+        var congratulation = CongratulationPanel(canvas, rt.Prefs.Get(Keys.ModeAfterTutorial) == "");
 
         var policy = new TutorialPolicy
         {

@@ -23,9 +23,9 @@ public sealed class GameLoader : Behaviour
     {
         Session.ReviveOffers = 0;
 
-        Prefs.Set(Keys.IsPostFB, 0);
-        Prefs.Set(Keys.ViewedAds, 0);
-        Prefs.Set(Keys.PressAds, 0);
+        Prefs.Set(Keys.ShareScorePending, 0);
+        Prefs.Set(Keys.VideoReviveUsed, 0);
+        Prefs.Set(Keys.VideoRevivePending, 0);
 
         // The friend-achievement check and the pending upload belong to the online controllers; they add
         // themselves to the game-load steps.

@@ -104,8 +104,8 @@ public sealed class BackKeyController : Behaviour
         // The pause menu freezes the clock itself when it is created.
         var menu = Runtime.Instantiate(template, Parent);
         TrayLook.Dim(Runtime);
-        SetImage(menu, "BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
-        SetImage(menu, "BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        SetImage(menu, "BtnMusic", Prefs.Get(Keys.MusicOn) == 1 ? musicOn : musicOff);
+        SetImage(menu, "BtnSound", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
         return ScreenNames.IGM;
     }
 

@@ -11,13 +11,13 @@ public static class Keys
     // Screen and mode
     public static readonly StringKey ScreenName = new("ScreenName");
     public static readonly StringKey GameMode = new("GameMode");
-    public static readonly StringKey GameMode1 = new("GameMode1");
-    public static readonly StringKey GameVer = new("GameVer");
+    public static readonly StringKey ModeAfterTutorial = new("GameMode1");
+    public static readonly StringKey GameVersion = new("GameVer");
 
     // Sound
-    public static readonly IntKey IsPlayBgMusic = new("IsPlayBgMusic");
-    public static readonly IntKey IsPlaySoundSfx = new("IsPlaySoundSfx");
-    public static readonly IntKey StopMusic = new("StopMusic");
+    public static readonly IntKey MusicOn = new("IsPlayBgMusic");
+    public static readonly IntKey EffectsOn = new("IsPlaySoundSfx");
+    public static readonly IntKey MusicStoppedAtGameEnd = new("StopMusic");
 
     // Progress
     public static readonly IntKey HighScoreClassic = new("HighScoreClassic");
@@ -26,51 +26,51 @@ public static class Keys
     public static readonly IntKey TotalGems = new("TotalGems");
 
     // Achievements
-    public static readonly IntKey ClassicNumAchie = new("ClassicNumAchie");
-    public static readonly IntKey BombNumAchie = new("BombNumAchie");
-    public static readonly IntKey RushNumAchie = new("RushNumAchie");
-    public static readonly IntKey FriendNumAchie = new("FriendNumAchie");
-    public static readonly IntKey ClassicGotten = new("ClassicGotten");
-    public static readonly IntKey BombGotten = new("BombGotten");
-    public static readonly IntKey RushGotten = new("RushGotten");
-    public static readonly IntKey FriendGotten = new("FriendGotten");
-    public static readonly IntKey NumberFriend = new("numberfriend");
+    public static readonly IntKey ClassicAchievementLevel = new("ClassicNumAchie");
+    public static readonly IntKey SurvivalAchievementLevel = new("BombNumAchie");
+    public static readonly IntKey TimeAttackAchievementLevel = new("RushNumAchie");
+    public static readonly IntKey FriendAchievementLevel = new("FriendNumAchie");
+    public static readonly IntKey ClassicRewardsClaimed = new("ClassicGotten");
+    public static readonly IntKey SurvivalRewardsClaimed = new("BombGotten");
+    public static readonly IntKey TimeAttackRewardsClaimed = new("RushGotten");
+    public static readonly IntKey FriendRewardsClaimed = new("FriendGotten");
+    public static readonly IntKey FriendCount = new("numberfriend");
 
     // Account
     public static readonly StringKey UserId = new("userId");
     public static readonly StringKey UserName = new("userName");
 
     // Upload and rating
-    public static readonly IntKey SaveToPost = new("SaveToPost");
-    public static readonly IntKey UpdateClassic = new("updateClassic");
-    public static readonly IntKey UpdateBomb = new("updateBomb");
-    public static readonly IntKey UpdateRush = new("updateRush");
-    public static readonly IntKey IsRate = new("isRate");
-    public static readonly IntKey IsIgnoreRate = new("isIgnoreRate");
+    public static readonly IntKey ProfileUploadPending = new("SaveToPost");
+    public static readonly IntKey ClassicBestChanged = new("updateClassic");
+    public static readonly IntKey SurvivalBestChanged = new("updateBomb");
+    public static readonly IntKey TimeAttackBestChanged = new("updateRush");
+    public static readonly IntKey Rated = new("isRate");
+    public static readonly IntKey RateDeclined = new("isIgnoreRate");
 
     // Pending social actions
-    public static readonly IntKey ShareFB = new("shareFB");
-    public static readonly IntKey InviteFriend = new("inviteFriend");
-    public static readonly IntKey LoginInAchie = new("loginInAchie");
+    public static readonly IntKey ScoreShared = new("shareFB");
+    public static readonly IntKey FriendInvited = new("inviteFriend");
+    public static readonly IntKey LoginFromAchievements = new("loginInAchie");
 
     // End of game and revive
-    public static readonly IntKey IsPostFB = new("IsPostFB");
-    public static readonly IntKey IsPressRivive = new("IsPressRivive");
-    public static readonly IntKey SkipCountDown = new("SkipCountDown");
-    public static readonly IntKey PressAds = new("PressAds");
-    public static readonly IntKey ViewedAds = new("ViewedAds");
+    public static readonly IntKey ShareScorePending = new("IsPostFB");
+    public static readonly IntKey RevivePressed = new("IsPressRivive");
+    public static readonly IntKey ReviveDeclined = new("SkipCountDown");
+    public static readonly IntKey VideoRevivePending = new("PressAds");
+    public static readonly IntKey VideoReviveUsed = new("ViewedAds");
 
     // First run and update prompt
-    public static readonly IntKey AlreadyPlayGame1 = new("AlreadyPlayGame1");
-    public static readonly IntKey SkipUpdate = new("SkipUpdate");
+    public static readonly IntKey FirstGamePlayed = new("AlreadyPlayGame1");
+    public static readonly IntKey OptionalUpdateSkipped = new("SkipUpdate");
 
     // Event counters
-    public static readonly IntKey ClassicStart = new("ClassicStart");
-    public static readonly IntKey BombStart = new("BombStart");
-    public static readonly IntKey RushStart = new("RushStart");
-    public static readonly IntKey ClassicEnd = new("classic_end");
-    public static readonly IntKey BombEnd = new("bomb_end");
-    public static readonly IntKey RushEnd = new("rush_end");
+    public static readonly IntKey ClassicStarts = new("ClassicStart");
+    public static readonly IntKey SurvivalStarts = new("BombStart");
+    public static readonly IntKey TimeAttackStarts = new("RushStart");
+    public static readonly IntKey ClassicEnds = new("classic_end");
+    public static readonly IntKey SurvivalEnds = new("bomb_end");
+    public static readonly IntKey TimeAttackEnds = new("rush_end");
 
     public static IEnumerable<IntKey> AllInts => typeof(Keys).GetFields().Select(f => f.GetValue(null)).OfType<IntKey>();
     public static IEnumerable<StringKey> AllStrings => typeof(Keys).GetFields().Select(f => f.GetValue(null)).OfType<StringKey>();

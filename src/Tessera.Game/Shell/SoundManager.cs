@@ -30,9 +30,9 @@ public sealed class SoundManager : Behaviour
 
     public override void Start()
     {
-        if (!Prefs.Has(Keys.IsPlayBgMusic)) Prefs.Set(Keys.IsPlayBgMusic, 1);
-        if (!Prefs.Has(Keys.IsPlaySoundSfx)) Prefs.Set(Keys.IsPlaySoundSfx, 1);
-        if (!Prefs.Has(Keys.StopMusic)) Prefs.Set(Keys.StopMusic, 0);
+        if (!Prefs.Has(Keys.MusicOn)) Prefs.Set(Keys.MusicOn, 1);
+        if (!Prefs.Has(Keys.EffectsOn)) Prefs.Set(Keys.EffectsOn, 1);
+        if (!Prefs.Has(Keys.MusicStoppedAtGameEnd)) Prefs.Set(Keys.MusicStoppedAtGameEnd, 0);
 
         var shared = Runtime.ClassState<Shared>();
         bool isCopy = shared.Instance != null && shared.Instance != this;
@@ -51,14 +51,14 @@ public sealed class SoundManager : Behaviour
             Runtime.Destroy(Owner);
         }
 
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        if (Prefs.Get(Keys.MusicOn) == 1)
         {
             // A copy lives for one frame only; its music would never be heard, so it leaves the live one alone.
             if (!isCopy) Music.Play();
             SetImage("BtnMusic", musicOn);
         }
         else SetImage("BtnMusic", musicOff);
-        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        SetImage("BtnSound", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
     }
 
     public override void OnDestroy()

@@ -9,8 +9,8 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public static class SoundToggles
 {
-    public static bool MusicOn(Runtime rt) => rt.Prefs.Get(Keys.IsPlayBgMusic) == 1;
-    public static bool EffectsOn(Runtime rt) => rt.Prefs.Get(Keys.IsPlaySoundSfx) == 1;
+    public static bool MusicOn(Runtime rt) => rt.Prefs.Get(Keys.MusicOn) == 1;
+    public static bool EffectsOn(Runtime rt) => rt.Prefs.Get(Keys.EffectsOn) == 1;
 
     public static Sprite MusicIcon(bool on) => on ? Sprites.MusicOn : Sprites.MusicOff;
     public static Sprite EffectsIcon(bool on) => on ? Sprites.SoundOn : Sprites.SoundOff;
@@ -22,7 +22,7 @@ public static class SoundToggles
         if (on) sound?.PlayMusic();
         else sound?.StopMusic();
         ShowIcon(rt, button, MusicIcon(on));
-        rt.Prefs.Set(Keys.IsPlayBgMusic, on ? 1 : 0);
+        rt.Prefs.Set(Keys.MusicOn, on ? 1 : 0);
     }
 
     /// <param name="feedback">What is played, as audible proof, when the effects come back on.</param>
@@ -31,7 +31,7 @@ public static class SoundToggles
         bool on = !EffectsOn(rt);
         if (on && SoundManager.Instance(rt) is { } sound) feedback(sound);
         ShowIcon(rt, button, EffectsIcon(on));
-        rt.Prefs.Set(Keys.IsPlaySoundSfx, on ? 1 : 0);
+        rt.Prefs.Set(Keys.EffectsOn, on ? 1 : 0);
     }
 
     /// <summary>Shows the stored choices on the two named buttons.</summary>

@@ -29,7 +29,7 @@ public sealed class BoardGame
     {
         Host = new HeadlessHost(seed: seed, random: random);
         // A player who has been through the first game already: no tutorial redirect.
-        Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         prefs?.Invoke(Host.Runtime.Prefs);
         TesseraGame.Install(Host.Runtime);
         // The launch opens the main menu; a Classic game is one choice away.

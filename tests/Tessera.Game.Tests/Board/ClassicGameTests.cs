@@ -65,7 +65,7 @@ public class ClassicGameTests
 
         Assert.Equal(3, g.Controller.PiecesFittingNowhere);
         Assert.Equal(ScreenNames.Revival, g.Rt.Prefs.Get(Keys.ScreenName));
-        Assert.Equal(1, g.Rt.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(1, g.Rt.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         Assert.Equal(1, g.Session.ReviveOffers);
         Assert.Equal("5", g.Text("RiviveDiamond"));
         Assert.NotNull(g.Rt.Find("Rivivepanel(Clone)"));
@@ -109,7 +109,7 @@ public class ClassicGameTests
         var g = NearlyLost(p =>
         {
             p.Set(Keys.HighScoreClassic, high);
-            p.Set(Keys.ClassicEnd, 2);
+            p.Set(Keys.ClassicEnds, 2);
         }, scoreBefore);
         LosingDrop(g);
         g.Host.TakeEvents();
@@ -117,9 +117,9 @@ public class ClassicGameTests
 
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
         Assert.Equal(highAfter, g.Rt.Prefs.Get(Keys.HighScoreClassic));
-        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.IsPostFB));
-        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.SaveToPost));
-        Assert.Equal(3, g.Rt.Prefs.Get(Keys.ClassicEnd));
+        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.ShareScorePending));
+        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
+        Assert.Equal(3, g.Rt.Prefs.Get(Keys.ClassicEnds));
         Assert.Equal(new[] { $"classic_end_3 highscore={highAfter}" }, g.Host.TakeEvents().Select(e => e.ToString()));
         Assert.Equal("1234", g.Text("FinalScore"));
         Assert.Equal(highAfter.ToString(), g.Text("BestScore"));
@@ -132,7 +132,7 @@ public class ClassicGameTests
         LosingDrop(g);
         g.Step(3.05);
         Assert.Equal("3", g.Text("Countdown"));
-        g.Rt.Prefs.Set(Keys.IsPressRivive, 1);
+        g.Rt.Prefs.Set(Keys.RevivePressed, 1);
         g.Host.TakeSounds();
         g.Step(6);
         Assert.Equal("3", g.Text("Countdown"));
@@ -145,7 +145,7 @@ public class ClassicGameTests
     {
         var g = NearlyLost();
         LosingDrop(g);
-        g.Rt.Prefs.Set(Keys.PressAds, 1);
+        g.Rt.Prefs.Set(Keys.VideoRevivePending, 1);
         g.Step(8);
         Assert.Equal("", g.Text("Countdown"));
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
@@ -154,7 +154,7 @@ public class ClassicGameTests
     [Fact]
     public void With_effects_off_the_end_is_silent_but_the_digits_still_run()
     {
-        var g = NearlyLost(p => p.Set(Keys.IsPlaySoundSfx, 0));
+        var g = NearlyLost(p => p.Set(Keys.EffectsOn, 0));
         g.Host.TakeSounds();
         LosingDrop(g);
         g.Step(2.05);
@@ -172,7 +172,7 @@ public class ClassicGameTests
         g.Step(1.1);
         g.Controller.StartEndSequence();
         Assert.Equal("10", g.Text("RiviveDiamond"));
-        Assert.Equal(0, g.Rt.Prefs.Get(Keys.IsPressRivive));
+        Assert.Equal(0, g.Rt.Prefs.Get(Keys.RevivePressed));
     }
 
     [Fact]
@@ -218,11 +218,11 @@ public class ClassicGameTests
     public void A_board_that_opens_after_a_game_end_restarts_the_music_if_it_is_wanted(int stopMusic, int bgMusic, string? sound, int stopAfter)
     {
         var g = new BoardGame();
-        g.Rt.Prefs.Set(Keys.StopMusic, stopMusic);
-        g.Rt.Prefs.Set(Keys.IsPlayBgMusic, bgMusic);
+        g.Rt.Prefs.Set(Keys.MusicStoppedAtGameEnd, stopMusic);
+        g.Rt.Prefs.Set(Keys.MusicOn, bgMusic);
         g.Host.TakeSounds();
         g.Run("scene Gameplay");
-        Assert.Equal(stopAfter, g.Rt.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(stopAfter, g.Rt.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         var music = g.SoundsPlayed().Where(x => x.EndsWith("music")).ToList();
         if (sound == null) Assert.Empty(music); else Assert.Contains(sound, music);
     }
@@ -232,10 +232,10 @@ public class ClassicGameTests
     {
         var g = new BoardGame();
         g.Host.TakeEvents();
-        int starts = g.Rt.Prefs.Get(Keys.ClassicStart);
+        int starts = g.Rt.Prefs.Get(Keys.ClassicStarts);
         g.Rt.Prefs.Set(Keys.GameMode, GameModes.Tutorial);
         g.Run("scene Gameplay");
-        Assert.Equal(starts, g.Rt.Prefs.Get(Keys.ClassicStart));
+        Assert.Equal(starts, g.Rt.Prefs.Get(Keys.ClassicStarts));
         Assert.DoesNotContain(g.Host.TakeEvents(), e => e.Name.Contains("start"));
         Assert.All(new[] { 1, 2, 3 }, k => Assert.NotNull(g.Slot(k)));
     }

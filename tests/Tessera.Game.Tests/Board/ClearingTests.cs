@@ -64,7 +64,7 @@ public class ClearingTests
 
         Assert.Equal(9, g.Rt.Prefs.Get(Keys.TotalGems));
         Assert.Equal("9", g.Text("TotalGems"));
-        Assert.Equal(1, g.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(1, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
     }
 
     [Fact]
@@ -73,13 +73,13 @@ public class ClearingTests
         var g = new BoardGame(prefs: p => p.Set(Keys.TotalGems, 7));
         g.Run("fill 30-34,36-39", "tray I1 I1 I1", "drag 1 35");
         Assert.Equal(7, g.Rt.Prefs.Get(Keys.TotalGems));
-        Assert.Equal(0, g.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(0, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
     }
 
     [Fact]
     public void The_clear_sound_plays_once_per_clear_even_with_effects_off()
     {
-        var g = new BoardGame(prefs: p => p.Set(Keys.IsPlaySoundSfx, 0));
+        var g = new BoardGame(prefs: p => p.Set(Keys.EffectsOn, 0));
         g.Run("fill 1-9,10,20,30,40,50,60,70,80,90", "tray I1 I1 I1");
         g.SoundsPlayed();
         g.Run("drag 1 0");

@@ -46,7 +46,7 @@ public class DragTests
     [InlineData(0, null)]
     public void A_refused_drop_sends_the_piece_home_and_changes_nothing_else(int sfx, string? sound)
     {
-        var g = new BoardGame(prefs: p => p.Set(Keys.IsPlaySoundSfx, sfx));
+        var g = new BoardGame(prefs: p => p.Set(Keys.EffectsOn, sfx));
         g.Run("tray I22 I1 I1");
         g.Run("sounds");
         g.Run("drag 1 39");
@@ -136,7 +136,7 @@ public class DragTests
 
         g.Run("fill 15-18", "tray I1 I1 I1", "drag 3 19");
         Assert.Equal(1, g.Rt.Prefs.Get(Keys.TotalGems));
-        Assert.Equal(1, g.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(1, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Equal("1", g.Text("TotalGems"));
     }
 }

@@ -26,7 +26,7 @@ public class GameLoaderTests
     public void The_loading_scene_routes_by_game_mode(string mode, string scene)
     {
         var host = new HeadlessHost();
-        host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(host.Runtime);
         foreach (var s in new[] { "MainMenu", "GameplaySurvival", "GameplayTimeAttack", "Tutorial" })
             if (!host.Runtime.HasScene(s)) host.Runtime.RegisterScene(new Marker(s));
@@ -55,9 +55,9 @@ public class GameLoaderTests
     {
         var g = new BoardGame(prefs: p =>
         {
-            p.Set(Keys.IsPostFB, 1);
-            p.Set(Keys.ViewedAds, 1);
-            p.Set(Keys.PressAds, 1);
+            p.Set(Keys.ShareScorePending, 1);
+            p.Set(Keys.VideoReviveUsed, 1);
+            p.Set(Keys.VideoRevivePending, 1);
         });
         g.FillAllBut(5);
         g.Session.Score = 777;
@@ -70,7 +70,7 @@ public class GameLoaderTests
         Assert.Equal((0, 0), (g.Session.Score, g.Session.ReviveOffers));
         Assert.Equal(Enumerable.Repeat(10, 10), g.Rows);
         Assert.Equal(Enumerable.Repeat(10, 10), g.Columns);
-        Assert.Equal((0, 0, 0), (g.Rt.Prefs.Get(Keys.IsPostFB), g.Rt.Prefs.Get(Keys.ViewedAds), g.Rt.Prefs.Get(Keys.PressAds)));
+        Assert.Equal((0, 0, 0), (g.Rt.Prefs.Get(Keys.ShareScorePending), g.Rt.Prefs.Get(Keys.VideoReviveUsed), g.Rt.Prefs.Get(Keys.VideoRevivePending)));
         Assert.Equal((720f, 1f, 1f), (g.Session.Screen.LayoutWidth, g.Session.Screen.UnitsPerPixelX, g.Session.Screen.UnitsPerPixelY));
         Assert.Equal(8, g.Session.CellImages.Count);
         Assert.Equal("element0", g.Session.EmptyCellImage.Name);
@@ -100,7 +100,7 @@ public class ScreenScaleTests
     public void Every_laid_out_scene_is_720_units_wide_at_the_screen_aspect(string scene)
     {
         var host = new HeadlessHost();
-        host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(host.Runtime);
         host.Frame();
         host.Runtime.SetScreenSize(1080, 2400);

@@ -45,8 +45,8 @@ public class SaturationTests
     public void Adding_to_a_key_saturates_at_the_ends_of_the_range(int start, int delta, int expected)
     {
         var p = new Platform.Preferences(new Platform.MemoryPreferenceStorage());
-        p.Set(Keys.ClassicEnd, start);
-        Assert.Equal(expected, p.Add(Keys.ClassicEnd, delta));
-        Assert.Equal(expected, p.Get(Keys.ClassicEnd));
+        p.Set(Keys.ClassicEnds, start);
+        Assert.Equal(expected, p.Add(Keys.ClassicEnds, delta));
+        Assert.Equal(expected, p.Get(Keys.ClassicEnds));
     }
 }

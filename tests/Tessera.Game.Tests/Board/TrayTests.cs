@@ -13,11 +13,11 @@ public class TrayTests
     {
         var g = new BoardGame(prefs: p =>
         {
-            p.Set(Keys.ClassicStart, 4);
+            p.Set(Keys.ClassicStarts, 4);
             p.Set(Keys.HighScoreClassic, 812);
             p.Set(Keys.TotalGems, 23);
         });
-        Assert.Equal(5, g.Rt.Prefs.Get(Keys.ClassicStart));
+        Assert.Equal(5, g.Rt.Prefs.Get(Keys.ClassicStarts));
         Assert.Equal(new[] { "classic_start_5" }, g.Host.TakeEvents().Select(e => e.ToString()));
         Assert.Equal(("812", "0", "23"), (g.Text("HighScore"), g.Text("CurrentScore"), g.Text("TotalGems")));
         Assert.Equal(ScreenNames.ActionPhase, g.Rt.Prefs.Get(Keys.ScreenName));
@@ -33,7 +33,7 @@ public class TrayTests
     public void A_board_opened_without_the_loading_scene_still_deals_into_the_slots()
     {
         var host = new Platform.Headless.HeadlessHost();
-        host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(host.Runtime);
         host.Frames(3);
         new Scripting.ScriptRunner(host, TextWriter.Null).Execute("scene Gameplay");

@@ -20,7 +20,7 @@ public sealed class BarFixture
     {
         Rt.RegisterScene(new Scene());
         // A player who has been through the first game already: no tutorial redirect.
-        Rt.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Rt.Prefs.Set(Keys.FirstGamePlayed, 1);
         beforeLoad?.Invoke(Rt);
         Host.LoadScene("BarTest");
     }

@@ -44,7 +44,7 @@ public class PauseMenuTests
     [InlineData(0, 0, "icon_music_off", "icon_sound_off")]
     public void The_pause_menu_toggles_show_the_sound_settings(int music, int sfx, string musicImage, string soundImage)
     {
-        var f = new BarFixture(rt => { rt.Prefs.Set(Keys.IsPlayBgMusic, music); rt.Prefs.Set(Keys.IsPlaySoundSfx, sfx); });
+        var f = new BarFixture(rt => { rt.Prefs.Set(Keys.MusicOn, music); rt.Prefs.Set(Keys.EffectsOn, sfx); });
         f.Click("BtnPause");
         Assert.Equal(musicImage, f.Find("BtnMusic")!.Image!.Sprite!.Name);
         Assert.Equal(soundImage, f.Find("BtnSound")!.Image!.Sprite!.Name);
@@ -58,20 +58,20 @@ public class PauseMenuTests
         f.Host.TakeSounds();
 
         f.Click("BtnMusic");
-        Assert.Equal(0, f.Rt.Prefs.Get(Keys.IsPlayBgMusic));
+        Assert.Equal(0, f.Rt.Prefs.Get(Keys.MusicOn));
         Assert.Equal(Sprites.MusicOff, f.Find("BtnMusic")!.Image!.Sprite);
         Assert.Contains(f.Host.TakeSounds(), s => s.Source == "music" && s.Op == "stop");
         f.Click("BtnMusic");
-        Assert.Equal(1, f.Rt.Prefs.Get(Keys.IsPlayBgMusic));
+        Assert.Equal(1, f.Rt.Prefs.Get(Keys.MusicOn));
         Assert.Equal(Sprites.MusicOn, f.Find("BtnMusic")!.Image!.Sprite);
         Assert.Contains(f.Host.TakeSounds(), s => s.Source == "music" && s.Op == "play");
 
         f.Click("BtnSound");
-        Assert.Equal(0, f.Rt.Prefs.Get(Keys.IsPlaySoundSfx));
+        Assert.Equal(0, f.Rt.Prefs.Get(Keys.EffectsOn));
         Assert.Equal(Sprites.SoundOff, f.Find("BtnSound")!.Image!.Sprite);
         Assert.Empty(f.Host.TakeSounds());
         f.Click("BtnSound");
-        Assert.Equal(1, f.Rt.Prefs.Get(Keys.IsPlaySoundSfx));
+        Assert.Equal(1, f.Rt.Prefs.Get(Keys.EffectsOn));
         Assert.Equal(Sprites.SoundOn, f.Find("BtnSound")!.Image!.Sprite);
         Assert.Contains(f.Host.TakeSounds(), s => s.Op == "play" && s.Clip == Clips.Toggle.Name);
     }
@@ -91,7 +91,7 @@ public class PauseMenuTests
         var f = new BarFixture(rt =>
         {
             rt.Prefs.Set(Keys.GameMode, GameModes.Survival);
-            rt.Prefs.Set(Keys.BombEnd, 2);
+            rt.Prefs.Set(Keys.SurvivalEnds, 2);
             rt.Prefs.Set(Keys.HighScoreSurvival, 321);
         });
         f.Click("BtnPause");

@@ -84,7 +84,7 @@ public class ShopTests
         f.Host.Frame();
         Assert.Equal(7, f.Rt.Prefs.Get(Keys.TotalGems));
         Assert.Equal("7", f.Text("GemShop"));
-        Assert.Equal(1, f.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(1, f.Rt.Prefs.Get(Keys.ProfileUploadPending));
         f.Click("BtnWatchVideo");
         f.Host.Frame();
         Assert.Equal(12, f.Rt.Prefs.Get(Keys.TotalGems));

@@ -74,8 +74,8 @@ public class BackKeyTests
         bool frozen = effect is Effect.CloseQuit or Effect.CloseGamePanel or Effect.RemoveClockFrozen;
         var f = SceneWith(target, trayDimmed: effect == Effect.CloseGamePanel);
         f.Prefs.Set(Keys.ScreenName, before);
-        f.Prefs.Set(Keys.IsPlayBgMusic, 0);
-        f.Prefs.Set(Keys.IsPlaySoundSfx, 1);
+        f.Prefs.Set(Keys.MusicOn, 0);
+        f.Prefs.Set(Keys.EffectsOn, 1);
         if (frozen) f.Rt.Clock.TimeScale = 0;
 
         f.Host.Back();
@@ -169,7 +169,7 @@ public class BackKeyInPlayTests
     public void Back_during_play_pauses_with_the_tray_dimmed_and_back_again_resumes()
     {
         var f = new MenuFixture();
-        f.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        f.Prefs.Set(Keys.FirstGamePlayed, 1);
         f.OpenMenu();
         f.Click("BtnClassic");
         f.RunUntilScene(SceneNames.Gameplay);

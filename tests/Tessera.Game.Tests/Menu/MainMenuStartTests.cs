@@ -14,7 +14,7 @@ public class MainMenuStartTests
         f.Prefs.Set(Keys.ScreenName, "GameOver");
         f.OpenMenu();
 
-        Assert.Equal("13", f.Prefs.Get(Keys.GameVer));
+        Assert.Equal("13", f.Prefs.Get(Keys.GameVersion));
         Assert.Equal("MainMenu", f.Prefs.Get(Keys.GameMode));
         Assert.Equal("MainMenu", f.Screen);
     }
@@ -25,7 +25,7 @@ public class MainMenuStartTests
     public void The_account_is_reset_only_before_the_first_game(int alreadyPlayed, string userIdAfter)
     {
         var f = new MenuFixture();
-        f.Prefs.Set(Keys.AlreadyPlayGame1, alreadyPlayed);
+        f.Prefs.Set(Keys.FirstGamePlayed, alreadyPlayed);
         f.Prefs.Set(Keys.UserId, "1234");
         f.OpenMenu();
         Assert.Equal(userIdAfter, f.Prefs.Get(Keys.UserId));
@@ -45,8 +45,8 @@ public class MainMenuStartTests
     {
         var f = new MenuFixture();
         f.Prefs.Set(Keys.HighScoreClassic, highScore);
-        AchievementLevel.Derive(f.Rt, Keys.HighScoreClassic, Keys.ClassicNumAchie);
-        Assert.Equal(level, f.Prefs.Get(Keys.ClassicNumAchie));
+        AchievementLevel.Derive(f.Rt, Keys.HighScoreClassic, Keys.ClassicAchievementLevel);
+        Assert.Equal(level, f.Prefs.Get(Keys.ClassicAchievementLevel));
     }
 
     [Fact]
@@ -55,13 +55,13 @@ public class MainMenuStartTests
         var f = new MenuFixture();
         f.Prefs.Set(Keys.HighScoreSurvival, 2500);  // level 0 → 3
         f.Prefs.Set(Keys.HighScoreClassic, 50000);
-        f.Prefs.Set(Keys.ClassicNumAchie, 2);       // already set: kept
+        f.Prefs.Set(Keys.ClassicAchievementLevel, 2);       // already set: kept
         f.Prefs.Set(Keys.HighScoreTimeAttack, 150); // below the first level
-        f.Prefs.Set(Keys.FriendNumAchie, 1);
-        f.Prefs.Set(Keys.ClassicGotten, 1);
+        f.Prefs.Set(Keys.FriendAchievementLevel, 1);
+        f.Prefs.Set(Keys.ClassicRewardsClaimed, 1);
         f.OpenMenu();
 
-        Assert.Equal((3, 2, 0), (f.Prefs.Get(Keys.BombNumAchie), f.Prefs.Get(Keys.ClassicNumAchie), f.Prefs.Get(Keys.RushNumAchie)));
+        Assert.Equal((3, 2, 0), (f.Prefs.Get(Keys.SurvivalAchievementLevel), f.Prefs.Get(Keys.ClassicAchievementLevel), f.Prefs.Get(Keys.TimeAttackAchievementLevel)));
         Assert.True(f.Obj("NotifyIcon").ActiveSelf);
         Assert.Equal("5", f.Obj("NumAchieText").Text!.Value);
         Assert.Equal(("2500", "50000", "150"), (f.Obj("BestSurvival").Text!.Value, f.Obj("BestClassic").Text!.Value, f.Obj("BestTimeAttack").Text!.Value));
@@ -71,16 +71,16 @@ public class MainMenuStartTests
     public void The_badge_hides_once_everything_is_claimed_and_stays_hidden_until_the_next_start()
     {
         var f = new MenuFixture();
-        f.Prefs.Set(Keys.ClassicNumAchie, 1);
+        f.Prefs.Set(Keys.ClassicAchievementLevel, 1);
         f.OpenMenu();
         Assert.Equal("1", f.Obj("NumAchieText").Text!.Value);
 
-        f.Prefs.Set(Keys.ClassicGotten, 1);
+        f.Prefs.Set(Keys.ClassicRewardsClaimed, 1);
         f.Host.Frame();
         var badge = f.Rt.Hierarchy().Single(o => o.Name == "NotifyIcon");
         Assert.False(badge.ActiveSelf);
 
-        f.Prefs.Set(Keys.ClassicNumAchie, 2);
+        f.Prefs.Set(Keys.ClassicAchievementLevel, 2);
         f.Host.Frames(3);
         Assert.False(badge.ActiveSelf);
 
@@ -122,12 +122,12 @@ public class MainMenuStartTests
 
         f.Click("Music-Btn");
         f.Click("Sound-Btn");
-        Assert.Equal((0, 0), (f.Prefs.Get(Keys.IsPlayBgMusic), f.Prefs.Get(Keys.IsPlaySoundSfx)));
+        Assert.Equal((0, 0), (f.Prefs.Get(Keys.MusicOn), f.Prefs.Get(Keys.EffectsOn)));
         Assert.Equal(("icon_music_off", "icon_sound_off"), (f.Obj("Music-Btn").Image!.Sprite!.Name, f.Obj("Sound-Btn").Image!.Sprite!.Name));
 
         f.Click("Music-Btn");
         f.Click("Sound-Btn");
-        Assert.Equal((1, 1), (f.Prefs.Get(Keys.IsPlayBgMusic), f.Prefs.Get(Keys.IsPlaySoundSfx)));
+        Assert.Equal((1, 1), (f.Prefs.Get(Keys.MusicOn), f.Prefs.Get(Keys.EffectsOn)));
         Assert.Equal(("icon_music_on", "icon_sound_on"), (f.Obj("Music-Btn").Image!.Sprite!.Name, f.Obj("Sound-Btn").Image!.Sprite!.Name));
         Assert.Equal(new[] { "music stop", "music play", "effects play" },
             f.Host.TakeSounds().Select(s => s.Source + " " + s.Op));
@@ -137,8 +137,8 @@ public class MainMenuStartTests
     public void Toggles_show_a_stored_off_from_the_first_frame()
     {
         var f = new MenuFixture();
-        f.Prefs.Set(Keys.IsPlayBgMusic, 0);
-        f.Prefs.Set(Keys.IsPlaySoundSfx, 0);
+        f.Prefs.Set(Keys.MusicOn, 0);
+        f.Prefs.Set(Keys.EffectsOn, 0);
         f.OpenMenu();
         Assert.Equal(("icon_music_off", "icon_sound_off"), (f.Obj("Music-Btn").Image!.Sprite!.Name, f.Obj("Sound-Btn").Image!.Sprite!.Name));
     }

@@ -30,9 +30,9 @@ public class OpenClassicTests
     {
         var f = new MenuFixture();
         f.Host.Frame();
-        var end = modeBefore switch { "Survival" => Keys.BombEnd, "TimeAttack" => Keys.RushEnd, _ => Keys.ClassicEnd };
+        var end = modeBefore switch { "Survival" => Keys.SurvivalEnds, "TimeAttack" => Keys.TimeAttackEnds, _ => Keys.ClassicEnds };
         f.Prefs.Set(Keys.GameMode, modeBefore);
-        f.Prefs.Set(Keys.GameMode1, "Survival");
+        f.Prefs.Set(Keys.ModeAfterTutorial, "Survival");
         f.Prefs.Set(end, endBefore);
         f.Prefs.Set(Keys.HighScoreClassic, 1200);
         f.Prefs.Set(Keys.HighScoreSurvival, 300);
@@ -46,7 +46,7 @@ public class OpenClassicTests
         Assert.Equal(events, f.EventNames());
         Assert.Equal(endAfter, f.Prefs.Get(end));
         Assert.Equal(clock, f.Rt.Clock.TimeScale);
-        Assert.Equal("Survival", f.Prefs.Get(Keys.GameMode1));
+        Assert.Equal("Survival", f.Prefs.Get(Keys.ModeAfterTutorial));
         Assert.True(f.Rt.IsSceneLoadPending);
         f.Host.Frame();
         Assert.Equal(SceneNames.LoadingClassic, f.Rt.CurrentScene);
@@ -81,7 +81,7 @@ public class GameOverHomeTests
     {
         var f = new MenuFixture();
         f.Prefs.Set(Keys.GameMode, "Classic");
-        f.Prefs.Set(Keys.ClassicEnd, 5);
+        f.Prefs.Set(Keys.ClassicEnds, 5);
         f.Prefs.Set(Keys.HighScoreClassic, 800);
         f.Host.LoadScene(SceneNames.GameOver);
         f.Host.TakeEvents();
@@ -90,7 +90,7 @@ public class GameOverHomeTests
         f.RunUntilScene(SceneNames.MainMenu);
 
         Assert.Equal(new[] { "classic_leave_5 highscore=800" }, f.EventNames());
-        Assert.Equal(5, f.Prefs.Get(Keys.ClassicEnd));
+        Assert.Equal(5, f.Prefs.Get(Keys.ClassicEnds));
         Assert.Equal("MainMenu", f.Prefs.Get(Keys.GameMode));
     }
 }

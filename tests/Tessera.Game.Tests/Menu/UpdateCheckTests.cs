@@ -8,7 +8,7 @@ public class UpdateCheckTests
     {
         var f = new MenuFixture(network);
         f.Host.Poster.Reply = (_, _) => reply;
-        f.Prefs.Set(Keys.SkipUpdate, skipUpdate);
+        f.Prefs.Set(Keys.OptionalUpdateSkipped, skipUpdate);
         f.OpenMenu();
         f.Host.Frames(2);
         return f;
@@ -62,7 +62,7 @@ public class UpdateCheckTests
 
         Assert.Equal(0, f.Obj("OptionalUpdate(Clone)").LocalScale.X);
         Assert.Equal("MainMenu", f.Screen);
-        Assert.Equal(1, f.Prefs.Get(Keys.SkipUpdate));
+        Assert.Equal(1, f.Prefs.Get(Keys.OptionalUpdateSkipped));
     }
 
     [Fact]

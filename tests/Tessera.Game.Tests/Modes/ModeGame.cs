@@ -20,7 +20,7 @@ public sealed class ModeGame
     {
         Host = new HeadlessHost(random: random);
         // A player who has been through the first game already: no tutorial redirect.
-        Rt.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Rt.Prefs.Set(Keys.FirstGamePlayed, 1);
         prefs?.Invoke(Rt.Prefs);
         TesseraGame.Install(Rt);
         GameLoader.OpenMode(Rt, mode);

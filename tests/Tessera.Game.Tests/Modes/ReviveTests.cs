@@ -26,7 +26,7 @@ public class ReviveTests
     {
         Assert.Equal(ScreenNames.ActionPhase, g.Screen);
         Assert.Equal(1, g.Rt.Clock.TimeScale);
-        Assert.Equal(0, g.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(0, g.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         for (int n = 70; n <= 99; n++) Assert.Equal(BoardCells.EmptySlot, g.Cell(n).Tag);
         Assert.All(Enumerable.Range(0, 70), n => Assert.NotEqual(BoardCells.EmptySlot, g.Cell(n).Tag));
         g.AssertCountersMatchTags();
@@ -51,7 +51,7 @@ public class ReviveTests
 
         Assert.Equal(0, g.Prefs.Get(Keys.TotalGems));
         Assert.Equal("0", g.Text("TotalGems"));
-        Assert.Equal(1, g.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(1, g.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Contains(continueEvent, g.Events());
         Assert.Contains(g.Host.TakeSounds(), s => s.Source == "music" && s.Op == "play");
         if (mode == GameModes.TimeAttack) Assert.Equal("30", g.Text("TextCountDown"));
@@ -105,12 +105,12 @@ public class ReviveTests
     {
         var g = Lost(GameModes.Classic, gems: 2);
         g.Click("ViewAdsBtn");
-        Assert.Equal(1, g.Prefs.Get(Keys.PressAds));
+        Assert.Equal(1, g.Prefs.Get(Keys.VideoRevivePending));
         g.Host.Frame(); // the result comes one frame after the showing
 
         Assert.Equal(new[] { "rewardedVideo" }, g.Host.Video.Shown);
-        Assert.Equal(1, g.Prefs.Get(Keys.ViewedAds));
-        Assert.Equal(0, g.Prefs.Get(Keys.PressAds));
+        Assert.Equal(1, g.Prefs.Get(Keys.VideoReviveUsed));
+        Assert.Equal(0, g.Prefs.Get(Keys.VideoRevivePending));
         Assert.Equal(2, g.Prefs.Get(Keys.TotalGems));
         Assert.Contains("continue_with_Ads", g.Events());
         AssertPlayGoesOn(g);
@@ -133,8 +133,8 @@ public class ReviveTests
         g.Host.Frame();
 
         Assert.Contains(line, ((ListLog)g.Host.Log).Lines);
-        Assert.Equal(1, g.Prefs.Get(Keys.PressAds));
-        Assert.Equal(0, g.Prefs.Get(Keys.ViewedAds));
+        Assert.Equal(1, g.Prefs.Get(Keys.VideoRevivePending));
+        Assert.Equal(0, g.Prefs.Get(Keys.VideoReviveUsed));
         g.Step(8);
         Assert.NotNull(g.Panel);
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
@@ -166,7 +166,7 @@ public class ReviveTests
         var g = Lost(GameModes.Classic);
         g.Rt.Find("Countdown")!.Text!.Value = "0";
         g.Click("ViewAdsBtn");
-        Assert.Equal(0, g.Prefs.Get(Keys.PressAds));
+        Assert.Equal(0, g.Prefs.Get(Keys.VideoRevivePending));
         Assert.Empty(g.Host.Video.Shown);
     }
 
@@ -201,10 +201,10 @@ public class ReviveTests
 
         Assert.Equal(7, g.Prefs.Get(Keys.TotalGems));
         Assert.Empty(g.Host.Video.Shown);
-        Assert.Equal(0, g.Prefs.Get(Keys.ViewedAds));
+        Assert.Equal(0, g.Prefs.Get(Keys.VideoReviveUsed));
         Assert.Equal(ScreenNames.ActionPhase, g.Screen);
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
-        Assert.Equal(0, g.Prefs.Get(Keys.ClassicEnd));
+        Assert.Equal(0, g.Prefs.Get(Keys.ClassicEnds));
     }
 
     [Fact]
@@ -238,7 +238,7 @@ public class ReviveTests
         Assert.Equal("1", g.Text("Countdown"));
         g.Step(0.4);
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
-        Assert.Equal(1, g.Prefs.Get(Keys.ClassicEnd));
+        Assert.Equal(1, g.Prefs.Get(Keys.ClassicEnds));
     }
 
     public static TheoryData<string, int, int, int, string, int> Declines => new()
@@ -262,11 +262,11 @@ public class ReviveTests
         g.Session.Score = score;
         g.Click("BtnSkipRevive");
 
-        Assert.Equal(1, g.Prefs.Get(Keys.SkipCountDown));
+        Assert.Equal(1, g.Prefs.Get(Keys.ReviveDeclined));
         Assert.Equal(bestAfter, g.Prefs.Get(keys.HighScore));
-        Assert.Equal(postFB, g.Prefs.Get(Keys.IsPostFB));
+        Assert.Equal(postFB, g.Prefs.Get(Keys.ShareScorePending));
         Assert.Equal(score > bestBefore ? 1 : 0, g.Prefs.Get(keys.UpdateFlag));
-        Assert.Equal(0, g.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(0, g.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Equal(1, g.Prefs.Get(keys.EndCounter));
         Assert.Contains(endEvent, g.Events());
         Assert.Equal(ScreenNames.GameOver, g.Screen);

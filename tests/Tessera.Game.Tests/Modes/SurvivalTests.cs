@@ -100,7 +100,7 @@ public class SurvivalTests
         g.Drop(piece, cell);
         Assert.Equal(4, g.Prefs.Get(Keys.TotalGems));
         Assert.Equal("4", g.Text("TotalGems"));
-        Assert.Equal(1, g.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(1, g.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Empty(g.Rt.FindAllWithTag(BoardCells.Diamond));
         g.AssertCountersMatchTags();
     }
@@ -185,7 +185,7 @@ public class SurvivalEndTests
         Assert.Equal(0, g.Controller<BoardController>().AcceptedDrops);
         g.Step(6.5);
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
-        Assert.Equal(1, g.Prefs.Get(Keys.BombEnd));
+        Assert.Equal(1, g.Prefs.Get(Keys.SurvivalEnds));
     }
 
     private static readonly int[] Spots = { 0, 1, 2, 3, 4, 5, 6, 7, 8, 20, 21, 22, 23, 24, 25, 26, 27, 28, 40 };

@@ -47,7 +47,7 @@ public class TimeAttackTests
         Assert.NotNull(g.Panel);
         Assert.Equal("5", g.Text("RiviveDiamond"));
         Assert.Equal(ScreenNames.Revival, g.Screen);
-        Assert.Equal(1, g.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(1, g.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         // It goes on below zero while the offer is open.
         Assert.Equal("-1", NextTick(g));
         Assert.Equal("-2", NextTick(g));

@@ -66,9 +66,9 @@ public class SoundManagerTests
         var t = WithStored(music, sfx, stop);
         t._host.LoadScene("Menu");
 
-        Assert.Equal(musicAfter, t.Rt.Prefs.Get(Keys.IsPlayBgMusic));
-        Assert.Equal(sfxAfter, t.Rt.Prefs.Get(Keys.IsPlaySoundSfx));
-        Assert.Equal(stopAfter, t.Rt.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(musicAfter, t.Rt.Prefs.Get(Keys.MusicOn));
+        Assert.Equal(sfxAfter, t.Rt.Prefs.Get(Keys.EffectsOn));
+        Assert.Equal(stopAfter, t.Rt.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         Assert.Equal(musicAfter, t.Storage.Data.Ints["IsPlayBgMusic"]); // and they are saved
         Assert.Equal(musicAfter == 1 ? new[] { "play" } : [], t.Music.Select(e => e.Op));
         Assert.Equal(musicAfter == 1 ? "icon_music_on" : "icon_music_off", t.Image("BtnMusic"));
@@ -113,12 +113,12 @@ public class SoundManagerTests
         _host.TakeSounds();
 
         _host.Click("BtnMusic");
-        Assert.Equal(0, Rt.Prefs.Get(Keys.IsPlayBgMusic));
+        Assert.Equal(0, Rt.Prefs.Get(Keys.MusicOn));
         Assert.Equal("icon_music_off", Image("BtnMusic"));
         Assert.Equal(new[] { new AudioEvent("music", "stop", "music") }, _host.TakeSounds());
 
         _host.Click("BtnMusic");
-        Assert.Equal(1, Rt.Prefs.Get(Keys.IsPlayBgMusic));
+        Assert.Equal(1, Rt.Prefs.Get(Keys.MusicOn));
         Assert.Equal("icon_music_on", Image("BtnMusic"));
         Assert.Equal(new[] { new AudioEvent("music", "play", "music") }, _host.TakeSounds());
         Assert.Equal(1, Storage.Data.Ints["IsPlayBgMusic"]);
@@ -131,12 +131,12 @@ public class SoundManagerTests
         _host.TakeSounds();
 
         _host.Click("BtnSound");
-        Assert.Equal(0, Rt.Prefs.Get(Keys.IsPlaySoundSfx));
+        Assert.Equal(0, Rt.Prefs.Get(Keys.EffectsOn));
         Assert.Equal("icon_sound_off", Image("BtnSound"));
         Assert.Empty(_host.TakeSounds());
 
         _host.Click("BtnSound");
-        Assert.Equal(1, Rt.Prefs.Get(Keys.IsPlaySoundSfx));
+        Assert.Equal(1, Rt.Prefs.Get(Keys.EffectsOn));
         Assert.Equal("icon_sound_on", Image("BtnSound"));
         Assert.Equal(new[] { new AudioEvent("effects", "play", Clips.Toggle.Name) }, _host.TakeSounds());
 

@@ -121,7 +121,7 @@ public class TutorialTests
     [InlineData(1, "oneshot refused")]
     public void A_refused_drop_returns_the_piece_to_the_centre_and_does_not_advance(int sfx, string? sound)
     {
-        var g = TutorialGame.FromMenu(p => p.Set(Keys.IsPlaySoundSfx, sfx));
+        var g = TutorialGame.FromMenu(p => p.Set(Keys.EffectsOn, sfx));
         var before = g.Board();
         g.Sounds();
 
@@ -209,8 +209,8 @@ public class TutorialTests
     {
         var g = TutorialGame.FromMenu(p =>
         {
-            p.Set(Keys.IsPlaySoundSfx, 1);
-            p.Set(Keys.GameMode1, GameModes.Classic);
+            p.Set(Keys.EffectsOn, 1);
+            p.Set(Keys.ModeAfterTutorial, GameModes.Classic);
         });
         g.PlayGuidedDrops(3);
         g.Sounds();
@@ -245,14 +245,14 @@ public class TutorialTests
     {
         var g = TutorialGame.FromMenu(p =>
         {
-            p.Set(Keys.GameMode1, mode1);
-            p.Set(Keys.AlreadyPlayGame1, 1);
+            p.Set(Keys.ModeAfterTutorial, mode1);
+            p.Set(Keys.FirstGamePlayed, 1);
         });
         if (skip) g.Click("ButtonClose");
         else g.PlayGuidedDrops();
 
         g.RunUntilScene(scene);
-        Assert.Equal(mode1, g.Prefs.Get(Keys.GameMode1));
+        Assert.Equal(mode1, g.Prefs.Get(Keys.ModeAfterTutorial));
     }
 
     [Fact]
@@ -291,10 +291,10 @@ public class TutorialTests
         var g = new TutorialGame();
         g.Click(button);
         g.RunUntilScene(SceneNames.Tutorial);
-        Assert.Equal(1, g.Prefs.Get(Keys.AlreadyPlayGame1));
-        Assert.Equal(mode, g.Prefs.Get(Keys.GameMode1));
-        Assert.Equal(0, g.Prefs.Get(Keys.IsRate));
-        Assert.Equal(0, g.Prefs.Get(Keys.IsIgnoreRate));
+        Assert.Equal(1, g.Prefs.Get(Keys.FirstGamePlayed));
+        Assert.Equal(mode, g.Prefs.Get(Keys.ModeAfterTutorial));
+        Assert.Equal(0, g.Prefs.Get(Keys.Rated));
+        Assert.Equal(0, g.Prefs.Get(Keys.RateDeclined));
 
         if (skip) g.Click("ButtonClose");
         else g.PlayGuidedDrops();

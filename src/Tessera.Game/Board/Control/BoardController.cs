@@ -71,10 +71,10 @@ public sealed class BoardController : Behaviour, IBoardView
         Policy.PrepareBoard();
         PiecePoints = 0;
 
-        if (Prefs.Get(Keys.StopMusic) == 1 && Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        if (Prefs.Get(Keys.MusicStoppedAtGameEnd) == 1 && Prefs.Get(Keys.MusicOn) == 1)
         {
             SoundManager.Instance(Runtime)?.PlayMusic();
-            Prefs.Set(Keys.StopMusic, 0);
+            Prefs.Set(Keys.MusicStoppedAtGameEnd, 0);
         }
 
         if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
@@ -221,7 +221,7 @@ public sealed class BoardController : Behaviour, IBoardView
         {
             int gems = Prefs.Add(Keys.TotalGems, Board.GemsCollectedThisDrop);
             if (Find("TotalGems")?.Text is { } t) t.Value = gems.ToString(CultureInfo.InvariantCulture);
-            Prefs.Set(Keys.SaveToPost, 1);
+            Prefs.Set(Keys.ProfileUploadPending, 1);
         }
 
         CheckTrayFits();
@@ -344,7 +344,7 @@ public sealed class BoardController : Behaviour, IBoardView
 
     public void PlayEffectOnce(AudioClip clip)
     {
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(Runtime)?.PlayOneShot(clip);
+        if (Prefs.Get(Keys.EffectsOn) == 1) SoundManager.Instance(Runtime)?.PlayOneShot(clip);
     }
 
     /// <summary>

@@ -146,7 +146,7 @@ public sealed class TutorialPolicy : ModePolicy
     /// <summary>An empty "GameMode1" (the tutorial chosen from the menu) ends in the main menu.</summary>
     private void ContinueWithChosenMode()
     {
-        Runtime.Prefs.Set(Shell.Keys.GameMode, Runtime.Prefs.Get(Shell.Keys.GameMode1));
+        Runtime.Prefs.Set(Shell.Keys.GameMode, Runtime.Prefs.Get(Shell.Keys.ModeAfterTutorial));
         Runtime.LoadScene(SceneNames.LoadingClassic);
     }
 }

@@ -24,13 +24,13 @@ public static class EndSequence
         var gate = EndGate.Of(rt);
         if (!gate.TryOpen(owner.Owner)) return false;
 
-        rt.Prefs.Set(Keys.IsPressRivive, 0);
-        rt.Prefs.Set(Keys.SkipCountDown, 0);
+        rt.Prefs.Set(Keys.RevivePressed, 0);
+        rt.Prefs.Set(Keys.ReviveDeclined, 0);
         afterFlags?.Invoke();
         var sound = SoundManager.Instance(rt);
         sound?.StopMusic();
-        rt.Prefs.Set(Keys.StopMusic, 1);
-        if (rt.Prefs.Get(Keys.IsPlaySoundSfx) == 1) sound?.PlayOneShot(setup.GameOverSound);
+        rt.Prefs.Set(Keys.MusicStoppedAtGameEnd, 1);
+        if (rt.Prefs.Get(Keys.EffectsOn) == 1) sound?.PlayOneShot(setup.GameOverSound);
         TrayLook.Dim(rt);
         var panel = rt.Instantiate(setup.RevivePanelTemplate, setup.PanelParent);
         if (panel.FindChild("RiviveCard") is { } card)
@@ -53,12 +53,12 @@ public static class EndSequence
         bool isOver = false;
         yield return Wait.Seconds(1);
         setIsOver(false);
-        if (prefs.Get(Keys.PressAds) == 0)
+        if (prefs.Get(Keys.VideoRevivePending) == 0)
         {
             for (int i = 5; i >= 0; i--)
             {
-                if (prefs.Get(Keys.IsPressRivive) != 0 || prefs.Get(Keys.SkipCountDown) != 0) continue;
-                if (prefs.Get(Keys.IsPlaySoundSfx) == 1) SoundManager.Instance(rt)?.PlayEffect(setup.CountdownSound);
+                if (prefs.Get(Keys.RevivePressed) != 0 || prefs.Get(Keys.ReviveDeclined) != 0) continue;
+                if (prefs.Get(Keys.EffectsOn) == 1) SoundManager.Instance(rt)?.PlayEffect(setup.CountdownSound);
                 var label = panel != null ? PartOf(panel, "Countdown") : rt.Find("Countdown");
                 if (label?.Text is { } t) t.Value = i.ToString(CultureInfo.InvariantCulture);
                 if (i > 0) yield return Wait.Seconds(1);
@@ -70,7 +70,7 @@ public static class EndSequence
                 }
             }
         }
-        if (prefs.Get(Keys.IsPressRivive) == 0 && prefs.Get(Keys.SkipCountDown) == 0 && isOver && prefs.Get(Keys.PressAds) == 0)
+        if (prefs.Get(Keys.RevivePressed) == 0 && prefs.Get(Keys.ReviveDeclined) == 0 && isOver && prefs.Get(Keys.VideoRevivePending) == 0)
             EndGame(rt, setup.Session, setup.Mode);
     }
 
@@ -86,8 +86,8 @@ public static class EndSequence
         if (score > prefs.Get(mode.HighScore))
         {
             prefs.Set(mode.HighScore, score);
-            prefs.Set(Keys.IsPostFB, 1);
-            prefs.Set(Keys.SaveToPost, 1);
+            prefs.Set(Keys.ShareScorePending, 1);
+            prefs.Set(Keys.ProfileUploadPending, 1);
         }
         EventLog.LogEnd(rt, mode.EndCounter, mode.HighScore);
         prefs.Set(Keys.ScreenName, ScreenNames.GameOver);

@@ -32,7 +32,7 @@ public sealed class RevivePanelController : Behaviour
     /// <summary>Panel opening: no video offer when none is ready or one was already watched in this game.</summary>
     public override void Start()
     {
-        if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.ViewedAds) == 1)
+        if (!Services.RewardedVideo.IsReady(VideoPlacement) || Prefs.Get(Keys.VideoReviveUsed) == 1)
         {
             if (Part("ViewAdsBtn") is { } ads) ads.ActiveSelf = false;
             // The diamond revive then stands alone in the middle of its row.
@@ -45,7 +45,7 @@ public sealed class RevivePanelController : Behaviour
     {
         if (_settled) return;
         Clock.TimeScale = 1;
-        Prefs.Set(Keys.IsPressRivive, 1);
+        Prefs.Set(Keys.RevivePressed, 1);
         var mode = GameMode.ById(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
 
@@ -76,10 +76,10 @@ public sealed class RevivePanelController : Behaviour
     public void ReviveWithVideo()
     {
         if (_settled) return;
-        Prefs.Set(Keys.PressAds, 1);
+        Prefs.Set(Keys.VideoRevivePending, 1);
         if (Part("Countdown")?.Text?.Value == "0")
         {
-            Prefs.Set(Keys.PressAds, 0); // the offer has run out
+            Prefs.Set(Keys.VideoRevivePending, 0); // the offer has run out
             return;
         }
         Services.RewardedVideo.Show(VideoPlacement, OnVideoResult);
@@ -107,9 +107,9 @@ public sealed class RevivePanelController : Behaviour
         MusicBack();
         TrayBack();
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) != null) Controller?.Policy.UndoThreat(ReviveKind.Video);
-        Prefs.Set(Keys.ViewedAds, 1);
+        Prefs.Set(Keys.VideoReviveUsed, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
-        Prefs.Set(Keys.PressAds, 0);
+        Prefs.Set(Keys.VideoRevivePending, 0);
         Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
         CheckBoard();
     }
@@ -120,15 +120,15 @@ public sealed class RevivePanelController : Behaviour
         if (_settled) return;
         Settle(revived: false);
         Clock.TimeScale = 1;
-        Prefs.Set(Keys.SkipCountDown, 1);
+        Prefs.Set(Keys.ReviveDeclined, 1);
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
-            if (mode == GameMode.TimeAttack) Prefs.Set(Keys.IsPostFB, 1);
+            if (mode == GameMode.TimeAttack) Prefs.Set(Keys.ShareScorePending, 1);
             int score = View.Session.Score;
             if (score > Prefs.Get(mode.HighScore))
             {
                 Prefs.Set(mode.HighScore, score);
-                Prefs.Set(Keys.IsPostFB, 1);
+                Prefs.Set(Keys.ShareScorePending, 1);
                 Prefs.Set(mode.UpdateFlag, 1);
             }
             LogEndEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
@@ -182,8 +182,8 @@ public sealed class RevivePanelController : Behaviour
 
     private void MusicBack()
     {
-        Prefs.Set(Keys.StopMusic, 0);
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1) SoundManager.Instance(Runtime)?.PlayMusic();
+        Prefs.Set(Keys.MusicStoppedAtGameEnd, 0);
+        if (Prefs.Get(Keys.MusicOn) == 1) SoundManager.Instance(Runtime)?.PlayMusic();
     }
 
     private void TrayBack() => TrayLook.Undim(Runtime);
@@ -191,6 +191,6 @@ public sealed class RevivePanelController : Behaviour
     private void DiamondText()
     {
         if (Find("TotalGems") is { Text: { } t }) t.Value = Prefs.Get(Keys.TotalGems).ToString(CultureInfo.InvariantCulture);
-        Prefs.Set(Keys.SaveToPost, 1);
+        Prefs.Set(Keys.ProfileUploadPending, 1);
     }
 }

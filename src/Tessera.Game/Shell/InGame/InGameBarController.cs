@@ -22,11 +22,11 @@ public sealed class InGameBarController : Behaviour
     /// </summary>
     public override void Start()
     {
-        if (Prefs.Get(Keys.AlreadyPlayGame1) != 0) return;
-        Prefs.Set(Keys.AlreadyPlayGame1, 1);
-        Prefs.Set(Keys.IsRate, 0);
-        Prefs.Set(Keys.IsIgnoreRate, 0);
-        Prefs.Set(Keys.GameMode1, Prefs.Get(Keys.GameMode));
+        if (Prefs.Get(Keys.FirstGamePlayed) != 0) return;
+        Prefs.Set(Keys.FirstGamePlayed, 1);
+        Prefs.Set(Keys.Rated, 0);
+        Prefs.Set(Keys.RateDeclined, 0);
+        Prefs.Set(Keys.ModeAfterTutorial, Prefs.Get(Keys.GameMode));
         Prefs.Set(Keys.GameMode, GameModes.Tutorial);
         Runtime.LoadScene(SceneNames.LoadingClassic);
     }
@@ -36,8 +36,8 @@ public sealed class InGameBarController : Behaviour
         if (GamePanels.AnyOpen(Runtime)) return;
         Runtime.Instantiate(PauseMenuTemplate, PanelParent);
         Prefs.Set(Keys.ScreenName, ScreenNames.IGM);
-        SetImage("BtnMusic", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
-        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        SetImage("BtnMusic", Prefs.Get(Keys.MusicOn) == 1 ? musicOn : musicOff);
+        SetImage("BtnSound", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
         TrayLook.Dim(Runtime);
         Clock.TimeScale = 0;
     }

@@ -30,6 +30,6 @@ public sealed class ShopVideoReward : Behaviour
         int total = Prefs.Add(Keys.TotalGems, count);
         // The player may have left the shop while the video played; the diamonds are theirs all the same.
         if (Find("GemShop") is { Text: { } t }) t.Value = total.ToString(CultureInfo.InvariantCulture);
-        Prefs.Set(Keys.SaveToPost, 1);
+        Prefs.Set(Keys.ProfileUploadPending, 1);
     }
 }

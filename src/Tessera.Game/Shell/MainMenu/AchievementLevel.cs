@@ -23,6 +23,6 @@ public static class AchievementLevel
 
     /// <summary>Rewards reached but not yet taken, summed over the four tracks.</summary>
     public static int Unclaimed(Preferences p) =>
-        p.Get(Keys.BombNumAchie) + p.Get(Keys.ClassicNumAchie) + p.Get(Keys.RushNumAchie) + p.Get(Keys.FriendNumAchie)
-        - (p.Get(Keys.BombGotten) + p.Get(Keys.ClassicGotten) + p.Get(Keys.RushGotten) + p.Get(Keys.FriendGotten));
+        p.Get(Keys.SurvivalAchievementLevel) + p.Get(Keys.ClassicAchievementLevel) + p.Get(Keys.TimeAttackAchievementLevel) + p.Get(Keys.FriendAchievementLevel)
+        - (p.Get(Keys.SurvivalRewardsClaimed) + p.Get(Keys.ClassicRewardsClaimed) + p.Get(Keys.TimeAttackRewardsClaimed) + p.Get(Keys.FriendRewardsClaimed));
 }

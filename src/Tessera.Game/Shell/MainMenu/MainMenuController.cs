@@ -27,18 +27,18 @@ public sealed class MainMenuController : Behaviour
     public override void Start()
     {
         if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
-        Prefs.Set(Keys.GameVer, InstalledVersion);
+        Prefs.Set(Keys.GameVersion, InstalledVersion);
         if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
         Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
-        if (Prefs.Get(Keys.AlreadyPlayGame1) == 0 && !firstSet)
+        if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !firstSet)
         {
             Prefs.Set(Keys.UserId, "");
             firstSet = true;
         }
-        DeriveLevel(Keys.BombNumAchie, Keys.HighScoreSurvival);
-        DeriveLevel(Keys.ClassicNumAchie, Keys.HighScoreClassic);
-        DeriveLevel(Keys.RushNumAchie, Keys.HighScoreTimeAttack);
+        DeriveLevel(Keys.SurvivalAchievementLevel, Keys.HighScoreSurvival);
+        DeriveLevel(Keys.ClassicAchievementLevel, Keys.HighScoreClassic);
+        DeriveLevel(Keys.TimeAttackAchievementLevel, Keys.HighScoreTimeAttack);
 
         int unclaimed = AchievementLevel.Unclaimed(Prefs);
         if (unclaimed <= 0) NotifyIcon.ActiveSelf = false;
@@ -49,8 +49,8 @@ public sealed class MainMenuController : Behaviour
         }
 
         // The toggles show the stored choice from the first frame.
-        SetImage("Music-Btn", Prefs.Get(Keys.IsPlayBgMusic) == 1 ? musicOn : musicOff);
-        SetImage("Sound-Btn", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        SetImage("Music-Btn", Prefs.Get(Keys.MusicOn) == 1 ? musicOn : musicOff);
+        SetImage("Sound-Btn", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
         SetText("MenuGems", Prefs.Get(Keys.TotalGems));
         SetText("BestClassic", Prefs.Get(Keys.HighScoreClassic));
         SetText("BestSurvival", Prefs.Get(Keys.HighScoreSurvival));
@@ -70,10 +70,10 @@ public sealed class MainMenuController : Behaviour
         }
 
         // Push point: progress made offline goes to the game server once there is a network and an account.
-        if (Services.Network.HasNetwork && SocialLoginActive() && Prefs.Get(Keys.SaveToPost) == 1)
+        if (Services.Network.HasNetwork && SocialLoginActive() && Prefs.Get(Keys.ProfileUploadPending) == 1)
         {
             PushProfile();
-            Prefs.Set(Keys.SaveToPost, 0);
+            Prefs.Set(Keys.ProfileUploadPending, 0);
         }
     }
 
@@ -125,9 +125,9 @@ public sealed class MainMenuController : Behaviour
         var f = (reply.Value ?? "").Split("</next>");
         // Both rules compare with the release version (field 2): a shorter reply shows nothing.
         if (f.Length < 3) yield break;
-        var gameVer = Prefs.Get(Keys.GameVer);
+        var gameVer = Prefs.Get(Keys.GameVersion);
         if (f[0] == "1" && gameVer != f[2]) ShowUpdatePopup(RequiredUpdate);
-        else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.SkipUpdate) == 0) ShowUpdatePopup(OptionalUpdate);
+        else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.OptionalUpdateSkipped) == 0) ShowUpdatePopup(OptionalUpdate);
     }
 
     private void ShowUpdatePopup(SceneObject template)

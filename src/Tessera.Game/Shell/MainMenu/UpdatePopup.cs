@@ -20,7 +20,7 @@ public sealed class UpdatePopup : Behaviour
     {
         if (OptionalPopup != null) Runtime.Tweens.ScaleTo(OptionalPopup, Vector3.Zero, 0.02);
         Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
-        Prefs.Set(Keys.SkipUpdate, 1);
+        Prefs.Set(Keys.OptionalUpdateSkipped, 1);
     }
 
     /// <summary>"RequiredUpdate" (update only) or "OptionalUpdate" (update or not now).</summary>

@@ -27,8 +27,8 @@ public static class BoardTemplates
     public static SceneObject Piece(PieceKind kind)
     {
         var fp = kind.Footprint;
-        int minR = fp.Min(o => o.dRow), maxR = fp.Max(o => o.dRow);
-        int minC = fp.Min(o => o.dCol), maxC = fp.Max(o => o.dCol);
+        int minR = fp.Min(o => o.Rows), maxR = fp.Max(o => o.Rows);
+        int minC = fp.Min(o => o.Columns), maxC = fp.Max(o => o.Columns);
         float cr = (minR + maxR) / 2f, cc = (minC + maxC) / 2f;
 
         var piece = new SceneObject(kind.Name)
@@ -46,7 +46,7 @@ public static class BoardTemplates
         {
             var square = new SceneObject("Square" + i)
             {
-                LocalPosition = new Vector3((fp[i].dCol - cc) * SquarePitch, (fp[i].dRow - cr) * SquarePitch, 0),
+                LocalPosition = new Vector3((fp[i].Columns - cc) * SquarePitch, (fp[i].Rows - cr) * SquarePitch, 0),
                 Size = new Vector2(SquarePitch, SquarePitch),
                 Image = new Image { Sprite = Sprites.Element(kind.Colour) },
             };

@@ -17,7 +17,7 @@ public sealed class FirstDeal : Behaviour
     /// <summary>The tray's parent; new pieces are created under it.</summary>
     public SceneObject TrayParent = null!;
     /// <summary>The templates of the first deal.</summary>
-    public SceneObject[] listObj = Array.Empty<SceneObject>();
+    public SceneObject[] Templates = Array.Empty<SceneObject>();
     /// <summary>The piece created last.</summary>
     public SceneObject? LastDealt;
 
@@ -39,9 +39,9 @@ public sealed class FirstDeal : Behaviour
         float scrW = Session.Screen.LayoutWidth;
         for (int i = 1; i <= 3; i++)
         {
-            int index = Services.Random.Range(0, listObj.Length);
+            int index = Services.Random.Range(0, Templates.Length);
             var x = scrW / 3 * 0.5f + scrW / 3 * (i - 1);
-            LastDealt = Tray.CreatePiece(Runtime, listObj[index], TrayParent, i, new Vector3(x, Tray.SlotY, 0));
+            LastDealt = Tray.CreatePiece(Runtime, Templates[index], TrayParent, i, new Vector3(x, Tray.SlotY, 0));
         }
     }
 

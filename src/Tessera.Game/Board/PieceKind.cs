@@ -17,10 +17,10 @@ public sealed class PieceKind
         Lift = lift;
         Footprint = footprint;
         Steps = footprint.Select(o => o.Step).ToArray();
-        MinRow = -footprint.Min(o => o.dRow);
-        MaxRow = 9 - footprint.Max(o => o.dRow);
-        MinCol = -footprint.Min(o => o.dCol);
-        MaxCol = 9 - footprint.Max(o => o.dCol);
+        MinRow = -footprint.Min(o => o.Rows);
+        MaxRow = 9 - footprint.Max(o => o.Rows);
+        MinCol = -footprint.Min(o => o.Columns);
+        MaxCol = 9 - footprint.Max(o => o.Columns);
     }
 
     public int Index { get; }

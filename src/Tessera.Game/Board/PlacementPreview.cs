@@ -43,7 +43,7 @@ public sealed class PlacementPreview : Behaviour
             if (kind.Cells == 2)
             {
                 // The two-cell bars: the second cell must be on the board, in the same row for the lying one.
-                bool upright = kind.Footprint[1].dRow == 1;
+                bool upright = kind.Footprint[1].Rows == 1;
                 if (!upright && a % 10 == 9)
                 {
                     verdict.Cells.Clear();

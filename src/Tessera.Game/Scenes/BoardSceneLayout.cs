@@ -36,7 +36,7 @@ public static class BoardSceneLayout
         {
             Session = session,
             TrayParent = tray,
-            listObj = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
+            Templates = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
         });
         return new BoardScene(canvas, bar, board, tray, textBlock, rivive, view);
     }

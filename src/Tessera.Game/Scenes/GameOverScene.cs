@@ -59,7 +59,7 @@ public sealed class GameOverScene : ISceneBuilder
         home.Button.OnClick(() => MainMenuController.OpenScene(rt, "MainMenu1"));
         Label(rt, home, "BtnHomeText", "MAIN MENU", 0, 0, 38);
 
-        canvas.AddBehaviour(new GameOverScores { Session = _session, score = score, best = best });
+        canvas.AddBehaviour(new GameOverScores { Session = _session, Score = score, Best = best });
     }
 
     /// <summary>The mode the result belongs to, by the name the menu gives it; Classic when none was played.</summary>
@@ -78,13 +78,14 @@ public sealed class GameOverScene : ISceneBuilder
     private sealed class GameOverScores : Behaviour
     {
         public required GameSession Session { get; init; }
-        public SceneObject score = null!, best = null!;
+        public required SceneObject Score { get; init; }
+        public required SceneObject Best { get; init; }
 
         public override void Start()
         {
             if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
-            score.Text!.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
-            best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
+            Score.Text!.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
+            Best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
             // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
             AdsManager.Instance(Runtime)?.ShowInterstitial(true);
         }

@@ -16,8 +16,6 @@ public sealed class BackKeyController : Behaviour
     public SceneObject? QuitPanelTemplate, PauseMenuTemplate, PanelParent;
     // Scene-fixed panels, found by these names when a scene does not wire them.
     public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
-    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
-    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
 
     private Dictionary<string, Func<string?>> _table = null!;
 
@@ -71,7 +69,7 @@ public sealed class BackKeyController : Behaviour
     }
 
     /// <summary>Asks the advert manager, if there is one, for the interstitial, shown as soon as it loads.</summary>
-    public void _showAds() => AdsManager.Instance(Runtime)?.ShowInterstitial(true);
+    public void ShowInterstitial() => AdsManager.Instance(Runtime)?.ShowInterstitial(true);
 
     private SceneObject Parent => PanelParent is { IsDestroyed: false } p ? p : (PanelParent = Find("Canvas"))!;
 
@@ -86,7 +84,7 @@ public sealed class BackKeyController : Behaviour
     private IEnumerator<Wait?> ShowAdsSoon()
     {
         yield return Wait.Seconds(0.05);
-        _showAds();
+        ShowInterstitial();
     }
 
     private string? CloseQuitPanel()
@@ -104,8 +102,8 @@ public sealed class BackKeyController : Behaviour
         // The pause menu freezes the clock itself when it is created.
         var menu = Runtime.Instantiate(template, Parent);
         TrayLook.Dim(Runtime);
-        SetImage(menu, "BtnMusic", Prefs.Get(Keys.MusicOn) == 1 ? musicOn : musicOff);
-        SetImage(menu, "BtnSound", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
+        SetImage(menu, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
+        SetImage(menu, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
         return ScreenNames.IGM;
     }
 

@@ -14,8 +14,6 @@ public sealed class SoundManager : Behaviour
 
     public IAudioSource Effects = null!;
     public IAudioSource Music = null!;
-    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
-    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
 
     /// <summary>The live manager of this run, or null before the first one started.</summary>
     public static SoundManager? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
@@ -55,10 +53,10 @@ public sealed class SoundManager : Behaviour
         {
             // A copy lives for one frame only; its music would never be heard, so it leaves the live one alone.
             if (!isCopy) Music.Play();
-            SetImage("BtnMusic", musicOn);
+            SoundToggles.ShowIcon(Runtime, "BtnMusic", Sprites.MusicOn);
         }
-        else SetImage("BtnMusic", musicOff);
-        SetImage("BtnSound", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
+        else SoundToggles.ShowIcon(Runtime, "BtnMusic", Sprites.MusicOff);
+        SoundToggles.ShowIcon(Runtime, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
     }
 
     public override void OnDestroy()

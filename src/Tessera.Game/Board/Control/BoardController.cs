@@ -353,6 +353,6 @@ public sealed class BoardController : Behaviour, IBoardView
     /// </summary>
     public bool StartEndSequence(Action? afterFlags = null) =>
         EndSequence.Start(this,
-            new EndSetup(Session, Policy.Keys!, Clips.GameOver, Clips.CountdownTick, RevivePanelTemplate!, PopupParent),
+            new EndSetup(Session, Policy.Mode!, Clips.GameOver, Clips.CountdownTick, RevivePanelTemplate!, PopupParent),
             over => CountdownRanOut = over, afterFlags);
 }

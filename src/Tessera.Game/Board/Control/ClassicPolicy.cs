@@ -7,7 +7,7 @@ namespace Tessera.Game.Board.Control;
 /// <summary>Classic: every tenth drop puts a gem on a filled cell; a gem pays a diamond when its line clears.</summary>
 public sealed class ClassicPolicy : ModePolicy
 {
-    public override GameMode Keys => GameMode.Classic;
+    public override GameMode Mode => GameMode.Classic;
 
     protected override void AfterRelease()
     {

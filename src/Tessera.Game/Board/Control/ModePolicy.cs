@@ -23,7 +23,7 @@ public abstract class ModePolicy
     protected BoardView View => Controller.View;
 
     /// <summary>The keys and events the end of the game is recorded under; null for a mode without an end.</summary>
-    public abstract GameMode? Keys { get; }
+    public abstract GameMode? Mode { get; }
 
     /// <summary>How many tray slots a press can pick from (1 to this).</summary>
     public virtual int Slots => 3;

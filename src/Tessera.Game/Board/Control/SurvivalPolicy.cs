@@ -14,7 +14,7 @@ public sealed class SurvivalPolicy : ModePolicy
 {
     public const int BombStart = 10;
 
-    public override GameMode Keys => GameMode.Survival;
+    public override GameMode Mode => GameMode.Survival;
 
     public override bool GemIsDiamond => true;
 

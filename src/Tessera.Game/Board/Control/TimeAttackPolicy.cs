@@ -9,7 +9,7 @@ namespace Tessera.Game.Board.Control;
 /// </summary>
 public sealed class TimeAttackPolicy : ModePolicy
 {
-    public override GameMode Keys => GameMode.TimeAttack;
+    public override GameMode Mode => GameMode.TimeAttack;
 
     public override bool GemIsDiamond => true;
 

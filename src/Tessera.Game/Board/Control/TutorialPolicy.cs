@@ -35,7 +35,7 @@ public sealed class TutorialPolicy : ModePolicy
     /// <summary>The running hand animation.</summary>
     public Sequence? Hint => _hint;
 
-    public override GameMode? Keys => null;
+    public override GameMode? Mode => null;
     public override int Slots => 1;
     public override bool PressWaitsForFitCheck => false;
     public override bool PopupWithoutKind => false;

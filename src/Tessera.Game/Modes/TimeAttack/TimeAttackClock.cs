@@ -19,8 +19,6 @@ public sealed class TimeAttackClock : Behaviour
     public required GameSession Session { get; init; }
     public double LastTick;
     public bool IsOver;
-    public AudioClip countDown = Clips.CountdownTick;
-    public AudioClip gameoverMusic = Clips.GameOver;
     public SceneObject RevivePanelTemplate = null!;
     public SceneObject PanelParent = null!;
 
@@ -46,6 +44,6 @@ public sealed class TimeAttackClock : Behaviour
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
     private void GameOver() =>
-        EndSequence.Start(this, new EndSetup(Session, GameMode.TimeAttack, gameoverMusic, countDown, RevivePanelTemplate, PanelParent),
+        EndSequence.Start(this, new EndSetup(Session, GameMode.TimeAttack, Clips.GameOver, Clips.CountdownTick, RevivePanelTemplate, PanelParent),
             over => IsOver = over);
 }

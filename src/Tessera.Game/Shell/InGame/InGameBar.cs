@@ -48,10 +48,10 @@ public static class InGameBar
             .Button!.Bind(igm, c => c.Resume());
         Ui.Button(box, "BtnHome", new Vector2(0, -30), new Vector2(360, 96), Sprites.ButtonOrange, "MAIN MENU")
             .Button!.Bind(igm, c => c.GoHome());
-        var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), gp.musicOn);
+        var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), Sprites.MusicOn);
         music.Button = new Button();
         music.Button.Bind(gp, g => g.ToggleMusic());
-        var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), gp.soundOn);
+        var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), Sprites.SoundOn);
         sound.Button = new Button();
         sound.Button.Bind(gp, g => g.ToggleEffects());
         // The toggles show only their state; the captions say what each one switches.

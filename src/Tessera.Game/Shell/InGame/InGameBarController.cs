@@ -9,12 +9,9 @@ namespace Tessera.Game.Shell.InGame;
 /// </summary>
 public sealed class InGameBarController : Behaviour
 {
-    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
-    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
     public SceneObject PauseMenuTemplate = null!;
     public SceneObject PanelParent = null!;
     public SceneObject ShopTemplate = null!;
-    public AudioClip sfxFeedback = Clips.Toggle;
 
     /// <summary>
     /// The first board scene ever opened sends the player through the tutorial first; the mode they chose
@@ -36,15 +33,15 @@ public sealed class InGameBarController : Behaviour
         if (GamePanels.AnyOpen(Runtime)) return;
         Runtime.Instantiate(PauseMenuTemplate, PanelParent);
         Prefs.Set(Keys.ScreenName, ScreenNames.IGM);
-        SetImage("BtnMusic", Prefs.Get(Keys.MusicOn) == 1 ? musicOn : musicOff);
-        SetImage("BtnSound", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
+        SoundToggles.ShowIcon(Runtime, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
+        SoundToggles.ShowIcon(Runtime, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
         TrayLook.Dim(Runtime);
         Clock.TimeScale = 0;
     }
 
     public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
-    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.PlayEffect(sfxFeedback));
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.PlayEffect(Clips.Toggle));
 
     /// <summary>
     /// The shop grows in from nothing, so for its first frames it covers none of the bar; until it does, the

@@ -16,12 +16,10 @@ public sealed class MainMenuController : Behaviour
     public const string InstalledVersion = "13";
     public const double BannerDelay = 1.5;
 
-    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
-    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
     public SceneObject SettingsPanel = null!;
     public SceneObject RequiredUpdate = null!, OptionalUpdate = null!;
     public SceneObject NotifyIcon = null!;
-    public bool firstSet;
+    private bool _userIdCleared;
     public SceneObject? FBLoginNotification, ConnectionPopupTemplate;
 
     public override void Start()
@@ -31,10 +29,10 @@ public sealed class MainMenuController : Behaviour
         if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
         Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
-        if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !firstSet)
+        if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !_userIdCleared)
         {
             Prefs.Set(Keys.UserId, "");
-            firstSet = true;
+            _userIdCleared = true;
         }
         DeriveLevel(Keys.SurvivalAchievementLevel, Keys.HighScoreSurvival);
         DeriveLevel(Keys.ClassicAchievementLevel, Keys.HighScoreClassic);
@@ -49,8 +47,8 @@ public sealed class MainMenuController : Behaviour
         }
 
         // The toggles show the stored choice from the first frame.
-        SetImage("Music-Btn", Prefs.Get(Keys.MusicOn) == 1 ? musicOn : musicOff);
-        SetImage("Sound-Btn", Prefs.Get(Keys.EffectsOn) == 1 ? soundOn : soundOff);
+        SoundToggles.ShowIcon(Runtime, "Music-Btn", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
+        SoundToggles.ShowIcon(Runtime, "Sound-Btn", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
         SetText("MenuGems", Prefs.Get(Keys.TotalGems));
         SetText("BestClassic", Prefs.Get(Keys.HighScoreClassic));
         SetText("BestSurvival", Prefs.Get(Keys.HighScoreSurvival));
@@ -87,11 +85,11 @@ public sealed class MainMenuController : Behaviour
     private IEnumerator<Wait?> ShowBannerLater()
     {
         yield return Wait.Seconds(BannerDelay);
-        _showAds();
+        ShowBanner();
     }
 
     /// <summary>Shows the bottom banner when the advert manager exists.</summary>
-    public void _showAds() => AdsManager.Instance(Runtime)?.ShowBanner();
+    public void ShowBanner() => AdsManager.Instance(Runtime)?.ShowBanner();
 
     private void DeriveLevel(IntKey level, IntKey highScore)
     {

@@ -25,7 +25,7 @@ public sealed class FirstDeal : Behaviour
     {
         // The deal needs the screen width; a board opened without the loading scene (a script) has none yet.
         Session.EnsureLoaded(Runtime);
-        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+        ScreenState.Enter(Runtime, ScreenNames.ActionPhase);
 
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {

@@ -17,7 +17,7 @@ public sealed class BackKeyController : Behaviour
     // Scene-fixed panels, found by these names when a scene does not wire them.
     public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
 
-    private Dictionary<string, Func<string?>> _table = null!;
+    private Dictionary<string, Func<ScreenChange?>> _table = null!;
 
     /// <summary>Puts a back-key controller into the scene just built.</summary>
     public static SceneObject AddTo(Runtime rt)
@@ -31,7 +31,7 @@ public sealed class BackKeyController : Behaviour
     {
         QuitPanelTemplate ??= QuitPanel.Template();
 
-        // Each action returns the new state, or null when the object it needs is missing.
+        // Each action returns the screen it leaves in front, or null when the object it needs is missing.
         _table = new(StringComparer.Ordinal)
         {
             [ScreenNames.MainMenu] = OpenQuitPanel,
@@ -65,7 +65,7 @@ public sealed class BackKeyController : Behaviour
         // A full-screen advert (the interstitial, a rewarded video) takes the back key for itself, as on a phone.
         if (AdvertCover.InFront(Runtime)) return;
         if (!_table.TryGetValue(Prefs.Get(Keys.ScreenName), out var action)) return;
-        if (action() is { } next) Prefs.Set(Keys.ScreenName, next);
+        if (action() is { } next) ScreenState.Enter(Runtime, next.Screen, next.Clock, next.Tray);
     }
 
     /// <summary>Asks the advert manager, if there is one, for the interstitial, shown as soon as it loads.</summary>
@@ -73,12 +73,12 @@ public sealed class BackKeyController : Behaviour
 
     private SceneObject Parent => PanelParent is { IsDestroyed: false } p ? p : (PanelParent = Find("Canvas"))!;
 
-    private string? OpenQuitPanel()
+    private ScreenChange? OpenQuitPanel()
     {
         Runtime.Instantiate(QuitPanelTemplate!, Parent);
-        Prefs.Set(Keys.ScreenName, ScreenNames.Quit);
+        ScreenState.Enter(Runtime, ScreenNames.Quit);
         StartRoutine(ShowAdsSoon());
-        return ScreenNames.Quit;
+        return new(ScreenNames.Quit);
     }
 
     private IEnumerator<Wait?> ShowAdsSoon()
@@ -87,51 +87,42 @@ public sealed class BackKeyController : Behaviour
         ShowInterstitial();
     }
 
-    private string? CloseQuitPanel()
-    {
-        if (!RemoveNow(PopupNames.QuitConfirmPanel)) return null;
-        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
-        Clock.TimeScale = 1;
-        return ScreenNames.MainMenu;
-    }
+    private ScreenChange? CloseQuitPanel() =>
+        RemoveNow(PopupNames.QuitConfirmPanel) ? new(ScreenNames.MainMenu, ClockChange.Run) : null;
 
-    private string? OpenPauseMenu()
+    private ScreenChange? OpenPauseMenu()
     {
         var template = PauseMenuTemplate ?? Runtime.Template("IGMPanel");
         if (template == null) return null;
         // The pause menu freezes the clock itself when it is created.
         var menu = Runtime.Instantiate(template, Parent);
-        TrayLook.Dim(Runtime);
         SetImage(menu, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
         SetImage(menu, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        return ScreenNames.IGM;
+        return new(ScreenNames.IGM, Tray: TrayChange.Dim);
     }
 
     /// <summary>The pause menu or the in-game shop: shrink, undim the tray, destroy, back to play, clock on.</summary>
-    private string? CloseGamePanel(string name)
+    private ScreenChange? CloseGamePanel(string name)
     {
         // One already shrinking away is not the panel in front.
         var panel = GamePanels.FindOpen(Runtime, name);
         if (panel == null) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
-        TrayLook.Undim(Runtime);
         Runtime.Destroy(panel);
-        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
-        Clock.TimeScale = 1;
-        return ScreenNames.ActionPhase;
+        return new(ScreenNames.ActionPhase, ClockChange.Run, TrayChange.Undim);
     }
 
     /// <summary>A scene-fixed panel: the one wired in, or else the scene object of its field's name.</summary>
     private SceneObject? Fixed(SceneObject? wired, string name) => wired is { IsDestroyed: false } ? wired : Find(name);
 
-    private string? Hide(SceneObject? panel, string next)
+    private ScreenChange? Hide(SceneObject? panel, string next)
     {
         if (panel == null || panel.IsDestroyed) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
-        return next;
+        return new(next);
     }
 
-    private string? Remove(string name, string next) => RemoveNow(name) ? next : null;
+    private ScreenChange? Remove(string name, string next) => RemoveNow(name) ? new(next) : null;
 
     /// <summary>Starts the shrink and destroys the object at once, so it vanishes at the end of this frame.</summary>
     private bool RemoveNow(string name)

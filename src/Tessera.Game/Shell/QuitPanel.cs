@@ -13,12 +13,11 @@ public sealed class QuitPanel : Behaviour
 
     public void Cancel()
     {
-        Clock.TimeScale = 1;
-        if (Prefs.Get(Keys.GameMode) != GameModes.MainMenu) TrayLook.Undim(Runtime);
+        ScreenState.Apply(Runtime, ClockChange.Run, Prefs.Get(Keys.GameMode) != GameModes.MainMenu ? TrayChange.Undim : TrayChange.Keep);
         Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 0), 0.15).OnComplete(() =>
         {
             Runtime.Destroy(Owner);
-            Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+            ScreenState.Enter(Runtime, ScreenNames.MainMenu);
         });
     }
 

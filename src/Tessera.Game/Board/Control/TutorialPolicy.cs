@@ -46,7 +46,7 @@ public sealed class TutorialPolicy : ModePolicy
     public override void Started()
     {
         // The back key does nothing here.
-        Runtime.Prefs.Set(Shell.Keys.ScreenName, ScreenNames.Tutorial);
+        ScreenState.Enter(Runtime, ScreenNames.Tutorial);
         ShowHint(TutorialBoard.FirstHintHeight);
         Controller.StartRoutine(HideHintLater());
     }

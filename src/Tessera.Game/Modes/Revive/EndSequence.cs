@@ -31,14 +31,13 @@ public static class EndSequence
         sound?.StopMusic();
         rt.Prefs.Set(Keys.MusicStoppedAtGameEnd, 1);
         if (rt.Prefs.Get(Keys.EffectsOn) == 1) sound?.PlayOneShot(setup.GameOverSound);
-        TrayLook.Dim(rt);
         var panel = rt.Instantiate(setup.RevivePanelTemplate, setup.PanelParent);
         if (panel.FindChild("RiviveCard") is { } card)
         {
             card.LocalScale = Vector3.Zero;
             rt.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
         }
-        rt.Prefs.Set(Keys.ScreenName, ScreenNames.Revival);
+        ScreenState.Enter(rt, ScreenNames.Revival, tray: TrayChange.Dim);
         int offers = ++setup.Session.ReviveOffers;
         if (PartOf(panel, "RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
         gate.Track(panel, owner.StartRoutine(CountDown(owner, setup, setIsOver, panel)));
@@ -90,7 +89,7 @@ public static class EndSequence
             prefs.Set(Keys.ProfileUploadPending, 1);
         }
         EventLog.LogEnd(rt, mode.EndCounter, mode.HighScore);
-        prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
+        ScreenState.Enter(rt, ScreenNames.GameOver);
         rt.LoadScene(SceneNames.GameOver);
     }
 }

@@ -44,7 +44,7 @@ public sealed class RevivePanelController : Behaviour
     public void ReviveWithDiamonds()
     {
         if (_settled) return;
-        Clock.TimeScale = 1;
+        ScreenState.Apply(Runtime, ClockChange.Run);
         Prefs.Set(Keys.RevivePressed, 1);
         var mode = GameMode.ById(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
@@ -59,15 +59,14 @@ public sealed class RevivePanelController : Behaviour
             Controller?.Policy.UndoThreat(ReviveKind.Diamonds);
             DiamondText();
             MusicBack();
-            TrayBack();
-            Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+            ScreenState.Enter(Runtime, ScreenNames.ActionPhase, tray: TrayChange.Undim);
             EventLog.Log(Runtime, mode.ContinueEvent);
             CheckBoard();
         }
         else
         {
             Runtime.Instantiate(ShopTemplate, Find("Canvas"));
-            Prefs.Set(Keys.ScreenName, ScreenNames.ShopRevival);
+            ScreenState.Enter(Runtime, ScreenNames.ShopRevival);
             EventLog.Log(Runtime, mode.ShopEvent);
         }
     }
@@ -101,16 +100,16 @@ public sealed class RevivePanelController : Behaviour
         Settle(revived: true);
         // Play goes on: should the clock still stand where the revive shop's back key left it, it must run
         // again, or the revived game would stay frozen.
-        Clock.TimeScale = 1;
+        ScreenState.Apply(Runtime, ClockChange.Run);
         ClosePanel();
         ClearThreeRows();
         MusicBack();
-        TrayBack();
+        ScreenState.Apply(Runtime, ClockChange.Keep, TrayChange.Undim);
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) != null) Controller?.Policy.UndoThreat(ReviveKind.Video);
         Prefs.Set(Keys.VideoReviveUsed, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
         Prefs.Set(Keys.VideoRevivePending, 0);
-        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+        ScreenState.Enter(Runtime, ScreenNames.ActionPhase);
         CheckBoard();
     }
 
@@ -119,7 +118,7 @@ public sealed class RevivePanelController : Behaviour
     {
         if (_settled) return;
         Settle(revived: false);
-        Clock.TimeScale = 1;
+        ScreenState.Apply(Runtime, ClockChange.Run);
         Prefs.Set(Keys.ReviveDeclined, 1);
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
@@ -133,7 +132,7 @@ public sealed class RevivePanelController : Behaviour
             }
             LogEndEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
         }
-        Prefs.Set(Keys.ScreenName, ScreenNames.GameOver);
+        ScreenState.Enter(Runtime, ScreenNames.GameOver);
         Runtime.LoadScene(SceneNames.GameOver);
     }
 
@@ -186,7 +185,6 @@ public sealed class RevivePanelController : Behaviour
         if (Prefs.Get(Keys.MusicOn) == 1) SoundManager.Instance(Runtime)?.PlayMusic();
     }
 
-    private void TrayBack() => TrayLook.Undim(Runtime);
 
     private void DiamondText()
     {

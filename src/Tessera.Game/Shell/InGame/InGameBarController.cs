@@ -32,11 +32,9 @@ public sealed class InGameBarController : Behaviour
     {
         if (GamePanels.AnyOpen(Runtime)) return;
         Runtime.Instantiate(PauseMenuTemplate, PanelParent);
-        Prefs.Set(Keys.ScreenName, ScreenNames.IGM);
         SoundToggles.ShowIcon(Runtime, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
         SoundToggles.ShowIcon(Runtime, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        TrayLook.Dim(Runtime);
-        Clock.TimeScale = 0;
+        ScreenState.Enter(Runtime, ScreenNames.IGM, ClockChange.Freeze, TrayChange.Dim);
     }
 
     public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
@@ -52,8 +50,7 @@ public sealed class InGameBarController : Behaviour
         if (GamePanels.AnyOpen(Runtime)) return;
         var canvas = Find("Canvas");
         Runtime.Instantiate(ShopTemplate, canvas);
-        Prefs.Set(Keys.ScreenName, ScreenNames.Shop);
-        TrayLook.Dim(Runtime);
+        ScreenState.Enter(Runtime, ScreenNames.Shop, tray: TrayChange.Dim);
         EventLog.Log(Runtime, "open_shop_AP");
     }
 

@@ -14,7 +14,7 @@ public sealed class PauseMenu : Behaviour, IGamePanel
 
     public override void Start()
     {
-        Clock.TimeScale = 0;
+        ScreenState.Apply(Runtime, ClockChange.Freeze);
         GamePanels.DropClosing(Runtime, Owner);
     }
 
@@ -22,10 +22,8 @@ public sealed class PauseMenu : Behaviour, IGamePanel
     {
         if (_closing) return; // a second press during the shrink has nothing left to do
         _closing = true;
-        Clock.TimeScale = 1;
-        TrayLook.Undim(Runtime);
         Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), 0.15).OnComplete(() => Runtime.Destroy(Owner));
-        Prefs.Set(Keys.ScreenName, ScreenNames.ActionPhase);
+        ScreenState.Enter(Runtime, ScreenNames.ActionPhase, ClockChange.Run, TrayChange.Undim);
     }
 
     public void GoHome() => MainMenuController.OpenScene(Runtime, "MainMenu");

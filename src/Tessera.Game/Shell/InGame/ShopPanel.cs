@@ -28,7 +28,7 @@ public sealed class ShopPanel : Behaviour, IGamePanel
     private IEnumerator<Wait?> FreezeSoon()
     {
         yield return Wait.Seconds(0.25);
-        Clock.TimeScale = 0;
+        ScreenState.Apply(Runtime, ClockChange.Freeze);
     }
 
     public void Close() => Close(ScreenNames.ActionPhase, undimTray: true);
@@ -41,14 +41,13 @@ public sealed class ShopPanel : Behaviour, IGamePanel
         if (_closing) return;
         _closing = true;
         StopRoutine(_freeze);
-        Clock.TimeScale = 1;
         Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), 0.15).OnComplete(() =>
         {
             Runtime.Destroy(Owner);
             // A panel opened during the shrink owns the screen state now.
-            if (!GamePanels.AnyOpen(Runtime)) Prefs.Set(Keys.ScreenName, screenAfter);
+            if (!GamePanels.AnyOpen(Runtime)) ScreenState.Enter(Runtime, screenAfter);
         });
-        if (undimTray) TrayLook.Undim(Runtime);
+        ScreenState.Apply(Runtime, ClockChange.Run, undimTray ? TrayChange.Undim : TrayChange.Keep);
         if (Find("TotalGems") is { Text: { } t }) t.Value = Balance();
     }
 

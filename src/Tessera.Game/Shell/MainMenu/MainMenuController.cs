@@ -28,7 +28,7 @@ public sealed class MainMenuController : Behaviour
         Prefs.Set(Keys.GameVersion, InstalledVersion);
         if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
-        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        ScreenState.Enter(Runtime, ScreenNames.MainMenu);
         if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !_userIdCleared)
         {
             Prefs.Set(Keys.UserId, "");
@@ -131,7 +131,7 @@ public sealed class MainMenuController : Behaviour
     private void ShowUpdatePopup(SceneObject template)
     {
         Runtime.Instantiate(template, Find("Canvas"));
-        Prefs.Set(Keys.ScreenName, ScreenNames.UpdateVersion);
+        ScreenState.Enter(Runtime, ScreenNames.UpdateVersion);
     }
 
     // ------------------------------------------------------------------ toggles and settings
@@ -145,13 +145,13 @@ public sealed class MainMenuController : Behaviour
     {
         Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.One, 0.2);
         // A logged-in player's account section is redrawn here once online play exists.
-        Prefs.Set(Keys.ScreenName, ScreenNames.Setting);
+        ScreenState.Enter(Runtime, ScreenNames.Setting);
     }
 
     public void CloseSettings()
     {
         Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.Zero, 0.2);
-        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        ScreenState.Enter(Runtime, ScreenNames.MainMenu);
     }
 
     private void SetImage(string name, Sprite sprite)
@@ -187,7 +187,7 @@ public sealed class MainMenuController : Behaviour
                 LogLeave(rt, endsGame: gameMode == "MainMenu");
                 p.Set(Keys.GameMode, GameModes.MainMenu);
             }
-            rt.Clock.TimeScale = 1;
+            ScreenState.Apply(rt, ClockChange.Run);
         }
         if (rt.HasScene(SceneNames.LoadingClassic)) rt.LoadScene(SceneNames.LoadingClassic);
         else rt.Services.Log.Error($"no \"{SceneNames.LoadingClassic}\" scene to load for \"{gameMode}\"");

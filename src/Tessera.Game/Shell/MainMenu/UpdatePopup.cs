@@ -19,7 +19,7 @@ public sealed class UpdatePopup : Behaviour
     public void Later()
     {
         if (OptionalPopup != null) Runtime.Tweens.ScaleTo(OptionalPopup, Vector3.Zero, 0.02);
-        Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        ScreenState.Enter(Runtime, ScreenNames.MainMenu);
         Prefs.Set(Keys.OptionalUpdateSkipped, 1);
     }
 

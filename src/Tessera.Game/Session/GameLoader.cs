@@ -25,7 +25,7 @@ public sealed class GameLoader : Behaviour
 
         Prefs.Set(Keys.ShareScorePending, 0);
         Prefs.Set(Keys.VideoReviveUsed, 0);
-        Prefs.Set(Keys.VideoRevivePending, 0);
+        Session.Revive.SetVideoPending(Prefs, false);
 
         // The friend-achievement check and the pending upload belong to the online controllers; they add
         // themselves to the game-load steps.

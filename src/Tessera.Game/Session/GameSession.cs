@@ -1,5 +1,6 @@
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Modes.Revive;
 using Tessera.Platform;
 
 namespace Tessera.Game.Session;
@@ -30,6 +31,9 @@ public sealed class GameSession
     public PreviewVerdict Preview { get; } = new();
 
     public TimeAttackState TimeAttack { get; } = new();
+
+    /// <summary>The revive offer of this game, open or not.</summary>
+    public ReviveOffer Revive { get; } = new();
 
     /// <summary>True once a game load (or a board opened by itself) has set the board up; until then there are no counters to show.</summary>
     public bool IsLoaded { get; private set; }

@@ -132,7 +132,7 @@ public class ClassicGameTests
         LosingDrop(g);
         g.Step(3.05);
         Assert.Equal("3", g.Text("Countdown"));
-        g.Rt.Prefs.Set(Keys.RevivePressed, 1);
+        g.Session.Revive.PressRevive(g.Rt.Prefs);
         g.Host.TakeSounds();
         g.Step(6);
         Assert.Equal("3", g.Text("Countdown"));
@@ -145,7 +145,7 @@ public class ClassicGameTests
     {
         var g = NearlyLost();
         LosingDrop(g);
-        g.Rt.Prefs.Set(Keys.VideoRevivePending, 1);
+        g.Session.Revive.SetVideoPending(g.Rt.Prefs, true);
         g.Step(8);
         Assert.Equal("", g.Text("Countdown"));
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);

@@ -352,7 +352,6 @@ public sealed class BoardController : Behaviour, IBoardView
     /// <paramref name="afterFlags"/> runs right after the revive flags are cleared.
     /// </summary>
     public bool StartEndSequence(Action? afterFlags = null) =>
-        EndSequence.Start(this,
-            new EndSetup(Session, Policy.Mode!, Clips.GameOver, Clips.CountdownTick, RevivePanelTemplate!, PopupParent),
-            over => CountdownRanOut = over, afterFlags);
+        Session.Revive.Open(this, Session, Policy.Mode!, RevivePanelTemplate!, PopupParent,
+            ranOut => CountdownRanOut = ranOut, afterFlags);
 }

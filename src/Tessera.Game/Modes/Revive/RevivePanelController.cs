@@ -10,11 +10,10 @@ using Tessera.Platform;
 namespace Tessera.Game.Modes.Revive;
 
 /// <summary>
-/// The revive offer on the panel that every end sequence opens: pay 5 × the offers of this game in diamonds,
+/// The buttons of the revive panel that every game over opens: pay 5 × the offers of this game in diamonds,
 /// watch a rewarded video (once a game), or decline. A revive empties rows 7 to 9, brings the music and the
-/// tray back and undoes the mode's threat (bombs defused, clock refilled). The end countdown runs beside the
-/// panel in the board controller; the "IsPressRivive", "SkipCountDown" and "PressAds" flags are all that
-/// passes between them.
+/// tray back and undoes the mode's threat (bombs defused, clock refilled). The choices go to the session's
+/// <see cref="ReviveOffer"/>, whose countdown reads them.
 /// </summary>
 public sealed class RevivePanelController : Behaviour
 {
@@ -45,7 +44,7 @@ public sealed class RevivePanelController : Behaviour
     {
         if (_settled) return;
         ScreenState.Apply(Runtime, ClockChange.Run);
-        Prefs.Set(Keys.RevivePressed, 1);
+        Offer.PressRevive(Prefs);
         var mode = GameMode.ById(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
 
@@ -75,10 +74,10 @@ public sealed class RevivePanelController : Behaviour
     public void ReviveWithVideo()
     {
         if (_settled) return;
-        Prefs.Set(Keys.VideoRevivePending, 1);
+        Offer.SetVideoPending(Prefs, true);
         if (Part("Countdown")?.Text?.Value == "0")
         {
-            Prefs.Set(Keys.VideoRevivePending, 0); // the offer has run out
+            Offer.SetVideoPending(Prefs, false); // the offer has run out
             return;
         }
         Services.RewardedVideo.Show(VideoPlacement, OnVideoResult);
@@ -108,7 +107,7 @@ public sealed class RevivePanelController : Behaviour
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) != null) Controller?.Policy.UndoThreat(ReviveKind.Video);
         Prefs.Set(Keys.VideoReviveUsed, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
-        Prefs.Set(Keys.VideoRevivePending, 0);
+        Offer.SetVideoPending(Prefs, false);
         ScreenState.Enter(Runtime, ScreenNames.ActionPhase);
         CheckBoard();
     }
@@ -119,7 +118,7 @@ public sealed class RevivePanelController : Behaviour
         if (_settled) return;
         Settle(revived: false);
         ScreenState.Apply(Runtime, ClockChange.Run);
-        Prefs.Set(Keys.ReviveDeclined, 1);
+        Offer.Decline(Prefs);
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
             if (mode == GameMode.TimeAttack) Prefs.Set(Keys.ShareScorePending, 1);
@@ -146,20 +145,22 @@ public sealed class RevivePanelController : Behaviour
     // ------------------------------------------------------------------ shared steps
 
     /// <summary>A control or text of this panel (by name, also while hidden).</summary>
-    private SceneObject? Part(string name) => EndSequence.PartOf(Panel, name);
+    private SceneObject? Part(string name) => ReviveOffer.PartOf(Panel, name);
 
     private void Settle(bool revived)
     {
         _settled = true;
         foreach (var o in Panel.SelfAndDescendants())
             if (o.Button != null && o != Panel) o.Button.Interactable = false;
-        if (revived) EndGate.Of(Runtime).Close();
+        if (revived) Offer.Close();
     }
 
     /// <summary>The board's no-fit check on the revived board: nothing may fit even now.</summary>
     private void CheckBoard() => Controller?.CheckAfterRevive();
 
     /// <summary>The board this offer revives.</summary>
+    private ReviveOffer Offer => View.Session.Revive;
+
     private BoardController? Controller => Runtime.Find("GameController")?.GetBehaviour<BoardController>();
 
     private void ClosePanel() =>

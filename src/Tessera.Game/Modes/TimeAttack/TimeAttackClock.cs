@@ -18,7 +18,7 @@ public sealed class TimeAttackClock : Behaviour
 
     public required GameSession Session { get; init; }
     public double LastTick;
-    public bool IsOver;
+    public bool CountdownRanOut { get; private set; }
     public SceneObject RevivePanelTemplate = null!;
     public SceneObject PanelParent = null!;
 
@@ -44,6 +44,5 @@ public sealed class TimeAttackClock : Behaviour
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
     private void GameOver() =>
-        EndSequence.Start(this, new EndSetup(Session, GameMode.TimeAttack, Clips.GameOver, Clips.CountdownTick, RevivePanelTemplate, PanelParent),
-            over => IsOver = over);
+        Session.Revive.Open(this, Session, GameMode.TimeAttack, RevivePanelTemplate, PanelParent, ranOut => CountdownRanOut = ranOut);
 }

@@ -25,7 +25,7 @@ public sealed class FirstDeal : Behaviour
     {
         // The deal needs the screen width; a board opened without the loading scene (a script) has none yet.
         Session.EnsureLoaded(Runtime);
-        ScreenState.Enter(Runtime, ScreenNames.ActionPhase);
+        ScreenState.Enter(Runtime, ScreenNames.Playing);
 
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
@@ -36,11 +36,11 @@ public sealed class FirstDeal : Behaviour
         SetText("CurrentScore", 0);
         SetText("TotalGems", Prefs.Get(Keys.TotalGems));
 
-        float scrW = Session.Screen.LayoutWidth;
+        float layoutWidth = Session.Screen.LayoutWidth;
         for (int i = 1; i <= 3; i++)
         {
             int index = Services.Random.Range(0, Templates.Length);
-            var x = scrW / 3 * 0.5f + scrW / 3 * (i - 1);
+            var x = layoutWidth / 3 * 0.5f + layoutWidth / 3 * (i - 1);
             LastDealt = Tray.CreatePiece(Runtime, Templates[index], TrayParent, i, new Vector3(x, Tray.SlotY, 0));
         }
     }

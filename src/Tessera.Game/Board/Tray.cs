@@ -18,12 +18,12 @@ public static class Tray
 
     public static string TagOf(int slot) => Tags[slot];
 
-    /// <summary>x of slot 1, 2 or 3: scrW ÷ 6, scrW ÷ 2, 5 × scrW ÷ 6.</summary>
-    public static float SlotX(float scrW, int slot) => slot switch
+    /// <summary>x of slot 1, 2 or 3: a sixth, a half and five sixths of the layout width.</summary>
+    public static float SlotX(float layoutWidth, int slot) => slot switch
     {
-        1 => scrW / 6,
-        2 => scrW / 2,
-        _ => 5 * scrW / 6,
+        1 => layoutWidth / 6,
+        2 => layoutWidth / 2,
+        _ => 5 * layoutWidth / 6,
     };
 
     /// <summary>The slot a tray tag names (1 to 3), or 0.</summary>
@@ -63,9 +63,9 @@ public static class Tray
         var piece = rt.FindWithTag(TagOf(from));
         if (piece != null) piece.Tag = TagOf(to);
 
-        float scrW = session.Screen.LayoutWidth;
-        float target = SlotX(scrW, to);
-        float x = SlotX(scrW, from);
+        float layoutWidth = session.Screen.LayoutWidth;
+        float target = SlotX(layoutWidth, to);
+        float x = SlotX(layoutWidth, from);
         while (x > target)
         {
             var p = rt.FindWithTag(TagOf(to));

@@ -54,7 +54,7 @@ public sealed class MainMenuScene : ISceneBuilder
         var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
         Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
-        mm.NotifyIcon = badge;
+        mm.RewardBadge = badge;
 
         Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
             .Button!.Bind(mm, m => m.OpenSettings());

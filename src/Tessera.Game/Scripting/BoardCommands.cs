@@ -43,7 +43,7 @@ public sealed partial class ScriptRunner
                 ?? throw new ScriptError($"{InputEcho.Quoted(k)} is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
             var parent = Rt.FindWithTag(Tray.TagOf(1))?.Parent ?? Rt.Find("Tray")
                 ?? throw new ScriptError("this scene has no tray");
-            var scrW = GameSession.Of(Rt).Screen.LayoutWidth;
+            var layoutWidth = GameSession.Of(Rt).Screen.LayoutWidth;
             for (int slot = 1; slot <= 3; slot++)
             {
                 var template = Rt.Template(kinds[slot - 1].Name)
@@ -54,7 +54,7 @@ public sealed partial class ScriptRunner
                     old.Tag = "Untagged";
                     Rt.Destroy(old);
                 }
-                Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(scrW, slot), Tray.SlotY, 0));
+                Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(layoutWidth, slot), Tray.SlotY, 0));
             }
         });
         Register("drag", (a, _) =>
@@ -112,10 +112,10 @@ public sealed partial class ScriptRunner
         _host.Frame();
     }
 
-    private bool TraySettled(float scrW)
+    private bool TraySettled(float layoutWidth)
     {
         for (int k = 1; k <= 3; k++)
-            if (Rt.FindWithTag(Tray.TagOf(k)) is { } p && Math.Abs(p.LocalPosition.X - Tray.SlotX(scrW, k)) > 0.01f) return false;
+            if (Rt.FindWithTag(Tray.TagOf(k)) is { } p && Math.Abs(p.LocalPosition.X - Tray.SlotX(layoutWidth, k)) > 0.01f) return false;
         return true;
     }
 

@@ -36,26 +36,26 @@ public sealed class BackKeyController : Behaviour
         {
             [ScreenNames.MainMenu] = OpenQuitPanel,
             [ScreenNames.Quit] = CloseQuitPanel,
-            [ScreenNames.Setting] = () => Hide(Fixed(Setting, "Setting"), ScreenNames.MainMenu),
+            [ScreenNames.Settings] = () => Hide(Fixed(Setting, "Setting"), ScreenNames.MainMenu),
             [ScreenNames.Leaderboard] = () => Hide(Fixed(Leaderboard, "Leaderboard"), ScreenNames.MainMenu),
-            [ScreenNames.Achievement] = () => Hide(Fixed(Achievement, "Achievement"), ScreenNames.MainMenu),
-            [ScreenNames.LBMMNoConnect] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
-            [ScreenNames.ActionPhase] = OpenPauseMenu,
-            [ScreenNames.IGM] = () => CloseGamePanel(PopupNames.IGMPanel),
-            [ScreenNames.AchieInGO] = () => Hide(Find("PanelAchievement"), ScreenNames.ShareEndGame),
-            [ScreenNames.ShareEndGame] = () => Hide(Fixed(FBPopup, "FBPopup"), ScreenNames.GameOver),
-            [ScreenNames.RateNoConnInGO] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
+            [ScreenNames.Achievements] = () => Hide(Fixed(Achievement, "Achievement"), ScreenNames.MainMenu),
+            [ScreenNames.LeaderboardNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
+            [ScreenNames.Playing] = OpenPauseMenu,
+            [ScreenNames.PauseMenu] = () => CloseGamePanel(PopupNames.PauseMenu),
+            [ScreenNames.GameOverAchievements] = () => Hide(Find("PanelAchievement"), ScreenNames.GameOverShare),
+            [ScreenNames.GameOverShare] = () => Hide(Fixed(FBPopup, "FBPopup"), ScreenNames.GameOver),
+            [ScreenNames.GameOverRateNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
             [ScreenNames.RatePopup] = () => Hide(Fixed(RatePopup, "RatePopup"), ScreenNames.GameOver),
             [ScreenNames.Shop] = () => CloseGamePanel(PopupNames.Shop),
             // The revive shop's own close button runs the clock again; the back key leaves it frozen, so
             // the end countdown stands still until a revive choice is made.
-            [ScreenNames.ShopRevival] = () => Remove(PopupNames.Shop1, ScreenNames.Revival),
-            [ScreenNames.SettingLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.Setting),
-            [ScreenNames.ShareMMLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
-            [ScreenNames.ShareEndGameLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.ShareEndGame),
-            [ScreenNames.AchieLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.Achievement),
-            [ScreenNames.AchieInGOLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.AchieInGO),
-            [ScreenNames.MainMenuRateLoginNoConn] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
+            [ScreenNames.ReviveShop] = () => Remove(PopupNames.ReviveShop, ScreenNames.ReviveOffer),
+            [ScreenNames.SettingsLoginNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.Settings),
+            [ScreenNames.MenuShareLoginNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
+            [ScreenNames.GameOverShareLoginNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.GameOverShare),
+            [ScreenNames.AchievementsLoginNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.Achievements),
+            [ScreenNames.GameOverAchievementsLoginNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.GameOverAchievements),
+            [ScreenNames.MenuRateLoginNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
         };
     }
 
@@ -98,7 +98,7 @@ public sealed class BackKeyController : Behaviour
         var menu = Runtime.Instantiate(template, Parent);
         SetImage(menu, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
         SetImage(menu, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        return new(ScreenNames.IGM, Tray: TrayChange.Dim);
+        return new(ScreenNames.PauseMenu, Tray: TrayChange.Dim);
     }
 
     /// <summary>The pause menu or the in-game shop: shrink, undim the tray, destroy, back to play, clock on.</summary>
@@ -109,7 +109,7 @@ public sealed class BackKeyController : Behaviour
         if (panel == null) return null;
         Runtime.Tweens.ScaleTo(panel, Vector3.Zero, 0.2);
         Runtime.Destroy(panel);
-        return new(ScreenNames.ActionPhase, ClockChange.Run, TrayChange.Undim);
+        return new(ScreenNames.Playing, ClockChange.Run, TrayChange.Undim);
     }
 
     /// <summary>A scene-fixed panel: the one wired in, or else the scene object of its field's name.</summary>

@@ -5,8 +5,8 @@ public static class PopupNames
 {
     public const string ConnectionNotification = "ConnectionNotification(Clone)";
     public const string QuitConfirmPanel = "QuitConfirmPanel(Clone)";
-    public const string IGMPanel = "IGMPanel(Clone)";
+    public const string PauseMenu = "IGMPanel(Clone)";
     public const string Shop = "Shop(Clone)";
-    public const string Shop1 = "Shop1(Clone)";
-    public const string FBLoginFailed = "FBLoginFailed(Clone)";
+    public const string ReviveShop = "Shop1(Clone)";
+    public const string LoginFailed = "FBLoginFailed(Clone)";
 }

@@ -64,7 +64,7 @@ public class ClassicGameTests
         LosingDrop(g);
 
         Assert.Equal(3, g.Controller.PiecesFittingNowhere);
-        Assert.Equal(ScreenNames.Revival, g.Rt.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(ScreenNames.ReviveOffer, g.Rt.Prefs.Get(Keys.ScreenName));
         Assert.Equal(1, g.Rt.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         Assert.Equal(1, g.Session.ReviveOffers);
         Assert.Equal("5", g.Text("RiviveDiamond"));
@@ -170,7 +170,7 @@ public class ClassicGameTests
         g.Step(0.3);
         Assert.True(g.Host.Click("BtnReviveDiamond"));
         g.Step(1.1);
-        g.Controller.StartEndSequence();
+        g.Controller.OpenReviveOffer();
         Assert.Equal("10", g.Text("RiviveDiamond"));
         Assert.Equal(0, g.Rt.Prefs.Get(Keys.RevivePressed));
     }

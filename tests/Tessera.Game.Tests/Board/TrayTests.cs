@@ -20,7 +20,7 @@ public class TrayTests
         Assert.Equal(5, g.Rt.Prefs.Get(Keys.ClassicStarts));
         Assert.Equal(new[] { "classic_start_5" }, g.Host.TakeEvents().Select(e => e.ToString()));
         Assert.Equal(("812", "0", "23"), (g.Text("HighScore"), g.Text("CurrentScore"), g.Text("TotalGems")));
-        Assert.Equal(ScreenNames.ActionPhase, g.Rt.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(ScreenNames.Playing, g.Rt.Prefs.Get(Keys.ScreenName));
         for (int k = 1; k <= 3; k++)
         {
             var piece = g.Slot(k)!;

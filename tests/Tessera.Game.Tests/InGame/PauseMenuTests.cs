@@ -14,7 +14,7 @@ public class PauseMenuTests
         f.Click("BtnPause");
 
         Assert.NotNull(f.Find("IGMPanel(Clone)"));
-        Assert.Equal(ScreenNames.IGM, f.Screen);
+        Assert.Equal(ScreenNames.PauseMenu, f.Screen);
         Assert.Equal(0, f.Rt.Clock.TimeScale);
         Assert.All(f.TrayColours(), c => Assert.Equal(new Rgba(0.5f, 0.5f, 0.5f, 0.5f), c));
 
@@ -28,7 +28,7 @@ public class PauseMenuTests
 
         f.Click("BtnResume");
         Assert.Equal(1, f.Rt.Clock.TimeScale);
-        Assert.Equal(ScreenNames.ActionPhase, f.Screen);
+        Assert.Equal(ScreenNames.Playing, f.Screen);
         Assert.All(f.TrayColours(), c => Assert.Equal(Rgba.White, c));
         Assert.NotNull(f.Find("IGMPanel(Clone)")); // still shrinking
         f.Host.Step(0.2);

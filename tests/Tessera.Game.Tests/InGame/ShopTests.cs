@@ -37,7 +37,7 @@ public class ShopTests
         Assert.Equal(ScreenNames.Shop, f.Screen); // written once the shrink is over
         f.Host.Step(0.2);
         Assert.Null(f.Find("Shop(Clone)"));
-        Assert.Equal(ScreenNames.ActionPhase, f.Screen);
+        Assert.Equal(ScreenNames.Playing, f.Screen);
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class ShopTests
         Assert.Equal(1, f.Rt.Clock.TimeScale);
         f.Host.Step(0.2);
         Assert.Null(f.Find("Shop1(Clone)"));
-        Assert.Equal(ScreenNames.Revival, f.Screen);
+        Assert.Equal(ScreenNames.ReviveOffer, f.Screen);
         Assert.All(f.TrayColours(), c => Assert.Equal(0.5f, c.A));
     }
 

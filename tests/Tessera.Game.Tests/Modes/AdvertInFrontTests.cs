@@ -53,7 +53,7 @@ public class AdvertInFrontTests
 
         Assert.NotNull(g.Rt.Find(PopupNames.Shop));
         Assert.Equal(ScreenNames.Shop, g.Screen);
-        Assert.Null(g.Rt.Find(PopupNames.IGMPanel));
+        Assert.Null(g.Rt.Find(PopupNames.PauseMenu));
         Assert.Equal(at, Clock(g));
         Assert.Equal(0, g.Rt.Clock.TimeScale);
         g.Step(2.5);
@@ -89,8 +89,8 @@ public class AdvertInFrontTests
         g.Host.Back(); // closes the advert, and nothing of the game
         g.Host.Frame();
         Assert.Null(g.Rt.Find(HouseAds.InterstitialName));
-        Assert.Null(g.Rt.Find(PopupNames.IGMPanel));
-        Assert.Equal(ScreenNames.ActionPhase, g.Screen);
+        Assert.Null(g.Rt.Find(PopupNames.PauseMenu));
+        Assert.Equal(ScreenNames.Playing, g.Screen);
         Assert.Equal(1, g.Rt.Clock.TimeScale);
         g.Step(1.1);
         Assert.NotEqual(at, Clock(g));

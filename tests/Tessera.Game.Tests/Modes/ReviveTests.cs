@@ -24,7 +24,7 @@ public class ReviveTests
 
     private static void AssertPlayGoesOn(ModeGame g)
     {
-        Assert.Equal(ScreenNames.ActionPhase, g.Screen);
+        Assert.Equal(ScreenNames.Playing, g.Screen);
         Assert.Equal(1, g.Rt.Clock.TimeScale);
         Assert.Equal(0, g.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         for (int n = 70; n <= 99; n++) Assert.Equal(BoardCells.EmptySlot, g.Cell(n).Tag);
@@ -83,7 +83,7 @@ public class ReviveTests
         g.Click("BtnReviveDiamond");
 
         Assert.NotNull(g.Rt.Find("Shop1(Clone)"));
-        Assert.Equal(ScreenNames.ShopRevival, g.Screen);
+        Assert.Equal(ScreenNames.ReviveShop, g.Screen);
         Assert.Contains("show_shop_classic_saveMe", g.Events());
         Assert.Equal(4, g.Prefs.Get(Keys.TotalGems));
         g.Step(0.5);
@@ -92,7 +92,7 @@ public class ReviveTests
         g.Click("BtnCloseShop");
         g.Step(0.2);
         Assert.Null(g.Rt.Find("Shop1(Clone)"));
-        Assert.Equal(ScreenNames.Revival, g.Screen);
+        Assert.Equal(ScreenNames.ReviveOffer, g.Screen);
         var shown = g.Text("Countdown");
         g.Step(8);
         Assert.NotNull(g.Panel);
@@ -202,7 +202,7 @@ public class ReviveTests
         Assert.Equal(7, g.Prefs.Get(Keys.TotalGems));
         Assert.Empty(g.Host.Video.Shown);
         Assert.Equal(0, g.Prefs.Get(Keys.VideoReviveUsed));
-        Assert.Equal(ScreenNames.ActionPhase, g.Screen);
+        Assert.Equal(ScreenNames.Playing, g.Screen);
         Assert.Equal(SceneNames.Gameplay, g.Rt.CurrentScene);
         Assert.Equal(0, g.Prefs.Get(Keys.ClassicEnds));
     }
@@ -215,7 +215,7 @@ public class ReviveTests
         g.Step(0.5);
         Assert.Equal(0, g.Rt.Clock.TimeScale);
         g.Run("back");
-        Assert.Equal(ScreenNames.Revival, g.Screen);
+        Assert.Equal(ScreenNames.ReviveOffer, g.Screen);
         Assert.Equal(0, g.Rt.Clock.TimeScale);
 
         g.Click("ViewAdsBtn");
@@ -316,7 +316,7 @@ public class ReviveTests
         g.Click(control);
         g.Host.Frame();
 
-        Assert.Equal(ScreenNames.Revival, g.Screen);
+        Assert.Equal(ScreenNames.ReviveOffer, g.Screen);
         Assert.Equal(2, g.Session.ReviveOffers);
         Assert.Equal("10", g.Text("RiviveDiamond"));
         Assert.Equal(1, g.Rt.Hierarchy().Count(o => o.Name == RevivePanel.CloneName));

@@ -14,7 +14,7 @@ public class SmokeTests
         var g = new ModeGame(mode, p => { p.SetInt(counter, 4); p.SetInt(best, 77); });
         Assert.Contains(startEvent, g.Events());
         Assert.Equal("77", g.Text("HighScore"));
-        Assert.Equal(ScreenNames.ActionPhase, g.Screen);
+        Assert.Equal(ScreenNames.Playing, g.Screen);
         Assert.NotNull(g.Rt.Find("BtnPause"));
         Assert.NotNull(g.Rt.Find("BtnShop"));
         g.DropI1(0);

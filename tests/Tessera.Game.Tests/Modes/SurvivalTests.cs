@@ -55,7 +55,7 @@ public class SurvivalTests
                     Assert.Equal("0", Label(g, first!));
                     Assert.Equal(BoardCells.Bomb, first!.Tag);
                     Assert.NotNull(g.Panel);
-                    Assert.Equal(ScreenNames.Revival, g.Screen);
+                    Assert.Equal(ScreenNames.ReviveOffer, g.Screen);
                     Assert.Equal("5", g.Text("RiviveDiamond"));
                     Assert.Equal(1, g.Session.ReviveOffers);
                     Assert.Equal(0, g.Controller<BoardController>().AcceptedDrops);
@@ -83,7 +83,7 @@ public class SurvivalTests
         Assert.Null(g.Panel);
         Assert.Equal("", Label(g, first));
         Assert.Equal(BoardCells.EmptySlot, first.Tag);
-        Assert.Equal(ScreenNames.ActionPhase, g.Screen);
+        Assert.Equal(ScreenNames.Playing, g.Screen);
         g.AssertCountersMatchTags();
     }
 

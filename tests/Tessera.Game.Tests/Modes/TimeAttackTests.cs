@@ -46,7 +46,7 @@ public class TimeAttackTests
         Assert.Equal(Enumerable.Range(0, 30).Reverse().Select(i => i.ToString()), seen);
         Assert.NotNull(g.Panel);
         Assert.Equal("5", g.Text("RiviveDiamond"));
-        Assert.Equal(ScreenNames.Revival, g.Screen);
+        Assert.Equal(ScreenNames.ReviveOffer, g.Screen);
         Assert.Equal(1, g.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         // It goes on below zero while the offer is open.
         Assert.Equal("-1", NextTick(g));

@@ -226,7 +226,7 @@ public sealed class BoardController : Behaviour, IBoardView
 
         CheckTrayFits();
         Policy.FitsChecked(PiecesFittingNowhere);
-        if (PiecesFittingNowhere == 3) StartEndSequence();
+        if (PiecesFittingNowhere == 3) OpenReviveOffer();
     }
 
     /// <summary>
@@ -239,7 +239,7 @@ public sealed class BoardController : Behaviour, IBoardView
         PiecesFittingNowhere = 0;
         CheckTrayFits();
         Policy.FitsChecked(PiecesFittingNowhere);
-        if (PiecesFittingNowhere == 3) StartEndSequence();
+        if (PiecesFittingNowhere == 3) OpenReviveOffer();
     }
 
     /// <summary>15 points per cleared line, a crossed clear counting 2.</summary>
@@ -351,7 +351,7 @@ public sealed class BoardController : Behaviour, IBoardView
     /// The end sequence of this board's mode; false when an offer is already open (one at a time).
     /// <paramref name="afterFlags"/> runs right after the revive flags are cleared.
     /// </summary>
-    public bool StartEndSequence(Action? afterFlags = null) =>
+    public bool OpenReviveOffer(Action? afterFlags = null) =>
         Session.Revive.Open(this, Session, Policy.Mode!, RevivePanelTemplate!, PopupParent,
             ranOut => CountdownRanOut = ranOut, afterFlags);
 }

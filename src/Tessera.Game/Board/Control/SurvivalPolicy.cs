@@ -77,6 +77,6 @@ public sealed class SurvivalPolicy : ModePolicy
     private void BombGoesOff()
     {
         // The same drop may already have opened the offer (nothing fits); the bomb still resets the count.
-        if (!Controller.StartEndSequence(afterFlags: () => Controller.AcceptedDrops = 0)) Controller.AcceptedDrops = 0;
+        if (!Controller.OpenReviveOffer(afterFlags: () => Controller.AcceptedDrops = 0)) Controller.AcceptedDrops = 0;
     }
 }

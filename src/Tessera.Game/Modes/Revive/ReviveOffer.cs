@@ -75,7 +75,7 @@ public sealed class ReviveOffer
             card.LocalScale = Vector3.Zero;
             rt.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
         }
-        ScreenState.Enter(rt, ScreenNames.Revival, tray: TrayChange.Dim);
+        ScreenState.Enter(rt, ScreenNames.ReviveOffer, tray: TrayChange.Dim);
         int offers = ++session.ReviveOffers;
         if (PartOf(panel, "RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
         _panel = panel;

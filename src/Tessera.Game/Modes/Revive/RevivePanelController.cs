@@ -58,14 +58,14 @@ public sealed class RevivePanelController : Behaviour
             Controller?.Policy.UndoThreat(ReviveKind.Diamonds);
             DiamondText();
             MusicBack();
-            ScreenState.Enter(Runtime, ScreenNames.ActionPhase, tray: TrayChange.Undim);
+            ScreenState.Enter(Runtime, ScreenNames.Playing, tray: TrayChange.Undim);
             EventLog.Log(Runtime, mode.ContinueEvent);
             CheckBoard();
         }
         else
         {
             Runtime.Instantiate(ShopTemplate, Find("Canvas"));
-            ScreenState.Enter(Runtime, ScreenNames.ShopRevival);
+            ScreenState.Enter(Runtime, ScreenNames.ReviveShop);
             EventLog.Log(Runtime, mode.ShopEvent);
         }
     }
@@ -108,7 +108,7 @@ public sealed class RevivePanelController : Behaviour
         Prefs.Set(Keys.VideoReviveUsed, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
         Offer.SetVideoPending(Prefs, false);
-        ScreenState.Enter(Runtime, ScreenNames.ActionPhase);
+        ScreenState.Enter(Runtime, ScreenNames.Playing);
         CheckBoard();
     }
 

@@ -34,7 +34,7 @@ public sealed class InGameBarController : Behaviour
         Runtime.Instantiate(PauseMenuTemplate, PanelParent);
         SoundToggles.ShowIcon(Runtime, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
         SoundToggles.ShowIcon(Runtime, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        ScreenState.Enter(Runtime, ScreenNames.IGM, ClockChange.Freeze, TrayChange.Dim);
+        ScreenState.Enter(Runtime, ScreenNames.PauseMenu, ClockChange.Freeze, TrayChange.Dim);
     }
 
     public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");

@@ -23,7 +23,7 @@ public sealed class PauseMenu : Behaviour, IGamePanel
         if (_closing) return; // a second press during the shrink has nothing left to do
         _closing = true;
         Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), 0.15).OnComplete(() => Runtime.Destroy(Owner));
-        ScreenState.Enter(Runtime, ScreenNames.ActionPhase, ClockChange.Run, TrayChange.Undim);
+        ScreenState.Enter(Runtime, ScreenNames.Playing, ClockChange.Run, TrayChange.Undim);
     }
 
     public void GoHome() => MainMenuController.OpenScene(Runtime, "MainMenu");

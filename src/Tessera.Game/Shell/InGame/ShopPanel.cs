@@ -31,10 +31,10 @@ public sealed class ShopPanel : Behaviour, IGamePanel
         ScreenState.Apply(Runtime, ClockChange.Freeze);
     }
 
-    public void Close() => Close(ScreenNames.ActionPhase, undimTray: true);
+    public void Close() => Close(ScreenNames.Playing, undimTray: true);
 
     /// <summary>The revive panel repaints the tray itself, so this close leaves the tray colours alone.</summary>
-    public void CloseToRevive() => Close(ScreenNames.Revival, undimTray: false);
+    public void CloseToRevive() => Close(ScreenNames.ReviveOffer, undimTray: false);
 
     private void Close(string screenAfter, bool undimTray)
     {

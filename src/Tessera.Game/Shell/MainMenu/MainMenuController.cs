@@ -18,7 +18,7 @@ public sealed class MainMenuController : Behaviour
 
     public SceneObject SettingsPanel = null!;
     public SceneObject RequiredUpdate = null!, OptionalUpdate = null!;
-    public SceneObject NotifyIcon = null!;
+    public SceneObject RewardBadge = null!;
     private bool _userIdCleared;
     public SceneObject? FBLoginNotification, ConnectionPopupTemplate;
 
@@ -39,10 +39,10 @@ public sealed class MainMenuController : Behaviour
         DeriveLevel(Keys.TimeAttackAchievementLevel, Keys.HighScoreTimeAttack);
 
         int unclaimed = AchievementLevel.Unclaimed(Prefs);
-        if (unclaimed <= 0) NotifyIcon.ActiveSelf = false;
+        if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
         else
         {
-            NotifyIcon.ActiveSelf = true;
+            RewardBadge.ActiveSelf = true;
             SetBadge(unclaimed);
         }
 
@@ -59,11 +59,11 @@ public sealed class MainMenuController : Behaviour
 
     public override void Update()
     {
-        if (NotifyIcon.ActiveSelf)
+        if (RewardBadge.ActiveSelf)
         {
             int unclaimed = AchievementLevel.Unclaimed(Prefs);
             // Once hidden, the badge stays hidden until the next main-menu start.
-            if (unclaimed <= 0) NotifyIcon.ActiveSelf = false;
+            if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
             else SetBadge(unclaimed);
         }
 
@@ -131,7 +131,7 @@ public sealed class MainMenuController : Behaviour
     private void ShowUpdatePopup(SceneObject template)
     {
         Runtime.Instantiate(template, Find("Canvas"));
-        ScreenState.Enter(Runtime, ScreenNames.UpdateVersion);
+        ScreenState.Enter(Runtime, ScreenNames.UpdatePopup);
     }
 
     // ------------------------------------------------------------------ toggles and settings
@@ -145,7 +145,7 @@ public sealed class MainMenuController : Behaviour
     {
         Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.One, 0.2);
         // A logged-in player's account section is redrawn here once online play exists.
-        ScreenState.Enter(Runtime, ScreenNames.Setting);
+        ScreenState.Enter(Runtime, ScreenNames.Settings);
     }
 
     public void CloseSettings()

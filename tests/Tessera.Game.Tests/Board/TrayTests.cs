@@ -36,7 +36,7 @@ public class TrayTests
         host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(host.Runtime);
         host.Frames(3);
-        new Scripting.ScriptRunner(host, TextWriter.Null).Execute("scene Gameplay");
+        new Tessera.Game.Scripting.ScriptRunner(host, TextWriter.Null).Execute("scene Gameplay");
 
         var xs = Enumerable.Range(1, 3).Select(k => host.Runtime.FindWithTag(Tray.TagOf(k))!.LocalPosition.X);
         Assert.Equal(new[] { 120f, 360f, 600f }, xs);

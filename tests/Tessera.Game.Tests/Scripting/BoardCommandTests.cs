@@ -1,9 +1,8 @@
 using Tessera.Game.Board.Control;
 using Tessera.Game.Session;
 using Tessera.Game.Scripting;
-using Tessera.Game.Tests.Board;
 
-namespace Tessera.Game.Tests.ScriptCommands;
+namespace Tessera.Game.Tests.Scripting;
 
 public class BoardCommandTests
 {

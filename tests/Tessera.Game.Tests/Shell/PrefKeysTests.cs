@@ -1,7 +1,7 @@
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
-namespace Tessera.Game.Tests.ShellCore;
+namespace Tessera.Game.Tests.Shell;
 
 public class PrefKeysTests
 {

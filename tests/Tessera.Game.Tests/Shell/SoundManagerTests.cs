@@ -4,7 +4,7 @@ using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 
-namespace Tessera.Game.Tests.ShellCore;
+namespace Tessera.Game.Tests.Shell;
 
 public class SoundManagerTests
 {

@@ -115,6 +115,17 @@ public class DropBenchmarks
 
     [Benchmark(Description = "accepted drop with 2 clears + no-fit check")]
     public void AcceptedDrop() => _drop.Controller.Release();
+
+    /// <summary>The same drop as the tenth of the game, so the gem step picks a filled cell of the crowded board.</summary>
+    [IterationSetup(Target = nameof(TenthDrop))]
+    public void SetupTenthDrop()
+    {
+        SetupDrop();
+        _drop.Controller.AcceptedDrops = 9;
+    }
+
+    [Benchmark(Description = "the same drop as a tenth drop (gem step)")]
+    public void TenthDrop() => _drop.Controller.Release();
 }
 
 [MemoryDiagnoser]

@@ -15,12 +15,11 @@ public sealed class FirstDeal : Behaviour
 {
     public required GameSession Session { get; init; }
     /// <summary>The tray's parent; new pieces are created under it.</summary>
-    public SceneObject TrayParent = null!;
+    public SceneObject TrayParent { get; set; } = null!;
     /// <summary>The templates of the first deal.</summary>
     public SceneObject[] Templates = Array.Empty<SceneObject>();
     /// <summary>The piece created last.</summary>
-    public SceneObject? LastDealt;
-
+    public SceneObject? LastDealt { get; set; }
     public override void Start()
     {
         // The deal needs the screen width; a board opened without the loading scene (a script) has none yet.

@@ -11,8 +11,7 @@ public sealed class ScorePopup : Behaviour
     /// <summary>Layout y of world height 0 and layout units per world unit (the view is 10 world units tall).</summary>
     public const float WorldOriginY = 640f, UnitsPerWorld = 128f;
 
-    public SceneObject Popup = null!;
-
+    public SceneObject Popup { get; set; } = null!;
     private Sequence? _sequence;
     private double _born;
     private Rgba _colour;

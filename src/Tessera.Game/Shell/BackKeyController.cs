@@ -13,10 +13,15 @@ namespace Tessera.Game.Shell;
 /// </summary>
 public sealed class BackKeyController : Behaviour
 {
-    public SceneObject? QuitPanelTemplate, PauseMenuTemplate, PanelParent;
+    public SceneObject? QuitPanelTemplate { get; set; }
+    public SceneObject? PauseMenuTemplate { get; set; }
+    public SceneObject? PanelParent { get; set; }
     // Scene-fixed panels, found by these names when a scene does not wire them.
-    public SceneObject? Setting, Leaderboard, Achievement, FBPopup, RatePopup;
-
+    public SceneObject? Setting { get; set; }
+    public SceneObject? Leaderboard { get; set; }
+    public SceneObject? Achievement { get; set; }
+    public SceneObject? SharePopup { get; set; }
+    public SceneObject? RatePopup { get; set; }
     private Dictionary<string, Func<ScreenChange?>> _table = null!;
 
     /// <summary>Puts a back-key controller into the scene just built.</summary>
@@ -43,7 +48,7 @@ public sealed class BackKeyController : Behaviour
             [ScreenNames.Playing] = OpenPauseMenu,
             [ScreenNames.PauseMenu] = () => CloseGamePanel(PopupNames.PauseMenu),
             [ScreenNames.GameOverAchievements] = () => Hide(Find("PanelAchievement"), ScreenNames.GameOverShare),
-            [ScreenNames.GameOverShare] = () => Hide(Fixed(FBPopup, "FBPopup"), ScreenNames.GameOver),
+            [ScreenNames.GameOverShare] = () => Hide(Fixed(SharePopup, "FBPopup"), ScreenNames.GameOver),
             [ScreenNames.GameOverRateNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
             [ScreenNames.RatePopup] = () => Hide(Fixed(RatePopup, "RatePopup"), ScreenNames.GameOver),
             [ScreenNames.Shop] = () => CloseGamePanel(PopupNames.Shop),

@@ -9,8 +9,7 @@ namespace Tessera.Game.Shell;
 /// <summary>The quit confirmation: "BtnQuitYes" ends the run, "BtnQuitNo" goes back to the menu.</summary>
 public sealed class QuitPanel : Behaviour
 {
-    public SceneObject Panel = null!;
-
+    public SceneObject Panel { get; set; } = null!;
     public void Cancel()
     {
         ScreenState.Apply(Runtime, ClockChange.Run, Prefs.Get(Keys.GameMode) != GameModes.MainMenu ? TrayChange.Undim : TrayChange.Keep);

@@ -12,9 +12,8 @@ public sealed class SoundManager : Behaviour
 {
     private sealed class Shared { public SoundManager? Instance; }
 
-    public IAudioSource Effects = null!;
-    public IAudioSource Music = null!;
-
+    public IAudioSource Effects { get; set; } = null!;
+    public IAudioSource Music { get; set; } = null!;
     /// <summary>The live manager of this run, or null before the first one started.</summary>
     public static SoundManager? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
 

@@ -21,9 +21,8 @@ public sealed class RevivePanelController : Behaviour
     public const double CloseTime = 1.0;
 
     public required BoardView View { get; init; }
-    public SceneObject Panel = null!;
-    public SceneObject ShopTemplate = null!;
-
+    public SceneObject Panel { get; set; } = null!;
+    public SceneObject ShopTemplate { get; set; } = null!;
     // Set once the offer is settled (revived or declined): the panel may still be on screen for its 1-s close,
     // and nothing pressed then may charge, revive or end anything.
     private bool _settled;

@@ -17,11 +17,10 @@ public sealed class TimeAttackClock : Behaviour
     public const string Full = "30";
 
     public required GameSession Session { get; init; }
-    public double LastTick;
+    public double LastTick { get; set; }
     public bool CountdownRanOut { get; private set; }
-    public SceneObject RevivePanelTemplate = null!;
-    public SceneObject PanelParent = null!;
-
+    public SceneObject RevivePanelTemplate { get; set; } = null!;
+    public SceneObject PanelParent { get; set; } = null!;
     public override void FixedUpdate()
     {
         var shared = Session.TimeAttack;

@@ -12,8 +12,9 @@ public sealed class AdsManager : Behaviour
     private sealed class Shared { public AdsManager? Instance; }
 
     // Deployment settings; the house adverts need none of them.
-    public string AppID = "", interstitialID = "", bannerID = "";
-
+    public string AppId { get; set; } = "";
+    public string InterstitialId { get; set; } = "";
+    public string BannerId { get; set; } = "";
     private IAdService _service = null!;
     private bool _bannerView;
     private bool _showInterstitialOnLoad;

@@ -9,10 +9,9 @@ namespace Tessera.Game.Shell.InGame;
 /// </summary>
 public sealed class InGameBarController : Behaviour
 {
-    public SceneObject PauseMenuTemplate = null!;
-    public SceneObject PanelParent = null!;
-    public SceneObject ShopTemplate = null!;
-
+    public SceneObject PauseMenuTemplate { get; set; } = null!;
+    public SceneObject PanelParent { get; set; } = null!;
+    public SceneObject ShopTemplate { get; set; } = null!;
     /// <summary>
     /// The first board scene ever opened sends the player through the tutorial first; the mode they chose
     /// waits in "GameMode1" and follows the tutorial.

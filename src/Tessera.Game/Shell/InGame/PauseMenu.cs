@@ -7,7 +7,7 @@ namespace Tessera.Game.Shell.InGame;
 /// <summary>The pause menu: the game clock stands still from the moment it exists until the player resumes.</summary>
 public sealed class PauseMenu : Behaviour, IGamePanel
 {
-    public SceneObject Panel = null!;
+    public SceneObject Panel { get; set; } = null!;
     private bool _closing;
 
     public bool IsClosing => _closing;

@@ -11,7 +11,7 @@ namespace Tessera.Game.Shell.InGame;
 /// </summary>
 public sealed class ShopPanel : Behaviour, IGamePanel
 {
-    public SceneObject Panel = null!;
+    public SceneObject Panel { get; set; } = null!;
     private Routine? _freeze;
     private bool _closing;
 

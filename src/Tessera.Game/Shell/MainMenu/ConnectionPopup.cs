@@ -10,8 +10,7 @@ namespace Tessera.Game.Shell.MainMenu;
 /// </summary>
 public sealed class ConnectionPopup : Behaviour
 {
-    public SceneObject ConnectionPopupTemplate = null!;
-
+    public SceneObject ConnectionPopupTemplate { get; set; } = null!;
     public void Close() => Runtime.Tweens.ScaleTo(ConnectionPopupTemplate, Vector3.Zero, 0.2);
 
     /// <summary>The template "ConnectionNotification"; its copies start collapsed and grow when shown.</summary>

@@ -6,8 +6,8 @@ namespace Tessera.Game.Shell.MainMenu;
 /// <summary>An icon that pulses through 0.7, 0.8 and 1.0, first after 1 s and then every SecondsPerStep seconds.</summary>
 public sealed class IconPulse : Behaviour
 {
-    public SceneObject Icon = null!;
-    public double SecondsPerStep = 0.25;
+    public SceneObject Icon { get; set; } = null!;
+    public double SecondsPerStep { get; set; } = 0.25;
     private int _step;
 
     public override void Start()

@@ -16,12 +16,13 @@ public sealed class MainMenuController : Behaviour
     public const string InstalledVersion = "13";
     public const double BannerDelay = 1.5;
 
-    public SceneObject SettingsPanel = null!;
-    public SceneObject RequiredUpdate = null!, OptionalUpdate = null!;
-    public SceneObject RewardBadge = null!;
+    public SceneObject SettingsPanel { get; set; } = null!;
+    public SceneObject RequiredUpdate { get; set; } = null!;
+    public SceneObject OptionalUpdate { get; set; } = null!;
+    public SceneObject RewardBadge { get; set; } = null!;
     private bool _userIdCleared;
-    public SceneObject? FBLoginNotification, ConnectionPopupTemplate;
-
+    public SceneObject? LoginNotification { get; set; }
+    public SceneObject? ConnectionPopupTemplate { get; set; }
     public override void Start()
     {
         if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);

@@ -7,9 +7,8 @@ namespace Tessera.Game.Shell.MainMenu;
 /// <summary>The required and optional update popups: update now, or (optional only) not now and not again.</summary>
 public sealed class UpdatePopup : Behaviour
 {
-    public SceneObject? OptionalPopup;
-    public SceneObject ConnectionPopupTemplate = null!;
-
+    public SceneObject? OptionalPopup { get; set; }
+    public SceneObject ConnectionPopupTemplate { get; set; } = null!;
     public void UpdateNow()
     {
         if (Services.Network.HasNetwork) Services.UrlOpener.Open(GameSettings.Of(Runtime).UpdatePageUrl);

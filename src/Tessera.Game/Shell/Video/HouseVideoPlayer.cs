@@ -8,8 +8,8 @@ namespace Tessera.Game.Shell.Video;
 /// <summary>Plays the house video on unscaled time and keeps its overlay in front of every other root.</summary>
 internal sealed class HouseVideoPlayer : Behaviour
 {
-    public Action<AdResult> Done = null!;
-    public AdvertCover Cover = null!;
+    public Action<AdResult> Done { get; set; } = null!;
+    public AdvertCover Cover { get; set; } = null!;
     private double _played;
     private bool _over;
 

@@ -170,24 +170,17 @@ public sealed class BoardState
         _emptyInColumn[column]--;
     }
 
-    /// <summary>Clears a column; <paramref name="completingRow"/> is the row of the cell that completed it.</summary>
-    private void ClearColumn(int column, int completingRow, IBoardView? view)
-    {
-        view?.ClearStarted();
-        for (int r = 0; r < Size; r++) ClearCell(column + Size * r, view);
-        _emptyInColumn[column] = Size;
-        RaiseCrossing(_emptyInRow, completingRow);
-        LinesClearedThisDrop++;
-        view?.ClearEnded();
-    }
+    private void ClearColumn(int column, int completingRow, IBoardView? view) => ClearLine(true, column, completingRow, view);
 
-    /// <summary>Clears a row; <paramref name="completingColumn"/> is the column of the cell that completed it.</summary>
-    private void ClearRow(int row, int completingColumn, IBoardView? view)
+    private void ClearRow(int row, int completingColumn, IBoardView? view) => ClearLine(false, row, completingColumn, view);
+
+    /// <summary>Clears one line; <paramref name="completing"/> is the crossing line of the cell that completed it.</summary>
+    private void ClearLine(bool isColumn, int index, int completing, IBoardView? view)
     {
         view?.ClearStarted();
-        for (int c = 0; c < Size; c++) ClearCell(Size * row + c, view);
-        _emptyInRow[row] = Size;
-        RaiseCrossing(_emptyInColumn, completingColumn);
+        EmptyLine(isColumn, index, view);
+        (isColumn ? _emptyInColumn : _emptyInRow)[index] = Size;
+        RaiseCrossing(isColumn ? _emptyInRow : _emptyInColumn, completing);
         LinesClearedThisDrop++;
         view?.ClearEnded();
     }
@@ -196,14 +189,19 @@ public sealed class BoardState
     private void ClearRowAndColumn(int row, int column, IBoardView? view)
     {
         view?.ClearStarted();
-        for (int r = 0; r < Size; r++) ClearCell(column + Size * r, view);
+        EmptyLine(true, column, view);
         _emptyInColumn[column] = Size;
-        for (int c = 0; c < Size; c++) ClearCell(Size * row + c, view);
+        EmptyLine(false, row, view);
         _emptyInRow[row] = Size;
         RaiseCrossing(_emptyInColumn, column);
         RaiseCrossing(_emptyInRow, row);
         LinesClearedThisDrop += 2;
         view?.ClearEnded();
+    }
+
+    private void EmptyLine(bool isColumn, int index, IBoardView? view)
+    {
+        for (int i = 0; i < Size; i++) ClearCell(isColumn ? index + Size * i : Size * index + i, view);
     }
 
     /// <summary>

@@ -89,6 +89,36 @@ public sealed class BoardView
     }
 
     /// <summary>
+    /// Starts the flash of cell n: shows its first frame and returns the flash's generation, which a newer
+    /// flash of the same cell supersedes. <see cref="Flash(List{int}, double, double)"/> plays the rest.
+    /// </summary>
+    public int StartFlash(int n)
+    {
+        Paint(_cells[n], Sprites.Effect1);
+        return n | (++_flashGeneration[n] << 8);
+    }
+
+    /// <summary>
+    /// The rest of the flashes started by <see cref="StartFlash"/> (cell and generation packed as it returns
+    /// them), each exactly as <see cref="Flash(int, double, double)"/> would play it on its own.
+    /// </summary>
+    public IEnumerator<Wait?> Flash(List<int> started, double firstSeconds, double secondSeconds)
+    {
+        yield return Wait.Seconds(firstSeconds);
+        foreach (int packed in started)
+            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Sprites.Effect2);
+        yield return Wait.Seconds(secondSeconds);
+        foreach (int packed in started)
+            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Session.EmptyCellImage);
+    }
+
+    private bool IsCurrent(int packed)
+    {
+        var cell = _cells[packed & 0xFF];
+        return !cell.IsDestroyed && cell.Tag == BoardCells.EmptySlot && _flashGeneration[packed & 0xFF] == packed >> 8;
+    }
+
+    /// <summary>
     /// A cell's flash from <paramref name="first"/> to <paramref name="second"/> and back to the empty look.
     /// It stops for good once the cell is filled again, so a new piece's colour is never painted over, and
     /// yields to a newer flash of the same cell.

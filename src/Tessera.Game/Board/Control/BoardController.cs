@@ -28,6 +28,8 @@ public sealed class BoardController : Behaviour, IBoardView
     private int _scoreBeforeDrop;
     private Routine? _countUp;
     private bool _lastFitsNowhere;
+    // The cells of the clear in progress with their flash generations, in the order they were cleared.
+    private List<int>? _flashing;
 
     public required BoardView View { get; init; }
     public required ModePolicy Policy { get; init; }
@@ -283,11 +285,12 @@ public sealed class BoardController : Behaviour, IBoardView
         return _lastFitsNowhere;
     }
 
-    /// <summary>Sets the colour multiplier of every square image of a piece.</summary>
+    /// <summary>Sets the colour multiplier of every square image of a piece (walked without allocating: it runs every drop).</summary>
     public static void SetLook(SceneObject piece, Rgba look)
     {
-        foreach (var o in piece.SelfAndDescendants())
-            if (o.Image != null) o.Image.Color = look;
+        if (piece.Image != null) piece.Image.Color = look;
+        var children = piece.Children;
+        for (int i = 0; i < children.Count; i++) SetLook(children[i], look);
     }
 
     // ------------------------------------------------------------------ gems and special cells
@@ -311,16 +314,26 @@ public sealed class BoardController : Behaviour, IBoardView
         View.ShowKind(n);
     }
 
-    void IBoardView.ClearStarted() => SoundManager.Instance(Runtime)?.PlayEffect(Clips.Clear);
+    void IBoardView.ClearStarted()
+    {
+        SoundManager.Instance(Runtime)?.PlayEffect(Clips.Clear);
+        _flashing = new List<int>(20);
+    }
 
     void IBoardView.CellClearing(int n, CellKind kind)
     {
         Policy.CellClearing(n);
-        StartRoutine(View.Flash(n, 0.1, 0.1));
+        _flashing!.Add(View.StartFlash(n));
         View[n].Tag = BoardCells.EmptySlot;
     }
 
-    void IBoardView.ClearEnded() => Policy.LineCleared();
+    void IBoardView.ClearEnded()
+    {
+        // One routine flashes every cell of the clear, each as its own flash would.
+        StartRoutine(View.Flash(_flashing!, 0.1, 0.1));
+        _flashing = null;
+        Policy.LineCleared();
+    }
 
     // ------------------------------------------------------------------ score, sounds, end of game
 

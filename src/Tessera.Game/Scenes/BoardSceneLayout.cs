@@ -28,9 +28,9 @@ public static class BoardSceneLayout
         var tray = TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
-        var textBlock = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
+        var scorePopup = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
         InGameBar.AddTo(rt, canvas);
-        var rivive = RevivePanel.Register(rt, view);
+        var revivePanel = RevivePanel.Register(rt, view);
 
         tray.AddBehaviour(new FirstDeal
         {
@@ -38,7 +38,7 @@ public static class BoardSceneLayout
             TrayParent = tray,
             Templates = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
         });
-        return new BoardScene(canvas, bar, board, tray, textBlock, rivive, view);
+        return new BoardScene(canvas, bar, board, tray, scorePopup, revivePanel, view);
     }
 
     /// <summary>Wires a mode's board controller to the scene's templates and adds it as "GameController".</summary>

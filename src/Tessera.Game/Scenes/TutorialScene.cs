@@ -42,7 +42,7 @@ public sealed class TutorialScene : ISceneBuilder
         var tray = BoardSceneLayout.TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
-        var textBlock = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
+        var scorePopup = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
         var first = rt.Template(TutorialBoard.FirstPiece)!;
         Tray.CreatePiece(rt, first, tray, 1, new Vector3(360, Tray.SlotY, 0));
 
@@ -62,7 +62,7 @@ public sealed class TutorialScene : ISceneBuilder
         {
             View = view,
             Policy = policy,
-            ScorePopupTemplate = textBlock,
+            ScorePopupTemplate = scorePopup,
             PopupParent = popups,
         });
         skip.Button!.Bind(controller, _ => policy.Skip());

@@ -3,22 +3,6 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Shell;
 
-/// <summary>What a change of screen does to the game clock.</summary>
-public enum ClockChange
-{
-    Keep,
-    Run,
-    Freeze,
-}
-
-/// <summary>What a change of screen does to the tray pieces' look.</summary>
-public enum TrayChange
-{
-    Keep,
-    Dim,
-    Undim,
-}
-
 /// <summary>
 /// The one owner of the screen state: "ScreenName" (which panel is in front, read by the back key and by
 /// scripts), the game clock's time scale and the tray dimming. Every panel changes them through here, in

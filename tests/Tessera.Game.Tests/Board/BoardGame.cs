@@ -10,13 +10,6 @@ using Tessera.Platform.Headless;
 
 namespace Tessera.Game.Tests.Board;
 
-/// <summary>Draws the top of every range: makes refills and gem choices predictable.</summary>
-public sealed class TopRandom : IRandom
-{
-    public int Range(int minInclusive, int maxExclusive) => maxExclusive > minInclusive ? maxExclusive - 1 : minInclusive;
-    public double NextDouble() => 0.999;
-}
-
 /// <summary>
 /// A Classic game on the headless host, opened the way a launch opens it, with the script commands for
 /// set-ups ("fill 30-34", "tray I1 T1 Sq9", "drag 1 35") and readers for the board, texts and counters.

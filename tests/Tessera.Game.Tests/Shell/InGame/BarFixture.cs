@@ -67,24 +67,3 @@ public sealed class BarFixture
         }
     }
 }
-
-/// <summary>Counts routine wake-ups of 0.1 s of game time and moves under a tween: both stop when the clock is frozen.</summary>
-public sealed class Ticker : Behaviour
-{
-    public int Ticks;
-
-    public override void Start()
-    {
-        StartRoutine(Tick());
-        Runtime.Tweens.MoveTo(Owner, new Vector2(1000, 0), 1000);
-    }
-
-    private IEnumerator<Wait?> Tick()
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(0.1);
-            Ticks++;
-        }
-    }
-}

@@ -365,6 +365,6 @@ public sealed class BoardController : Behaviour, IBoardView
     /// <paramref name="afterFlags"/> runs right after the revive flags are cleared.
     /// </summary>
     public bool OpenReviveOffer(Action? afterFlags = null) =>
-        Session.Revive.Open(this, Session, Policy.Mode!, RevivePanelTemplate!, PopupParent,
+        Session.Revive.Open(this, this, Policy.Mode!, RevivePanelTemplate!, PopupParent,
             ranOut => CountdownRanOut = ranOut, afterFlags);
 }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Board.Control;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -29,6 +30,9 @@ public sealed class ReviveOffer
 
     public bool IsOpen => _openBy is { IsDestroyed: false };
 
+    /// <summary>The board the last offer was opened on: the one a revive goes back to.</summary>
+    public BoardController? Board { get; private set; }
+
     /// <summary>The diamond revive was pressed (with enough diamonds or not).</summary>
     public bool RevivePressed { get; private set; }
 
@@ -50,11 +54,13 @@ public sealed class ReviveOffer
     /// Opens the offer on behalf of <paramref name="owner"/>'s board; false (and nothing done) while one is
     /// open. <paramref name="afterFlags"/> runs right after the choice flags are cleared.
     /// </summary>
-    public bool Open(Behaviour owner, GameSession session, GameMode mode, SceneObject panelTemplate, SceneObject panelParent,
+    public bool Open(Behaviour owner, BoardController board, GameMode mode, SceneObject panelTemplate, SceneObject panelParent,
         Action<bool> setRanOut, Action? afterFlags = null)
     {
         if (IsOpen) return false;
         _openBy = owner.Owner;
+        Board = board;
+        var session = board.Session;
         _countdown?.Stop();
         _countdown = null;
         // The last offer's panel may still be shrinking after its revive; the new one takes its place now.

@@ -157,10 +157,10 @@ public sealed class RevivePanelController : Behaviour
     /// <summary>The board's no-fit check on the revived board: nothing may fit even now.</summary>
     private void CheckBoard() => Controller?.CheckAfterRevive();
 
-    /// <summary>The board this offer revives.</summary>
     private ReviveOffer Offer => View.Session.Revive;
 
-    private BoardController? Controller => Runtime.Find("GameController")?.GetBehaviour<BoardController>();
+    /// <summary>The board this offer revives.</summary>
+    private BoardController? Controller => Offer.Board;
 
     private void ClosePanel() =>
         Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(Panel));

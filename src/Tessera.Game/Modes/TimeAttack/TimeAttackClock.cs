@@ -1,5 +1,6 @@
 using System.Globalization;
 using Tessera.Game.Assets;
+using Tessera.Game.Board.Control;
 using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
@@ -17,6 +18,8 @@ public sealed class TimeAttackClock : Behaviour
     public const string Full = "30";
 
     public required GameSession Session { get; init; }
+    /// <summary>The board whose game the clock ends.</summary>
+    public required BoardController Board { get; init; }
     public double LastTick { get; set; }
     public bool CountdownRanOut { get; private set; }
     public SceneObject RevivePanelTemplate { get; set; } = null!;
@@ -43,5 +46,5 @@ public sealed class TimeAttackClock : Behaviour
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>
     private void GameOver() =>
-        Session.Revive.Open(this, Session, GameMode.TimeAttack, RevivePanelTemplate, PanelParent, ranOut => CountdownRanOut = ranOut);
+        Session.Revive.Open(this, Board, GameMode.TimeAttack, RevivePanelTemplate, PanelParent, ranOut => CountdownRanOut = ranOut);
 }

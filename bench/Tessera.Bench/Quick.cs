@@ -1,5 +1,5 @@
 using System.Diagnostics;
-using Tessera.Game.Board;
+using Tessera.Game.Session;
 
 namespace Tessera.Bench;
 
@@ -21,7 +21,7 @@ internal static class Quick
             times.Add(sw.Elapsed.TotalMicroseconds);
         }
         times.Sort();
-        Console.WriteLine($"score after 300 drops: {LoadDataClassic.Of(b.Game.Rt).ClassicScore} (32 a drop)");
+        Console.WriteLine($"score after 300 drops: {GameSession.Of(b.Game.Rt).Score} (32 a drop)");
         Console.WriteLine($"accepted drop median {times[times.Count / 2]:0.0} us");
     }
 }

@@ -1,4 +1,5 @@
 using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -9,8 +10,9 @@ public static class TesseraGame
 {
     public static void Install(Runtime rt)
     {
-        foreach (var scene in SceneCatalog.All()) rt.RegisterScene(scene);
-        rt.SceneLoaded += _ => ControllHardware.AddTo(rt);
+        var session = GameSession.Of(rt);
+        foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
+        rt.SceneLoaded += _ => BackKeyController.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         Launch(rt);
     }

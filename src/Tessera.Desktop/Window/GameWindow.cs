@@ -73,7 +73,7 @@ public sealed class GameWindow : IDisposable
             Clipboard = new RaylibClipboard(),
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
-        GameSettings.Use(rt, GameSettings.Of(rt) with { serverURL = _online.Endpoint });
+        GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });
     }
 
     public Runtime Runtime { get; }

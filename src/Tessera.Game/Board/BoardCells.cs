@@ -45,17 +45,4 @@ public static class BoardCells
         new(Left + Pitch * (n % 10) + Pitch / 2, Bottom + Pitch * (n / 10) + Pitch / 2);
 
     public static bool IsEmpty(SceneObject? cell) => cell != null && cell.Tag == EmptySlot;
-
-    /// <summary>Recounts both line counters from the tags (used only when a board is set up from outside a game).</summary>
-    public static void RecountLines(Runtime rt)
-    {
-        var data = LoadDataClassic.Of(rt);
-        LoadDataClassic.ResetLines(data);
-        for (int n = 0; n < 100; n++)
-        {
-            if (IsEmpty(Find(rt, n))) continue;
-            data.checkx[n / 10]--;
-            data.checky[n % 10]--;
-        }
-    }
 }

@@ -27,8 +27,8 @@ public static class BoardTemplates
     public static SceneObject Piece(PieceKind kind)
     {
         var fp = kind.Footprint;
-        int minR = fp.Min(o => o.dRow), maxR = fp.Max(o => o.dRow);
-        int minC = fp.Min(o => o.dCol), maxC = fp.Max(o => o.dCol);
+        int minR = fp.Min(o => o.Rows), maxR = fp.Max(o => o.Rows);
+        int minC = fp.Min(o => o.Columns), maxC = fp.Max(o => o.Columns);
         float cr = (minR + maxR) / 2f, cc = (minC + maxC) / 2f;
 
         var piece = new SceneObject(kind.Name)
@@ -46,7 +46,7 @@ public static class BoardTemplates
         {
             var square = new SceneObject("Square" + i)
             {
-                LocalPosition = new Vector3((fp[i].dCol - cc) * SquarePitch, (fp[i].dRow - cr) * SquarePitch, 0),
+                LocalPosition = new Vector3((fp[i].Columns - cc) * SquarePitch, (fp[i].Rows - cr) * SquarePitch, 0),
                 Size = new Vector2(SquarePitch, SquarePitch),
                 Image = new Image { Sprite = Sprites.Element(kind.Colour) },
             };
@@ -65,7 +65,7 @@ public static class BoardTemplates
         names.Select(n => rt.Template(n) ?? throw new InvalidOperationException($"no piece template \"{n}\"")).ToArray();
 
     /// <summary>The score pop-up: a text that rises from above the board's middle and fades.</summary>
-    public static SceneObject TextBlock()
+    public static SceneObject ScorePopupTemplate()
     {
         var block = new SceneObject("TextBlock")
         {
@@ -73,8 +73,8 @@ public static class BoardTemplates
             Size = new Vector2(240, 80),
             Text = new Text { Value = "", Size = 64, Color = Rgba.Bytes(255, 226, 120) },
         };
-        var sb = block.AddBehaviour(new ScoreBlock());
-        sb.TextTransform = block;
+        var sb = block.AddBehaviour(new ScorePopup());
+        sb.Popup = block;
         return block;
     }
 
@@ -82,7 +82,7 @@ public static class BoardTemplates
     /// The revive panel: a dimmed screen with a card offering to continue for "RiviveDiamond" diamonds while
     /// "Countdown" runs down. Its buttons are added by the revive feature; "ButtonsRow" is where they go.
     /// </summary>
-    public static SceneObject Rivivepanel()
+    public static SceneObject RevivePanelTemplate()
     {
         var panel = new SceneObject("Rivivepanel")
         {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Session;
 using Tessera.Platform;
 
 namespace Tessera.Game.Board;
@@ -17,12 +18,12 @@ public static class Tray
 
     public static string TagOf(int slot) => Tags[slot];
 
-    /// <summary>x of slot 1, 2 or 3: scrW ÷ 6, scrW ÷ 2, 5 × scrW ÷ 6.</summary>
-    public static float SlotX(float scrW, int slot) => slot switch
+    /// <summary>x of slot 1, 2 or 3: a sixth, a half and five sixths of the layout width.</summary>
+    public static float SlotX(float layoutWidth, int slot) => slot switch
     {
-        1 => scrW / 6,
-        2 => scrW / 2,
-        _ => 5 * scrW / 6,
+        1 => layoutWidth / 6,
+        2 => layoutWidth / 2,
+        _ => 5 * layoutWidth / 6,
     };
 
     /// <summary>The slot a tray tag names (1 to 3), or 0.</summary>
@@ -56,15 +57,15 @@ public static class Tray
     /// Slides the piece of slot `from` one slot to the left. It is re-tagged at once, when the routine starts;
     /// then it moves 50 layout units every 0.05 s, looked up by its new tag at every step, and snaps to the slot.
     /// </summary>
-    public static IEnumerator<Wait?> Slide(Runtime rt, int from)
+    public static IEnumerator<Wait?> Slide(Runtime rt, GameSession session, int from)
     {
         int to = from - 1;
         var piece = rt.FindWithTag(TagOf(from));
         if (piece != null) piece.Tag = TagOf(to);
 
-        float scrW = LoadDataClassic.Of(rt).scrW;
-        float target = SlotX(scrW, to);
-        float x = SlotX(scrW, from);
+        float layoutWidth = session.Screen.LayoutWidth;
+        float target = SlotX(layoutWidth, to);
+        float x = SlotX(layoutWidth, from);
         while (x > target)
         {
             var p = rt.FindWithTag(TagOf(to));

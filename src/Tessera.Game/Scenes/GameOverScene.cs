@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
-using Tessera.Game.Modes.Revive;
+using Tessera.Game.Modes;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.MainMenu;
@@ -16,6 +17,10 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public sealed class GameOverScene : ISceneBuilder
 {
+    private readonly GameSession _session;
+
+    public GameOverScene(GameSession session) => _session = session;
+
     public string Name => SceneNames.GameOver;
 
     public void Build(Runtime rt)
@@ -31,7 +36,7 @@ public sealed class GameOverScene : ISceneBuilder
 
         var played = PlayedMode(rt);
         Label(rt, card, "GameOverTitle", "GAME OVER", 0, 320, 66, Ui.Gold);
-        Label(rt, card, "GameOverMode", ModeTitle(played), 0, 255, 30, Ui.SoftInk);
+        Label(rt, card, "GameOverMode", played.Title, 0, 255, 30, Ui.SoftInk);
         Label(rt, card, "ScoreLabel", "SCORE", 0, 165, 32, Ui.SoftInk);
         var score = Label(rt, card, "FinalScore", "0", 0, 95, 92);
         Label(rt, card, "BestLabel", "BEST", 0, -5, 32, Ui.SoftInk);
@@ -42,7 +47,7 @@ public sealed class GameOverScene : ISceneBuilder
         again.Size = new Vector2(340, 100);
         again.Image = new Image { Sprite = Sprites.ButtonGreen };
         again.Button = new Button();
-        again.Button.OnClick(() => LoadDataClassic.OpenMode(rt, PlayedMode(rt).GameMode));
+        again.Button.OnClick(() => GameLoader.OpenMode(rt, PlayedMode(rt).Id));
         Label(rt, again, "BtnPlayAgainText", "PLAY AGAIN", 0, 0, 42);
 
         var home = rt.Create("BtnHome", card);
@@ -51,21 +56,14 @@ public sealed class GameOverScene : ISceneBuilder
         home.Image = new Image { Sprite = Sprites.ButtonBlue };
         home.Button = new Button();
         // The game over already counted and logged its end; going home adds only the leave event.
-        home.Button.OnClick(() => MainMenuClassic.OpenClassic(rt, "MainMenu1"));
+        home.Button.OnClick(() => MainMenuController.OpenScene(rt, "MainMenu1"));
         Label(rt, home, "BtnHomeText", "MAIN MENU", 0, 0, 38);
 
-        canvas.AddBehaviour(new GameOverScores { score = score, best = best });
+        canvas.AddBehaviour(new GameOverScores { Session = _session, Score = score, Best = best });
     }
 
-    private static ModeKeys PlayedMode(Runtime rt) => ModeKeys.For(rt.Prefs.Get(Keys.GameMode)) ?? ModeKeys.Classic;
-
-    /// <summary>The name the menu gives the mode, so the player sees which game this result belongs to.</summary>
-    private static string ModeTitle(ModeKeys mode) => mode.GameMode switch
-    {
-        GameModes.Survival => "SURVIVAL",
-        GameModes.TimeAttack => "TIME ATTACK",
-        _ => "CLASSIC",
-    };
+    /// <summary>The mode the result belongs to, by the name the menu gives it; Classic when none was played.</summary>
+    private static GameMode PlayedMode(Runtime rt) => GameMode.ById(rt.Prefs.Get(Keys.GameMode)) ?? GameMode.Classic;
 
     private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size,
         Rgba? color = null)
@@ -79,15 +77,17 @@ public sealed class GameOverScene : ISceneBuilder
 
     private sealed class GameOverScores : Behaviour
     {
-        public SceneObject score = null!, best = null!;
+        public required GameSession Session { get; init; }
+        public required SceneObject Score { get; init; }
+        public required SceneObject Best { get; init; }
 
         public override void Start()
         {
-            if (Find("Canvas") is { } canvas) MainMenuClassic.newScale(canvas, Input.ScreenWidth, Input.ScreenHeight);
-            score.Text!.Value = LoadDataClassic.Of(Runtime).ClassicScore.ToString(CultureInfo.InvariantCulture);
-            best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
+            if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
+            Score.Text!.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
+            Best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
             // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
-            AdsManager.instance(Runtime)?.showInterstitial(true);
+            AdsManager.Instance(Runtime)?.ShowInterstitial(true);
         }
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Board.Control;
 using Tessera.Game.Modes.TimeAttack;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -9,12 +11,16 @@ namespace Tessera.Game.Scenes;
 /// <summary>The Time Attack board: the Classic layout with the clock "TextCountDown" in the top bar.</summary>
 public sealed class GameplayTimeAttackScene : ISceneBuilder
 {
+    private readonly GameSession _session;
+
+    public GameplayTimeAttackScene(GameSession session) => _session = session;
+
     public string Name => SceneNames.GameplayTimeAttack;
 
     public void Build(Runtime rt)
     {
-        var scene = BoardSceneLayout.Build(rt);
-        BoardSceneLayout.ModeTitle(scene, "TIME ATTACK");
+        var scene = BoardSceneLayout.Build(rt, _session);
+        BoardSceneLayout.ModeTitle(scene, Modes.GameMode.TimeAttack.Title);
 
         var clockPlate = rt.Create("ClockPlate", scene.Bar);
         clockPlate.LocalPosition = new Vector3(-165, 115, 0);
@@ -27,14 +33,16 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         var clockText = rt.Create("TextCountDown", clockPlate);
         clockText.LocalPosition = new Vector3(22, 0, 0);
         clockText.Size = new Vector2(90, 50);
-        clockText.Text = new Text { Value = ControllTimeAttackCountDown.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
+        clockText.Text = new Text { Value = TimeAttackClock.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
 
-        BoardSceneLayout.AddController(rt, scene, new DragPrefabsTime());
-        rt.Create("TimeAttackClock").AddBehaviour(new ControllTimeAttackCountDown
+        var board = BoardSceneLayout.AddController(rt, scene, new TimeAttackPolicy());
+        rt.Create("TimeAttackClock").AddBehaviour(new TimeAttackClock
         {
-            beginTime = rt.Clock.Time,
-            Rivivepanel = scene.Rivivepanel,
-            parentTransform = scene.Canvas,
+            Session = _session,
+            Board = board,
+            LastTick = rt.Clock.Time,
+            RevivePanelTemplate = scene.RevivePanelTemplate,
+            PanelParent = scene.Canvas,
         });
     }
 }

@@ -28,21 +28,21 @@ public sealed class MainMenuScene : ISceneBuilder
         bg.Image!.Roundness = 0;
         Scatter(canvas);
 
-        var mm = rt.Create("MainMenuClassic").AddBehaviour(new MainMenuClassic());
-        var conn = rt.RegisterTemplate(ConnectionScript.Template());
-        mm.ConnPopup = conn;
-        mm.RequiredUpdate = rt.RegisterTemplate(ControlUpdating.Template(required: true, conn));
-        mm.OptionalUpdate = rt.RegisterTemplate(ControlUpdating.Template(required: false, conn));
+        var mm = rt.Create("MainMenuClassic").AddBehaviour(new MainMenuController());
+        var conn = rt.RegisterTemplate(ConnectionPopup.Template());
+        mm.ConnectionPopupTemplate = conn;
+        mm.RequiredUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: true, conn));
+        mm.OptionalUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: false, conn));
 
         // The title goes first: it drops in from behind the top bar and the gem above it.
         Title(canvas);
         TopBar(canvas, mm);
         ModeButtons(canvas, rt);
         BestScores(canvas);
-        mm.SettingTransform = SettingsPanel(canvas, mm);
+        mm.SettingsPanel = SettingsPanel(canvas, mm);
     }
 
-    private static void TopBar(SceneObject canvas, MainMenuClassic mm)
+    private static void TopBar(SceneObject canvas, MainMenuController mm)
     {
         var bar = Ui.Node(canvas, "TopBar", new Vector2(0, 0), Vector2.Zero);
         var gems = Ui.Plate(bar, "MenuGemsPlate", new Vector2(140, 1210), new Vector2(220, 72), null, Rgba.Bytes(34, 40, 78));
@@ -54,34 +54,34 @@ public sealed class MainMenuScene : ISceneBuilder
         var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
         Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
-        mm.NotifyIcon = badge;
+        mm.RewardBadge = badge;
 
         Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
-            .Button!.Bind(mm, m => m.OpenSetting());
+            .Button!.Bind(mm, m => m.OpenSettings());
     }
 
     private static void Title(SceneObject canvas)
     {
         var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
-        name.AddBehaviour(new AnimateGameName { gameNameImg = name, restY = 1000 });
+        name.AddBehaviour(new TitleDrop { Title = name, RestY = 1000 });
         Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
 
         var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
-        glow.AddBehaviour(new AnimateIconScript { explosion = glow, frameRate = 0.25 });
+        glow.AddBehaviour(new IconPulse { Icon = glow, SecondsPerStep = 0.25 });
         Ui.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
     }
 
     private static void ModeButtons(SceneObject canvas, Runtime rt)
     {
         ModeButton(canvas, "BtnClassic", 800, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
-            "Fill rows and columns to clear them", () => MainMenuClassic.OpenClassic(rt, SceneNames.Gameplay));
+            "Fill rows and columns to clear them", () => MainMenuController.OpenScene(rt, SceneNames.Gameplay));
         ModeButton(canvas, "BtnSurvival", 655, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
-            "Clear the bombs before they go off", () => MainMenuClassic.OpenClassic(rt, SceneNames.GameplaySurvival));
+            "Clear the bombs before they go off", () => MainMenuController.OpenScene(rt, SceneNames.GameplaySurvival));
         ModeButton(canvas, "BtnTimeAttack", 510, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
-            "Beat the 30-second clock", () => MainMenuClassic.OpenClassic(rt, SceneNames.GameplayTimeAttack));
+            "Beat the 30-second clock", () => MainMenuController.OpenScene(rt, SceneNames.GameplayTimeAttack));
         ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
-            "Learn the moves in four drops", () => MainMenuClassic.OpenClassic(rt, SceneNames.Tutorial));
+            "Learn the moves in four drops", () => MainMenuController.OpenScene(rt, SceneNames.Tutorial));
     }
 
     /// <summary>The three best scores, above the banner strip.</summary>
@@ -109,7 +109,7 @@ public sealed class MainMenuScene : ISceneBuilder
         Ui.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
     }
 
-    private static SceneObject SettingsPanel(SceneObject canvas, MainMenuClassic mm)
+    private static SceneObject SettingsPanel(SceneObject canvas, MainMenuController mm)
     {
         var panel = Ui.Node(canvas, "Setting", new Vector2(360, 640), new Vector2(720, 1280));
         panel.LocalScale = Vector3.Zero;
@@ -117,12 +117,12 @@ public sealed class MainMenuScene : ISceneBuilder
         var box = Ui.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
         Ui.Label(box, "SettingTitle", new Vector2(0, 240), "SETTINGS", 60, Ui.Gold);
 
-        Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ChangeMusicState());
-        Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ChangeSoundState());
+        Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ToggleMusic());
+        Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ToggleEffects());
 
-        Ui.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuClassic.InstalledVersion, 26, Ui.SoftInk);
+        Ui.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuController.InstalledVersion, 26, Ui.SoftInk);
         Ui.IconRowButton(box, "BtnCloseSetting", new Vector2(0, -230), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
-            .Button!.Bind(mm, m => m.CLoseSetting());
+            .Button!.Bind(mm, m => m.CloseSettings());
         return panel;
     }
 

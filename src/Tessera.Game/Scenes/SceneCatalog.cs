@@ -1,3 +1,4 @@
+using Tessera.Game.Session;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
@@ -5,14 +6,14 @@ namespace Tessera.Game.Scenes;
 /// <summary>One builder per scene name.</summary>
 public static class SceneCatalog
 {
-    public static IEnumerable<ISceneBuilder> All()
+    public static IEnumerable<ISceneBuilder> All(GameSession session)
     {
-        yield return new LoadingClassicScene();
-        yield return new GameplayScene();
-        yield return new GameplaySurvivalScene();
-        yield return new GameplayTimeAttackScene();
-        yield return new TutorialScene();
-        yield return new GameOverScene();
+        yield return new LoadingClassicScene(session);
+        yield return new GameplayScene(session);
+        yield return new GameplaySurvivalScene(session);
+        yield return new GameplayTimeAttackScene(session);
+        yield return new TutorialScene(session);
+        yield return new GameOverScene(session);
         yield return new MainMenuScene();
     }
 }

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -14,6 +16,10 @@ namespace Tessera.Game.Scenes;
 /// </summary>
 public sealed class TutorialScene : ISceneBuilder
 {
+    private readonly GameSession _session;
+
+    public TutorialScene(GameSession session) => _session = session;
+
     public string Name => SceneNames.Tutorial;
 
     /// <summary>The hand's parent: hint heights are local to it.</summary>
@@ -31,31 +37,35 @@ public sealed class TutorialScene : ISceneBuilder
             Rgba.Bytes(255, 214, 102));
         var skip = Ui.Button(canvas, "ButtonClose", new Vector2(640, 1222), new Vector2(124, 66), Sprites.ButtonGrey, "SKIP");
 
-        BoardSceneLayout.Board(rt, canvas);
-        TutorialBoard.Lay(rt);
+        var (_, view) = BoardSceneLayout.Board(rt, canvas, _session);
+        TutorialBoard.Lay(Enumerable.Range(0, BoardState.CellCount).Select(n => view[n]).ToArray());
         var tray = BoardSceneLayout.TrayParent(rt, canvas);
 
         BoardTemplates.RegisterPieces(rt);
-        var textBlock = rt.RegisterTemplate(BoardTemplates.TextBlock());
+        var scorePopup = rt.RegisterTemplate(BoardTemplates.ScorePopupTemplate());
         var first = rt.Template(TutorialBoard.FirstPiece)!;
         Tray.CreatePiece(rt, first, tray, 1, new Vector3(360, Tray.SlotY, 0));
 
         var hand = Hand(rt, canvas);
         // Score pop-ups rise over the board but stay behind the congratulation panel.
         var popups = rt.Create("Popups", canvas);
-        var congratulation = CongratulationPanel(canvas, rt.Prefs.Get(Keys.GameMode1) == "");
+        var congratulation = CongratulationPanel(canvas, rt.Prefs.Get(Keys.ModeAfterTutorial) == "");
 
-        var controller = rt.Create("GameController");
-        var tuto = controller.AddBehaviour(new DragInTuto
+        var policy = new TutorialPolicy
         {
-            listObj = BoardTemplates.Templates(rt, TutorialBoard.ListObj),
-            TextBlock = textBlock,
-            parentTransform = popups,
+            ScriptTemplates = BoardTemplates.Templates(rt, TutorialBoard.ListObj),
             Congratulation = congratulation,
-            handTransform = hand,
-            caption = caption,
+            Hand = hand,
+            Caption = caption,
+        };
+        var controller = rt.Create("GameController").AddBehaviour(new BoardController
+        {
+            View = view,
+            Policy = policy,
+            ScorePopupTemplate = scorePopup,
+            PopupParent = popups,
         });
-        skip.Button!.Bind(tuto, t => t.SkipTuto());
+        skip.Button!.Bind(controller, _ => policy.Skip());
     }
 
     /// <summary>
@@ -67,8 +77,8 @@ public sealed class TutorialScene : ISceneBuilder
         var parent = rt.Create("HandParent", canvas);
         parent.LocalPosition = HandParentPosition;
         var hand = rt.Create("Hand", parent);
-        hand.LocalPosition = DragInTuto.HandHome;
-        hand.LocalScale = DragInTuto.HandShown;
+        hand.LocalPosition = TutorialPolicy.HandHome;
+        hand.LocalScale = TutorialPolicy.HandShown;
         hand.Size = new Vector2(1, 1);
         var icon = rt.Create("HandIcon", hand);
         // The drawing's index fingertip sits near the top edge, a little left of its centre.

@@ -3,6 +3,8 @@ using System.Numerics;
 using System.Text;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -21,7 +23,7 @@ public sealed partial class ScriptRunner
             int n = ParseCell(a[0]);
             var cell = RequireCell(n);
             cell.Image ??= new Image();
-            if (Rt.CurrentScene is SceneNames.GameplaySurvival or SceneNames.GameplayTimeAttack)
+            if (Rt.Find("GameController")?.GetBehaviour<BoardController>()?.Policy.GemIsDiamond == true)
             {
                 cell.Image.Sprite = Sprites.Diamond;
                 cell.Tag = BoardCells.Diamond;
@@ -32,7 +34,7 @@ public sealed partial class ScriptRunner
                 cell.Image.Sprite = Sprites.Gem;
                 cell.Tag = BoardCells.FullSlot;
             }
-            BoardCells.RecountLines(Rt);
+            ReadBoardFromCells();
         });
         Register("tray", (a, _) =>
         {
@@ -41,7 +43,7 @@ public sealed partial class ScriptRunner
                 ?? throw new ScriptError($"{InputEcho.Quoted(k)} is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
             var parent = Rt.FindWithTag(Tray.TagOf(1))?.Parent ?? Rt.Find("Tray")
                 ?? throw new ScriptError("this scene has no tray");
-            var scrW = LoadDataClassic.Of(Rt).scrW;
+            var layoutWidth = GameSession.Of(Rt).Screen.LayoutWidth;
             for (int slot = 1; slot <= 3; slot++)
             {
                 var template = Rt.Template(kinds[slot - 1].Name)
@@ -52,7 +54,7 @@ public sealed partial class ScriptRunner
                     old.Tag = "Untagged";
                     Rt.Destroy(old);
                 }
-                Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(scrW, slot), Tray.SlotY, 0));
+                Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(layoutWidth, slot), Tray.SlotY, 0));
             }
         });
         Register("drag", (a, _) =>
@@ -82,10 +84,10 @@ public sealed partial class ScriptRunner
     private void Drag(int slot, int cell)
     {
         RequireCell(cell);
-        var data = LoadDataClassic.Of(Rt);
+        var screen = GameSession.Of(Rt).Screen;
         // While the tray is still sliding two pieces can stand at the same x and a press takes the later
         // slot's; let the slides end first so the press takes the piece of the slot asked for.
-        for (int guard = 0; guard < 30 && !TraySettled(data.scrW); guard++) _host.Frame();
+        for (int guard = 0; guard < 30 && !TraySettled(screen.LayoutWidth); guard++) _host.Frame();
         var piece = Rt.FindWithTag(Tray.TagOf(slot)) ?? throw new ScriptError($"tray slot {slot} holds no piece");
 
         var press = new Vector2(piece.LocalPosition.X, Tray.SlotY - 35);
@@ -94,9 +96,9 @@ public sealed partial class ScriptRunner
 
         // Where the pointer must be for the held piece's probe to sit on the cell's centre.
         var probe = piece.Collider?.Offset ?? Vector2.Zero;
-        float lift = piece.Name is "I41" or "I52" or "Sq9" ? 200 : 150;
+        float lift = PieceCatalog.Lookup(piece.Name)?.Lift ?? PieceKind.DefaultLift;
         var target = BoardCells.Centre(cell) - probe * Tray.HeldScale;
-        float ry = data.ratioDeviceH <= 0 ? 1 : data.ratioDeviceH;
+        float ry = screen.UnitsPerPixelY <= 0 ? 1 : screen.UnitsPerPixelY;
         target.Y -= lift / ry;
         _host.PointerMove(target);
         _host.Frame();
@@ -110,10 +112,10 @@ public sealed partial class ScriptRunner
         _host.Frame();
     }
 
-    private bool TraySettled(float scrW)
+    private bool TraySettled(float layoutWidth)
     {
         for (int k = 1; k <= 3; k++)
-            if (Rt.FindWithTag(Tray.TagOf(k)) is { } p && Math.Abs(p.LocalPosition.X - Tray.SlotX(scrW, k)) > 0.01f) return false;
+            if (Rt.FindWithTag(Tray.TagOf(k)) is { } p && Math.Abs(p.LocalPosition.X - Tray.SlotX(layoutWidth, k)) > 0.01f) return false;
         return true;
     }
 
@@ -129,8 +131,18 @@ public sealed partial class ScriptRunner
             cell.Image.Sprite = sprite;
             cell.Tag = filled ? BoardCells.FullSlot : BoardCells.EmptySlot;
         }
-        BoardCells.RecountLines(Rt);
+        ReadBoardFromCells();
     }
+
+    /// <summary>A set-up written straight onto the cells becomes the board's state, with its counters recounted.</summary>
+    private void ReadBoardFromCells()
+    {
+        var view = BoardViewOrNull() ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board");
+        view.ReadFromCells();
+        view.Board.RecountLines();
+    }
+
+    private BoardView? BoardViewOrNull() => Rt.Find("GameController")?.GetBehaviour<BoardController>()?.View;
 
     /// <summary>Cell numbers and ranges ("30-34"), separated by spaces or commas.</summary>
     internal static List<int> ParseCells(string text)
@@ -158,19 +170,19 @@ public sealed partial class ScriptRunner
     }
 
     private SceneObject RequireCell(int n) =>
-        BoardCells.Find(Rt, n) ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board cell X{n}");
+        BoardViewOrNull()?[n] ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board cell X{n}");
 
     private IEnumerable<string> BoardLines()
     {
-        if (BoardCells.Find(Rt, 0) == null) throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board");
+        var view = BoardViewOrNull() ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board");
         var sb = new StringBuilder(10);
         for (int r = 9; r >= 0; r--)
         {
             sb.Clear();
             for (int c = 0; c < 10; c++)
             {
-                var cell = BoardCells.Find(Rt, r * 10 + c);
-                sb.Append(cell?.Tag switch
+                var cell = view[r * 10 + c];
+                sb.Append(cell.Tag switch
                 {
                     null => ' ',
                     BoardCells.EmptySlot => '.',
@@ -186,10 +198,13 @@ public sealed partial class ScriptRunner
 
     private string State()
     {
-        var data = LoadDataClassic.Of(Rt);
+        var session = GameSession.Of(Rt);
         var tray = Enumerable.Range(1, 3).Select(k => Rt.FindWithTag(Tray.TagOf(k))?.Name ?? "-");
-        return $"scene={Rt.CurrentScene} screen={Rt.Prefs.Get(Keys.ScreenName)} score={data.ClassicScore} " +
-               $"revives={data.riviveTimes} checkx={string.Join(",", data.checkx)} checky={string.Join(",", data.checky)} " +
-               $"replace={(HightlightOnboard.IsReplace(Rt) ? "true" : "false")} tray={string.Join(",", tray)}";
+        // Before the first game there are no counters to show.
+        var rows = session.IsLoaded ? string.Join(",", session.Board.EmptyInRows.ToArray()) : "";
+        var columns = session.IsLoaded ? string.Join(",", session.Board.EmptyInColumns.ToArray()) : "";
+        return $"scene={Rt.CurrentScene} screen={Rt.Prefs.Get(Keys.ScreenName)} score={session.Score} " +
+               $"revives={session.ReviveOffers} checkx={rows} checky={columns} " +
+               $"replace={(session.Preview.IsRefused ? "true" : "false")} tray={string.Join(",", tray)}";
     }
 }

@@ -5,9 +5,6 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Scripting;
 
-/// <summary>A bad script line: the run stops with "error: line N: message" and exit code 2.</summary>
-public sealed class ScriptError(string message) : Exception(message);
-
 /// <summary>
 /// Runs a script of commands, one a line, against a host (blank lines and lines starting with '#' are
 /// skipped). Coordinates are layout units, x from the left, y from the bottom. Every printing command writes

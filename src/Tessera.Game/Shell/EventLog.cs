@@ -22,16 +22,16 @@ public static class EventLog
         LogNumbered(rt, endCounter, endCounter.Name + "_", highScore);
 
     /// <summary>The end event followed by the leave event with the same number and high score.</summary>
-    public static void LogLeavegameEvent(Runtime rt, IntKey endCounter, int highScore)
+    public static void LogEndAndLeave(Runtime rt, IntKey endCounter, int highScore)
     {
         rt.Prefs.Add(endCounter, 1);
         int n = rt.Prefs.Get(endCounter);
         rt.Services.Analytics.LogEvent(endCounter.Name + "_" + n, highScore);
-        LogLeavegameEvent1(rt, endCounter, highScore);
+        LogLeave(rt, endCounter, highScore);
     }
 
     /// <summary>Only the leave event, numbered by the end counter as it stands.</summary>
-    public static void LogLeavegameEvent1(Runtime rt, IntKey endCounter, int highScore)
+    public static void LogLeave(Runtime rt, IntKey endCounter, int highScore)
     {
         var name = endCounter.Name[..^3] + "leave_" + rt.Prefs.Get(endCounter);
         rt.Services.Analytics.LogEvent(name, highScore);

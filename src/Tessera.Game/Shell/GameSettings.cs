@@ -9,7 +9,7 @@ namespace Tessera.Game.Shell;
 public sealed record GameSettings
 {
     /// <summary>The game server's one endpoint; every request is posted here.</summary>
-    public string serverURL { get; init; } = "";
+    public string ServerUrl { get; init; } = "";
 
     /// <summary>The page the update popups open; not the store page used for rating and sharing.</summary>
     public string UpdatePageUrl { get; init; } = "https://tessera.example/download";

@@ -14,8 +14,7 @@ public sealed class SaveNotice : Behaviour
     public const string StripName = "SaveNoticeStrip";
     public const string Message = "Progress is not being saved. See the log for why.";
 
-    public SceneObject Strip = null!;
-
+    public SceneObject Strip { get; set; } = null!;
     public override void Update() => Strip.ActiveSelf = Prefs.HasSaveProblem;
 
     /// <summary>Called after every scene load: makes the notice once, then keeps it drawn over the new scene.</summary>

@@ -1,65 +1,32 @@
 namespace Tessera.Game.Shell;
 
-/// <summary>The scene names of the game.</summary>
-public static class SceneNames
-{
-    public const string MainMenu = "MainMenu";
-    public const string LoadingClassic = "LoadingClassic";
-    public const string Gameplay = "Gameplay";
-    public const string GameplaySurvival = "GameplaySurvival";
-    public const string GameplayTimeAttack = "GameplayTimeAttack";
-    public const string Tutorial = "Tutorial";
-    public const string GameOver = "GameOver";
-}
-
-/// <summary>Values of the "GameMode" preference.</summary>
-public static class GameModes
-{
-    public const string Classic = "Classic";
-    public const string Survival = "Survival";
-    public const string TimeAttack = "TimeAttack";
-    public const string Tutorial = "Tutorial";
-    public const string MainMenu = "MainMenu";
-}
-
 /// <summary>Values of the "ScreenName" preference: which panel is in front.</summary>
 public static class ScreenNames
 {
     public const string MainMenu = "MainMenu";
-    public const string Setting = "Setting";
+    public const string Settings = "Setting";
     public const string Leaderboard = "Leaderboard";
-    public const string LBMMNoConnect = "LBMMNoConnect";
-    public const string Achievement = "Achievement";
+    public const string LeaderboardNoConnection = "LBMMNoConnect";
+    public const string Achievements = "Achievement";
     public const string Quit = "Quit";
-    public const string UpdateVersion = "UpdateVersion";
+    public const string UpdatePopup = "UpdateVersion";
     public const string Tutorial = "Tutorial";
-    public const string ActionPhase = "ActionPhase";
-    public const string IGM = "IGM";
+    public const string Playing = "ActionPhase";
+    public const string PauseMenu = "IGM";
     public const string Shop = "Shop";
-    public const string Revival = "Revival";
-    public const string ShopRevival = "ShopRevival";
+    public const string ReviveOffer = "Revival";
+    public const string ReviveShop = "ShopRevival";
     public const string GameOver = "GameOver";
-    public const string AchieInGO = "AchieInGO";
-    public const string ShareEndGame = "ShareEndGame";
-    public const string ShareFBPopup = "ShareFBPopup";
+    public const string GameOverAchievements = "AchieInGO";
+    public const string GameOverShare = "ShareEndGame";
+    public const string SharePopup = "ShareFBPopup";
     public const string RatePopup = "RatePopup";
-    public const string RateNoConnInGO = "RateNoConnInGO";
-    public const string SettingLoginNoConn = "SettingLoginNoConn";
-    public const string ShareMMLoginNoConn = "ShareMMLoginNoConn";
-    public const string ShareEndGameLoginNoConn = "ShareEndGameLoginNoConn";
-    public const string AchieLoginNoConn = "AchieLoginNoConn";
-    public const string AchieInGOLoginNoConn = "AchieInGOLoginNoConn";
-    public const string MainMenuRateLoginNoConn = "MainMenuRateLoginNoConn";
-    public const string LoginNotificationLogin = "LoginNotificationLogin";
-}
-
-/// <summary>Names of popups created from templates; code that closes one finds it by this name.</summary>
-public static class PopupNames
-{
-    public const string ConnectionNotification = "ConnectionNotification(Clone)";
-    public const string QuitConfirmPanel = "QuitConfirmPanel(Clone)";
-    public const string IGMPanel = "IGMPanel(Clone)";
-    public const string Shop = "Shop(Clone)";
-    public const string Shop1 = "Shop1(Clone)";
-    public const string FBLoginFailed = "FBLoginFailed(Clone)";
+    public const string GameOverRateNoConnection = "RateNoConnInGO";
+    public const string SettingsLoginNoConnection = "SettingLoginNoConn";
+    public const string MenuShareLoginNoConnection = "ShareMMLoginNoConn";
+    public const string GameOverShareLoginNoConnection = "ShareEndGameLoginNoConn";
+    public const string AchievementsLoginNoConnection = "AchieLoginNoConn";
+    public const string GameOverAchievementsLoginNoConnection = "AchieInGOLoginNoConn";
+    public const string MenuRateLoginNoConnection = "MainMenuRateLoginNoConn";
+    public const string LoginNotification = "LoginNotificationLogin";
 }

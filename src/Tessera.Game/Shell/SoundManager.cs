@@ -12,11 +12,8 @@ public sealed class SoundManager : Behaviour
 {
     private sealed class Shared { public SoundManager? Instance; }
 
-    public IAudioSource soundEff = null!;
-    public IAudioSource musicLoop = null!;
-    public Sprite musicOn = Sprites.MusicOn, musicOff = Sprites.MusicOff;
-    public Sprite soundOn = Sprites.SoundOn, soundOff = Sprites.SoundOff;
-
+    public IAudioSource Effects { get; set; } = null!;
+    public IAudioSource Music { get; set; } = null!;
     /// <summary>The live manager of this run, or null before the first one started.</summary>
     public static SoundManager? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
 
@@ -30,20 +27,20 @@ public sealed class SoundManager : Behaviour
 
     public override void Start()
     {
-        if (!Prefs.Has(Keys.IsPlayBgMusic)) Prefs.Set(Keys.IsPlayBgMusic, 1);
-        if (!Prefs.Has(Keys.IsPlaySoundSfx)) Prefs.Set(Keys.IsPlaySoundSfx, 1);
-        if (!Prefs.Has(Keys.StopMusic)) Prefs.Set(Keys.StopMusic, 0);
+        if (!Prefs.Has(Keys.MusicOn)) Prefs.Set(Keys.MusicOn, 1);
+        if (!Prefs.Has(Keys.EffectsOn)) Prefs.Set(Keys.EffectsOn, 1);
+        if (!Prefs.Has(Keys.MusicStoppedAtGameEnd)) Prefs.Set(Keys.MusicStoppedAtGameEnd, 0);
 
         var shared = Runtime.ClassState<Shared>();
         bool isCopy = shared.Instance != null && shared.Instance != this;
         if (!isCopy)
         {
             shared.Instance = this;
-            soundEff = Services.Audio.CreateSource("effects");
-            soundEff.Clip = Clips.Toggle;
-            musicLoop = Services.Audio.CreateSource("music");
-            musicLoop.Clip = Clips.Music;
-            musicLoop.Loop = true;
+            Effects = Services.Audio.CreateSource("effects");
+            Effects.Clip = Clips.Toggle;
+            Music = Services.Audio.CreateSource("music");
+            Music.Clip = Clips.Music;
+            Music.Loop = true;
             Runtime.DontDestroyOnLoad(Owner);
         }
         else
@@ -51,14 +48,14 @@ public sealed class SoundManager : Behaviour
             Runtime.Destroy(Owner);
         }
 
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
+        if (Prefs.Get(Keys.MusicOn) == 1)
         {
             // A copy lives for one frame only; its music would never be heard, so it leaves the live one alone.
-            if (!isCopy) musicLoop.Play();
-            SetImage("BtnMusic", musicOn);
+            if (!isCopy) Music.Play();
+            SoundToggles.ShowIcon(Runtime, "BtnMusic", Sprites.MusicOn);
         }
-        else SetImage("BtnMusic", musicOff);
-        SetImage("BtnSound", Prefs.Get(Keys.IsPlaySoundSfx) == 1 ? soundOn : soundOff);
+        else SoundToggles.ShowIcon(Runtime, "BtnMusic", Sprites.MusicOff);
+        SoundToggles.ShowIcon(Runtime, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
     }
 
     public override void OnDestroy()
@@ -68,49 +65,22 @@ public sealed class SoundManager : Behaviour
     }
 
     /// <summary>Plays a clip once over whatever the effect channel is playing.</summary>
-    public void PlaySingle(AudioClip clip) => soundEff.PlayOneShot(clip);
+    public void PlayOneShot(AudioClip clip) => Effects.PlayOneShot(clip);
 
     /// <summary>Makes the clip the effect channel's current clip and plays it from the start.</summary>
-    public void Play1Song(AudioClip clip)
+    public void PlayEffect(AudioClip clip)
     {
-        soundEff.Clip = clip;
-        soundEff.Play();
+        Effects.Clip = clip;
+        Effects.Play();
     }
 
-    public void StopMusic() => musicLoop.Stop();
+    public void StopMusic() => Music.Stop();
 
-    public void PlayMusic() => musicLoop.Play();
+    public void PlayMusic() => Music.Play();
 
-    public void ControlBgMusic()
-    {
-        if (Prefs.Get(Keys.IsPlayBgMusic) == 1)
-        {
-            musicLoop.Stop();
-            SetImage("BtnMusic", musicOff);
-            Prefs.Set(Keys.IsPlayBgMusic, 0);
-        }
-        else
-        {
-            musicLoop.Play();
-            SetImage("BtnMusic", musicOn);
-            Prefs.Set(Keys.IsPlayBgMusic, 1);
-        }
-    }
+    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
-    public void ControlSoundSfx()
-    {
-        if (Prefs.Get(Keys.IsPlaySoundSfx) == 1)
-        {
-            SetImage("BtnSound", soundOff);
-            Prefs.Set(Keys.IsPlaySoundSfx, 0);
-        }
-        else
-        {
-            soundEff.Play();
-            SetImage("BtnSound", soundOn);
-            Prefs.Set(Keys.IsPlaySoundSfx, 1);
-        }
-    }
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.Effects.Play());
 
     private void SetImage(string name, Sprite sprite)
     {

@@ -1,19 +1,14 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 
 namespace Tessera.Game.Tests.Board;
-
-/// <summary>Draws the top of every range: makes refills and gem choices predictable.</summary>
-public sealed class TopRandom : IRandom
-{
-    public int Range(int minInclusive, int maxExclusive) => maxExclusive > minInclusive ? maxExclusive - 1 : minInclusive;
-    public double NextDouble() => 0.999;
-}
 
 /// <summary>
 /// A Classic game on the headless host, opened the way a launch opens it, with the script commands for
@@ -27,11 +22,11 @@ public sealed class BoardGame
     {
         Host = new HeadlessHost(seed: seed, random: random);
         // A player who has been through the first game already: no tutorial redirect.
-        Host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         prefs?.Invoke(Host.Runtime.Prefs);
         TesseraGame.Install(Host.Runtime);
         // The launch opens the main menu; a Classic game is one choice away.
-        LoadDataClassic.OpenMode(Host.Runtime, GameModes.Classic);
+        GameLoader.OpenMode(Host.Runtime, GameModes.Classic);
         for (int i = 0; i < 20 && Rt.CurrentScene != SceneNames.Gameplay; i++) Host.Frame();
         Host.Frame();
         Script = new ScriptRunner(Host, _out);
@@ -41,8 +36,10 @@ public sealed class BoardGame
     public HeadlessHost Host { get; }
     public ScriptRunner Script { get; }
     public Runtime Rt => Host.Runtime;
-    public LoadDataClassic.Shared Data => LoadDataClassic.Of(Rt);
-    public dragPrefab Controller => Rt.Find("GameController")!.GetBehaviour<dragPrefab>()!;
+    public GameSession Session => GameSession.Of(Rt);
+    public int[] Rows => Session.Board.EmptyInRows.ToArray();
+    public int[] Columns => Session.Board.EmptyInColumns.ToArray();
+    public BoardController Controller => Rt.Find("GameController")!.GetBehaviour<BoardController>()!;
 
     /// <summary>Runs script lines; returns what they printed.</summary>
     public string[] Run(params string[] lines)
@@ -93,8 +90,8 @@ public sealed class BoardGame
         {
             int row = Enumerable.Range(0, 10).Count(c => Cell(i * 10 + c).Tag == BoardCells.EmptySlot);
             int col = Enumerable.Range(0, 10).Count(r => Cell(r * 10 + i).Tag == BoardCells.EmptySlot);
-            Assert.True(Data.checkx[i] == row, $"checkx[{i}] = {Data.checkx[i]}, row has {row} empty cells");
-            Assert.True(Data.checky[i] == col, $"checky[{i}] = {Data.checky[i]}, column has {col} empty cells");
+            Assert.True(Rows[i] == row, $"checkx[{i}] = {Rows[i]}, row has {row} empty cells");
+            Assert.True(Columns[i] == col, $"checky[{i}] = {Columns[i]}, column has {col} empty cells");
         }
     }
 

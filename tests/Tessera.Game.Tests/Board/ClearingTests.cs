@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
@@ -24,6 +26,9 @@ public class ClearingTests
                 "..........", "......#...", "......#...", "......#...", "......#...",
             }
         },
+        // 24 completes row 2, which empties 24 again; 34 then completes column 4, the piece's own 24 still
+        // counting as filled (a column test that forgets the rows this drop cleared scores 17 and leaves it)
+        { "4,14,44,54,64,74,84,94,20-23,25-29", "I21", "24", 2 + 30, Empty() },
     };
 
     private static string[] Empty() => Enumerable.Repeat("..........", 10).ToArray();
@@ -35,10 +40,10 @@ public class ClearingTests
         var g = new BoardGame();
         g.Run("fill " + filled, $"tray {kind} I1 I1", "drag 1 " + anchor);
 
-        Assert.Equal(score, g.Data.ClassicScore);
+        Assert.Equal(score, g.Session.Score);
         Assert.Equal(after, g.Board());
         g.AssertCountersMatchTags();
-        Assert.Equal(0, g.Controller.times);
+        Assert.Equal((score - PieceCatalog.Lookup(kind)!.Points) / 15, g.Session.Board.LinesClearedThisDrop);
         var popup = g.Rt.Find("TextBlock(Clone)");
         Assert.Equal("+ " + PieceCatalog.Lookup(kind)!.Points, popup!.Text!.Value);
     }
@@ -48,7 +53,7 @@ public class ClearingTests
     {
         var g = new BoardGame();
         g.Run("fill 40-46,48,49,7,17,27,37,67,77,87,97,6,16,26,36,66,76,86,96", "tray Ag24 I1 I1", "drag 1 57");
-        Assert.Equal(1, g.Data.checky[6]);
+        Assert.Equal(1, g.Columns[6]);
     }
 
     [Fact]
@@ -59,7 +64,7 @@ public class ClearingTests
 
         Assert.Equal(9, g.Rt.Prefs.Get(Keys.TotalGems));
         Assert.Equal("9", g.Text("TotalGems"));
-        Assert.Equal(1, g.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(1, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
     }
 
     [Fact]
@@ -68,13 +73,13 @@ public class ClearingTests
         var g = new BoardGame(prefs: p => p.Set(Keys.TotalGems, 7));
         g.Run("fill 30-34,36-39", "tray I1 I1 I1", "drag 1 35");
         Assert.Equal(7, g.Rt.Prefs.Get(Keys.TotalGems));
-        Assert.Equal(0, g.Rt.Prefs.Get(Keys.SaveToPost));
+        Assert.Equal(0, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
     }
 
     [Fact]
     public void The_clear_sound_plays_once_per_clear_even_with_effects_off()
     {
-        var g = new BoardGame(prefs: p => p.Set(Keys.IsPlaySoundSfx, 0));
+        var g = new BoardGame(prefs: p => p.Set(Keys.EffectsOn, 0));
         g.Run("fill 1-9,10,20,30,40,50,60,70,80,90", "tray I1 I1 I1");
         g.SoundsPlayed();
         g.Run("drag 1 0");

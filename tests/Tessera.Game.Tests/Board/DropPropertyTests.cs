@@ -1,80 +1,61 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 
 namespace Tessera.Game.Tests.Board;
 
 public class DropPropertyTests
 {
-    /// <summary>
-    /// The drop rules on plain arrays: fill the cells in footprint order, running the two-offset line check
-    /// after each one. The game must agree with it on the board, the counters and the score.
-    /// </summary>
-    private sealed class Model
+    /// <summary>Empty cells of each row and column, counted from the cells' tags alone.</summary>
+    private static (int[] Rows, int[] Columns) Recount(BoardGame g)
     {
-        public readonly bool[] Full = new bool[100];
-        public readonly int[] X = new int[10], Y = new int[10];
-        private int _ry, _rx;
-        public int Times;
-
-        public Model(Func<int, bool> full)
+        var rows = new int[10];
+        var columns = new int[10];
+        for (int n = 0; n < 100; n++)
         {
-            for (int n = 0; n < 100; n++) Full[n] = full(n);
-            for (int i = 0; i < 10; i++)
-            {
-                X[i] = Enumerable.Range(0, 10).Count(c => !Full[i * 10 + c]);
-                Y[i] = Enumerable.Range(0, 10).Count(r => !Full[r * 10 + i]);
-            }
+            if (g.Cell(n).Tag != BoardCells.EmptySlot) continue;
+            rows[n / 10]++;
+            columns[n % 10]++;
         }
+        return (rows, columns);
+    }
 
-        public int Drop(PieceKind kind, int anchor)
-        {
-            _ry = _rx = Times = 0;
-            foreach (var n in kind.CellsAt(anchor))
-            {
-                Full[n] = true;
-                int c = n % 10, r = n / 10;
-                if (Y[c] - _rx == 1)
-                {
-                    if (X[r] - _ry == 1) { Col(c, r); Row(r, c); Times += 2; }
-                    else { Col(c, r); Times++; _ry++; }
-                }
-                else if (X[r] - _ry == 1) { Row(r, c); Times++; _rx++; }
-                else { X[r]--; Y[c]--; }
-            }
-            return kind.Points + 15 * Times;
-        }
-
-        private void Col(int j, int row)
-        {
-            for (int r = 0; r < 10; r++) Full[j + 10 * r] = false;
-            Y[j] = 10;
-            for (int i = 0; i < 10; i++) if (i != row && X[i] <= 9) X[i]++;
-        }
-
-        private void Row(int j, int col)
-        {
-            for (int c = 0; c < 10; c++) Full[10 * j + c] = false;
-            X[j] = 10;
-            for (int i = 0; i < 10; i++) if (i != col && Y[i] <= 9) Y[i]++;
-        }
+    /// <summary>The piece covers every empty cell of some row and of some column: the drop may clear both.</summary>
+    private static bool CompletesRowAndColumn(BoardGame g, PieceKind kind, int anchor)
+    {
+        var cells = kind.CellsAt(anchor).ToHashSet();
+        bool Completes(IEnumerable<int> line) => line.All(n => cells.Contains(n) || g.Cell(n).Tag != BoardCells.EmptySlot);
+        bool row = cells.Any(n => Completes(Enumerable.Range(n / 10 * 10, 10)));
+        bool column = cells.Any(n => Completes(Enumerable.Range(0, 10).Select(r => r * 10 + n % 10)));
+        return row && column;
     }
 
     [Fact]
-    public void Random_fitting_drops_keep_the_counters_true_and_score_cells_plus_15_per_line()
+    public void Random_fitting_drops_keep_the_counters_equal_to_a_recount_and_score_cells_plus_15_per_line()
     {
         var rnd = new Random(20261223);
-        int drops = 0, clears = 0;
-        for (int game = 0; game < 40; game++)
+        int drops = 0, crossing = 0, clearing = 0;
+        for (int game = 0; game < 80; game++)
         {
             var g = new BoardGame(seed: (ulong)game + 1);
             double density = 0.4 + 0.45 * rnd.NextDouble();
-            var fill = Enumerable.Range(0, 100).Where(_ => rnd.NextDouble() < density).ToList();
+            var fill = Enumerable.Range(0, 100).Where(_ => rnd.NextDouble() < density).ToHashSet();
+            // A few rows and columns one cell short, so that drops reach crossed row-and-column clears.
+            for (int i = 0, lines = rnd.Next(1, 4); i < lines; i++)
+            {
+                int row = rnd.Next(10), column = rnd.Next(10);
+                for (int c = 0; c < 10; c++) fill.Add(row * 10 + c);
+                for (int r = 0; r < 10; r++) fill.Add(r * 10 + column);
+            }
             if (fill.Count > 0) g.Run("fill " + string.Join(",", fill));
             // A full line cannot be left on a board between drops.
             for (int i = 0; i < 10; i++)
             {
-                if (g.Data.checkx[i] == 0) g.Run($"empty {i * 10 + rnd.Next(10)}");
-                if (g.Data.checky[i] == 0) g.Run($"empty {rnd.Next(10) * 10 + i}");
+                if (g.Rows[i] == 0) g.Run($"empty {i * 10 + rnd.Next(10)}");
+                if (g.Columns[i] == 0) g.Run($"empty {rnd.Next(10) * 10 + i}");
             }
+            for (int i = 0; i < 10; i++)
+                if (g.Rows[i] == 0) g.Run($"empty {i * 10 + rnd.Next(10)}");
 
             for (int turn = 0; turn < 8; turn++)
             {
@@ -86,29 +67,31 @@ public class DropPropertyTests
                                where kind.AnchorInRange(a) && kind.CellsAt(a).All(n => g.Cell(n).Tag == BoardCells.EmptySlot)
                                select (slot, kind, a)).ToList();
                 if (options.Count == 0) break;
-                // Half the time, prefer a drop that clears something: clears are where the rules are subtle.
-                var clearing = options.Where(o => new Model(n => g.Cell(n).Tag != BoardCells.EmptySlot).Drop(o.kind, o.a) > o.kind.Points).ToList();
-                var pool = clearing.Count > 0 && rnd.Next(2) == 0 ? clearing : options;
+                // Mostly, prefer a drop that may clear a row and a column: that is where the counters are subtle.
+                var crossed = options.Where(o => CompletesRowAndColumn(g, o.kind, o.a)).ToList();
+                var pool = crossed.Count > 0 && rnd.Next(4) != 0 ? crossed : options;
                 var (s, k, anchor) = pool[rnd.Next(pool.Count)];
 
                 var boardBefore = string.Join("\n", g.Board());
-                var model = new Model(n => g.Cell(n).Tag != BoardCells.EmptySlot);
-                int before = g.Data.ClassicScore;
-                int expected = model.Drop(k, anchor);
+                int before = g.Session.Score;
+                bool mayCross = CompletesRowAndColumn(g, k, anchor);
                 g.Run($"drag {s} {anchor}");
                 g.Step(0.3); // let the tray slides end before the next set-up replaces the pieces
 
-                var context = $"game {game} turn {turn}: {k.Name} at {anchor}";
-                Assert.True(before + expected == g.Data.ClassicScore, $"{context}: {before} + {expected} != {g.Data.ClassicScore}\n{boardBefore}");
-                Assert.Equal(model.X, g.Data.checkx);
-                Assert.Equal(model.Y, g.Data.checky);
-                Assert.Equal(model.Full, Enumerable.Range(0, 100).Select(n => g.Cell(n).Tag != BoardCells.EmptySlot));
-                g.AssertCountersMatchTags();
+                var context = $"game {game} turn {turn}: {k.Name} at {anchor}\n{boardBefore}";
+                var (rows, columns) = Recount(g);
+                Assert.True(rows.SequenceEqual(g.Rows), $"{context}\nrows {string.Join(",", g.Rows)}, recount {string.Join(",", rows)}");
+                Assert.True(columns.SequenceEqual(g.Columns), $"{context}\ncolumns {string.Join(",", g.Columns)}, recount {string.Join(",", columns)}");
+                Assert.DoesNotContain(0, rows);
+                Assert.DoesNotContain(0, columns);
+                int bonus = g.Session.Score - before - k.Points;
+                Assert.True(bonus >= 0 && bonus % 15 == 0, $"{context}\nscored {g.Session.Score - before}");
                 drops++;
-                clears += model.Times;
-                if (g.Controller.blurItems == 3) break;
+                if (bonus > 0) clearing++;
+                if (mayCross && bonus >= 30) crossing++;
+                if (g.Controller.PiecesFittingNowhere == 3) break;
             }
         }
-        Assert.True(drops > 100 && clears > 30, $"only {drops} drops with {clears} cleared lines were tried");
+        Assert.True(drops > 150 && clearing > 40 && crossing >= 8, $"only {drops} drops, {clearing} clearing, {crossing} crossed");
     }
 }

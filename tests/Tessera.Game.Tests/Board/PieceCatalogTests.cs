@@ -60,7 +60,7 @@ public class PieceCatalogTests
             if (!k.AnchorInRange(a)) continue;
             foreach (var o in k.Footprint)
             {
-                int r = a / 10 + o.dRow, c = a % 10 + o.dCol;
+                int r = a / 10 + o.Rows, c = a % 10 + o.Columns;
                 Assert.Equal(r * 10 + c, a + o.Step);
                 Assert.InRange(r, 0, 9);
                 Assert.InRange(c, 0, 9);

@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 
 namespace Tessera.Game.Tests.Board;
 
@@ -14,11 +16,11 @@ public class PlaceabilityTests
     {
         var g = new BoardGame();
         g.Run("fill 0-99", "empty " + empty);
-        var rules = g.Controller.rules;
+        var rules = g.Controller;
         foreach (var kind in fits.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            Assert.False(rules.CheckBlur(new Tessera.Platform.SceneObject(kind)), kind + " should fit");
+            Assert.False(rules.FitsNowhere(kind), kind + " should fit");
         foreach (var kind in fitsNowhere.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            Assert.True(rules.CheckBlur(new Tessera.Platform.SceneObject(kind)), kind + " should fit nowhere");
+            Assert.True(rules.FitsNowhere(kind), kind + " should fit nowhere");
     }
 
     [Fact]
@@ -26,11 +28,11 @@ public class PlaceabilityTests
     {
         var g = new BoardGame();
         g.Run("fill 0-99", "empty 57");
-        var rules = g.Controller.rules;
-        Assert.True(rules.CheckBlur(new Tessera.Platform.SceneObject("T1")));
-        Assert.True(rules.CheckBlur(new Tessera.Platform.SceneObject("t1")));
-        Assert.False(rules.CheckBlur(new Tessera.Platform.SceneObject("I1")));
-        Assert.False(rules.CheckBlur(new Tessera.Platform.SceneObject("T1(Clone)")));
+        var rules = g.Controller;
+        Assert.True(rules.FitsNowhere("T1"));
+        Assert.True(rules.FitsNowhere("t1"));
+        Assert.False(rules.FitsNowhere("I1"));
+        Assert.False(rules.FitsNowhere("T1(Clone)"));
     }
 
     [Fact]
@@ -38,8 +40,8 @@ public class PlaceabilityTests
     {
         var g = new BoardGame();
         g.Run("fill 0-99", "empty 56,57");
-        g.Cell(57).Tag = BoardCells.Bomb;
-        Assert.True(g.Controller.rules.CheckBlur(new Tessera.Platform.SceneObject("I22")));
+        g.Session.Board.Set(57, CellKind.Bomb);
+        Assert.True(g.Controller.FitsNowhere("I22"));
     }
 
     [Fact]
@@ -50,14 +52,14 @@ public class PlaceabilityTests
         g.FillAllBut(0, 1, 2, 3, 93, 94);
         g.Run("tray I1 Sq4 I42", "drag 1 93");
         Assert.Equal(("Sq4", "I42", "Z4"), (g.Slot(1)!.Name, g.Slot(2)!.Name, g.Slot(3)!.Name));
-        Assert.Equal(BoardRules.GreyedLook, g.Slot(1)!.GetChild(0).Image!.Color);
-        Assert.Equal(BoardRules.NormalLook, g.Slot(2)!.GetChild(0).Image!.Color);
-        Assert.Equal(BoardRules.GreyedLook, g.Slot(3)!.GetChild(0).Image!.Color);
-        Assert.Equal(2, g.Controller.blurItems);
+        Assert.Equal(BoardController.GreyedLook, g.Slot(1)!.GetChild(0).Image!.Color);
+        Assert.Equal(BoardController.NormalLook, g.Slot(2)!.GetChild(0).Image!.Color);
+        Assert.Equal(BoardController.GreyedLook, g.Slot(3)!.GetChild(0).Image!.Color);
+        Assert.Equal(2, g.Controller.PiecesFittingNowhere);
 
         // Room for Sq4 again: the next drop's check gives it back its normal look.
         g.Run("empty 70,71,80,81", "drag 2 0");
         Assert.Equal("Sq4", g.Slot(1)!.Name);
-        Assert.Equal(BoardRules.NormalLook, g.Slot(1)!.GetChild(0).Image!.Color);
+        Assert.Equal(BoardController.NormalLook, g.Slot(1)!.GetChild(0).Image!.Color);
     }
 }

@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 
 namespace Tessera.Game.Tests.Board;
 
@@ -23,7 +25,7 @@ public class PlacementTests
         Assert.Equal(filled.OrderBy(n => n), full);
         var colour = "element" + PieceCatalog.Lookup(kind)!.Colour;
         Assert.All(filled, n => Assert.Equal(colour, g.Image(n)));
-        Assert.Equal(filled.Length, g.Data.ClassicScore);
+        Assert.Equal(filled.Length, g.Session.Score);
         Assert.Equal(filled.Length == 0 ? kind : "I1", g.Slot(1)!.Name);
     }
 }

@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 
 namespace Tessera.Game.Tests.Board;
 
@@ -26,13 +28,13 @@ public class PreviewTests
         g.Run($"tray {kind} I1 I1");
         g.HoldOver(1, anchor);
 
-        var s = HightlightOnboard.Of(g.Rt);
-        Assert.Equal(refused, s.isReplace);
+        var s = GameSession.Of(g.Rt).Preview;
+        Assert.Equal(refused, s.IsRefused);
         var painted = Painted(g);
         if (list == null) Assert.Empty(painted);
         else
         {
-            Assert.Equal(list.Split(','), s.listObjName);
+            Assert.Equal(list.Split(','), s.Cells.Select(n => "X" + n));
             Assert.Equal(list.Split(',').OrderBy(x => x), painted.OrderBy(x => x));
             Assert.All(painted, name => Assert.Equal(colour, g.Rt.Find(name)!.Image!.Sprite!.Name));
         }
@@ -74,9 +76,9 @@ public class PreviewTests
         var g = new BoardGame();
         g.Run($"tray {kind} I1 I1");
         g.HoldOver(1, 44);
-        var s = HightlightOnboard.Of(g.Rt);
-        Assert.False(s.isReplace);
-        Assert.Equal(cells.Split(',').Select(n => "X" + n), s.listObjName);
+        var s = GameSession.Of(g.Rt).Preview;
+        Assert.False(s.IsRefused);
+        Assert.Equal(cells.Split(',').Select(int.Parse), s.Cells);
     }
 
     [Fact]
@@ -88,7 +90,7 @@ public class PreviewTests
         Assert.Equal(new[] { "X44", "X45", "X54", "X55" }, Painted(g).OrderBy(x => x));
         g.MoveOver(g.Slot(1)!, 45);
         Assert.Equal(new[] { "X45", "X46", "X55", "X56" }, Painted(g).OrderBy(x => x));
-        Assert.False(HightlightOnboard.IsReplace(g.Rt));
+        Assert.False(GameSession.Of(g.Rt).Preview.IsRefused);
     }
 
     // A probe resting on the border between two cells, then moving on, must not leave the first cell's
@@ -123,10 +125,10 @@ public class PreviewTests
         g.Run("tray I1 I1 I1");
         g.Slot(1)!.Name = "I1(Clone)";
         g.HoldOver(1, 30);
-        Assert.True(HightlightOnboard.IsReplace(g.Rt));
+        Assert.True(GameSession.Of(g.Rt).Preview.IsRefused);
         Assert.Empty(Painted(g));
         g.Host.Release(0, 0);
-        Assert.Equal(0, g.Data.ClassicScore);
+        Assert.Equal(0, g.Session.Score);
     }
 
     [Theory]
@@ -140,7 +142,7 @@ public class PreviewTests
         var p = g.Rt.Input.PointerPosition;
         g.Host.Release(p.X, p.Y);
         g.Host.Frame();
-        Assert.True(HightlightOnboard.IsReplace(g.Rt));
+        Assert.True(GameSession.Of(g.Rt).Preview.IsRefused);
         Assert.Empty(Painted(g));
     }
 }

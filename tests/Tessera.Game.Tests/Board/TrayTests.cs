@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scenes;
 using Tessera.Game.Shell;
 
@@ -11,14 +13,14 @@ public class TrayTests
     {
         var g = new BoardGame(prefs: p =>
         {
-            p.Set(Keys.ClassicStart, 4);
+            p.Set(Keys.ClassicStarts, 4);
             p.Set(Keys.HighScoreClassic, 812);
             p.Set(Keys.TotalGems, 23);
         });
-        Assert.Equal(5, g.Rt.Prefs.Get(Keys.ClassicStart));
+        Assert.Equal(5, g.Rt.Prefs.Get(Keys.ClassicStarts));
         Assert.Equal(new[] { "classic_start_5" }, g.Host.TakeEvents().Select(e => e.ToString()));
         Assert.Equal(("812", "0", "23"), (g.Text("HighScore"), g.Text("CurrentScore"), g.Text("TotalGems")));
-        Assert.Equal(ScreenNames.ActionPhase, g.Rt.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(ScreenNames.Playing, g.Rt.Prefs.Get(Keys.ScreenName));
         for (int k = 1; k <= 3; k++)
         {
             var piece = g.Slot(k)!;
@@ -31,10 +33,10 @@ public class TrayTests
     public void A_board_opened_without_the_loading_scene_still_deals_into_the_slots()
     {
         var host = new Platform.Headless.HeadlessHost();
-        host.Runtime.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        host.Runtime.Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(host.Runtime);
         host.Frames(3);
-        new Scripting.ScriptRunner(host, TextWriter.Null).Execute("scene Gameplay");
+        new Tessera.Game.Scripting.ScriptRunner(host, TextWriter.Null).Execute("scene Gameplay");
 
         var xs = Enumerable.Range(1, 3).Select(k => host.Runtime.FindWithTag(Tray.TagOf(k))!.LocalPosition.X);
         Assert.Equal(new[] { 120f, 360f, 600f }, xs);
@@ -50,7 +52,7 @@ public class TrayTests
     public void The_refill_withholds_the_hard_kinds_at_low_scores(int score, string refill)
     {
         var g = new BoardGame(random: new TopRandom());
-        g.Data.ClassicScore = score;
+        g.Session.Score = score;
         g.Run("tray I1 I1 I1", "drag 3 0");
         Assert.Equal(refill, g.Slot(3)!.Name);
     }
@@ -59,9 +61,9 @@ public class TrayTests
     public void A_drop_from_990_to_1010_draws_its_refill_with_the_999_rule()
     {
         var g = new BoardGame(random: new TopRandom());
-        g.Data.ClassicScore = 990;
+        g.Session.Score = 990;
         g.Run("fill 35-39", "tray I1 I1 I51", "drag 3 30");
-        Assert.Equal(1010, g.Data.ClassicScore);
+        Assert.Equal(1010, g.Session.Score);
         Assert.Equal("Z4", g.Slot(3)!.Name);
     }
 

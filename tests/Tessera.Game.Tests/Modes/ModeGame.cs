@@ -1,4 +1,6 @@
 using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -18,11 +20,11 @@ public sealed class ModeGame
     {
         Host = new HeadlessHost(random: random);
         // A player who has been through the first game already: no tutorial redirect.
-        Rt.Prefs.Set(Keys.AlreadyPlayGame1, 1);
+        Rt.Prefs.Set(Keys.FirstGamePlayed, 1);
         prefs?.Invoke(Rt.Prefs);
         TesseraGame.Install(Rt);
-        LoadDataClassic.OpenMode(Rt, mode);
-        string scene = LoadDataClassic.Route(Rt, mode);
+        GameLoader.OpenMode(Rt, mode);
+        string scene = GameLoader.Route(Rt, mode);
         for (int i = 0; i < 20 && Rt.CurrentScene != scene; i++) Host.Frame();
         Host.Frame();
         Assert.Equal(scene, Rt.CurrentScene);
@@ -32,7 +34,9 @@ public sealed class ModeGame
     public HeadlessHost Host { get; }
     public ScriptRunner Script { get; }
     public Runtime Rt => Host.Runtime;
-    public LoadDataClassic.Shared Data => LoadDataClassic.Of(Rt);
+    public GameSession Session => GameSession.Of(Rt);
+    public int[] Rows => Session.Board.EmptyInRows.ToArray();
+    public int[] Columns => Session.Board.EmptyInColumns.ToArray();
     public Preferences Prefs => Rt.Prefs;
     public T Controller<T>() where T : class => Rt.Find("GameController")!.GetBehaviour<T>()!;
 
@@ -87,8 +91,18 @@ public sealed class ModeGame
         {
             int row = Enumerable.Range(0, 10).Count(c => Cell(i * 10 + c).Tag == BoardCells.EmptySlot);
             int col = Enumerable.Range(0, 10).Count(r => Cell(r * 10 + i).Tag == BoardCells.EmptySlot);
-            Assert.Equal(row, Data.checkx[i]);
-            Assert.Equal(col, Data.checky[i]);
+            Assert.Equal(row, Rows[i]);
+            Assert.Equal(col, Columns[i]);
         }
+    }
+
+    /// <summary>Puts a bomb showing <paramref name="countdown"/> on cell n, as the Survival board plants one.</summary>
+    public void PlantBomb(int n, int countdown)
+    {
+        var view = Controller<BoardController>().View;
+        view.Paint(n, Tessera.Game.Assets.Sprites.Bomb);
+        Session.Board.PlantBomb(n, countdown);
+        view.ShowKind(n);
+        view.SetBombLabel(n, countdown.ToString(System.Globalization.CultureInfo.InvariantCulture));
     }
 }

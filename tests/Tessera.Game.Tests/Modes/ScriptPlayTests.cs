@@ -1,5 +1,4 @@
 using Tessera.Game.Scripting;
-using Tessera.Game.Tests.Board;
 using Tessera.Platform.Headless;
 
 namespace Tessera.Game.Tests.Modes;

@@ -1,3 +1,5 @@
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 
 namespace Tessera.Game.Tests.Modes;
@@ -12,11 +14,11 @@ public class SmokeTests
         var g = new ModeGame(mode, p => { p.SetInt(counter, 4); p.SetInt(best, 77); });
         Assert.Contains(startEvent, g.Events());
         Assert.Equal("77", g.Text("HighScore"));
-        Assert.Equal(ScreenNames.ActionPhase, g.Screen);
+        Assert.Equal(ScreenNames.Playing, g.Screen);
         Assert.NotNull(g.Rt.Find("BtnPause"));
         Assert.NotNull(g.Rt.Find("BtnShop"));
         g.DropI1(0);
         g.DropI1(1);
-        Assert.Equal(2, g.Data.ClassicScore);
+        Assert.Equal(2, g.Session.Score);
     }
 }

@@ -16,7 +16,7 @@ public class GameOverSceneTests
     {
         var host = new HeadlessHost();
         var p = host.Runtime.Prefs;
-        p.Set(Keys.AlreadyPlayGame1, 1);
+        p.Set(Keys.FirstGamePlayed, 1);
         p.Set(Keys.HighScoreClassic, 11);
         p.Set(Keys.HighScoreSurvival, 22);
         p.Set(Keys.HighScoreTimeAttack, 33);

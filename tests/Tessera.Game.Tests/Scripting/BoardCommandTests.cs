@@ -1,7 +1,8 @@
+using Tessera.Game.Board.Control;
+using Tessera.Game.Session;
 using Tessera.Game.Scripting;
-using Tessera.Game.Tests.Board;
 
-namespace Tessera.Game.Tests.ScriptCommands;
+namespace Tessera.Game.Tests.Scripting;
 
 public class BoardCommandTests
 {
@@ -85,7 +86,7 @@ public class BoardCommandTests
         g.Run("fill 30-38", "scene Gameplay");
         Assert.All(g.Board(), row => Assert.Equal("..........", row));
         g.Run("tray I1 I1 I1", "drag 1 39");
-        Assert.Equal(1, g.Data.ClassicScore);
+        Assert.Equal(1, g.Session.Score);
         g.AssertCountersMatchTags();
     }
 }

@@ -1,12 +1,9 @@
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
-using Tessera.Game.Tests.Board;
-using Tessera.Game.Tests.Modes;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
-using Tessera.Game.Tests.ShellCore;
 
-namespace Tessera.Game.Tests.ScriptCommands;
+namespace Tessera.Game.Tests.Scripting;
 
 /// <summary>The script runner facing hostile input, buttons that cannot be clicked yet, and the game's own quit.</summary>
 public class ScriptRunnerFaultTests

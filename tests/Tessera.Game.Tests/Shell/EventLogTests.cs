@@ -2,7 +2,7 @@ using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 
-namespace Tessera.Game.Tests.ShellCore;
+namespace Tessera.Game.Tests.Shell;
 
 public class EventLogTests
 {
@@ -13,10 +13,10 @@ public class EventLogTests
 
     public static TheoryData<IntKey, string, int, string> StartEvents => new()
     {
-        { Keys.ClassicStart, "classic_start_", 4, "classic_start_5" },
-        { Keys.ClassicStart, "classic_start_", 0, "classic_start_1" },
-        { Keys.BombStart, "bomb_start_", 9, "bomb_start_10" },
-        { Keys.RushStart, "rush_start_", 41, "rush_start_42" },
+        { Keys.ClassicStarts, "classic_start_", 4, "classic_start_5" },
+        { Keys.ClassicStarts, "classic_start_", 0, "classic_start_1" },
+        { Keys.SurvivalStarts, "bomb_start_", 9, "bomb_start_10" },
+        { Keys.TimeAttackStarts, "rush_start_", 41, "rush_start_42" },
     };
 
     [Theory]
@@ -32,9 +32,9 @@ public class EventLogTests
 
     public static TheoryData<IntKey, IntKey, string> EndEvents => new()
     {
-        { Keys.ClassicEnd, Keys.HighScoreClassic, "classic_end_7 highscore=250" },
-        { Keys.BombEnd, Keys.HighScoreSurvival, "bomb_end_7 highscore=250" },
-        { Keys.RushEnd, Keys.HighScoreTimeAttack, "rush_end_7 highscore=250" },
+        { Keys.ClassicEnds, Keys.HighScoreClassic, "classic_end_7 highscore=250" },
+        { Keys.SurvivalEnds, Keys.HighScoreSurvival, "bomb_end_7 highscore=250" },
+        { Keys.TimeAttackEnds, Keys.HighScoreTimeAttack, "rush_end_7 highscore=250" },
     };
 
     [Theory]
@@ -56,7 +56,7 @@ public class EventLogTests
     {
         var key = Keys.AllInts.Single(k => k.Name == counter);
         Rt.Prefs.Set(key, before);
-        EventLog.LogLeavegameEvent(Rt, key, 120);
+        EventLog.LogEndAndLeave(Rt, key, 120);
         Assert.Equal(expected, Events());
         Assert.Equal(before + 1, Rt.Prefs.Get(key));
     }
@@ -64,17 +64,17 @@ public class EventLogTests
     [Fact]
     public void The_leave_only_variant_uses_the_counter_as_it_stands_and_leaves_it_alone()
     {
-        Rt.Prefs.Set(Keys.ClassicEnd, 5);
-        EventLog.LogLeavegameEvent1(Rt, Keys.ClassicEnd, 80);
+        Rt.Prefs.Set(Keys.ClassicEnds, 5);
+        EventLog.LogLeave(Rt, Keys.ClassicEnds, 80);
         Assert.Equal("classic_leave_5 highscore=80", Events());
-        Assert.Equal(5, Rt.Prefs.Get(Keys.ClassicEnd));
+        Assert.Equal(5, Rt.Prefs.Get(Keys.ClassicEnds));
     }
 
     [Fact]
     public void Plain_events_carry_no_parameter_and_the_counters_are_saved()
     {
         EventLog.Log(Rt, "open_shop_AP");
-        EventLog.LogNumbered(Rt, Keys.ClassicStart, "classic_start_");
+        EventLog.LogNumbered(Rt, Keys.ClassicStarts, "classic_start_");
         _host.Frame();
         Assert.Equal("open_shop_AP | classic_start_1", Events());
         Assert.Equal(1, ((MemoryPreferenceStorage)_host.Storage).Data.Ints["ClassicStart"]);

@@ -1,7 +1,7 @@
 using Tessera.Game.Shell;
 using Tessera.Platform;
 
-namespace Tessera.Game.Tests.ShellCore;
+namespace Tessera.Game.Tests.Shell;
 
 public class PrefKeysTests
 {
@@ -37,7 +37,7 @@ public class PrefKeysTests
         var prefs = new Preferences(new MemoryPreferenceStorage());
         Assert.All(Keys.AllInts, k => Assert.Equal(0, prefs.Get(k)));
         Assert.All(Keys.AllStrings, k => Assert.Equal("", prefs.Get(k)));
-        Assert.False(prefs.Has(Keys.IsPlayBgMusic));
+        Assert.False(prefs.Has(Keys.MusicOn));
 
         Assert.Equal(5, prefs.Add(Keys.TotalGems, 5));
         Assert.Equal(8, prefs.Add(Keys.TotalGems, 3));

@@ -2,7 +2,7 @@ using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 
-namespace Tessera.Game.Tests.ShellCore;
+namespace Tessera.Game.Tests.Shell;
 
 public class SaveNoticeTests
 {

@@ -4,7 +4,7 @@ using Tessera.Game.Shell;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
 
-namespace Tessera.Game.Tests.ShellCore;
+namespace Tessera.Game.Tests.Shell;
 
 public class SoundManagerTests
 {
@@ -23,8 +23,8 @@ public class SoundManagerTests
             {
                 var canvas = rt.Create("Canvas");
                 canvas.Size = new(720, 1280);
-                Toggle(rt, canvas, "BtnMusic", 100, m => m.ControlBgMusic());
-                Toggle(rt, canvas, "BtnSound", 300, m => m.ControlSoundSfx());
+                Toggle(rt, canvas, "BtnMusic", 100, m => m.ToggleMusic());
+                Toggle(rt, canvas, "BtnSound", 300, m => m.ToggleEffects());
                 SoundManager.AddTo(rt);
             }));
         Rt.RegisterScene(new TestScene("Plain", rt => rt.Create("Canvas")));
@@ -66,9 +66,9 @@ public class SoundManagerTests
         var t = WithStored(music, sfx, stop);
         t._host.LoadScene("Menu");
 
-        Assert.Equal(musicAfter, t.Rt.Prefs.Get(Keys.IsPlayBgMusic));
-        Assert.Equal(sfxAfter, t.Rt.Prefs.Get(Keys.IsPlaySoundSfx));
-        Assert.Equal(stopAfter, t.Rt.Prefs.Get(Keys.StopMusic));
+        Assert.Equal(musicAfter, t.Rt.Prefs.Get(Keys.MusicOn));
+        Assert.Equal(sfxAfter, t.Rt.Prefs.Get(Keys.EffectsOn));
+        Assert.Equal(stopAfter, t.Rt.Prefs.Get(Keys.MusicStoppedAtGameEnd));
         Assert.Equal(musicAfter, t.Storage.Data.Ints["IsPlayBgMusic"]); // and they are saved
         Assert.Equal(musicAfter == 1 ? new[] { "play" } : [], t.Music.Select(e => e.Op));
         Assert.Equal(musicAfter == 1 ? "icon_music_on" : "icon_music_off", t.Image("BtnMusic"));
@@ -98,12 +98,12 @@ public class SoundManagerTests
         Assert.Single(Rt.Roots, r => r.Name == "SoundManager");
         Assert.Same(first, SoundManager.Instance(Rt));
         Assert.Equal(musicSoFar, Music.Count);    // no restart, no stop
-        Assert.True(first.musicLoop.IsPlaying);
+        Assert.True(first.Music.IsPlaying);
 
         // It outlives scenes without a manager too.
         _host.LoadScene("Plain");
         Assert.Same(first, SoundManager.Instance(Rt));
-        Assert.True(first.musicLoop.IsPlaying);
+        Assert.True(first.Music.IsPlaying);
     }
 
     [Fact]
@@ -113,12 +113,12 @@ public class SoundManagerTests
         _host.TakeSounds();
 
         _host.Click("BtnMusic");
-        Assert.Equal(0, Rt.Prefs.Get(Keys.IsPlayBgMusic));
+        Assert.Equal(0, Rt.Prefs.Get(Keys.MusicOn));
         Assert.Equal("icon_music_off", Image("BtnMusic"));
         Assert.Equal(new[] { new AudioEvent("music", "stop", "music") }, _host.TakeSounds());
 
         _host.Click("BtnMusic");
-        Assert.Equal(1, Rt.Prefs.Get(Keys.IsPlayBgMusic));
+        Assert.Equal(1, Rt.Prefs.Get(Keys.MusicOn));
         Assert.Equal("icon_music_on", Image("BtnMusic"));
         Assert.Equal(new[] { new AudioEvent("music", "play", "music") }, _host.TakeSounds());
         Assert.Equal(1, Storage.Data.Ints["IsPlayBgMusic"]);
@@ -131,16 +131,16 @@ public class SoundManagerTests
         _host.TakeSounds();
 
         _host.Click("BtnSound");
-        Assert.Equal(0, Rt.Prefs.Get(Keys.IsPlaySoundSfx));
+        Assert.Equal(0, Rt.Prefs.Get(Keys.EffectsOn));
         Assert.Equal("icon_sound_off", Image("BtnSound"));
         Assert.Empty(_host.TakeSounds());
 
         _host.Click("BtnSound");
-        Assert.Equal(1, Rt.Prefs.Get(Keys.IsPlaySoundSfx));
+        Assert.Equal(1, Rt.Prefs.Get(Keys.EffectsOn));
         Assert.Equal("icon_sound_on", Image("BtnSound"));
         Assert.Equal(new[] { new AudioEvent("effects", "play", Clips.Toggle.Name) }, _host.TakeSounds());
 
-        SoundManager.Instance(Rt)!.Play1Song(Clips.Score);
+        SoundManager.Instance(Rt)!.PlayEffect(Clips.Score);
         _host.Click("BtnSound");
         _host.Click("BtnSound");
         Assert.Equal("play " + Clips.Score.Name, string.Join(",", _host.TakeSounds().Skip(1).Select(e => e.Op + " " + e.Clip)));
@@ -153,12 +153,12 @@ public class SoundManagerTests
         var m = SoundManager.Instance(Rt)!;
         _host.TakeSounds();
 
-        m.Play1Song(Clips.Clear);
-        m.Play1Song(Clips.GameOver);
-        m.PlaySingle(Clips.Move);
-        m.PlaySingle(Clips.Move);
+        m.PlayEffect(Clips.Clear);
+        m.PlayEffect(Clips.GameOver);
+        m.PlayOneShot(Clips.Move);
+        m.PlayOneShot(Clips.Move);
 
-        Assert.Equal(Clips.GameOver, m.soundEff.Clip);
+        Assert.Equal(Clips.GameOver, m.Effects.Clip);
         Assert.Equal(new[]
         {
             new AudioEvent("effects", "play", "clear"),
@@ -187,9 +187,9 @@ public class SoundManagerTests
         _host.LoadScene("Menu");
         var m = SoundManager.Instance(Rt)!;
         m.StopMusic();
-        Assert.False(m.musicLoop.IsPlaying);
+        Assert.False(m.Music.IsPlaying);
         m.PlayMusic();
-        Assert.True(m.musicLoop.IsPlaying);
-        Assert.True(m.musicLoop.Loop);
+        Assert.True(m.Music.IsPlaying);
+        Assert.True(m.Music.Loop);
     }
 }

@@ -17,16 +17,16 @@ public static class RevivePanel
     public const string CloneName = "Rivivepanel(Clone)";
 
     /// <summary>Registers the template in the scene being built; call after the in-game bar is in.</summary>
-    public static SceneObject Register(Runtime rt)
+    public static SceneObject Register(Runtime rt, BoardView view)
     {
         var shop1 = rt.Template("Shop1") ?? rt.RegisterTemplate(InGameBar.ShopTemplate("Shop1", revive: true));
-        return rt.RegisterTemplate(Build(shop1));
+        return rt.RegisterTemplate(Build(shop1, view));
     }
 
-    public static SceneObject Build(SceneObject shop1)
+    public static SceneObject Build(SceneObject shop1, BoardView view)
     {
-        var root = BoardTemplates.Rivivepanel();
-        var revive = root.AddBehaviour(new ReviveControl { RiviveTransform = root, Shoppanel = shop1 });
+        var root = BoardTemplates.RevivePanelTemplate();
+        var revive = root.AddBehaviour(new RevivePanelController { View = view, Panel = root, ShopTemplate = shop1 });
         // The panel is modal: a click anywhere else on it goes nowhere, not to the bar or the board's buttons.
         root.Button = new Button();
         root.Button.OnClick(() => { });
@@ -34,12 +34,12 @@ public static class RevivePanel
         var row = root.FindChild("RiviveCard")!.FindChild("ButtonsRow")!;
         var diamond = Ui.Button(row, "BtnReviveDiamond", new Vector2(-125, 0), new Vector2(230, 100), Sprites.ButtonGreen,
             "REVIVE", Sprites.DiamondIcon);
-        diamond.Button!.Bind(revive, r => r.RiviveMethod());
+        diamond.Button!.Bind(revive, r => r.ReviveWithDiamonds());
         var ads = Ui.Button(row, "ViewAdsBtn", new Vector2(125, 0), new Vector2(230, 100), Sprites.ButtonBlue,
             "FREE", Sprites.Video);
-        ads.Button!.Bind(revive, r => r.ContinueWithAds());
+        ads.Button!.Bind(revive, r => r.ReviveWithVideo());
         var skip = Ui.Button(row, "BtnSkipRevive", new Vector2(0, -120), new Vector2(280, 76), Sprites.ButtonGrey, "NO THANKS");
-        skip.Button!.Bind(revive, r => r.SkipCountDown());
+        skip.Button!.Bind(revive, r => r.Decline());
         return root;
     }
 }

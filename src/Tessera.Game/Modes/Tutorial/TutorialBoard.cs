@@ -4,13 +4,6 @@ using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Tutorial;
 
-/// <summary>One step of the tutorial's script: what opens after the k-th accepted release, and what comes next.</summary>
-/// <param name="Opened">Cells made empty (image and tag only; the line counters are left alone).</param>
-/// <param name="Template">Index into <see cref="DragInTuto.listObj"/> of the piece dealt next.</param>
-/// <param name="HintHeight">Where the hand's hint ends: its local y under the hand's parent.</param>
-/// <param name="Caption">The line shown above the board for this step.</param>
-public sealed record TutoStep(string[] Opened, int Template, float HintHeight, string Caption);
-
 /// <summary>
 /// The tutorial's own board and its four-step script. The board starts nearly full: a four-cell gap in row 1
 /// for the first piece (I42, centred under the tray), every other row broken so it cannot clear by accident.
@@ -23,7 +16,7 @@ public static class TutorialBoard
     /// <summary>The first piece, already in the tray when the scene starts.</summary>
     public const string FirstPiece = "I42";
 
-    /// <summary>The templates of <see cref="DragInTuto.listObj"/>: entry 0 for steps 1 and 2, entry 1 for step 3.</summary>
+    /// <summary>The templates of <see cref="Board.Control.TutorialPolicy.ScriptTemplates"/>: entry 0 for steps 1 and 2, entry 1 for step 3.</summary>
     public static readonly string[] ListObj = { "Sq9", "I51" };
 
     public const float FirstHintHeight = -255;
@@ -45,10 +38,10 @@ public static class TutorialBoard
         "226.4..661", // 0
     };
 
-    private static string[] Cells(params int[] numbers) => numbers.Select(n => BoardCells.NameOf(n)!).ToArray();
+    private static int[] Cells(params int[] numbers) => numbers;
 
     /// <summary>The script, by k = the number of accepted releases so far (1 to 3).</summary>
-    public static readonly IReadOnlyDictionary<int, TutoStep> Script = new Dictionary<int, TutoStep>
+    public static readonly IReadOnlyDictionary<int, TutorialStep> Script = new Dictionary<int, TutorialStep>
     {
         [1] = new(Cells(33, 34, 35, 43, 44, 45, 53, 54, 55), 0, -80, "Now fill the square hole"),
         [2] = new(Cells(63, 64, 65, 73, 74, 75, 83, 84, 85), 0, 130, "Great! Once more, a bit higher"),
@@ -63,13 +56,12 @@ public static class TutorialBoard
     }
 
     /// <summary>Gives the scene's cells their starting images and tags.</summary>
-    public static void Lay(Runtime rt)
+    public static void Lay(IReadOnlyList<SceneObject> cells)
     {
-        for (int n = 0; n < 100; n++)
+        for (int n = 0; n < cells.Count; n++)
         {
-            var cell = BoardCells.Find(rt, n);
-            if (cell == null) continue;
             int colour = ColourAt(n);
+            var cell = cells[n];
             cell.Image ??= new Image();
             cell.Image.Sprite = Sprites.Element(colour);
             cell.Tag = colour == 0 ? BoardCells.EmptySlot : BoardCells.FullSlot;
@@ -77,22 +69,22 @@ public static class TutorialBoard
     }
 
     /// <summary>
-    /// Sets the line counters for the tutorial board. The script opens its areas by tag and image only, so
-    /// the counters count those cells as empty from the start: when a piece later fills an opened area, the
+    /// The tutorial board as data, with its line counters. The script opens its areas by tag and image only,
+    /// so the counters count those cells as empty from the start: when a piece later fills an opened area, the
     /// counters of its lines are exactly what they would be on a board where that area had always been open,
     /// and its rows clear. No clear of the script ever crosses an area that is not open yet.
     /// </summary>
-    public static void CountLines(Runtime rt)
+    public static void Prepare(BoardState board)
     {
-        BoardCells.RecountLines(rt);
-        var data = LoadDataClassic.Of(rt);
-        foreach (var step in Script.Values)
-        foreach (var name in step.Opened)
+        board.Reset();
+        for (int n = 0; n < BoardState.CellCount; n++)
         {
-            if (BoardCells.IsEmpty(rt.Find(name))) continue;
-            int n = BoardCells.NumberOf(name);
-            data.checkx[n / 10]++;
-            data.checky[n % 10]++;
+            int colour = ColourAt(n);
+            board.Set(n, colour == 0 ? CellKind.Empty : CellKind.Filled, colour);
         }
+        board.RecountLines();
+        foreach (var step in Script.Values)
+        foreach (int n in step.Opened)
+            if (!board.IsEmpty(n)) board.CountAsEmpty(n);
     }
 }

@@ -12,15 +12,16 @@ public sealed class AdsManager : Behaviour
     private sealed class Shared { public AdsManager? Instance; }
 
     // Deployment settings; the house adverts need none of them.
-    public string AppID = "", interstitialID = "", bannerID = "";
-
+    public string AppId { get; set; } = "";
+    public string InterstitialId { get; set; } = "";
+    public string BannerId { get; set; } = "";
     private IAdService _service = null!;
     private bool _bannerView;
-    private bool _isInterstitialShowOnLoad;
+    private bool _showInterstitialOnLoad;
     private bool _subscribed;
 
     /// <summary>The live manager of this run, or null when none has started.</summary>
-    public static AdsManager? instance(Runtime rt) => rt.ClassState<Shared>().Instance;
+    public static AdsManager? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
 
     /// <summary>Puts an advert manager into the scene being built.</summary>
     public static SceneObject AddTo(Runtime rt)
@@ -34,7 +35,7 @@ public sealed class AdsManager : Behaviour
     public bool HasBanner => _bannerView;
 
     /// <summary>Whether a request made before any interstitial had loaded is waiting to be shown.</summary>
-    public bool IsInterstitialPending => _isInterstitialShowOnLoad;
+    public bool IsInterstitialPending => _showInterstitialOnLoad;
 
     public override void Start()
     {
@@ -66,29 +67,29 @@ public sealed class AdsManager : Behaviour
         }
     }
 
-    public bool isInterstitialReady() => _service.IsInterstitialLoaded;
+    public bool IsInterstitialReady() => _service.IsInterstitialLoaded;
 
-    public void showInterstitial(bool showOnLoad)
+    public void ShowInterstitial(bool showOnLoad)
     {
         if (_service.IsInterstitialLoaded)
         {
-            _isInterstitialShowOnLoad = false;
+            _showInterstitialOnLoad = false;
             _service.ShowInterstitial();
         }
         else
         {
-            _isInterstitialShowOnLoad = showOnLoad;
+            _showInterstitialOnLoad = showOnLoad;
         }
     }
 
-    public void showBannerBottom()
+    public void ShowBanner()
     {
         _bannerView = true;
         _service.RequestBanner();
         _service.ShowBanner();
     }
 
-    public void hideBanner()
+    public void HideBanner()
     {
         if (!_bannerView) return;
         _service.HideBanner();
@@ -99,9 +100,9 @@ public sealed class AdsManager : Behaviour
 
     private void HandleInterstitialLoaded()
     {
-        if (!_isInterstitialShowOnLoad) return;
-        _isInterstitialShowOnLoad = false;
-        showInterstitial(false);
+        if (!_showInterstitialOnLoad) return;
+        _showInterstitialOnLoad = false;
+        ShowInterstitial(false);
     }
 
     private void HandleInterstitialClosed() => _service.RequestInterstitial();

@@ -15,45 +15,45 @@ public static class InGameBar
     public static readonly Vector2 PausePosition = new(62, BarY);
     public static readonly Vector2 ShopPosition = new(658, BarY);
 
-    public static ControlGP AddTo(Runtime rt, SceneObject canvas)
+    public static InGameBarController AddTo(Runtime rt, SceneObject canvas)
     {
         var bar = rt.Create("InGameBar", canvas);
         bar.LocalPosition = Vector3.Zero;
         // First under the canvas, so the bar starts before the tray deals: the first-game redirect must be
         // decided before a game start is counted and logged.
         bar.SetSiblingIndex(0);
-        var gp = bar.AddBehaviour(new ControlGP());
+        var gp = bar.AddBehaviour(new InGameBarController());
 
         var pause = Ui.Button(bar, "BtnPause", PausePosition, new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Pause);
-        pause.Button!.Bind(gp, g => g.OpenIGM());
+        pause.Button!.Bind(gp, g => g.OpenPauseMenu());
         var shop = Ui.Button(bar, "BtnShop", ShopPosition, new Vector2(92, 92), Sprites.ButtonGreen, icon: Sprites.Shop);
         shop.Button!.Bind(gp, g => g.OpenShop());
 
-        gp.parentTransform = canvas;
-        gp.IGMpanel = rt.RegisterTemplate(PauseMenuTemplate(gp));
-        gp.Shoppanel = rt.RegisterTemplate(ShopTemplate("Shop", revive: false));
+        gp.PanelParent = canvas;
+        gp.PauseMenuTemplate = rt.RegisterTemplate(PauseMenuTemplate(gp));
+        gp.ShopTemplate = rt.RegisterTemplate(ShopTemplate("Shop", revive: false));
         rt.RegisterTemplate(ShopTemplate("Shop1", revive: true));
         return gp;
     }
 
     /// <summary>The pause menu: resume, home, and the music and sound toggles of the bar.</summary>
-    public static SceneObject PauseMenuTemplate(ControlGP gp)
+    public static SceneObject PauseMenuTemplate(InGameBarController gp)
     {
         var root = new SceneObject("IGMPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
-        var igm = root.AddBehaviour(new IGMControl { IGMTransform = root });
+        var igm = root.AddBehaviour(new PauseMenu { Panel = root });
         Ui.Backdrop(root, "IGMShade");
         var box = Ui.Plate(root, "IGMBox", new Vector2(0, 40), new Vector2(560, 600), Sprites.Panel);
         Ui.Label(box, "IGMTitle", new Vector2(0, 220), "PAUSED", 64, Ui.Gold);
         Ui.Button(box, "BtnResume", new Vector2(0, 90), new Vector2(360, 96), Sprites.ButtonGreen, "RESUME")
-            .Button!.Bind(igm, c => c.ResumeGame());
+            .Button!.Bind(igm, c => c.Resume());
         Ui.Button(box, "BtnHome", new Vector2(0, -30), new Vector2(360, 96), Sprites.ButtonOrange, "MAIN MENU")
             .Button!.Bind(igm, c => c.GoHome());
-        var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), gp.musicOn);
+        var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), Sprites.MusicOn);
         music.Button = new Button();
-        music.Button.Bind(gp, g => g.ControlBgMusic());
-        var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), gp.soundOn);
+        music.Button.Bind(gp, g => g.ToggleMusic());
+        var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), Sprites.SoundOn);
         sound.Button = new Button();
-        sound.Button.Bind(gp, g => g.ControlSoundSfx());
+        sound.Button.Bind(gp, g => g.ToggleEffects());
         // The toggles show only their state; the captions say what each one switches.
         Ui.Label(box, "IGMMusicLabel", new Vector2(-90, -262), "MUSIC", 24, Ui.SoftInk);
         Ui.Label(box, "IGMSoundLabel", new Vector2(90, -262), "SOUND", 24, Ui.SoftInk);
@@ -69,7 +69,7 @@ public static class InGameBar
             Size = new Vector2(720, 1280),
             LocalScale = new Vector3(0, 0, 1),
         };
-        var shop = root.AddBehaviour(new ShopControl { ShopTransform = root });
+        var shop = root.AddBehaviour(new ShopPanel { Panel = root });
         Ui.Backdrop(root, name + "Shade");
         // The revive shop opens over the revive card and covers it exactly, so no part of the card shows below.
         var box = revive
@@ -82,11 +82,11 @@ public static class InGameBar
         Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);
         var video = Ui.Button(box, "BtnWatchVideo", new Vector2(0, -90), new Vector2(400, 110), Sprites.ButtonGreen,
             "WATCH  +5", Sprites.Video);
-        var ads = video.AddBehaviour(new testAds());
-        video.Button!.Bind(ads, a => a.ShowRewardedAd());
+        var ads = video.AddBehaviour(new ShopVideoReward());
+        video.Button!.Bind(ads, a => a.WatchVideo());
         var close = Ui.Button(box, "BtnCloseShop", new Vector2(0, -230), new Vector2(300, 90), Sprites.ButtonRed, "CLOSE");
-        if (revive) close.Button!.Bind(shop, s => s.CloseShop1());
-        else close.Button!.Bind(shop, s => s.CloseShop());
+        if (revive) close.Button!.Bind(shop, s => s.CloseToRevive());
+        else close.Button!.Bind(shop, s => s.Close());
         return root;
     }
 }

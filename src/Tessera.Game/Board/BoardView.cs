@@ -1,0 +1,142 @@
+using Tessera.Game.Assets;
+using Tessera.Game.Session;
+using Tessera.Platform;
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// The 100 scene cells "X0" to "X99" as the view of the session's <see cref="BoardState"/>: each cell's tag
+/// always says what the state holds there, and its image shows it. The cells are found once, when the board
+/// scene is built; nothing looks a cell up by name afterwards.
+/// </summary>
+public sealed class BoardView
+{
+    private readonly SceneObject[] _cells;
+    private readonly SceneObject?[] _bombLabels = new SceneObject?[BoardState.CellCount];
+    private readonly int[] _flashGeneration = new int[BoardState.CellCount];
+
+    public BoardView(GameSession session, SceneObject[] cells)
+    {
+        if (cells.Length != BoardState.CellCount) throw new ArgumentException("a board has 100 cells", nameof(cells));
+        Session = session;
+        _cells = cells;
+    }
+
+    public GameSession Session { get; }
+
+    public BoardState Board => Session.Board;
+
+    public SceneObject this[int n] => _cells[n];
+
+    /// <summary>The tag that stands for a cell kind.</summary>
+    public static string TagOf(CellKind kind) => kind switch
+    {
+        CellKind.Empty => BoardCells.EmptySlot,
+        CellKind.Bomb => BoardCells.Bomb,
+        CellKind.Diamond => BoardCells.Diamond,
+        _ => BoardCells.FullSlot,
+    };
+
+    /// <summary>Survival's bomb labels, one per cell ("TextX" + n).</summary>
+    public void UseBombLabels(IReadOnlyList<SceneObject> labels)
+    {
+        for (int n = 0; n < labels.Count && n < BoardState.CellCount; n++) _bombLabels[n] = labels[n];
+    }
+
+    public SceneObject? BombLabel(int n) => _bombLabels[n];
+
+    public void SetBombLabel(int n, string text)
+    {
+        if (_bombLabels[n] is { Text: { } t }) t.Value = text;
+    }
+
+    /// <summary>Gives cell n the tag of what the state holds there.</summary>
+    public void ShowKind(int n) => _cells[n].Tag = TagOf(Board.KindAt(n));
+
+    public void Paint(int n, Sprite sprite) => Paint(_cells[n], sprite);
+
+    public static void Paint(SceneObject cell, Sprite sprite)
+    {
+        cell.Image ??= new Image();
+        cell.Image.Sprite = sprite;
+    }
+
+    public Sprite? ImageAt(int n) => _cells[n].Image?.Sprite;
+
+    /// <summary>
+    /// Reads the state back from the cells' tags and images and the bombs' labels (a script's set-up written
+    /// onto the cells). The counters are left to <see cref="BoardState.RecountLines"/>.
+    /// </summary>
+    public void ReadFromCells()
+    {
+        for (int n = 0; n < BoardState.CellCount; n++)
+        {
+            var cell = _cells[n];
+            var kind = cell.Tag switch
+            {
+                BoardCells.EmptySlot => CellKind.Empty,
+                BoardCells.Bomb => CellKind.Bomb,
+                BoardCells.Diamond => CellKind.Diamond,
+                _ => CellKind.Filled,
+            };
+            var image = cell.Image?.Sprite;
+            int colour = Array.IndexOf(Sprites.Elements, image);
+            Board.Set(n, kind, Math.Max(colour, 0), gem: image == Sprites.Gem || image == Sprites.Diamond);
+            if (kind == CellKind.Bomb && _bombLabels[n]?.Text?.Value is { } text
+                && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var left))
+                Board.PlantBomb(n, left);
+        }
+    }
+
+    /// <summary>
+    /// Starts the flash of cell n: shows its first frame and returns the flash's generation, which a newer
+    /// flash of the same cell supersedes. <see cref="Flash(List{int}, double, double)"/> plays the rest.
+    /// </summary>
+    public int StartFlash(int n)
+    {
+        Paint(_cells[n], Sprites.Effect1);
+        return n | (++_flashGeneration[n] << 8);
+    }
+
+    /// <summary>
+    /// The rest of the flashes started by <see cref="StartFlash"/> (cell and generation packed as it returns
+    /// them), each exactly as <see cref="Flash(int, double, double)"/> would play it on its own.
+    /// </summary>
+    public IEnumerator<Wait?> Flash(List<int> started, double firstSeconds, double secondSeconds)
+    {
+        yield return Wait.Seconds(firstSeconds);
+        foreach (int packed in started)
+            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Sprites.Effect2);
+        yield return Wait.Seconds(secondSeconds);
+        foreach (int packed in started)
+            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Session.EmptyCellImage);
+    }
+
+    private bool IsCurrent(int packed)
+    {
+        var cell = _cells[packed & 0xFF];
+        return !cell.IsDestroyed && cell.Tag == BoardCells.EmptySlot && _flashGeneration[packed & 0xFF] == packed >> 8;
+    }
+
+    /// <summary>
+    /// A cell's flash from <paramref name="first"/> to <paramref name="second"/> and back to the empty look.
+    /// It stops for good once the cell is filled again, so a new piece's colour is never painted over, and
+    /// yields to a newer flash of the same cell.
+    /// </summary>
+    public IEnumerator<Wait?> Flash(int n, double firstSeconds, double secondSeconds)
+    {
+        var cell = _cells[n];
+        int generation = ++_flashGeneration[n];
+        bool Current() => !cell.IsDestroyed && cell.Tag == BoardCells.EmptySlot && _flashGeneration[n] == generation;
+
+        Paint(cell, Sprites.Effect1);
+        yield return Wait.Seconds(firstSeconds);
+        if (!Current()) yield break;
+        Paint(cell, Sprites.Effect2);
+        yield return Wait.Seconds(secondSeconds);
+        if (!Current()) yield break;
+        Paint(cell, Session.EmptyCellImage);
+    }
+
+    public static bool IsFlashImage(Sprite? sprite) => sprite == Sprites.Effect1 || sprite == Sprites.Effect2;
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using Tessera.Game.Modes;
+using Tessera.Game.Modes.Revive;
+using Tessera.Game.Session;
+using Tessera.Platform;
+
+namespace Tessera.Game.Board.Control;
+
+/// <summary>
+/// What a mode changes in the one <see cref="BoardController"/>: how its board starts, which tray slots can
+/// be picked up and where a refused piece returns, what an accepted release does, its special cells (the gem,
+/// the diamond, the bombs) and its threat. The scored modes share Classic's turn and differ only in the step
+/// after it and in what a clear does to their own cells.
+/// </summary>
+public abstract class ModePolicy
+{
+    private BoardController? _controller;
+
+    protected BoardController Controller => _controller ?? throw new InvalidOperationException("the policy is not attached to a board");
+    protected Runtime Runtime => Controller.Runtime;
+    protected GameSession Session => Controller.Session;
+    protected BoardState Board => Controller.Board;
+    protected BoardView View => Controller.View;
+
+    /// <summary>The keys and events the end of the game is recorded under; null for a mode without an end.</summary>
+    public abstract GameMode? Mode { get; }
+
+    /// <summary>How many tray slots a press can pick from (1 to this).</summary>
+    public virtual int Slots => 3;
+
+    /// <summary>A press is ignored while the no-fit check runs.</summary>
+    public virtual bool PressWaitsForFitCheck => true;
+
+    /// <summary>The pop-up shows even when the placed piece's name is no piece kind ("+ 0").</summary>
+    public virtual bool PopupWithoutKind => true;
+
+    public void Attach(BoardController controller) => _controller = controller;
+
+    /// <summary>The board at the start of the scene: all empty, as a fresh board scene is.</summary>
+    public virtual void PrepareBoard() => Board.Reset();
+
+    /// <summary>After the controller's own start (music, layout).</summary>
+    public virtual void Started() { }
+
+    /// <summary>Every frame, after the pointer.</summary>
+    public virtual void AfterPointer() { }
+
+    /// <summary>Where a piece picked up from this slot returns when its drop is refused.</summary>
+    public virtual Vector3 HomeOf(int slot) => new(Tray.SlotX(Session.Screen.LayoutWidth, slot), Tray.SlotY, 0);
+
+    /// <summary>What every release resets before the preview's verdict is read.</summary>
+    public virtual void StartRelease() => Controller.StartScoredRelease();
+
+    /// <summary>A release the preview did not refuse (a piece may or may not be held).</summary>
+    public virtual void Accept()
+    {
+        if (Controller.HeldPiece != null) Controller.ScoredTurn();
+        AfterRelease();
+    }
+
+    /// <summary>The step after every release that was not refused: the mode's special cells and threat.</summary>
+    protected abstract void AfterRelease();
+
+    /// <summary>The no-fit check has counted the pieces that fit nowhere.</summary>
+    public virtual void FitsChecked(int fittingNowhere) { }
+
+    /// <summary>A revive undoes the mode's threat (the bombs, the clock).</summary>
+    public virtual void UndoThreat(ReviveKind paidWith) { }
+
+    /// <summary>The mode's gem is a diamond cell with its own tag rather than a gem on a filled cell.</summary>
+    public virtual bool GemIsDiamond => false;
+
+    /// <summary>A cleared line is about to empty cell n.</summary>
+    public virtual void CellClearing(int n) { }
+
+    /// <summary>A row, a column or a crossed pair has been cleared.</summary>
+    public virtual void LineCleared() { }
+}

@@ -1,0 +1,51 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Modes;
+using Tessera.Game.Session;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Board;
+
+/// <summary>
+/// The start of a game on a board scene: the screen state, the mode's start counter and event, the labels,
+/// and the first deal of three pieces (drawn from every template, whatever the score).
+/// </summary>
+public sealed class FirstDeal : Behaviour
+{
+    public required GameSession Session { get; init; }
+    /// <summary>The tray's parent; new pieces are created under it.</summary>
+    public SceneObject TrayParent { get; set; } = null!;
+    /// <summary>The templates of the first deal.</summary>
+    public SceneObject[] Templates = Array.Empty<SceneObject>();
+    /// <summary>The piece created last.</summary>
+    public SceneObject? LastDealt { get; set; }
+    public override void Start()
+    {
+        // The deal needs the screen width; a board opened without the loading scene (a script) has none yet.
+        Session.EnsureLoaded(Runtime);
+        ScreenState.Enter(Runtime, ScreenNames.Playing);
+
+        if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
+        {
+            SetText("HighScore", Prefs.Get(mode.HighScore));
+            EventLog.LogNumbered(Runtime, mode.StartCounter, mode.StartStem);
+        }
+
+        SetText("CurrentScore", 0);
+        SetText("TotalGems", Prefs.Get(Keys.TotalGems));
+
+        float layoutWidth = Session.Screen.LayoutWidth;
+        for (int i = 1; i <= 3; i++)
+        {
+            int index = Services.Random.Range(0, Templates.Length);
+            var x = layoutWidth / 3 * 0.5f + layoutWidth / 3 * (i - 1);
+            LastDealt = Tray.CreatePiece(Runtime, Templates[index], TrayParent, i, new Vector3(x, Tray.SlotY, 0));
+        }
+    }
+
+    private void SetText(string name, int value)
+    {
+        if (Find(name)?.Text is { } t) t.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

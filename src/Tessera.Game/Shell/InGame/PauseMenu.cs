@@ -1,0 +1,30 @@
+using System.Numerics;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.InGame;
+
+/// <summary>The pause menu: the game clock stands still from the moment it exists until the player resumes.</summary>
+public sealed class PauseMenu : Behaviour, IGamePanel
+{
+    public SceneObject Panel { get; set; } = null!;
+    private bool _closing;
+
+    public bool IsClosing => _closing;
+
+    public override void Start()
+    {
+        ScreenState.Apply(Runtime, ClockChange.Freeze);
+        GamePanels.DropClosing(Runtime, Owner);
+    }
+
+    public void Resume()
+    {
+        if (_closing) return; // a second press during the shrink has nothing left to do
+        _closing = true;
+        Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), 0.15).OnComplete(() => Runtime.Destroy(Owner));
+        ScreenState.Enter(Runtime, ScreenNames.Playing, ClockChange.Run, TrayChange.Undim);
+    }
+
+    public void GoHome() => MainMenuController.OpenScene(Runtime, "MainMenu");
+}

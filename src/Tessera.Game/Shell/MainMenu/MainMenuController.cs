@@ -1,0 +1,212 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Modes;
+using Tessera.Game.Shell.Ads;
+using Tessera.Platform;
+
+namespace Tessera.Game.Shell.MainMenu;
+
+/// <summary>
+/// The main menu: starts each mode, toggles music and sound, opens the settings panel, shows the badge of
+/// unclaimed achievement rewards, checks for a newer version and shows the bottom banner.
+/// <see cref="OpenClassic"/> is also the one way back from every other screen to the menu or a new game.
+/// </summary>
+public sealed class MainMenuController : Behaviour
+{
+    public const string InstalledVersion = "13";
+    public const double BannerDelay = 1.5;
+
+    public SceneObject SettingsPanel { get; set; } = null!;
+    public SceneObject RequiredUpdate { get; set; } = null!;
+    public SceneObject OptionalUpdate { get; set; } = null!;
+    public SceneObject RewardBadge { get; set; } = null!;
+    private bool _userIdCleared;
+    public SceneObject? LoginNotification { get; set; }
+    public SceneObject? ConnectionPopupTemplate { get; set; }
+    public override void Start()
+    {
+        if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
+        Prefs.Set(Keys.GameVersion, InstalledVersion);
+        if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
+        Prefs.Set(Keys.GameMode, GameModes.MainMenu);
+        ScreenState.Enter(Runtime, ScreenNames.MainMenu);
+        if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !_userIdCleared)
+        {
+            Prefs.Set(Keys.UserId, "");
+            _userIdCleared = true;
+        }
+        DeriveLevel(Keys.SurvivalAchievementLevel, Keys.HighScoreSurvival);
+        DeriveLevel(Keys.ClassicAchievementLevel, Keys.HighScoreClassic);
+        DeriveLevel(Keys.TimeAttackAchievementLevel, Keys.HighScoreTimeAttack);
+
+        int unclaimed = AchievementLevel.Unclaimed(Prefs);
+        if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
+        else
+        {
+            RewardBadge.ActiveSelf = true;
+            SetBadge(unclaimed);
+        }
+
+        // The toggles show the stored choice from the first frame.
+        SoundToggles.ShowIcon(Runtime, "Music-Btn", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
+        SoundToggles.ShowIcon(Runtime, "Sound-Btn", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
+        SetText("MenuGems", Prefs.Get(Keys.TotalGems));
+        SetText("BestClassic", Prefs.Get(Keys.HighScoreClassic));
+        SetText("BestSurvival", Prefs.Get(Keys.HighScoreSurvival));
+        SetText("BestTimeAttack", Prefs.Get(Keys.HighScoreTimeAttack));
+
+        StartRoutine(ShowBannerLater());
+    }
+
+    public override void Update()
+    {
+        if (RewardBadge.ActiveSelf)
+        {
+            int unclaimed = AchievementLevel.Unclaimed(Prefs);
+            // Once hidden, the badge stays hidden until the next main-menu start.
+            if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
+            else SetBadge(unclaimed);
+        }
+
+        // Push point: progress made offline goes to the game server once there is a network and an account.
+        if (Services.Network.HasNetwork && SocialLoginActive() && Prefs.Get(Keys.ProfileUploadPending) == 1)
+        {
+            PushProfile();
+            Prefs.Set(Keys.ProfileUploadPending, 0);
+        }
+    }
+
+    public override void OnDestroy() => AdsManager.Instance(Runtime)?.HideBanner();
+
+    // The social account and the profile upload arrive with online play; until then no login is ever active.
+    private static bool SocialLoginActive() => false;
+
+    private static void PushProfile() { }
+
+    private IEnumerator<Wait?> ShowBannerLater()
+    {
+        yield return Wait.Seconds(BannerDelay);
+        ShowBanner();
+    }
+
+    /// <summary>Shows the bottom banner when the advert manager exists.</summary>
+    public void ShowBanner() => AdsManager.Instance(Runtime)?.ShowBanner();
+
+    private void DeriveLevel(IntKey level, IntKey highScore)
+    {
+        if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.Derive(Runtime, highScore, level);
+    }
+
+    private void SetText(string name, int value)
+    {
+        if (Find(name) is { Text: { } t }) t.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private void SetBadge(int count)
+    {
+        if (Find("NumAchieText") is { } t)
+        {
+            t.Text ??= new Text();
+            t.Text.Value = count.ToString();
+        }
+    }
+
+    // ------------------------------------------------------------------ update check
+
+    /// <summary>Asks the game server whether this version must or may be replaced, and shows the matching popup.</summary>
+    public IEnumerator<Wait?> CheckForUpdate()
+    {
+        var reply = new Pending<string>();
+        var fields = new[] { new KeyValuePair<string, string>("action", "get_updateSignal") };
+        Services.FormPoster.Post(GameSettings.Of(Runtime).ServerUrl, fields, text => reply.Complete(text ?? ""));
+        yield return reply.Wait();
+
+        var f = (reply.Value ?? "").Split("</next>");
+        // Both rules compare with the release version (field 2): a shorter reply shows nothing.
+        if (f.Length < 3) yield break;
+        var gameVer = Prefs.Get(Keys.GameVersion);
+        if (f[0] == "1" && gameVer != f[2]) ShowUpdatePopup(RequiredUpdate);
+        else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.OptionalUpdateSkipped) == 0) ShowUpdatePopup(OptionalUpdate);
+    }
+
+    private void ShowUpdatePopup(SceneObject template)
+    {
+        Runtime.Instantiate(template, Find("Canvas"));
+        ScreenState.Enter(Runtime, ScreenNames.UpdatePopup);
+    }
+
+    // ------------------------------------------------------------------ toggles and settings
+
+    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "Music-Btn");
+
+    /// <summary>The effect channel's current clip plays as audible feedback that sound is back.</summary>
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "Sound-Btn", s => s.Effects.Play());
+
+    public void OpenSettings()
+    {
+        Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.One, 0.2);
+        // A logged-in player's account section is redrawn here once online play exists.
+        ScreenState.Enter(Runtime, ScreenNames.Settings);
+    }
+
+    public void CloseSettings()
+    {
+        Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.Zero, 0.2);
+        ScreenState.Enter(Runtime, ScreenNames.MainMenu);
+    }
+
+    private void SetImage(string name, Sprite sprite)
+    {
+        if (Find(name) is { } o)
+        {
+            o.Image ??= new Image();
+            o.Image.Sprite = sprite;
+        }
+    }
+
+    // ------------------------------------------------------------------ the way into games and back
+
+    /// <summary>
+    /// Starts a mode ("Gameplay", "GameplaySurvival", "GameplayTimeAttack", "Tutorial") or returns to the menu
+    /// ("MainMenu" logs the end and leave events of the mode being left, "MainMenu1" only the leave event);
+    /// any other value just goes through the loading scene with the mode unchanged. Callable from any scene.
+    /// </summary>
+    public static void OpenScene(Runtime rt, string? gameMode)
+    {
+        var p = rt.Prefs;
+        if (GameMode.ByScene(gameMode) is { } mode)
+        {
+            p.Set(Keys.GameMode, mode.Id);
+            EventLog.Log(rt, mode.ClickEvent);
+        }
+        // "GameMode1" stays, so the tutorial goes on to the mode stored there afterwards.
+        else if (gameMode == SceneNames.Tutorial) p.Set(Keys.GameMode, GameModes.Tutorial);
+        else
+        {
+            if (gameMode is "MainMenu" or "MainMenu1")
+            {
+                LogLeave(rt, endsGame: gameMode == "MainMenu");
+                p.Set(Keys.GameMode, GameModes.MainMenu);
+            }
+            ScreenState.Apply(rt, ClockChange.Run);
+        }
+        if (rt.HasScene(SceneNames.LoadingClassic)) rt.LoadScene(SceneNames.LoadingClassic);
+        else rt.Services.Log.Error($"no \"{SceneNames.LoadingClassic}\" scene to load for \"{gameMode}\"");
+    }
+
+    private static void LogLeave(Runtime rt, bool endsGame)
+    {
+        if (GameMode.ById(rt.Prefs.Get(Keys.GameMode)) is not { } m) return;
+        int highscore = rt.Prefs.Get(m.HighScore);
+        if (endsGame) LogEndAndLeave(rt, m.EndCounter, highscore);
+        else LogLeave(rt, m.EndCounter, highscore);
+    }
+
+    /// <summary>The end event of the mode (its counter counted up), then the leave event with the same number.</summary>
+    public static void LogEndAndLeave(Runtime rt, IntKey eventName, int highscore) =>
+        EventLog.LogEndAndLeave(rt, eventName, highscore);
+
+    /// <summary>Only the leave event, numbered by the end counter as it stands.</summary>
+    public static void LogLeave(Runtime rt, IntKey eventName, int highscore) =>
+        EventLog.LogLeave(rt, eventName, highscore);
+}

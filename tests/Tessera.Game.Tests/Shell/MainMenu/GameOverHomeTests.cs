@@ -1,0 +1,25 @@
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.MainMenu;
+
+namespace Tessera.Game.Tests.Shell.MainMenu;
+
+public class GameOverHomeTests
+{
+    [Fact]
+    public void Home_from_the_game_over_screen_logs_only_the_leave_of_the_game_just_ended()
+    {
+        var f = new MenuFixture();
+        f.Prefs.Set(Keys.GameMode, "Classic");
+        f.Prefs.Set(Keys.ClassicEnds, 5);
+        f.Prefs.Set(Keys.HighScoreClassic, 800);
+        f.Host.LoadScene(SceneNames.GameOver);
+        f.Host.TakeEvents();
+
+        f.Click("BtnHome");
+        f.RunUntilScene(SceneNames.MainMenu);
+
+        Assert.Equal(new[] { "classic_leave_5 highscore=800" }, f.EventNames());
+        Assert.Equal(5, f.Prefs.Get(Keys.ClassicEnds));
+        Assert.Equal("MainMenu", f.Prefs.Get(Keys.GameMode));
+    }
+}

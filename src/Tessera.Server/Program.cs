@@ -21,7 +21,7 @@ catch (Exception e) when (e is InvalidOperationException or IOException or Unaut
 await using (core)
 {
     await app.StartAsync();
-    Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {database}");
+    Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {Tessera.Online.Storage.GameStores.Describe(database)}");
     // SIGTERM and Ctrl+C stop taking requests, let those in flight finish, then the store closes cleanly.
     await app.WaitForShutdownAsync();
     await app.DisposeAsync();

@@ -14,6 +14,8 @@ public class CommandLineTests
         { "--size=1080X1920", new Options { Size = (1080, 1920) } },
         { "--help", new Options { Help = true } },
         { "--headless --help", new Options { Headless = true, Help = true } },
+        { "--server http://127.0.0.1:8080", new Options { Server = new Uri("http://127.0.0.1:8080") } },
+        { "--server=https://play.example/tessera/", new Options { Server = new Uri("https://play.example/tessera/") } },
     };
 
     [Theory]
@@ -41,6 +43,9 @@ public class CommandLineTests
     [InlineData("--size 99999x960", "--size takes WIDTHxHEIGHT")]
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--headless=yes --script -", "--headless takes no value")]
+    [InlineData("--server", "--server needs a value")]
+    [InlineData("--server 127.0.0.1:8080", "--server takes the server's http:// or https:// address")]
+    [InlineData("--server file:///etc/passwd", "--server takes the server's http:// or https:// address")]
     public void Refuses(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));

@@ -12,6 +12,8 @@ public sealed record Options
     public string? Script { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
+    /// <summary>The game server to play online with; null runs one inside the game.</summary>
+    public Uri? Server { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message saying exactly what was wrong.</summary>
@@ -36,6 +38,8 @@ public static class CommandLine
           --headless       no window: run --script against the headless host and exit
           --script FILE    run the commands of FILE, one a line ("-" reads standard input)
           --size WxH       window size in pixels, for example 540x960
+          --server URL     the game server for accounts and leaderboards, for example http://127.0.0.1:8080
+                           (without it, the game keeps them itself, in online.db in the data folder)
           --help           show this text
         """;
 
@@ -55,7 +59,7 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--data-dir" or "--seed" or "--script" or "--size";
+            bool takesValue = name is "--data-dir" or "--seed" or "--script" or "--size" or "--server";
             bool isFlag = name is "--headless" or "--help" or "-h";
             if (!takesValue && !isFlag)
                 return Fail(arg.StartsWith('-') && arg != "-" ? $"unknown option \"{arg}\"" : $"unexpected argument \"{arg}\"");
@@ -78,6 +82,11 @@ public static class CommandLine
                 case "--headless": o = o with { Headless = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--script": o = o with { Script = value }; break;
+                case "--server":
+                    if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
+                        return Fail($"--server takes the server's http:// or https:// address, not \"{value}\"");
+                    o = o with { Server = server };
+                    break;
                 case "--seed":
                     if (!ulong.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var seed))
                         return Fail($"--seed takes a whole number from 0 to {ulong.MaxValue}, not \"{value}\"");

@@ -50,29 +50,3 @@ public sealed class LoggingUrlOpener(ILog log) : IUrlOpener
 {
     public void Open(string url) => log.Info($"(script run) would open {url}");
 }
-
-/// <summary>Whether this machine has a working network interface, asked at most every few seconds.</summary>
-public sealed class SystemNetworkStatus : INetworkStatus
-{
-    private static readonly TimeSpan Refresh = TimeSpan.FromSeconds(5);
-    private readonly Stopwatch _age = new();
-    private bool _has;
-
-    public bool HasNetwork
-    {
-        get
-        {
-            if (_age.IsRunning && _age.Elapsed < Refresh) return _has;
-            try
-            {
-                _has = System.Net.NetworkInformation.NetworkInterface.GetIsNetworkAvailable();
-            }
-            catch (System.Net.NetworkInformation.NetworkInformationException)
-            {
-                _has = false;
-            }
-            _age.Restart();
-            return _has;
-        }
-    }
-}

@@ -2,9 +2,11 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Tessera.Desktop.Audio;
 using Tessera.Desktop.Drawing;
+using Tessera.Desktop.Online;
 using Tessera.Game;
 using Tessera.Game.Assets;
 using Tessera.Game.Scripting;
+using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.Video;
 using Tessera.Platform;
@@ -20,7 +22,7 @@ namespace Tessera.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script);
+    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script, Uri? Server = null);
 
     public const int ExitWindowFailed = 1;
     private const double MaxFrameTime = 0.1;
@@ -33,6 +35,7 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly IAudioOutput _audioDevice;
     private readonly DesktopApplication _app = new();
+    private readonly OnlineServices _online;
     private (int Width, int Height) _windowedSize;
 
     private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
@@ -52,6 +55,7 @@ public sealed class GameWindow : IDisposable
         IAnalytics sink = new JsonLinesAnalytics(settings.DataDir, log);
         Analytics = scripted ? new RecordingAnalytics(sink) : sink;
         Runtime rt = null!;
+        _online = OnlineServices.Start(settings.Server, settings.DataDir, log, () => rt);
         var services = new Services
         {
             Audio = Audio,
@@ -62,11 +66,14 @@ public sealed class GameWindow : IDisposable
             RewardedVideo = new HouseRewardedVideo(() => rt),
             Ads = new HouseAds(() => rt),
             // A scripted run is offline, so what it shows does not depend on the machine's network.
-            Network = scripted ? NullServices.Offline : new SystemNetworkStatus(),
+            Network = scripted ? NullServices.Offline : _online.Network,
+            FormPoster = _online.Poster,
+            Social = _online.Social,
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
+        GameSettings.Use(rt, GameSettings.Of(rt) with { serverURL = _online.Endpoint });
     }
 
     public Runtime Runtime { get; }
@@ -293,5 +300,6 @@ public sealed class GameWindow : IDisposable
         (_audioDevice as IDisposable)?.Dispose();
         _font.Dispose();
         _textures.Dispose();
+        _online.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

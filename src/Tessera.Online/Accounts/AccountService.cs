@@ -47,6 +47,7 @@ public sealed class AccountService
             if (inviter == null) return ServiceReply.Text("that invite code is not known or has expired", 400);
         }
         var key = PlayerNames.Key(clean);
+        if (await _store.FindAccountByNameAsync(key, ct) != null) return NameTaken;
         var hash = _hasher.Hash(password!);
         for (int attempt = 0; ; attempt++)
         {

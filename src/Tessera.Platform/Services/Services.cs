@@ -106,6 +106,7 @@ public sealed class Services
     public IAdService Ads { get; init; } = NullServices.NoAds;
     public IUrlOpener UrlOpener { get; init; } = NullServices.NoUrls;
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+    public ISocialClient Social { get; init; } = NullServices.NoSocial;
 }
 
 public sealed class MemoryClipboard : IClipboard
@@ -121,6 +122,7 @@ public static class NullServices
     public static readonly IRewardedVideo NoVideo = new NullVideo();
     public static readonly IAdService NoAds = new NullAds();
     public static readonly IUrlOpener NoUrls = new NullUrls();
+    public static readonly ISocialClient NoSocial = new NullSocial();
 
     private sealed class NullPoster : IFormPoster
     {
@@ -148,4 +150,19 @@ public static class NullServices
     }
 
     private sealed class NullUrls : IUrlOpener { public void Open(string url) { } }
+
+    private sealed class NullSocial : ISocialClient
+    {
+        public bool IsLoggedIn => false;
+        public string UserId => "";
+        public void LogIn(string name, string password, Action<SocialLogin> onResult) => onResult(new(SocialLoginStatus.Failed));
+        public void SignUp(string name, string password, string? inviteCode, Action<SocialLogin> onResult) => onResult(new(SocialLoginStatus.Failed));
+        public void LogOut() { }
+        public void GetMe(Action<SocialProfile?> onReply) => onReply(null);
+        public void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply) => onReply(null);
+        public void InviteByName(string name, Action<bool> onResult) => onResult(false);
+        public void CreateInviteCode(Action<string?> onReply) => onReply(null);
+        public void Share(Action<string?> onReply) => onReply(null);
+        public void GetPicture(string userId, int width, int height, Action<byte[]?> onReply) => onReply(null);
+    }
 }

@@ -1,0 +1,33 @@
+using Tessera.Online;
+using Tessera.Platform;
+
+namespace Tessera.Desktop.Online;
+
+/// <summary>
+/// The game's form posts to the game server. A request naming a "userId" gets the session's "token" right
+/// after it, so the server can tell the player is who the id says. Any failure or refusal replies "".
+/// </summary>
+public sealed class DesktopFormPoster(IOnlineBackend backend, Session session, FrameDelivery delivery) : IFormPoster
+{
+    public void Post(string url, IReadOnlyList<KeyValuePair<string, string>> fields, Action<string> onReply)
+    {
+        var sent = WithToken(fields, session.Current?.Token);
+        delivery.Deliver(async () =>
+        {
+            var reply = await backend.ProtocolAsync(url, sent);
+            return reply.Status is >= 200 and < 300 ? reply.BodyText : "";
+        }, "", onReply);
+    }
+
+    public static IReadOnlyList<KeyValuePair<string, string>> WithToken(IReadOnlyList<KeyValuePair<string, string>> fields, string? token)
+    {
+        if (token == null || fields.Any(f => f.Key == "token")) return fields;
+        int at = -1;
+        for (int i = 0; i < fields.Count && at < 0; i++)
+            if (fields[i].Key == "userId") at = i;
+        if (at < 0) return fields;
+        var list = fields.ToList();
+        list.Insert(at + 1, new("token", token));
+        return list;
+    }
+}

@@ -1,0 +1,124 @@
+using Microsoft.AspNetCore.Builder;
+using Tessera.Desktop.Online;
+using Tessera.Game.Online;
+using Tessera.Platform;
+using Tessera.Platform.Headless;
+using Tessera.Server;
+
+namespace Tessera.Desktop.Tests.Online;
+
+/// <summary>The desktop's social client and form poster against a live server on loopback, and against the in-process core.</summary>
+public sealed class OnlineClientTests : IAsyncLifetime
+{
+    private const string Hash = "tessera-hash-0001", BoardToken = "tessera-board";
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessera-desktop-online-" + Guid.NewGuid().ToString("N"));
+    private readonly FramePump _pump = new();
+    private WebApplication _app = null!;
+    private Tessera.Online.OnlineCore _core = null!;
+    private Uri _url = null!;
+
+    private string DataDir => Path.Combine(_folder, "data");
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(DataDir);
+        (_app, _core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", Path.Combine(_folder, "server.db"),
+            "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        await _app.StartAsync();
+        _url = new Uri(ServerApp.Address(_app));
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _core.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private OnlineServices Start(Uri? server) => OnlineServices.Start(server, DataDir, new ListLog(), () => _pump.Host.Runtime);
+
+    private static KeyValuePair<string, string>[] Form(params (string, string)[] fields) =>
+        fields.Select(f => new KeyValuePair<string, string>(f.Item1, f.Item2)).ToArray();
+
+    private string Post(OnlineServices online, params (string, string)[] fields) =>
+        _pump.Await<string>(done => online.Poster.Post(online.Endpoint, Form(fields), done));
+
+    /// <summary>What the game does with an account: both transports must give the same answers.</summary>
+    private void PlayThrough(OnlineServices online)
+    {
+        var social = online.Social;
+        Assert.False(social.IsLoggedIn);
+        var signedUp = _pump.Await<SocialLogin>(done => social.SignUp("Ada", "password1", null, done));
+        Assert.Equal(SocialLoginStatus.LoggedIn, signedUp.Status);
+        Assert.True(social.IsLoggedIn);
+        var me = _pump.Await<SocialProfile?>(social.GetMe);
+        Assert.Equal(new SocialProfile(signedUp.UserId, "Ada"), me);
+        Assert.Equal(SocialLoginStatus.NameTaken, _pump.Await<SocialLogin>(done => social.SignUp("ada", "password1", null, done)).Status);
+
+        // The poster adds the session's token after "userId": the game sends only what the protocol names.
+        var id = social.UserId;
+        Assert.Equal("1", Post(online, ("action", "update_userInfo"), ("userId", id), ("name", "Ada"), ("diamondAmount", "12"),
+            ("bombScore", "0"), ("classicScore", "640"), ("rushScore", "0"), ("isRate", "0"), ("hash", Hash)));
+        Assert.Equal("12</next>0</next>640</next>0</next>0", Post(online, ("action", "get_userInfo"), ("userId", id)));
+        var rows = ServerReply.Leaderboard(Post(online, ("action", "get_lbClassic"), ("userId", id), ("hash", BoardToken)));
+        Assert.Equal([new UserModel(id, 640, "Ada", 1)], rows);
+        Assert.Equal("", Post(online, ("action", "update_userInfo"), ("userId", id), ("hash", "wrong")));
+
+        var code = _pump.Await<string?>(social.CreateInviteCode);
+        Assert.Matches("^[A-Z2-9]{10}$", code);
+        Assert.StartsWith("https://", _pump.Await<string?>(social.Share));
+        var png = _pump.Await<byte[]?>(done => social.GetPicture(id, 80, 80, done));
+        Assert.Equal((byte)'P', png![1]);
+        Assert.Empty(_pump.Await<IReadOnlyList<SocialProfile>?>(social.GetFriends)!);
+
+        social.LogOut();
+        Assert.False(social.IsLoggedIn);
+        Assert.Equal("", Post(online, ("action", "get_userInfo"), ("userId", id)));
+        Assert.Null(_pump.Await<SocialProfile?>(social.GetMe));
+        Assert.Equal(SocialLoginStatus.Rejected, _pump.Await<SocialLogin>(done => social.LogIn("Ada", "password2", done)).Status);
+        var bob = _pump.Await<SocialLogin>(done => social.SignUp("Bob", "password1", code, done));
+        Assert.True(bob.Ok);
+        Assert.Equal([new SocialProfile(id, "Ada")], _pump.Await<IReadOnlyList<SocialProfile>?>(social.GetFriends));
+        Assert.True(_pump.Await<SocialLogin>(done => social.LogIn("ADA", "password1", done)).Ok);
+        Assert.Equal(id, social.UserId);
+    }
+
+    [Fact]
+    public async Task Over_http_every_reply_arrives_on_the_frame_loop_and_the_network_is_up_while_the_server_answers()
+    {
+        await using var online = Start(_url);
+        _pump.Until(() => online.Network.HasNetwork);
+        PlayThrough(online);
+    }
+
+    [Fact]
+    public async Task In_process_the_same_core_answers_from_a_file_in_the_data_folder_and_the_session_outlives_the_run()
+    {
+        await using (var online = Start(null))
+        {
+            Assert.True(online.Network.HasNetwork);
+            PlayThrough(online);
+        }
+        Assert.True(File.Exists(Path.Combine(DataDir, OnlineServices.LocalDatabase)));
+        await using var again = Start(null);
+        Assert.True(again.Social.IsLoggedIn);
+        Assert.Equal("Ada", _pump.Await<SocialProfile?>(again.Social.GetMe)!.Name);
+    }
+
+    [Fact]
+    public async Task With_no_server_answering_every_call_fails_quietly_on_the_frame_loop()
+    {
+        var port = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        port.Start();
+        var nobody = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)port.LocalEndpoint).Port}/");
+        port.Stop();
+        await using var online = Start(nobody);
+        Assert.Equal("", Post(online, ("action", "get_updateSignal")));
+        Assert.Equal(SocialLoginStatus.Failed, _pump.Await<SocialLogin>(done => online.Social.LogIn("Ada", "password1", done)).Status);
+        Assert.Null(_pump.Await<byte[]?>(done => online.Social.GetPicture("1", 80, 80, done)));
+        Assert.False(online.Network.HasNetwork);
+        Assert.False(online.Social.IsLoggedIn);
+    }
+}

@@ -204,7 +204,7 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     /// <summary>The statements behind a board's top and a player's rank, for showing their plans.</summary>
-    internal static (string Top, string Rank) BoardQueries(Board board)
+    public static (string Top, string Rank) BoardQueries(Board board)
     {
         var b = BoardColumns.Of(board);
         return ($"SELECT user_id, name, {b.Score} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT 50",

@@ -12,7 +12,10 @@ public sealed class LoadReport
     public long Sessions { get; init; }
     public IReadOnlyDictionary<string, double[]> Latencies { get; init; } = new Dictionary<string, double[]>();
     public IReadOnlyDictionary<string, long> Failed { get; init; } = new Dictionary<string, long>();
-    public IReadOnlyList<string> FaultsDone { get; init; } = [];
+    public IReadOnlyList<(string Name, double At, double Took)> FaultsDone { get; init; } = [];
+
+    /// <summary>When (seconds into the run) each failed request failed.</summary>
+    public double[] FailureTimes { get; init; } = [];
 
     /// <summary>Reads right after an acknowledged push that showed an older value (from any instance).</summary>
     public long StaleReads { get; init; }
@@ -44,7 +47,11 @@ public sealed class LoadReport
             sb.AppendLine(c, $"  {kind,-16} {list.Length,8}  p50 {Percentile(list, 50),7:F1} ms  p99 {Percentile(list, 99),7:F1} ms");
         var byKind = Failed.Count == 0 ? "" : " (" + string.Join(", ", Failed.Select(f => $"{f.Key} {f.Value}")) + ")";
         sb.AppendLine(c, $"failed requests {FailedRequests}{byKind}");
-        foreach (var f in FaultsDone) sb.AppendLine("fault: " + f);
+        foreach (var (name, at, took) in FaultsDone)
+        {
+            int near = FailureTimes.Count(t => t >= at && t < at + took + 5);
+            sb.AppendLine(c, $"fault: {name} at {at:F1} s (took {took:F1} s); requests failed in the 5 s after it: {near}");
+        }
         sb.AppendLine(c, $"acknowledged writes {AcknowledgedWrites}, players checked {PlayersChecked}, lost or wrong {Mismatches.Count}, stale reads {StaleReads}, instances agree {InstancesAgree}");
         foreach (var m in Mismatches.Take(10)) sb.AppendLine("  " + m);
         return sb.ToString();

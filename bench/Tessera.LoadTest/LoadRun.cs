@@ -46,7 +46,8 @@ public sealed class LoadRun : IDisposable
 
         var failed = new ConcurrentDictionary<string, long>();
         long sessions = 0, stale = 0;
-        var faultsDone = new ConcurrentQueue<string>();
+        var faultsDone = new ConcurrentQueue<(string Name, double At, double Took)>();
+        var failureTimes = new ConcurrentBag<double>();
         var clock = Stopwatch.StartNew();
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(ct);
         stop.CancelAfter(plan.Duration);
@@ -63,7 +64,7 @@ public sealed class LoadRun : IDisposable
             }
             var started = clock.Elapsed;
             await f.Act();
-            faultsDone.Enqueue($"{f.Name} at {started.TotalSeconds:F1} s (took {(clock.Elapsed - started).TotalSeconds:F1} s)");
+            faultsDone.Enqueue((f.Name, started.TotalSeconds, (clock.Elapsed - started).TotalSeconds));
         }).ToArray();
 
         await Task.WhenAll(Enumerable.Range(0, plan.Clients).Select(i => Task.Run(async () =>
@@ -93,6 +94,7 @@ public sealed class LoadRun : IDisposable
                 catch (RequestFailed e)
                 {
                     failed.AddOrUpdate(e.Kind, 1, (_, n) => n + 1);
+                    failureTimes.Add(clock.Elapsed.TotalSeconds);
                     server = (server + 1) % _servers.Count;
                     // A failed request's client waits a moment, as a game would before its next push point.
                     await Task.Delay(50, CancellationToken.None);
@@ -104,6 +106,8 @@ public sealed class LoadRun : IDisposable
             }
         }, CancellationToken.None)));
         var elapsed = clock.Elapsed;
+        // Every client is done: a fault not yet due is not done at all.
+        await stop.CancelAsync();
         await Task.WhenAll(faults);
 
         var (mismatches, agree) = await VerifyAsync(players, ledgers, ct);
@@ -120,7 +124,8 @@ public sealed class LoadRun : IDisposable
             StaleReads = stale,
             Mismatches = mismatches,
             PlayersChecked = players.Length,
-            AcknowledgedWrites = ledgers.Sum(l => (long)l.AckedDiamonds),
+            AcknowledgedWrites = ledgers.Sum(l => (long)l.Acknowledgements),
+            FailureTimes = failureTimes.Order().ToArray(),
             InstancesAgree = agree,
         };
     }

@@ -14,7 +14,14 @@ public sealed class PlayerLedger
 
     public void Sent(int diamonds, int classic) => (SentDiamonds, SentClassic) = (diamonds, classic);
 
-    public void Acknowledged(int diamonds, int classic) => (AckedDiamonds, AckedClassic) = (diamonds, classic);
+    /// <summary>How many pushes the server acknowledged.</summary>
+    public int Acknowledgements { get; private set; }
+
+    public void Acknowledged(int diamonds, int classic)
+    {
+        (AckedDiamonds, AckedClassic) = (diamonds, classic);
+        Acknowledgements++;
+    }
 
     /// <summary>Null when the stored values fit; else what is wrong.</summary>
     public string? Check(int storedDiamonds, int storedClassic)

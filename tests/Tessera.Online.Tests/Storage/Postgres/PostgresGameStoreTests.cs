@@ -11,7 +11,9 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
     private readonly string _schema = "t_" + Guid.NewGuid().ToString("N");
     private bool _created;
 
-    private string StoreConnection => new NpgsqlConnectionStringBuilder(TestPostgres.ConnectionString) { SearchPath = _schema }.ConnectionString;
+    // The application name is the schema's too, so a test can find its own store's sessions and no one else's.
+    private string StoreConnection =>
+        new NpgsqlConnectionStringBuilder(TestPostgres.ConnectionString) { SearchPath = _schema, ApplicationName = _schema }.ConnectionString;
 
     protected override async Task<IGameStore> OpenAsync()
     {
@@ -100,9 +102,9 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
     {
         await AddPlayersAsync(("1", 300));
         // What a database restart does to a pool: every open session ends under the store's feet.
-        await AdminAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = 'tessera-server' AND pid <> pg_backend_pid()");
+        await AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{_schema}'");
         Assert.Equal(300, (await Store.GetProfileAsync("1"))!.ClassicScore);
-        await AdminAsync("SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = 'tessera-server' AND pid <> pg_backend_pid()");
+        await AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{_schema}'");
         await Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0);
         Assert.Equal(1, (await Store.StandingAsync(Board.Classic, "1"))!.Rank);
     }

@@ -92,22 +92,33 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         _ => true,
     };
 
+    /// <summary>A board's top as reply bytes, kept while the store answers the same rows.</summary>
+    private sealed record TopText(IReadOnlyList<LeaderboardRow> Rows, byte[] Bytes, HashSet<string> Ids);
+
+    private readonly TopText?[] _tops = new TopText?[Enum.GetValues<Board>().Length];
+
     /// <summary>The top of the board, then the asking player's own row when it is not among them.</summary>
     private async Task<ServiceReply> LeaderboardAsync(Board board, string userId, CancellationToken ct)
     {
         var rows = await store.TopAsync(board, settings.LeaderboardSize, ct);
-        var sb = new StringBuilder(rows.Count * 48);
-        bool mine = false;
-        foreach (var row in rows)
+        var top = Volatile.Read(ref _tops[(int)board]);
+        if (top == null || !ReferenceEquals(top.Rows, rows))
         {
-            Append(sb, row);
-            mine |= row.UserId == userId;
+            var sb = new StringBuilder(rows.Count * 48);
+            foreach (var row in rows) Append(sb, row);
+            top = new TopText(rows, Encoding.UTF8.GetBytes(sb.ToString()), rows.Select(r => r.UserId).ToHashSet(StringComparer.Ordinal));
+            Volatile.Write(ref _tops[(int)board], top);
         }
-        if (!mine && await store.StandingAsync(board, userId, ct) is { } own) Append(sb, own);
-        return ServiceReply.Text(sb.ToString());
+        if (top.Ids.Contains(userId) || await store.StandingAsync(board, userId, ct) is not { } own)
+            return new ServiceReply(200, ServiceReply.PlainText, top.Bytes);
+        var mine = Encoding.UTF8.GetBytes(Append(new StringBuilder(64), own).ToString());
+        var body = new byte[top.Bytes.Length + mine.Length];
+        top.Bytes.CopyTo(body, 0);
+        mine.CopyTo(body, top.Bytes.Length);
+        return new ServiceReply(200, ServiceReply.PlainText, body);
     }
 
-    private static void Append(StringBuilder sb, LeaderboardRow row) => sb
+    private static StringBuilder Append(StringBuilder sb, LeaderboardRow row) => sb
         .Append(row.UserId).Append(Reply.NameMarker).Append(row.Name)
         .Append(Reply.ScoreMarker).Append(row.Score.ToString(CultureInfo.InvariantCulture))
         .Append(Reply.RankMarker).Append(row.Rank.ToString(CultureInfo.InvariantCulture))

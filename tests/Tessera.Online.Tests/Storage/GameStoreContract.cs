@@ -101,7 +101,8 @@ public abstract class GameStoreContract : IAsyncLifetime
         for (int round = 0; round < 3; round++)
             foreach (var id in Enumerable.Range(0, 120).Select(i => $"p{i}").Where(_ => random.Next(3) > 0))
             {
-                var score = random.Next(1, 3000);
+                // Mostly close scores (ties, neighbours), some far apart (bands of every width).
+                var score = random.Next(4) == 0 ? random.Next(1, 2_000_000) : random.Next(1, 3000);
                 scores[id] = Math.Max(scores.GetValueOrDefault(id), score);
                 await Store.SaveProfileAsync(id, PlayerProfile.Empty with { ClassicScore = score }, T0.AddSeconds(round));
             }

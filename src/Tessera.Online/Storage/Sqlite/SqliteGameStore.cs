@@ -5,9 +5,10 @@ namespace Tessera.Online.Storage.Sqlite;
 
 /// <summary>
 /// The embedded store: one SQLite file in WAL mode. Writes go through one connection, one at a time, each in
-/// its own BEGIN IMMEDIATE transaction; reads run in parallel on a pool of reader connections. Beside each
-/// board's score index it keeps the number of players per score and per band of scores, so a player's rank
-/// is two short sums rather than a count over the board.
+/// its own BEGIN IMMEDIATE transaction; reads run in parallel on a pool of reader connections. Each board's
+/// top is read from its score index; a player's rank comes from counts of players per score kept in memory
+/// (counted from that index at opening, moved by each committed write), so it costs the same at any size.
+/// One process owns a database file at a time, as that memory would not see another's writes.
 /// </summary>
 public sealed class SqliteGameStore : IGameStore
 {
@@ -15,13 +16,55 @@ public sealed class SqliteGameStore : IGameStore
     private readonly SqliteSession _writer;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
     private readonly ConcurrentBag<SqliteSession> _readers = new();
+    private readonly SqliteSession _checkpointSession;
+    private readonly Timer _checkpointer;
+    private int _checkpointing;
+    private readonly TopCache _top = new();
+    private readonly RankCounts[] _ranks = [new(), new(), new()];
+    private readonly List<(int Board, int Old, int New)> _moves = new();
     private bool _disposed;
+
+    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
 
     private SqliteGameStore(string connectionString)
     {
         _connectionString = connectionString;
         _writer = new SqliteSession(connectionString);
         SqliteSchema.Migrate(_writer);
+        // The write-ahead log is folded into the database file from a timer, not by whichever write happens to
+        // fill it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
+        _writer.Execute("PRAGMA wal_autocheckpoint=0");
+        CountRanks();
+        _checkpointSession = new SqliteSession(connectionString);
+        _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+    }
+
+    private void CountRanks()
+    {
+        foreach (var b in new[] { BoardColumns.Classic, BoardColumns.Survival, BoardColumns.TimeAttack })
+        {
+            var counts = _ranks[b.Code];
+            counts.Clear();
+            using var r = _writer.Query($"SELECT {b.Score}, COUNT(*) FROM players WHERE {b.Score} > 0 GROUP BY {b.Score}");
+            while (r.Read()) counts.Add(r.GetInt32(0), r.GetInt64(1));
+        }
+    }
+
+    private void Checkpoint()
+    {
+        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
+        try
+        {
+            if (!Volatile.Read(ref _disposed)) _checkpointSession.Execute("PRAGMA wal_checkpoint(PASSIVE)");
+        }
+        catch (SqliteException)
+        {
+            // Busy or closing: the next tick tries again.
+        }
+        finally
+        {
+            Volatile.Write(ref _checkpointing, 0);
+        }
     }
 
     public string Path { get; private init; } = "";
@@ -125,14 +168,13 @@ public sealed class SqliteGameStore : IGameStore
     public ValueTask SaveProfileAsync(string userId, PlayerProfile p, DateTimeOffset now, CancellationToken ct = default) => WriteVoid(s =>
     {
         int oldClassic = 0, oldSurvival = 0, oldTime = 0;
+        bool exists;
         using (var r = s.Query("SELECT classic_score, survival_score, time_score FROM players WHERE user_id = $id", ("$id", userId)))
         {
-            if (r.Read()) (oldClassic, oldSurvival, oldTime) = (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
+            exists = r.Read();
+            if (exists) (oldClassic, oldSurvival, oldTime) = (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
         }
-        s.Execute(
-            """
-            INSERT INTO players (user_id) VALUES ($id) ON CONFLICT (user_id) DO NOTHING;
-            """, ("$id", userId));
+        if (!exists) s.Execute("INSERT INTO players (user_id) VALUES ($id) ON CONFLICT (user_id) DO NOTHING", ("$id", userId));
         // Every right-hand side reads the old row, so each "_at" moves only when its score rises.
         s.Execute(
             """
@@ -144,30 +186,17 @@ public sealed class SqliteGameStore : IGameStore
             """,
             ("$d", p.Diamonds), ("$r", p.HasRated ? 1 : 0), ("$c", p.ClassicScore), ("$s", p.SurvivalScore), ("$t", p.TimeAttackScore),
             ("$now", now.ToUnixTimeMilliseconds()), ("$id", userId));
-        MoveScore(s, BoardColumns.Classic, oldClassic, p.ClassicScore);
-        MoveScore(s, BoardColumns.Survival, oldSurvival, p.SurvivalScore);
-        MoveScore(s, BoardColumns.TimeAttack, oldTime, p.TimeAttackScore);
+        MoveScore(BoardColumns.Classic, oldClassic, p.ClassicScore);
+        MoveScore(BoardColumns.Survival, oldSurvival, p.SurvivalScore);
+        MoveScore(BoardColumns.TimeAttack, oldTime, p.TimeAttackScore);
     });
 
-    /// <summary>Keeps the per-score and per-band player counts in step with a score that rose.</summary>
-    private static void MoveScore(SqliteSession s, BoardColumns board, int oldScore, int newScore)
+    /// <summary>Notes a score that rose, for the rank counts and the cached top once the write commits.</summary>
+    private void MoveScore(BoardColumns board, int oldScore, int newScore)
     {
         if (newScore <= oldScore) return;
-        if (oldScore > 0) Count(s, board.Code, oldScore, -1);
-        Count(s, board.Code, newScore, +1);
-    }
-
-    private static void Count(SqliteSession s, int board, int score, int delta)
-    {
-        s.Execute("INSERT INTO score_counts (board, score, players) VALUES ($b, $s, $n) ON CONFLICT (board, score) DO UPDATE SET players = players + $n",
-            ("$b", board), ("$s", score), ("$n", delta));
-        s.Execute("INSERT INTO score_bands (board, band, players) VALUES ($b, $s, $n) ON CONFLICT (board, band) DO UPDATE SET players = players + $n",
-            ("$b", board), ("$s", score >> SqliteSchema.BandShift), ("$n", delta));
-        if (delta < 0)
-        {
-            s.Execute("DELETE FROM score_counts WHERE board = $b AND score = $s AND players <= 0", ("$b", board), ("$s", score));
-            s.Execute("DELETE FROM score_bands WHERE board = $b AND band = $s AND players <= 0", ("$b", board), ("$s", score >> SqliteSchema.BandShift));
-        }
+        _moves.Add((board.Code, oldScore, newScore));
+        _top.ScoreRose(board.Code, newScore);
     }
 
     public ValueTask<AchievementCounters?> GetCountersAsync(string userId, CancellationToken ct = default) => Read(s =>
@@ -201,9 +230,17 @@ public sealed class SqliteGameStore : IGameStore
 
     // ---------------------------------------------------------------- boards
 
-    public ValueTask<IReadOnlyList<LeaderboardRow>> TopAsync(Board board, int count, CancellationToken ct = default) => Read<IReadOnlyList<LeaderboardRow>>(s =>
+    public ValueTask<IReadOnlyList<LeaderboardRow>> TopAsync(Board board, int count, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
+        if (_top.Get(b.Code, count, out var version) is { } cached) return ValueTask.FromResult(cached);
+        var rows = ReadTop(b, count);
+        _top.Put(b.Code, count, version, rows);
+        return ValueTask.FromResult(rows);
+    }
+
+    private IReadOnlyList<LeaderboardRow> ReadTop(BoardColumns b, int count) => Read<IReadOnlyList<LeaderboardRow>>(s =>
+    {
         using var r = s.Query(
             $"SELECT user_id, name, {b.Score} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT $n",
             ("$n", Math.Max(0, count)));
@@ -217,7 +254,7 @@ public sealed class SqliteGameStore : IGameStore
             rows.Add(new LeaderboardRow(r.GetString(0), r.GetString(1), score, rank));
         }
         return rows;
-    });
+    }).Result;
 
     public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default) => Read(s =>
     {
@@ -230,13 +267,7 @@ public sealed class SqliteGameStore : IGameStore
             (name, score) = (r.GetString(0), r.GetInt32(1));
         }
         if (score <= 0) return null;
-        int band = score >> SqliteSchema.BandShift;
-        long above = s.Scalar(
-            """
-            SELECT COALESCE((SELECT SUM(players) FROM score_bands WHERE board = $b AND band > $band), 0)
-                 + COALESCE((SELECT SUM(players) FROM score_counts WHERE board = $b AND score > $s AND score < $end), 0)
-            """,
-            ("$b", b.Code), ("$band", band), ("$s", score), ("$end", (long)(band + 1) << SqliteSchema.BandShift));
+        long above = _ranks[b.Code].Above(score);
         return new LeaderboardRow(userId, name, score, (int)Math.Min(int.MaxValue, above + 1));
     });
 
@@ -271,18 +302,9 @@ public sealed class SqliteGameStore : IGameStore
                     return 0;
                 });
             }
-            _writer.InTransaction(() =>
-            {
-                _writer.Execute("DELETE FROM score_counts");
-                _writer.Execute("DELETE FROM score_bands");
-                foreach (var b in new[] { BoardColumns.Classic, BoardColumns.Survival, BoardColumns.TimeAttack })
-                {
-                    _writer.Execute($"INSERT INTO score_counts (board, score, players) SELECT {b.Code}, {b.Score}, COUNT(*) FROM players WHERE {b.Score} > 0 GROUP BY {b.Score}");
-                    _writer.Execute($"INSERT INTO score_bands (board, band, players) SELECT {b.Code}, score >> {SqliteSchema.BandShift}, SUM(players) FROM score_counts WHERE board = {b.Code} GROUP BY score >> {SqliteSchema.BandShift}");
-                }
-                return 0;
-            });
+            CountRanks();
             _writer.Execute("ANALYZE");
+            _top.WriteEnded(everything: true);
         }
         finally
         {
@@ -298,7 +320,22 @@ public sealed class SqliteGameStore : IGameStore
         try
         {
             ObjectDisposedException.ThrowIf(_disposed, this);
-            return _writer.InTransaction(() => work(_writer));
+            try
+            {
+                _moves.Clear();
+                var result = _writer.InTransaction(() => work(_writer));
+                foreach (var (board, old, now) in _moves)
+                {
+                    _ranks[board].Add(old, -1);
+                    _ranks[board].Add(now, +1);
+                }
+                return result;
+            }
+            finally
+            {
+                // Tops read while this write was open may hold the old rows: they are not kept.
+                _top.WriteEnded();
+            }
         }
         finally
         {
@@ -332,7 +369,10 @@ public sealed class SqliteGameStore : IGameStore
         try
         {
             if (_disposed) return;
-            _disposed = true;
+            Volatile.Write(ref _disposed, true);
+            await _checkpointer.DisposeAsync();
+            while (Volatile.Read(ref _checkpointing) == 1) await Task.Delay(1);
+            _checkpointSession.Dispose();
             while (_readers.TryTake(out var r)) r.Dispose();
             // The last connection to close folds the write-ahead log back into the database file.
             _writer.Dispose();

@@ -6,9 +6,6 @@ namespace Tessera.Online.Storage.Sqlite;
 /// </summary>
 internal static class SqliteSchema
 {
-    // A score's band is score >> BandShift: a rank sums the bands above, then the scores above within its band.
-    public const int BandShift = 8;
-
     public static readonly string[] Migrations =
     [
         """
@@ -34,12 +31,6 @@ internal static class SqliteSchema
         CREATE INDEX players_classic ON players (classic_score DESC, classic_at, user_id) WHERE classic_score > 0;
         CREATE INDEX players_survival ON players (survival_score DESC, survival_at, user_id) WHERE survival_score > 0;
         CREATE INDEX players_time ON players (time_score DESC, time_at, user_id) WHERE time_score > 0;
-        CREATE TABLE score_counts (
-            board INTEGER NOT NULL, score INTEGER NOT NULL, players INTEGER NOT NULL,
-            PRIMARY KEY (board, score)) WITHOUT ROWID;
-        CREATE TABLE score_bands (
-            board INTEGER NOT NULL, band INTEGER NOT NULL, players INTEGER NOT NULL,
-            PRIMARY KEY (board, band)) WITHOUT ROWID;
         CREATE TABLE tokens (
             token_hash TEXT PRIMARY KEY,
             user_id TEXT NOT NULL REFERENCES accounts (user_id),

@@ -17,12 +17,13 @@ public static class RankTiming
             new StoredAccount("r" + i, "Player " + i, "player " + i, "imported", now),
             PlayerProfile.Empty with { ClassicScore = 1 + (int)((long)i * 7919 % 200_000) }));
 
-    /// <summary>The id of the player with the given score in <see cref="Players"/> (7919 is prime, so there is one per residue).</summary>
-    private static string WithScore(int score, int count)
+    /// <summary>The id of the player in <see cref="Players"/> whose score is nearest the given one.</summary>
+    private static string NearScore(int score, int count)
     {
+        int best = 1;
         for (int i = 1; i <= count; i++)
-            if (1 + (int)((long)i * 7919 % 200_000) == score) return "r" + i;
-        throw new InvalidOperationException("no player has that score");
+            if (Math.Abs(1 + (int)((long)i * 7919 % 200_000) - score) < Math.Abs(1 + (int)((long)best * 7919 % 200_000) - score)) best = i;
+        return "r" + best;
     }
 
     public static async Task<string> MeasureAsync(IGameStore store, int count)
@@ -30,7 +31,7 @@ public static class RankTiming
         var lines = new List<string>();
         foreach (var (label, score) in new[] { ("near the top", 199_000), ("in the middle", 100_000), ("at the bottom", 2) })
         {
-            var id = WithScore(score, count);
+            var id = NearScore(score, count);
             var rank = (await store.StandingAsync(Board.Classic, id))!.Rank;
             var times = new List<double>();
             for (int i = 0; i < 21; i++)
@@ -80,8 +81,8 @@ public static class RankTiming
             var plan = new List<string>();
             foreach (var sql in new[]
                      {
-                         "EXPLAIN (ANALYZE, COSTS OFF) SELECT count(*) FROM players q WHERE q.classic_score > 0 AND q.classic_score > 2",
-                         "EXPLAIN (ANALYZE, COSTS OFF) " + PostgresGameStore.BoardQueries(Board.Classic).Top,
+                         "EXPLAIN (ANALYZE, COSTS OFF) " + PostgresGameStore.BoardQueries(Board.Classic, 2).Rank,
+                         "EXPLAIN (ANALYZE, COSTS OFF) " + PostgresGameStore.BoardQueries(Board.Classic, 2).Top,
                      })
             {
                 await using var cmd = new NpgsqlCommand(sql, c);

@@ -194,21 +194,28 @@ public sealed class PostgresGameStore : IGameStore
     public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        // The repeated "> 0" lets the planner prove the board's partial index applies whatever the parameter is.
         return Query($"""
-            SELECT p.name, p.{b.Score}, (SELECT count(*) FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > p.{b.Score})
+            SELECT p.name, p.{b.Score}, {HigherScores(b, "p." + b.Score)}
             FROM players p WHERE p.user_id = $1 AND p.{b.Score} > 0
             """, ct, r => r.Read()
                 ? new LeaderboardRow(userId, r.GetString(0), r.GetInt32(1), (int)Math.Min(int.MaxValue, r.GetInt64(2) + 1))
                 : null, userId);
     }
 
-    /// <summary>The statements behind a board's top and a player's rank, for showing their plans.</summary>
-    public static (string Top, string Rank) BoardQueries(Board board)
+    /// <summary>
+    /// The number of players above a score on a board, counted over the board's narrow score index. The
+    /// repeated "&gt; 0" lets the planner prove the partial index applies; the ORDER BY keeps the count on the
+    /// index even for a player near the bottom, where the planner would otherwise read the whole table.
+    /// </summary>
+    private static string HigherScores(BoardColumns b, string score) =>
+        $"(SELECT count(*) FROM (SELECT 1 FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > {score} ORDER BY q.{b.Score}) above)";
+
+    /// <summary>The statements behind a board's top 50 and the rank of a given score, for showing their plans.</summary>
+    public static (string Top, string Rank) BoardQueries(Board board, int score)
     {
         var b = BoardColumns.Of(board);
         return ($"SELECT user_id, name, {b.Score} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT 50",
-            $"SELECT count(*) FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > 50000");
+            "SELECT " + HigherScores(b, score.ToString(System.Globalization.CultureInfo.InvariantCulture)));
     }
 
     // ---------------------------------------------------------------- bulk load (benchmarks and imports)

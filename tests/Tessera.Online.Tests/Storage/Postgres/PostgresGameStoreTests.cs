@@ -74,9 +74,10 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
     }
 
     [Theory]
-    [InlineData(Board.Classic)]
-    [InlineData(Board.TimeAttack)]
-    public async Task A_boards_top_and_a_players_rank_walk_the_boards_index_without_sorting(Board board)
+    [InlineData(Board.Classic, 50000)]
+    [InlineData(Board.Classic, 2)]
+    [InlineData(Board.TimeAttack, 99000)]
+    public async Task A_boards_top_and_a_players_rank_walk_the_boards_index_without_sorting(Board board, int score)
     {
         // Enough players that a sequential scan would cost more than the index: the planner chooses freely.
         await RowsAsync(
@@ -86,7 +87,7 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
             RETURNING 1
             """);
         await AdminAsync($"VACUUM ANALYZE {_schema}.players");
-        var (top, rank) = PostgresGameStore.BoardQueries(board);
+        var (top, rank) = PostgresGameStore.BoardQueries(board, score);
         var index = board == Board.Classic ? "players_classic" : "players_time";
 
         var topPlan = string.Join('\n', await RowsAsync("EXPLAIN " + top));
@@ -95,6 +96,7 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
         var rankPlan = string.Join('\n', await RowsAsync("EXPLAIN " + rank));
         Assert.Contains("Index Only Scan using " + index + "_rank", rankPlan);
         Assert.DoesNotContain("Seq Scan", rankPlan);
+        Assert.DoesNotContain("Sort", rankPlan);
     }
 
     [Fact]

@@ -203,12 +203,12 @@ public sealed class PostgresGameStore : IGameStore
     }
 
     /// <summary>
-    /// The number of players above a score on a board, counted over the board's narrow score index. The
-    /// repeated "&gt; 0" lets the planner prove the partial index applies; the ORDER BY keeps the count on the
-    /// index even for a player near the bottom, where the planner would otherwise read the whole table.
+    /// The number of players above a score on a board, counted over the board's narrow score index (an
+    /// index-only scan, in parallel on a large board). The repeated "&gt; 0" lets the planner prove that the
+    /// partial index applies whatever the score is.
     /// </summary>
     private static string HigherScores(BoardColumns b, string score) =>
-        $"(SELECT count(*) FROM (SELECT 1 FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > {score} ORDER BY q.{b.Score}) above)";
+        $"(SELECT count(*) FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > {score})";
 
     /// <summary>The statements behind a board's top 50 and the rank of a given score, for showing their plans.</summary>
     public static (string Top, string Rank) BoardQueries(Board board, int score)

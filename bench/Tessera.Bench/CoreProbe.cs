@@ -31,6 +31,32 @@ internal static class CoreProbe
                 for (int i = 0; i < n; i++) await work();
                 Console.WriteLine($"{name,-16} {sw.Elapsed.TotalMicroseconds / n,8:0.0} us");
             }
+            // The top read from its index: each time after a write that puts a player at the top, so no cached top serves it.
+            var leader = (await core.Store.TopAsync(Board.Classic, 1))[0];
+            var read = new Stopwatch();
+            for (int i = 1; i <= 2000; i++)
+            {
+                await core.Store.SaveProfileAsync(leader.UserId, PlayerProfile.Empty with { ClassicScore = leader.Score + i }, DateTimeOffset.UtcNow);
+                read.Start();
+                await core.Store.TopAsync(Board.Classic, 50);
+                read.Stop();
+            }
+            Console.WriteLine($"{"top 50, uncached",-16} {read.Elapsed.TotalMicroseconds / 2000,8:0.0} us");
+            using var c = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, "p.db")}");
+            c.Open();
+            using var cmd = c.CreateCommand();
+            cmd.CommandText = "EXPLAIN QUERY PLAN SELECT user_id, name, classic_score FROM players WHERE classic_score > 0 ORDER BY classic_score DESC, classic_at, user_id LIMIT 50";
+            using var r = cmd.ExecuteReader();
+            while (r.Read()) Console.WriteLine("plan: " + r.GetString(3));
+            r.Close();
+            cmd.CommandText = "SELECT user_id, name, classic_score FROM players WHERE classic_score > 0 ORDER BY classic_score DESC, classic_at, user_id LIMIT 50";
+            var raw = Stopwatch.StartNew();
+            for (int i = 0; i < 2000; i++)
+            {
+                using var q = cmd.ExecuteReader();
+                while (q.Read()) { q.GetString(0); q.GetString(1); }
+            }
+            Console.WriteLine($"{"raw top 50",-16} {raw.Elapsed.TotalMicroseconds / 2000,8:0.0} us");
         }
         finally
         {

@@ -16,7 +16,7 @@ namespace Tessera.Bench;
 /// </summary>
 internal static class ServerLoad
 {
-    private const int Players = 100_000, Connections = 64, SignedIn = 2_000;
+    private const int Players = 100_000, Connections = 64, SignedIn = 2_000, Rounds = 2;
     private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2), Measure = TimeSpan.FromSeconds(8);
 
     public static async Task RunAsync()
@@ -41,19 +41,26 @@ internal static class ServerLoad
             var settings = core.Settings;
 
             Console.WriteLine($"{Connections} connections, {Measure.TotalSeconds:0} s each after {Warmup.TotalSeconds:0} s warm-up");
-            Report("bare Kestrel constant", await Load(ServerApp.Address(bare) + "/", _ => [new("action", "get_lbClassic")]));
-            Report("get_lbClassic", await Load(url, r =>
+            // Rounds alternate, so that a change in what else the machine runs shows rather than skews one side.
+            for (int round = 1; round <= Rounds; round++)
             {
-                var (id, token) = tokens[r.Next(SignedIn)];
-                return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
-            }));
-            Report("update_userInfo", await Load(url, r =>
-            {
-                var (id, token) = tokens[r.Next(SignedIn)];
-                return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
-                    new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
-                    new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
-            }));
+                Console.WriteLine($"round {round}");
+                KeyValuePair<string, string>[] BoardRequest(Random r)
+                {
+                    var (id, token) = tokens[r.Next(SignedIn)];
+                    return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
+                }
+                // The bare endpoint gets the very same requests, and answers without reading them.
+                Report("bare Kestrel constant", await Load(ServerApp.Address(bare) + "/", BoardRequest));
+                Report("get_lbClassic", await Load(url, BoardRequest));
+                Report("update_userInfo", await Load(url, r =>
+                {
+                    var (id, token) = tokens[r.Next(SignedIn)];
+                    return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
+                        new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
+                        new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
+                }));
+            }
             await app.StopAsync();
             await app.DisposeAsync();
         }

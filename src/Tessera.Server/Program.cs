@@ -29,9 +29,9 @@ public static class Program
             {
                 await app.StartAsync();
             }
-            catch (IOException e)
+            catch (Exception e) when (e is IOException or FormatException or InvalidOperationException)
             {
-                Console.Error.WriteLine($"Tessera.Server: cannot listen on {string.Join(", ", app.Urls)}: {e.Message}");
+                Console.Error.WriteLine($"Tessera.Server: cannot listen: {e.Message}");
                 return 2;
             }
             Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {Tessera.Online.Storage.GameStores.Describe(database)}");

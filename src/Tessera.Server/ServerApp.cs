@@ -32,17 +32,16 @@ public static class ServerApp
         {
             o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
             o.OnRejected = (ctx, ct) => new ValueTask(Write(ctx.HttpContext, ServiceReply.Text("too many requests", 429)));
+            // Per client address: behind a proxy, every player would share the proxy's allowance.
             o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-                server.RatePermitsPerSecond <= 0
-                    ? RateLimitPartition.GetNoLimiter("")
-                    : RateLimitPartition.GetTokenBucketLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = Math.Max(1, server.RateBurst),
-                        TokensPerPeriod = server.RatePermitsPerSecond,
-                        ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                        QueueLimit = 0,
-                        AutoReplenishment = true,
-                    }));
+                RateLimitPartition.GetTokenBucketLimiter(ctx.Connection.RemoteIpAddress?.ToString() ?? "", _ => new TokenBucketRateLimiterOptions
+                {
+                    TokenLimit = Math.Max(1, server.RateBurst),
+                    TokensPerPeriod = Math.Max(1, server.RatePermitsPerSecond),
+                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
+                    QueueLimit = 0,
+                    AutoReplenishment = true,
+                }));
         });
 
         var database = server.DatabaseOrDefault();
@@ -59,7 +58,7 @@ public static class ServerApp
             ctx.HttpContext.Response.ContentType = ServiceReply.PlainText;
             await ctx.HttpContext.Response.WriteAsync("");
         });
-        app.UseRateLimiter();
+        if (server.RatePermitsPerSecond > 0) app.UseRateLimiter(); // 0 turns the limit off
         Map(app, core);
         return (app, core, database);
     }

@@ -74,4 +74,22 @@ public sealed class SqliteGameStoreTests : GameStoreContract, IDisposable
         Assert.Contains(plan, p => p.Contains("USING INDEX players_"));
         Assert.DoesNotContain(plan, p => p.Contains("TEMP B-TREE"));
     }
+
+    [Fact]
+    public void A_second_store_on_the_same_file_is_refused_while_the_first_is_open()
+    {
+        var e = Assert.Throws<IOException>(() => SqliteGameStore.Open(DatabaseFile));
+        Assert.Contains("in use", e.Message);
+    }
+
+    [Fact]
+    public async Task A_file_that_is_not_a_database_is_refused_and_kept()
+    {
+        var other = _folder.File("notes.db");
+        await File.WriteAllTextAsync(other, "my notes, not a database");
+        Assert.Throws<SqliteException>(() => SqliteGameStore.Open(other));
+        Assert.Equal("my notes, not a database", await File.ReadAllTextAsync(other));
+        // Nothing is left holding it: the file can be opened for writing at once.
+        await using var again = File.Open(other, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+    }
 }

@@ -20,22 +20,41 @@ public sealed class SqliteGameStore : IGameStore
     private readonly Timer _checkpointer;
     private int _checkpointing;
     private readonly TopCache _top = new();
+    private readonly ReadCache<(string UserId, DateTimeOffset LastUsed)> _tokens = new();
+    private readonly ReadCache<BoardScores> _players = new();
     private readonly RankCounts[] _ranks = [new(), new(), new()];
-    private readonly List<(int Board, int Old, int New)> _moves = new();
+    // What the open write changes in memory, done only once it has committed.
+    private readonly List<Action> _afterCommit = new();
+
+    /// <summary>A player's name and best score on each board, as the boards need them.</summary>
+    private sealed record BoardScores(string Name, int Classic, int Survival, int TimeAttack)
+    {
+        public int On(BoardColumns b) => b.Code switch { 0 => Classic, 1 => Survival, _ => TimeAttack };
+    }
+    private readonly FileStream _ownership;
     private bool _disposed;
 
     private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
 
-    private SqliteGameStore(string connectionString)
+    private SqliteGameStore(string connectionString, FileStream ownership)
     {
         _connectionString = connectionString;
+        _ownership = ownership;
         _writer = new SqliteSession(connectionString);
-        SqliteSchema.Migrate(_writer);
-        // The write-ahead log is folded into the database file from a timer, not by whichever write happens to
-        // fill it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
-        _writer.Execute("PRAGMA wal_autocheckpoint=0");
-        CountRanks();
-        _checkpointSession = new SqliteSession(connectionString);
+        try
+        {
+            SqliteSchema.Migrate(_writer);
+            // The write-ahead log is folded into the database file from a timer, not by whichever write happens to
+            // fill it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
+            _writer.Execute("PRAGMA wal_autocheckpoint=0");
+            CountRanks();
+            _checkpointSession = new SqliteSession(connectionString);
+        }
+        catch
+        {
+            _writer.Dispose();
+            throw;
+        }
         _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
     }
 
@@ -75,7 +94,25 @@ public sealed class SqliteGameStore : IGameStore
         var full = System.IO.Path.GetFullPath(path);
         if (System.IO.Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
         var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
-        return new SqliteGameStore(cs) { Path = full };
+        // Ranks, tops and live tokens are kept in memory, so no second process may write the same file meanwhile.
+        FileStream ownership;
+        try
+        {
+            ownership = new FileStream(full + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+        }
+        catch (IOException e)
+        {
+            throw new IOException($"the database {full} is in use by another server or game ({e.Message})", e);
+        }
+        try
+        {
+            return new SqliteGameStore(cs, ownership) { Path = full };
+        }
+        catch
+        {
+            ownership.Dispose();
+            throw;
+        }
     }
 
     // ---------------------------------------------------------------- accounts
@@ -112,13 +149,19 @@ public sealed class SqliteGameStore : IGameStore
 
     public async ValueTask<string?> UseTokenAsync(string tokenHash, DateTimeOffset now, TimeSpan idleLimit, CancellationToken ct = default)
     {
-        var found = await Read(s =>
+        if (!_tokens.TryGet(tokenHash, out var found))
         {
-            using var r = s.Query("SELECT user_id, last_used FROM tokens WHERE token_hash = $h", ("$h", tokenHash));
-            return r.Read() ? (r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : ((string, DateTimeOffset)?)null;
-        });
-        if (found is not var (userId, lastUsed)) return null;
-        var idle = now - lastUsed;
+            var generation = _tokens.Generation;
+            var stored = await Read(s =>
+            {
+                using var r = s.Query("SELECT user_id, last_used FROM tokens WHERE token_hash = $h", ("$h", tokenHash));
+                return r.Read() ? (r.GetString(0), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(1))) : ((string, DateTimeOffset)?)null;
+            });
+            if (stored == null) return null;
+            found = stored.Value;
+            _tokens.Fill(tokenHash, found, generation);
+        }
+        var idle = now - found.LastUsed;
         if (idle > idleLimit)
         {
             await RemoveTokenAsync(tokenHash, ct);
@@ -126,12 +169,24 @@ public sealed class SqliteGameStore : IGameStore
         }
         // Refreshed coarsely, so that a busy player's every request is not also a write.
         if (idle >= TouchEvery)
-            await WriteVoid(s => s.Execute("UPDATE tokens SET last_used = $at WHERE token_hash = $h", ("$at", now.ToUnixTimeMilliseconds()), ("$h", tokenHash)));
-        return userId;
+        {
+            var userId = found.UserId;
+            int touched = await Write(s =>
+            {
+                int n = s.Execute("UPDATE tokens SET last_used = $at WHERE token_hash = $h", ("$at", now.ToUnixTimeMilliseconds()), ("$h", tokenHash));
+                if (n > 0) _afterCommit.Add(() => _tokens.Wrote(tokenHash, (userId, now)));
+                return n;
+            });
+            if (touched == 0) return null; // forgotten meanwhile
+        }
+        return found.UserId;
     }
 
-    public ValueTask RemoveTokenAsync(string tokenHash, CancellationToken ct = default) =>
-        WriteVoid(s => s.Execute("DELETE FROM tokens WHERE token_hash = $h", ("$h", tokenHash)));
+    public ValueTask RemoveTokenAsync(string tokenHash, CancellationToken ct = default) => WriteVoid(s =>
+    {
+        s.Execute("DELETE FROM tokens WHERE token_hash = $h", ("$h", tokenHash));
+        _afterCommit.Add(() => _tokens.Forget(tokenHash));
+    });
 
     public ValueTask AddFriendsAsync(string userId, string otherUserId, CancellationToken ct = default) => WriteVoid(s =>
         s.Execute("INSERT INTO friends (user_id, friend_id) VALUES ($a, $b), ($b, $a) ON CONFLICT DO NOTHING", ("$a", userId), ("$b", otherUserId)));
@@ -168,11 +223,12 @@ public sealed class SqliteGameStore : IGameStore
     public ValueTask SaveProfileAsync(string userId, PlayerProfile p, DateTimeOffset now, CancellationToken ct = default) => WriteVoid(s =>
     {
         int oldClassic = 0, oldSurvival = 0, oldTime = 0;
+        string name = "";
         bool exists;
-        using (var r = s.Query("SELECT classic_score, survival_score, time_score FROM players WHERE user_id = $id", ("$id", userId)))
+        using (var r = s.Query("SELECT classic_score, survival_score, time_score, name FROM players WHERE user_id = $id", ("$id", userId)))
         {
             exists = r.Read();
-            if (exists) (oldClassic, oldSurvival, oldTime) = (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2));
+            if (exists) (oldClassic, oldSurvival, oldTime, name) = (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3));
         }
         if (!exists) s.Execute("INSERT INTO players (user_id) VALUES ($id) ON CONFLICT (user_id) DO NOTHING", ("$id", userId));
         // Every right-hand side reads the old row, so each "_at" moves only when its score rises.
@@ -189,13 +245,19 @@ public sealed class SqliteGameStore : IGameStore
         MoveScore(BoardColumns.Classic, oldClassic, p.ClassicScore);
         MoveScore(BoardColumns.Survival, oldSurvival, p.SurvivalScore);
         MoveScore(BoardColumns.TimeAttack, oldTime, p.TimeAttackScore);
+        var scores = new BoardScores(name, Math.Max(oldClassic, p.ClassicScore), Math.Max(oldSurvival, p.SurvivalScore), Math.Max(oldTime, p.TimeAttackScore));
+        _afterCommit.Add(() => _players.Wrote(userId, scores));
     });
 
     /// <summary>Notes a score that rose, for the rank counts and the cached top once the write commits.</summary>
     private void MoveScore(BoardColumns board, int oldScore, int newScore)
     {
         if (newScore <= oldScore) return;
-        _moves.Add((board.Code, oldScore, newScore));
+        _afterCommit.Add(() =>
+        {
+            _ranks[board.Code].Add(oldScore, -1);
+            _ranks[board.Code].Add(newScore, +1);
+        });
         _top.ScoreRose(board.Code, newScore);
     }
 
@@ -256,20 +318,25 @@ public sealed class SqliteGameStore : IGameStore
         return rows;
     }).Result;
 
-    public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default) => Read(s =>
+    public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        string name;
-        int score;
-        using (var r = s.Query($"SELECT name, {b.Score} FROM players WHERE user_id = $id", ("$id", userId)))
+        if (!_players.TryGet(userId, out var player))
         {
-            if (!r.Read()) return null;
-            (name, score) = (r.GetString(0), r.GetInt32(1));
+            var generation = _players.Generation;
+            var stored = Read(s =>
+            {
+                using var r = s.Query("SELECT name, classic_score, survival_score, time_score FROM players WHERE user_id = $id", ("$id", userId));
+                return r.Read() ? new BoardScores(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)) : null;
+            }).Result;
+            if (stored == null) return ValueTask.FromResult<LeaderboardRow?>(null);
+            _players.Fill(userId, player = stored, generation);
         }
-        if (score <= 0) return null;
+        int score = player.On(b);
+        if (score <= 0) return ValueTask.FromResult<LeaderboardRow?>(null);
         long above = _ranks[b.Code].Above(score);
-        return new LeaderboardRow(userId, name, score, (int)Math.Min(int.MaxValue, above + 1));
-    });
+        return ValueTask.FromResult<LeaderboardRow?>(new LeaderboardRow(userId, player.Name, score, (int)Math.Min(int.MaxValue, above + 1)));
+    }
 
     // ---------------------------------------------------------------- bulk load (benchmarks and imports)
 
@@ -303,6 +370,7 @@ public sealed class SqliteGameStore : IGameStore
                 });
             }
             CountRanks();
+            _players.Clear();
             _writer.Execute("ANALYZE");
             _top.WriteEnded(everything: true);
         }
@@ -322,13 +390,9 @@ public sealed class SqliteGameStore : IGameStore
             ObjectDisposedException.ThrowIf(_disposed, this);
             try
             {
-                _moves.Clear();
+                _afterCommit.Clear();
                 var result = _writer.InTransaction(() => work(_writer));
-                foreach (var (board, old, now) in _moves)
-                {
-                    _ranks[board].Add(old, -1);
-                    _ranks[board].Add(now, +1);
-                }
+                foreach (var change in _afterCommit) change();
                 return result;
             }
             finally
@@ -376,6 +440,7 @@ public sealed class SqliteGameStore : IGameStore
             while (_readers.TryTake(out var r)) r.Dispose();
             // The last connection to close folds the write-ahead log back into the database file.
             _writer.Dispose();
+            _ownership.Dispose();
         }
         finally
         {

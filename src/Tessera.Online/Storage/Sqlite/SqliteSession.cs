@@ -14,9 +14,17 @@ internal sealed class SqliteSession : IDisposable
     public SqliteSession(string connectionString)
     {
         _connection = new SqliteConnection(connectionString);
-        _connection.Open();
-        // synchronous=NORMAL holds per connection; with WAL a committed write then survives a killed process.
-        Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+        try
+        {
+            _connection.Open();
+            // synchronous=NORMAL holds per connection; with WAL a committed write then survives a killed process.
+            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
     /// <summary>The statement for this text with these parameter values; same text, same parameter names.</summary>

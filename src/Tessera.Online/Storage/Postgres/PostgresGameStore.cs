@@ -1,5 +1,4 @@
 using Npgsql;
-using NpgsqlTypes;
 using Tessera.Online.Storage.Sqlite;
 
 namespace Tessera.Online.Storage.Postgres;
@@ -176,19 +175,7 @@ public sealed class PostgresGameStore : IGameStore
         var b = BoardColumns.Of(board);
         return Query<IReadOnlyList<LeaderboardRow>>(
             $"SELECT user_id, name, {b.Score} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT $1",
-            ct, r =>
-            {
-                var rows = new List<LeaderboardRow>();
-                int rank = 0, previous = int.MinValue;
-                while (r.Read())
-                {
-                    int score = r.GetInt32(2);
-                    if (score != previous) rank = rows.Count + 1;
-                    previous = score;
-                    rows.Add(new LeaderboardRow(r.GetString(0), r.GetString(1), score, rank));
-                }
-                return rows;
-            }, Math.Max(0, count));
+            ct, BoardOrder.Rank, Math.Max(0, count));
     }
 
     public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
@@ -227,43 +214,27 @@ public sealed class PostgresGameStore : IGameStore
         await using var connection = await _source.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var list = players as IReadOnlyCollection<(StoredAccount, PlayerProfile)> ?? players.ToList();
-        await using (var accounts = await connection.BeginBinaryImportAsync(
-                         "COPY accounts (user_id, name, name_key, password_hash, created_at) FROM STDIN (FORMAT BINARY)", ct))
-        {
-            foreach (var (a, _) in list)
+        await CopyAsync(connection, "COPY accounts (user_id, name, name_key, password_hash, created_at) FROM STDIN (FORMAT BINARY)",
+            list.Select(e => new object[] { e.Item1.UserId, e.Item1.Name, e.Item1.NameKey, e.Item1.PasswordHash, e.Item1.CreatedAt.ToUniversalTime() }), ct);
+        await CopyAsync(connection,
+            "COPY players (user_id, name, diamonds, has_rated, classic_score, classic_at, survival_score, survival_at, time_score, time_at) FROM STDIN (FORMAT BINARY)",
+            list.Select(e => new object[]
             {
-                await accounts.StartRowAsync(ct);
-                await accounts.WriteAsync(a.UserId, NpgsqlDbType.Text, ct);
-                await accounts.WriteAsync(a.Name, NpgsqlDbType.Text, ct);
-                await accounts.WriteAsync(a.NameKey, NpgsqlDbType.Text, ct);
-                await accounts.WriteAsync(a.PasswordHash, NpgsqlDbType.Text, ct);
-                await accounts.WriteAsync(a.CreatedAt.ToUniversalTime(), NpgsqlDbType.TimestampTz, ct);
-            }
-            await accounts.CompleteAsync(ct);
-        }
-        await using (var rows = await connection.BeginBinaryImportAsync(
-                         "COPY players (user_id, name, diamonds, has_rated, classic_score, classic_at, survival_score, survival_at, time_score, time_at) FROM STDIN (FORMAT BINARY)", ct))
-        {
-            foreach (var (a, p) in list)
-            {
-                await rows.StartRowAsync(ct);
-                await rows.WriteAsync(a.UserId, NpgsqlDbType.Text, ct);
-                await rows.WriteAsync(a.Name, NpgsqlDbType.Text, ct);
-                await rows.WriteAsync(p.Diamonds, NpgsqlDbType.Integer, ct);
-                await rows.WriteAsync(p.HasRated, NpgsqlDbType.Boolean, ct);
-                foreach (var score in new[] { p.ClassicScore, p.SurvivalScore, p.TimeAttackScore })
-                {
-                    await rows.WriteAsync(score, NpgsqlDbType.Integer, ct);
-                    await rows.WriteAsync(at, NpgsqlDbType.TimestampTz, ct);
-                }
-            }
-            await rows.CompleteAsync(ct);
-        }
+                e.Item1.UserId, e.Item1.Name, e.Item2.Diamonds, e.Item2.HasRated,
+                e.Item2.ClassicScore, at, e.Item2.SurvivalScore, at, e.Item2.TimeAttackScore, at,
+            }), ct);
         await tx.CommitAsync(ct);
         // Fresh statistics and visibility map: the rank count is then an index-only scan at once.
         await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE accounts, players", connection);
         vacuum.CommandTimeout = 0;
         await vacuum.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task CopyAsync(NpgsqlConnection connection, string copy, IEnumerable<object[]> rows, CancellationToken ct)
+    {
+        await using var importer = await connection.BeginBinaryImportAsync(copy, ct);
+        foreach (var row in rows) await importer.WriteRowAsync(ct, row);
+        await importer.CompleteAsync(ct);
     }
 
     // ---------------------------------------------------------------- statements

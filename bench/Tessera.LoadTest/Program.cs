@@ -24,7 +24,7 @@ if (args.Length == 0 || args[0] is "--help" or "-h")
 var options = new Dictionary<string, string>(StringComparer.Ordinal);
 for (int i = 1; i < args.Length; i++)
 {
-    if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length)
+    if (!args[i].StartsWith("--", StringComparison.Ordinal) || i + 1 >= args.Length || args[i + 1].Length == 0)
     {
         Console.Error.WriteLine($"error: '{args[i]}' needs a value\n{Usage}");
         return 2;

@@ -12,7 +12,7 @@ public class RankBenchmarks
     private string _folder = "";
     private SqliteGameStore _store = null!;
     private string[] _ids = [];
-    private int _next;
+    private long _next;
 
     [GlobalSetup]
     public void Setup()
@@ -20,8 +20,7 @@ public class RankBenchmarks
         _folder = Path.Combine(Path.GetTempPath(), "tessera-rank-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(_folder);
         _store = SeedPlayers.Create(Path.Combine(_folder, "rank.db"), Players);
-        var random = new Random(5);
-        _ids = Enumerable.Range(0, 1024).Select(_ => SeedPlayers.Id(random.Next(Players))).ToArray();
+        _ids = Enumerable.Range(0, Players).Select(SeedPlayers.Id).ToArray();
     }
 
     [GlobalCleanup]
@@ -31,9 +30,9 @@ public class RankBenchmarks
         Directory.Delete(_folder, recursive: true);
     }
 
-    /// <summary>A random player's own row with its true rank.</summary>
+    /// <summary>A player's own row with its true rank, each call another player's (so mostly read from the file, not from memory).</summary>
     [Benchmark]
-    public LeaderboardRow? PlayerRank() => _store.StandingAsync(Board.Classic, _ids[_next++ & 1023]).Result;
+    public LeaderboardRow? PlayerRank() => _store.StandingAsync(Board.Classic, _ids[(int)(_next++ * 7919 % Players)]).Result;
 
     [Benchmark]
     public int TopFifty() => _store.TopAsync(Board.Classic, 50).Result.Count;

@@ -4,20 +4,30 @@ using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
-using Tessera.Online.Storage;
 using Tessera.Server;
 
 namespace Tessera.Bench;
 
 /// <summary>
-/// Load on the real server over loopback HTTP: 64 connections sending get_lbClassic, then update_userInfo,
+/// Load on the real server over loopback HTTP: 64 connections sending get_lbClassic, and update_userInfo,
 /// against 100,000 stored players, beside a bare Kestrel endpoint answering a constant (the ceiling of this
-/// stack on this machine). dotnet run -c Release --project bench/Tessera.Bench -- --server-load
+/// stack on this machine). The three take turns in one-second slices, so that whatever else the machine runs
+/// weighs on all three alike. dotnet run -c Release --project bench/Tessera.Bench -- --server-load
 /// </summary>
 internal static class ServerLoad
 {
-    private const int Players = 100_000, Connections = 64, SignedIn = 2_000, Rounds = 2;
-    private static readonly TimeSpan Warmup = TimeSpan.FromSeconds(2), Measure = TimeSpan.FromSeconds(8);
+    private const int Players = 100_000, Connections = 64, SignedIn = 2_000, Slices = 10;
+    private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1), Warmup = TimeSpan.FromSeconds(2);
+
+    private sealed class Side(string name, string url, Func<Random, KeyValuePair<string, string>[]> form)
+    {
+        public string Name => name;
+        public string Url => url;
+        public Func<Random, KeyValuePair<string, string>[]> Form => form;
+        public List<double> Latencies { get; } = new();
+        public long Failures { get; set; }
+        public TimeSpan Time { get; set; }
+    }
 
     public static async Task RunAsync()
     {
@@ -37,30 +47,39 @@ internal static class ServerLoad
             await app.StartAsync();
             var url = ServerApp.Address(app) + "/";
             var tokens = new (string Id, string Token)[SignedIn];
-            for (int i = 0; i < SignedIn; i++) tokens[i] = (SeedPlayers.Id(i * (Players / SignedIn)), await core.Accounts.Tokens.IssueAsync(SeedPlayers.Id(i * (Players / SignedIn))));
+            for (int i = 0; i < SignedIn; i++)
+            {
+                var id = SeedPlayers.Id(i * (Players / SignedIn));
+                tokens[i] = (id, await core.Accounts.Tokens.IssueAsync(id));
+            }
             var settings = core.Settings;
 
-            Console.WriteLine($"{Connections} connections, {Measure.TotalSeconds:0} s each after {Warmup.TotalSeconds:0} s warm-up");
-            // Rounds alternate, so that a change in what else the machine runs shows rather than skews one side.
-            for (int round = 1; round <= Rounds; round++)
+            KeyValuePair<string, string>[] BoardRequest(Random r)
             {
-                Console.WriteLine($"round {round}");
-                KeyValuePair<string, string>[] BoardRequest(Random r)
-                {
-                    var (id, token) = tokens[r.Next(SignedIn)];
-                    return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
-                }
+                var (id, token) = tokens[r.Next(SignedIn)];
+                return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
+            }
+            Side[] sides =
+            [
                 // The bare endpoint gets the very same requests, and answers without reading them.
-                Report("bare Kestrel constant", await Load(ServerApp.Address(bare) + "/", BoardRequest));
-                Report("get_lbClassic", await Load(url, BoardRequest));
-                Report("update_userInfo", await Load(url, r =>
+                new("bare Kestrel constant", ServerApp.Address(bare) + "/", BoardRequest),
+                new("get_lbClassic", url, BoardRequest),
+                new("update_userInfo", url, r =>
                 {
                     var (id, token) = tokens[r.Next(SignedIn)];
                     return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
                         new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
                         new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
-                }));
-            }
+                }),
+            ];
+
+            using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
+            foreach (var side in sides) await Load(http, side, Warmup, keep: false);
+            for (int slice = 0; slice < Slices; slice++)
+                foreach (var side in sides) await Load(http, side, Slice, keep: true);
+
+            Console.WriteLine($"{Connections} connections, {Slices} slices of {Slice.TotalSeconds:0} s per side, taking turns");
+            foreach (var side in sides) Report(side);
             await app.StopAsync();
             await app.DisposeAsync();
         }
@@ -82,39 +101,42 @@ internal static class ServerLoad
         return app;
     }
 
-    private sealed record Result(long Requests, long Failures, double Seconds, double P50Ms, double P99Ms);
-
-    private static async Task<Result> Load(string url, Func<Random, KeyValuePair<string, string>[]> form)
+    /// <summary>All connections send requests for that long (bounded: each stops at the end of the slice).</summary>
+    private static async Task Load(HttpClient http, Side side, TimeSpan length, bool keep)
     {
-        using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
-        var start = Stopwatch.StartNew();
-        var end = Warmup + Measure;
+        var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, Connections).Select(w => Task.Run(async () =>
         {
-            var random = new Random(w);
-            var latencies = new List<double>(100_000);
+            var random = new Random(w * 7919 + side.Latencies.Count);
+            var latencies = new List<double>(8192);
             long failures = 0;
-            while (start.Elapsed < end)
+            while (clock.Elapsed < length)
             {
                 var t0 = Stopwatch.GetTimestamp();
-                bool ok;
-                using (var reply = await http.PostAsync(url, new FormUrlEncodedContent(form(random))))
+                using (var reply = await http.PostAsync(side.Url, new FormUrlEncodedContent(side.Form(random))))
                 {
                     await reply.Content.ReadAsByteArrayAsync();
-                    ok = reply.StatusCode == HttpStatusCode.OK;
+                    if (reply.StatusCode != HttpStatusCode.OK) failures++;
                 }
-                if (start.Elapsed < Warmup) continue;
                 latencies.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-                if (!ok) failures++;
             }
             return (latencies, failures);
         })).ToArray();
         var done = await Task.WhenAll(workers);
-        var all = done.SelectMany(d => d.latencies).ToArray();
-        Array.Sort(all);
-        return new Result(all.Length, done.Sum(d => d.failures), Measure.TotalSeconds, all[all.Length / 2], all[(int)(all.Length * 0.99)]);
+        if (!keep) return;
+        side.Time += clock.Elapsed;
+        foreach (var (latencies, failures) in done)
+        {
+            side.Latencies.AddRange(latencies);
+            side.Failures += failures;
+        }
     }
 
-    private static void Report(string name, Result r) =>
-        Console.WriteLine($"{name,-24} {r.Requests / r.Seconds,10:N0} req/s   p50 {r.P50Ms,6:0.00} ms   p99 {r.P99Ms,6:0.00} ms   failures {r.Failures}");
+    private static void Report(Side side)
+    {
+        var all = side.Latencies.ToArray();
+        Array.Sort(all);
+        Console.WriteLine($"{side.Name,-24} {all.Length / side.Time.TotalSeconds,10:N0} req/s   p50 {all[all.Length / 2],6:0.00} ms   " +
+                          $"p99 {all[(int)(all.Length * 0.99)],6:0.00} ms   failures {side.Failures}");
+    }
 }

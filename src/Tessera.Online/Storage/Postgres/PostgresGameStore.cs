@@ -13,13 +13,18 @@ namespace Tessera.Online.Storage.Postgres;
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
-    private readonly NpgsqlDataSource _source;
+    private readonly NpgsqlDataSource _source, _counts;
     private readonly StoreRetry _retry;
 
-    private PostgresGameStore(NpgsqlDataSource source)
+    private PostgresGameStore(NpgsqlDataSource source, NpgsqlDataSource counts)
     {
         _source = source;
-        _retry = new StoreRetry(source.Clear);
+        _counts = counts;
+        _retry = new StoreRetry(() =>
+        {
+            source.Clear();
+            counts.Clear();
+        });
     }
 
     /// <summary>Whether a database setting names a PostgreSQL server rather than a SQLite file.</summary>
@@ -28,7 +33,8 @@ public sealed class PostgresGameStore : IGameStore
     /// <summary>Connects (a URI or key=value connection string) and brings the schema to the current version.</summary>
     public static PostgresGameStore Open(string database)
     {
-        var source = new NpgsqlDataSourceBuilder(PostgresConnection.Normalize(database)).Build();
+        var connection = PostgresConnection.Normalize(database);
+        var source = new NpgsqlDataSourceBuilder(connection).Build();
         try
         {
             PostgresSchema.Migrate(source);
@@ -44,7 +50,7 @@ public sealed class PostgresGameStore : IGameStore
             source.Dispose();
             throw;
         }
-        return new PostgresGameStore(source);
+        return new PostgresGameStore(source, new NpgsqlDataSourceBuilder(PostgresConnection.ForCounts(connection)).Build());
     }
 
     // ---------------------------------------------------------------- accounts
@@ -178,15 +184,19 @@ public sealed class PostgresGameStore : IGameStore
             ct, BoardOrder.Rank, Math.Max(0, count));
     }
 
-    public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
+    public async ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        return Query($"""
-            SELECT p.name, p.{b.Score}, {HigherScores(b, "p." + b.Score)}
-            FROM players p WHERE p.user_id = $1 AND p.{b.Score} > 0
-            """, ct, r => r.Read()
-                ? new LeaderboardRow(userId, r.GetString(0), r.GetInt32(1), (int)Math.Min(int.MaxValue, r.GetInt64(2) + 1))
-                : null, userId);
+        var own = await Query($"SELECT name, {b.Score} FROM players WHERE user_id = $1 AND {b.Score} > 0", ct,
+            r => r.Read() ? (r.GetString(0), r.GetInt32(1)) : ((string, int)?)null, userId);
+        if (own is not var (name, score)) return null;
+        var above = await _retry.RunAsync(async _ =>
+        {
+            await using var count = _counts.CreateCommand("SELECT " + HigherScores(b, "$1"));
+            count.Parameters.Add(new NpgsqlParameter { Value = score });
+            return (long)(await count.ExecuteScalarAsync(ct))!;
+        }, ct);
+        return new LeaderboardRow(userId, name, score, (int)Math.Min(int.MaxValue, above + 1));
     }
 
     /// <summary>
@@ -263,5 +273,9 @@ public sealed class PostgresGameStore : IGameStore
         return command;
     }
 
-    public ValueTask DisposeAsync() => _source.DisposeAsync();
+    public async ValueTask DisposeAsync()
+    {
+        await _counts.DisposeAsync();
+        await _source.DisposeAsync();
+    }
 }

@@ -74,12 +74,13 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
     }
 
     [Theory]
-    [InlineData(Board.Classic, 50000)]
+    [InlineData(Board.Classic, 90000)]
     [InlineData(Board.TimeAttack, 99000)]
     public async Task A_boards_top_and_a_players_rank_walk_the_boards_index_without_sorting(Board board, int score)
     {
-        // Enough players that the planner, choosing freely, prefers the indexes. (For a player near the bottom of a
-        // board this small it rightly reads the table instead; at a million players it counts over the index there too.)
+        // Enough players that the planner, choosing freely, prefers the indexes for a player in the top tenth. (Lower
+        // down a board this small it may rightly read the table instead; at a million players it counts over the
+        // index even at the bottom, in parallel.)
         await RowsAsync(
             """
             INSERT INTO players (user_id, name, classic_score, classic_at, time_score, time_at)

@@ -34,7 +34,7 @@ public static class Program
                 Console.Error.WriteLine($"Tessera.Server: cannot listen: {e.Message}");
                 return 2;
             }
-            Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {database}");
+            Console.Out.WriteLine($"Tessera server listening on {string.Join(", ", app.Urls)}, database {Tessera.Online.Storage.GameStores.Describe(database)}");
             // SIGTERM and Ctrl+C stop taking requests, let those in flight finish, then the store closes cleanly.
             await app.WaitForShutdownAsync();
             await app.DisposeAsync();

@@ -3,7 +3,7 @@ namespace Tessera.Server;
 /// <summary>The host's own settings (section "Tessera"), beside the protocol's <see cref="Tessera.Online.OnlineSettings"/>.</summary>
 public sealed record ServerSettings
 {
-    /// <summary>A SQLite file; empty for tessera.db in the user's data folder.</summary>
+    /// <summary>A SQLite file or a PostgreSQL connection (see GameStores.Open); empty for tessera.db in the user's data folder.</summary>
     public string Database { get; init; } = "";
 
     /// <summary>Larger request bodies are refused with 413.</summary>
@@ -22,7 +22,8 @@ public sealed record ServerSettings
         usage: Tessera.Server [--urls URLS] [--database FILE] [--Tessera:SETTING=VALUE ...]
 
           --urls URLS        where to listen, for example http://0.0.0.0:8080 (default http://127.0.0.1:8080)
-          --database FILE    the SQLite database file (default tessera.db in the user's data folder)
+          --database FILE    the SQLite database file (default tessera.db in the user's data folder), or a
+                             PostgreSQL connection shared by several servers ("Host=…;Database=…" or postgres://…)
           --help             show this text
 
         Settings, from appsettings.json, then environment variables (Tessera__NAME), then the command line

@@ -14,13 +14,15 @@ public sealed class LiveServer : IAsyncDisposable
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessera-server-" + Guid.NewGuid().ToString("N"));
     private readonly WebApplication _app;
+    private readonly TestDatabase _database;
 
     private LiveServer(params string[] extra)
     {
         Directory.CreateDirectory(_folder);
+        _database = TestDatabase.In(_folder);
         string[] args =
         [
-            "--urls", "http://127.0.0.1:0", "--database", Path.Combine(_folder, "game.db"),
+            "--urls", "http://127.0.0.1:0", "--database", _database.Setting,
             "--Tessera:HashString=" + Hash, "--Tessera:LeaderboardToken=" + BoardToken,
             "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0",
             "--Logging:LogLevel:Default=Warning", .. extra,
@@ -89,6 +91,7 @@ public sealed class LiveServer : IAsyncDisposable
         await _app.StopAsync();
         await _app.DisposeAsync();
         await Core.DisposeAsync();
+        _database.Dispose();
         try { Directory.Delete(_folder, recursive: true); }
         catch (IOException) { }
     }

@@ -1,13 +1,21 @@
+using Tessera.Online.Storage.Postgres;
 using Tessera.Online.Storage.Sqlite;
 
 namespace Tessera.Online.Storage;
 
-/// <summary>Opens the store a "database" setting names: for now always a SQLite file path.</summary>
+/// <summary>
+/// Opens the store a "database" setting names: a PostgreSQL connection string or URI ("Host=…" or
+/// "postgres://…") for a database that several servers share, else a SQLite file path.
+/// </summary>
 public static class GameStores
 {
     public static IGameStore Open(string database)
     {
         if (string.IsNullOrWhiteSpace(database)) throw new ArgumentException("no database is named", nameof(database));
-        return SqliteGameStore.Open(database);
+        return PostgresGameStore.IsConnectionString(database) ? PostgresGameStore.Open(database) : SqliteGameStore.Open(database);
     }
+
+    /// <summary>The setting as it may be shown or logged: a file path as it is, a connection string without its password.</summary>
+    public static string Describe(string database) =>
+        PostgresGameStore.IsConnectionString(database) ? PostgresConnection.Describe(database) : database;
 }

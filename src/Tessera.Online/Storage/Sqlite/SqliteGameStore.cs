@@ -306,16 +306,7 @@ public sealed class SqliteGameStore : IGameStore
         using var r = s.Query(
             $"SELECT user_id, name, {b.Score} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT $n",
             ("$n", Math.Max(0, count)));
-        var rows = new List<LeaderboardRow>();
-        int rank = 0, previous = int.MinValue;
-        while (r.Read())
-        {
-            int score = r.GetInt32(2);
-            if (score != previous) rank = rows.Count + 1;
-            previous = score;
-            rows.Add(new LeaderboardRow(r.GetString(0), r.GetString(1), score, rank));
-        }
-        return rows;
+        return BoardOrder.Rank(r);
     }).Result;
 
     public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)

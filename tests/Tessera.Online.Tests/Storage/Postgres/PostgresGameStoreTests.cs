@@ -1,0 +1,123 @@
+using Npgsql;
+using Tessera.Online.Storage;
+using Tessera.Online.Storage.Postgres;
+
+namespace Tessera.Online.Tests.Storage.Postgres;
+
+/// <summary>The store contract on PostgreSQL: each test in a schema of its own, dropped at the end.</summary>
+[NeedsPostgres]
+public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
+{
+    private readonly string _schema = "t_" + Guid.NewGuid().ToString("N");
+    private bool _created;
+
+    // The application name is the schema's too, so a test can find its own store's sessions and no one else's.
+    private string StoreConnection =>
+        new NpgsqlConnectionStringBuilder(TestPostgres.ConnectionString) { SearchPath = _schema, ApplicationName = _schema }.ConnectionString;
+
+    protected override async Task<IGameStore> OpenAsync()
+    {
+        if (!_created)
+        {
+            await AdminAsync($"CREATE SCHEMA {_schema}");
+            _created = true;
+        }
+        return GameStores.Open(StoreConnection);
+    }
+
+    public void Dispose()
+    {
+        if (_created) AdminAsync($"DROP SCHEMA {_schema} CASCADE").GetAwaiter().GetResult();
+    }
+
+    private static async Task AdminAsync(string sql)
+    {
+        await using var c = new NpgsqlConnection(TestPostgres.ConnectionString);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await cmd.ExecuteNonQueryAsync();
+    }
+
+    private async Task<List<string>> RowsAsync(string sql)
+    {
+        await using var c = new NpgsqlConnection(StoreConnection);
+        await c.OpenAsync();
+        await using var cmd = new NpgsqlCommand(sql, c);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var rows = new List<string>();
+        while (await r.ReadAsync()) rows.Add(Convert.ToString(r.GetValue(0), System.Globalization.CultureInfo.InvariantCulture)!);
+        return rows;
+    }
+
+    [Fact]
+    public async Task A_database_from_a_newer_server_is_refused_and_left_as_it_was()
+    {
+        Assert.IsType<PostgresGameStore>(Store);
+        Assert.Equal([PostgresSchema.CurrentVersion.ToString()], await RowsAsync("SELECT version FROM schema_version"));
+        await RowsAsync("UPDATE schema_version SET version = 99 RETURNING version");
+        var e = Assert.Throws<InvalidOperationException>(() => GameStores.Open(StoreConnection));
+        Assert.Contains("newer", e.Message);
+        Assert.Equal(["99"], await RowsAsync("SELECT version FROM schema_version"));
+        await RowsAsync($"UPDATE schema_version SET version = {PostgresSchema.CurrentVersion} RETURNING version");
+    }
+
+    [Fact]
+    public async Task Servers_opening_one_empty_database_at_once_migrate_it_once()
+    {
+        await Store.DisposeAsync();
+        await AdminAsync($"DROP SCHEMA {_schema} CASCADE; CREATE SCHEMA {_schema}");
+        var stores = await Task.WhenAll(Enumerable.Range(0, 4).Select(_ => Task.Run(() => GameStores.Open(StoreConnection))));
+        foreach (var s in stores) await s.DisposeAsync();
+        await ReopenAsync();
+        Assert.Equal([PostgresSchema.CurrentVersion.ToString()], await RowsAsync("SELECT version FROM schema_version"));
+        Assert.True(await Store.CreateAccountAsync(Account("1", "Ada")));
+    }
+
+    [Theory]
+    [InlineData(Board.Classic, 90000)]
+    [InlineData(Board.TimeAttack, 99000)]
+    public async Task A_boards_top_and_a_players_rank_walk_the_boards_index_without_sorting(Board board, int score)
+    {
+        // Enough players that the planner, choosing freely, prefers the indexes for a player in the top tenth. (Lower
+        // down a board this small it may rightly read the table instead; at a million players it counts over the
+        // index even at the bottom, in parallel.)
+        await RowsAsync(
+            """
+            INSERT INTO players (user_id, name, classic_score, classic_at, time_score, time_at)
+            SELECT 'u' || i, 'P' || i, (i * 7919) % 100000, now(), (i * 104729) % 100000, now() FROM generate_series(1, 20000) i
+            RETURNING 1
+            """);
+        await AdminAsync($"VACUUM ANALYZE {_schema}.players");
+        var (top, rank) = PostgresGameStore.BoardQueries(board, score);
+        var index = board == Board.Classic ? "players_classic" : "players_time";
+
+        var topPlan = string.Join('\n', await RowsAsync("EXPLAIN " + top));
+        Assert.Contains("Index Scan using " + index + " ", topPlan);
+        Assert.DoesNotContain("Sort", topPlan);
+        var rankPlan = string.Join('\n', await RowsAsync("EXPLAIN " + rank));
+        Assert.Contains("Index Only Scan using " + index + "_rank", rankPlan);
+        Assert.DoesNotContain("Seq Scan", rankPlan);
+    }
+
+    [Fact]
+    public async Task A_call_after_the_database_dropped_every_connection_is_answered_on_a_fresh_one()
+    {
+        await AddPlayersAsync(("1", 300));
+        // What a database restart does to a pool: every open session ends under the store's feet.
+        await AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{_schema}'");
+        Assert.Equal(300, (await Store.GetProfileAsync("1"))!.ClassicScore);
+        await AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{_schema}'");
+        await Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0);
+        Assert.Equal(1, (await Store.StandingAsync(Board.Classic, "1"))!.Rank);
+    }
+
+    [Theory]
+    [InlineData("Host=db.example;Database=tessera;Username=app;Password=s3cret", "Host=db.example;Database=tessera;Username=app")]
+    [InlineData("postgres://app:s3cret@db.example:6543/tessera?sslmode=require", "Host=db.example;Port=6543;Username=app;Database=tessera;SSL Mode=Require")]
+    public void A_connection_setting_is_shown_without_its_password(string setting, string shown)
+    {
+        Assert.True(PostgresGameStore.IsConnectionString(setting));
+        Assert.Equal(shown, GameStores.Describe(setting));
+        Assert.False(PostgresGameStore.IsConnectionString("/var/lib/tessera/game.db"));
+    }
+}

@@ -16,7 +16,7 @@ namespace Tessera.Desktop.Window;
 
 /// <summary>
 /// The game in a native window: a resizable window with the 9:16 game letterboxed inside, the mouse as the
-/// pointer, Escape and Backspace as the back key, F11 for full screen, and the close button saving and quitting.
+/// pointer, the key queue (Escape, and Backspace outside text fields, as the back key), F11 for full screen, and the close button saving and quitting.
 /// With a script, the script drives the first frames (real input ignored) and the game stays open afterwards
 /// unless the script quits.
 /// </summary>
@@ -148,7 +148,7 @@ public sealed class GameWindow : IDisposable
         {
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             double dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
-            Frame(dt, RealInput);
+            Frame(dt, _realInput ??= RealInput);
             UpdateCursor();
         }
         Shutdown();
@@ -200,12 +200,16 @@ public sealed class GameWindow : IDisposable
         return fit;
     }
 
-    private static InputState.Sample RealInput(Viewport vp)
+    private readonly KeyboardQueue _keyboard = new();
+    private Func<Viewport, InputState.Sample>? _realInput; // made once: a method group would allocate every frame
+
+    private InputState.Sample RealInput(Viewport vp)
     {
         var at = vp.WindowToScreen(Raylib.GetMousePosition());
-        bool back = Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Backspace);
+        _keyboard.Drain();
         return new InputState.Sample(at, Raylib.IsMouseButtonDown(MouseButton.Left),
-            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), back);
+            Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), _keyboard.Escape,
+            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers);
     }
 
     private bool _handCursor;

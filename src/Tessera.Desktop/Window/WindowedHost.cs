@@ -13,26 +13,22 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
 {
     public sealed class WindowClosedException : Exception;
 
-    private Vector2 _pointer;
-    private bool _down, _wentDown, _wentUp, _back;
+    private readonly ScriptedInput _input = new();
 
     public Runtime Runtime => window.Runtime;
 
     public void Frame()
     {
         if (window.CloseRequested) throw new WindowClosedException();
-        window.Frame(HeadlessHost.FrameTime, vp =>
-        {
-            var sample = new InputState.Sample(Runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back);
-            _wentDown = _wentUp = _back = false;
-            return sample;
-        });
+        window.Frame(HeadlessHost.FrameTime, _ => _input.TakeSample(Runtime));
     }
 
-    public void PointerDown(Vector2 at) { _pointer = at; _down = true; _wentDown = true; }
-    public void PointerMove(Vector2 at) => _pointer = at;
-    public void PointerUp(Vector2 at) { _pointer = at; _down = false; _wentUp = true; }
-    public void BackKey() => _back = true;
+    public void PointerDown(Vector2 at) => _input.PointerDown(at);
+    public void PointerMove(Vector2 at) => _input.PointerMove(at);
+    public void PointerUp(Vector2 at) => _input.PointerUp(at);
+    public void BackKey() => _input.BackKey();
+    public void KeyPress(Key key, KeyModifiers modifiers) => _input.KeyPress(key, modifiers);
+    public void TypeText(string text) => _input.TypeText(text);
 
     public bool Screenshot(string path, out string error) => window.Screenshot(path, out error);
 

@@ -123,6 +123,19 @@ public sealed partial class ScriptRunner
         Register("release", (a, _) => { _host.PointerUp(Point(a, "release X Y")); _host.Frame(); });
         Register("click", (a, _) => Click(a));
         Register("back", (a, _) => { Expect(a, 0, "back"); _host.BackKey(); _host.Frame(); });
+        Register("key", (a, _) =>
+        {
+            Expect(a, 1, "key NAME");
+            var (key, modifiers) = ParseKey(a[0]);
+            _host.KeyPress(key, modifiers);
+            _host.Frame();
+        });
+        Register("type", (a, rest) =>
+        {
+            if (rest.Length == 0) throw new ScriptError("usage: type TEXT");
+            _host.TypeText(rest);
+            _host.Frame();
+        });
         Register("dump", (a, _) => { Expect(a, 1, "dump NAME"); _out.WriteLine(Dump(a[0])); });
         Register("events", (a, _) =>
         {
@@ -259,6 +272,26 @@ public sealed partial class ScriptRunner
     internal static double ParseDouble(string s, string what) =>
         double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && double.IsFinite(v)
             ? v : throw new ScriptError($"{what} must be a number, not {InputEcho.Quoted(s)}");
+
+    /// <summary>"Enter", "Left", "One", or with held modifiers first: "Control+V", "Shift+Tab".</summary>
+    internal static (Key Key, KeyModifiers Modifiers) ParseKey(string s)
+    {
+        var parts = s.Split('+');
+        var modifiers = KeyModifiers.None;
+        for (int i = 0; i < parts.Length - 1; i++)
+            modifiers |= parts[i] switch
+            {
+                "Shift" => KeyModifiers.Shift,
+                "Control" or "Ctrl" => KeyModifiers.Control,
+                "Alt" => KeyModifiers.Alt,
+                _ => throw new ScriptError($"key modifiers are Shift, Control and Alt, not {InputEcho.Quoted(parts[i])}"),
+            };
+        var name = parts[^1];
+        if (name.Length == 0 || !char.IsAsciiLetterUpper(name[0]) || !Enum.TryParse<Key>(name, ignoreCase: false, out var key)
+            || key == Key.None || !Enum.IsDefined(key))
+            throw new ScriptError($"no key is called {InputEcho.Quoted(name)} (names as Enter, Left, One, A, F1)");
+        return (key, modifiers);
+    }
 
     private static bool ParseBool(string s) => s switch
     {

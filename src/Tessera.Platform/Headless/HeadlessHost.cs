@@ -11,8 +11,7 @@ public sealed class HeadlessHost : IScriptHost
 
     public const double FrameTime = 1.0 / 60.0;
 
-    private Vector2 _pointer;
-    private bool _down, _wentDown, _wentUp, _back;
+    private readonly ScriptedInput _input = new();
 
     /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
     /// <param name="random">A scripted random source for tests; the seeded one otherwise.</param>
@@ -57,9 +56,7 @@ public sealed class HeadlessHost : IScriptHost
     /// <summary>Runs one frame of exactly 1/60 s with the input given since the last frame.</summary>
     public void Frame()
     {
-        var sample = new InputState.Sample(Runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back);
-        _wentDown = _wentUp = _back = false;
-        Runtime.Step(FrameTime, sample);
+        Runtime.Step(FrameTime, _input.TakeSample(Runtime));
     }
 
     public void Frames(int n)
@@ -71,15 +68,19 @@ public sealed class HeadlessHost : IScriptHost
     public void Step(double seconds) => Frames((int)Math.Round(seconds / FrameTime));
 
     // Pointer actions take layout units (x from the left, y from the bottom); none runs a frame by itself.
-    public void PointerDown(Vector2 at) { _pointer = at; _down = true; _wentDown = true; }
-    public void PointerMove(Vector2 at) { _pointer = at; }
-    public void PointerUp(Vector2 at) { _pointer = at; _down = false; _wentUp = true; }
-    public void BackKey() => _back = true;
+    public void PointerDown(Vector2 at) => _input.PointerDown(at);
+    public void PointerMove(Vector2 at) => _input.PointerMove(at);
+    public void PointerUp(Vector2 at) => _input.PointerUp(at);
+    public void BackKey() => _input.BackKey();
+    public void KeyPress(Key key, KeyModifiers modifiers = KeyModifiers.None) => _input.KeyPress(key, modifiers);
+    public void TypeText(string text) => _input.TypeText(text);
 
     public void Press(float x, float y) { PointerDown(new(x, y)); Frame(); }
     public void Move(float x, float y) { PointerMove(new(x, y)); Frame(); }
     public void Release(float x, float y) { PointerUp(new(x, y)); Frame(); }
     public void Back() { BackKey(); Frame(); }
+    public void Key(Key key, KeyModifiers modifiers = KeyModifiers.None) { KeyPress(key, modifiers); Frame(); }
+    public void Type(string text) { TypeText(text); Frame(); }
 
     /// <summary>Press and release on the centre of a shown object: a click if it is the topmost button there.</summary>
     public bool Click(string name)

@@ -19,6 +19,10 @@ public interface IScriptHost
     void PointerMove(Vector2 at);
     void PointerUp(Vector2 at);
     void BackKey();
+    /// <summary>A key press (down and up) before the next frame, with these modifiers held.</summary>
+    void KeyPress(Key key, KeyModifiers modifiers);
+    /// <summary>Characters typed before the next frame.</summary>
+    void TypeText(string text);
 
     /// <summary>Saves what the window shows as PNG; false where there is no window.</summary>
     bool Screenshot(string path, out string error);

@@ -4,22 +4,58 @@ namespace Tessera.Platform;
 
 /// <summary>
 /// Input sampled once at the start of a frame. Pointer positions are in screen pixels of the game's viewport,
-/// origin at the bottom-left corner.
+/// origin at the bottom-left corner. Keys arrive as a queue of presses in the order they happened, so a tap
+/// shorter than a frame still counts, and typed text arrives as the characters the keyboard produced.
 /// </summary>
 public sealed class InputState
 {
+    private readonly List<Key> _keys = new();
+
     public Vector2 PointerPosition { get; private set; }
     public bool PointerDown { get; private set; }
     public bool PointerWentDown { get; private set; }
     public bool PointerWentUp { get; private set; }
+
+    /// <summary>
+    /// The back key went down in this frame: Escape (or the host's own back action), and Backspace unless a
+    /// text field has the keyboard, where Backspace deletes instead.
+    /// </summary>
     public bool BackWentDown { get; private set; }
+
+    /// <summary>Keys that went down in this frame, in order (a key pressed twice appears twice).</summary>
+    public IReadOnlyList<Key> KeysPressed => _keys;
+
+    /// <summary>Characters typed in this frame ("" when none).</summary>
+    public string TypedText { get; private set; } = "";
+
+    /// <summary>Modifier keys held during this frame.</summary>
+    public KeyModifiers Modifiers { get; private set; }
+
+    /// <summary>
+    /// Set by a focused text field: Backspace then edits the text instead of going back. The field clears it
+    /// when it loses the keyboard; it lasts across frames until then.
+    /// </summary>
+    public bool TextEntryActive { get; set; }
 
     /// <summary>Screen size in pixels (the letterboxed viewport).</summary>
     public int ScreenWidth { get; internal set; } = 720;
     public int ScreenHeight { get; internal set; } = 1280;
 
-    /// <summary>What the host saw during the last frame. A press and release within one frame count as both.</summary>
-    public readonly record struct Sample(Vector2 Position, bool Down, bool WentDown, bool WentUp, bool Back);
+    public bool KeyWentDown(Key key)
+    {
+        foreach (var k in _keys)
+            if (k == key) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// What the host saw during the last frame. A press and release within one frame count as both.
+    /// <paramref name="Back"/> is the back action itself (Escape, or a script's <c>back</c>); Backspace comes
+    /// through <paramref name="Keys"/> and is turned into the back key here unless text entry has it.
+    /// The key list is only read during the step, so a host may reuse one list for every frame.
+    /// </summary>
+    public readonly record struct Sample(Vector2 Position, bool Down, bool WentDown, bool WentUp, bool Back,
+        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None);
 
     internal void Apply(Sample s)
     {
@@ -27,6 +63,12 @@ public sealed class InputState
         PointerDown = s.Down;
         PointerWentDown = s.WentDown;
         PointerWentUp = s.WentUp;
-        BackWentDown = s.Back;
+        _keys.Clear();
+        if (s.Keys != null)
+            for (int i = 0; i < s.Keys.Count; i++)
+                if (s.Keys[i] != Key.None) _keys.Add(s.Keys[i]);
+        TypedText = s.Text ?? "";
+        Modifiers = s.Modifiers;
+        BackWentDown = s.Back || (!TextEntryActive && KeyWentDown(Key.Backspace));
     }
 }

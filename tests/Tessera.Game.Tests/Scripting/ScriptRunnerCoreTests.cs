@@ -108,6 +108,15 @@ public class ScriptRunnerCoreTests
     [InlineData("dump")]
     [InlineData("scene Nowhere")]
     [InlineData("back now")]
+    [InlineData("key")]
+    [InlineData("key enter")]
+    [InlineData("key Return")]
+    [InlineData("key None")]
+    [InlineData("key 5")]
+    [InlineData("key Meta+V")]
+    [InlineData("key Control+")]
+    [InlineData("key Enter Tab")]
+    [InlineData("type")]
     public void Bad_arguments_are_errors_with_the_line_number(string command)
     {
         Assert.Equal(2, Run("# first", command));
@@ -186,5 +195,16 @@ public class ScriptRunnerCoreTests
         Assert.Equal("Other", _host.Runtime.CurrentScene);
         Assert.Null(_host.Runtime.Find("Btn"));
         Assert.Equal("", Err);
+    }
+
+    [Theory]
+    [InlineData("key Enter", Key.Enter, KeyModifiers.None)]
+    [InlineData("key One", Key.One, KeyModifiers.None)]
+    [InlineData("key Control+V", Key.V, KeyModifiers.Control)]
+    [InlineData("key Shift+Alt+Tab", Key.Tab, KeyModifiers.Shift | KeyModifiers.Alt)]
+    public void Key_presses_a_key_by_its_window_name_with_held_modifiers(string line, Key key, KeyModifiers modifiers)
+    {
+        Assert.Equal((key, modifiers), ScriptRunner.ParseKey(line["key ".Length..]));
+        Assert.Equal(0, Run("scene Tiny", line, "type hello  world"));
     }
 }

@@ -48,7 +48,7 @@ public sealed class GameOverScene : ISceneBuilder
         Ui.Label(bestRow, "BestLabel", new Vector2(-60, 0), "BEST", 30, Ui.SoftInk);
         Ui.Label(bestRow, "HighScore", new Vector2(70, 0), "0", 54, Ui.Gold);
 
-        Ui.Label(card, "NextGoalLabel", new Vector2(0, -95), "NEXT GOAL", 26, Ui.SoftInk);
+        var nextGoalHeader = Ui.Label(card, "NextGoalLabel", new Vector2(0, -95), "NEXT GOAL", 26, Ui.SoftInk);
         // The goal's label sits at the item's upper left; the container is shifted so the label is centred.
         var nextGoal = Ui.Node(card, "PanelNextAchie", new Vector2(90, -168), AchievementItems.ItemSize);
 
@@ -78,7 +78,11 @@ public sealed class GameOverScene : ISceneBuilder
         Bind(rate, "BtnCloseRate", offers, o => o.CloseRate());
 
         var achievements = AchievementBoard.Build(canvas, "AchieAll", "BtnCloseAchieGO", "ACHIEVEMENTS");
-        var screen = canvas.AddBehaviour(new GameOverController { Session = _session, AchievementsPopup = achievements, NextGoal = nextGoal });
+        var screen = canvas.AddBehaviour(new GameOverController
+        {
+            Session = _session, AchievementsPopup = achievements, NextGoal = nextGoal, NextGoalHeader = nextGoalHeader,
+            NewBestMark = newBest,
+        });
         Bind(achievements, "BtnCloseAchieGO", screen, s => s.CloseAchievements());
     }
 

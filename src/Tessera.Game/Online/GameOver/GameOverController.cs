@@ -22,6 +22,8 @@ public sealed class GameOverController : Behaviour
     public required GameSession Session { get; init; }
     public required SceneObject AchievementsPopup { get; init; }
     public required SceneObject NextGoal { get; init; }
+    public required SceneObject NextGoalHeader { get; init; }
+    public required SceneObject NewBestMark { get; init; }
 
     private bool _offlinePopupMayOpen = true;
     private bool _serverPopupMayOpen = true;
@@ -48,7 +50,7 @@ public sealed class GameOverController : Behaviour
                 newBest = Session.Score > 0 && Session.Score == best;
             }
         }
-        if (Find("NewBest") is { } mark) mark.ActiveSelf = newBest;
+        NewBestMark.ActiveSelf = newBest;
         StartRoutine(CountUp(Session.Score));
         ShowNextGoal();
     }
@@ -111,7 +113,7 @@ public sealed class GameOverController : Behaviour
     private void ShowNextGoal()
     {
         var item = Mode is { } mode ? NextGoalOf(AchievementTrack.Of(mode)) : null;
-        if (Find("NextGoalLabel") is { } header) header.ActiveSelf = item != null;
+        NextGoalHeader.ActiveSelf = item != null;
     }
 
     private SceneObject? NextGoalOf(AchievementTrack track)

@@ -36,10 +36,10 @@ public sealed class GameOverScene : ISceneBuilder
 
         Ui.Label(card, "ScoreLabel", new Vector2(0, 270), "SCORE", 30, Ui.SoftInk);
         Ui.Label(card, "CurrentScore", new Vector2(0, 190), "0", 104);
-        var newBest = Ui.Plate(card, "NewBest", new Vector2(0, 108), new Vector2(250, 54), null, Rgba.Bytes(235, 72, 72));
+        var newBest = Ui.Plate(card, "NewBest", new Vector2(0, 108), new Vector2(280, 54), null, Rgba.Bytes(235, 72, 72));
         newBest.Image!.Roundness = 0.5f;
-        Ui.Plate(newBest, "NewBestStar", new Vector2(-90, 0), new Vector2(40, 40), Sprites.Star);
-        Ui.Label(newBest, "NewBestText", new Vector2(16, 0), "NEW BEST!", 32);
+        Ui.Plate(newBest, "NewBestStar", new Vector2(-104, 0), new Vector2(40, 40), Sprites.Star);
+        Ui.Label(newBest, "NewBestText", new Vector2(22, 0), "NEW BEST!", 32);
         newBest.ActiveSelf = false;
 
         var bestRow = Ui.Plate(card, "BestPlate", new Vector2(0, 10), new Vector2(380, 96), null, Rgba.Bytes(34, 40, 78));

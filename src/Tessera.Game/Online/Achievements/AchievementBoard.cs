@@ -28,12 +28,12 @@ public static class AchievementBoard
         Ui.Backdrop(panel, name + "Shade");
         var box = Ui.Plate(panel, name + "Box", new Vector2(0, 10), new Vector2(680, 1080), Sprites.Panel);
 
-        Ui.Plate(box, name + "Trophy", new Vector2(-250, 460), new Vector2(76, 76), Sprites.Trophy);
-        Ui.Label(box, name + "Title", new Vector2(0, 460), title, 54, Ui.Gold);
-        var gems = Ui.Plate(box, name + "GemsPlate", new Vector2(0, 394), new Vector2(180, 50), null, Rgba.Bytes(34, 40, 78));
+        Ui.Plate(box, name + "Trophy", new Vector2(-268, 452), new Vector2(72, 72), Sprites.Trophy);
+        Ui.Label(box, name + "Title", new Vector2(-222, 452), title, 46, Ui.Gold, TextAlign.Left);
+        var gems = Ui.Plate(box, name + "GemsPlate", new Vector2(228, 452), new Vector2(170, 58), null, Rgba.Bytes(34, 40, 78));
         gems.Image!.Roundness = 0.5f;
-        Ui.Plate(gems, name + "GemsIcon", new Vector2(-58, 0), new Vector2(40, 40), Sprites.DiamondIcon);
-        Ui.Label(gems, GemsText, new Vector2(12, 0), "0", 30, Ui.Gold);
+        Ui.Plate(gems, name + "GemsIcon", new Vector2(-52, 0), new Vector2(40, 40), Sprites.DiamondIcon);
+        Ui.Label(gems, GemsText, new Vector2(-24, 0), "0", 30, Ui.Gold, TextAlign.Left);
 
         foreach (var (track, y) in Rows)
         {
@@ -45,10 +45,11 @@ public static class AchievementBoard
         return panel;
     }
 
-    /// <summary>Shows the diamond balance on the panel, if it is in the scene.</summary>
+    /// <summary>Shows the diamond balance on the panel, and on the menu's counter behind it when there is one.</summary>
     public static void ShowGems(Runtime rt)
     {
-        if (rt.Find(GemsText) is { Text: { } t })
-            t.Value = rt.Prefs.Get(Keys.TotalGems).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var gems = rt.Prefs.Get(Keys.TotalGems).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        foreach (var name in new[] { GemsText, "MenuGems" })
+            if (rt.Find(name) is { Text: { } t }) t.Value = gems;
     }
 }

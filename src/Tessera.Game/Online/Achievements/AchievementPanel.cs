@@ -29,7 +29,8 @@ public sealed class AchievementPanel : Behaviour
 
     public void Open()
     {
-        if (_waitingForServer) return;
+        // With every reward of every track taken there is nothing left to show until the next launch.
+        if (_waitingForServer || AchievementProgress.Of(Runtime).AllComplete) return;
         AchievementFill.DeriveMissingLevels(Runtime);
         if (Services.Social.IsLoggedIn && Services.Network.HasNetwork)
         {

@@ -68,4 +68,17 @@ public class FirstAchievementRunTests
         // Nothing left to claim: the badge is hidden (a hidden object is not found by name).
         Assert.Equal("NotifyIcon missing", Line("NotifyIcon"));
     }
+
+    [Fact]
+    public void A_script_claims_the_reward_of_the_item_it_names()
+    {
+        var output = GoldenTranscriptTests.Play(new[]
+        {
+            "set-int ClassicNumAchie 1", "set-int BombNumAchie 1", "scene MainMenu", "click BtnAchievement", "step 0.3",
+            "click BombReached1(Clone)/BtnClaim", "pref-int BombGotten", "pref-int ClassicGotten",
+            "dump PanelClassic/ClassicReached1(Clone)", "click NoSuchItem(Clone)/BtnClaim",
+        });
+        Assert.Contains("BombGotten=1\nClassicGotten=0\nPanelClassic/ClassicReached1(Clone) tag=", output);
+        Assert.Contains("error: line 10: no object named \"NoSuchItem(Clone)/BtnClaim\"", output);
+    }
 }

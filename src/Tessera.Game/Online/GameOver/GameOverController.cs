@@ -51,6 +51,8 @@ public sealed class GameOverController : Behaviour
             }
         }
         NewBestMark.ActiveSelf = newBest;
+        // A Time Attack game ended by declining the revive offer makes the share offer too, without a new best.
+        if (Find("ShareTitle") is { Text: { } title }) title.Value = newBest ? "NEW BEST SCORE!" : "WELL PLAYED!";
         StartRoutine(CountUp(Session.Score));
         ShowNextGoal();
     }

@@ -30,6 +30,16 @@ public class ShareAndRateTests
     }
 
     [Fact]
+    public void A_Time_Attack_game_declined_without_a_new_best_offers_the_share_without_claiming_one()
+    {
+        var g = GameOverScreenTests.After("TimeAttack", 40, best: 90, before: g => g.Prefs.Set(Keys.ShareScorePending, 1));
+        g.Step(0.3);
+        Assert.True(IsOpen(g, "FBPopup"));
+        Assert.Equal("WELL PLAYED!", g.Text("ShareTitle"));
+        Assert.Null(g.Rt.Find("NewBest"));
+    }
+
+    [Fact]
     public void Rating_pays_20_diamonds_once_even_after_a_press_without_network()
     {
         var g = After(newBest: false);

@@ -27,6 +27,16 @@ public static class AchievementFill
         AchievementItems.ShowLogIn(rt, rt.Find(AchievementTrack.Friend.Container));
     }
 
+    /// <summary>
+    /// The friend track again from its stored level, in whichever panel is open: the account controller calls
+    /// it once a log-in begun from the panel ("loginInAchie") has brought the account's counters in.
+    /// </summary>
+    public static void RedrawFriendTrack(Runtime rt)
+    {
+        var friend = AchievementTrack.Friend;
+        AchievementItems.Show(rt, rt.Find(friend.Container), friend, rt.Prefs.Get(friend.Level));
+    }
+
     /// <summary>Asks the game server for the player's four levels; the reply text goes to <paramref name="onReply"/>.</summary>
     public static void RequestServerLevels(Runtime rt, Action<string> onReply)
     {

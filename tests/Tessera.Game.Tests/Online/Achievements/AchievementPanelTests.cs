@@ -50,6 +50,24 @@ public class AchievementPanelTests
     }
 
     [Fact]
+    public void After_a_log_in_from_the_panel_the_friend_row_is_drawn_from_the_account_s_level()
+    {
+        var g = Menu(online: false);
+        Open(g);
+        Assert.Equal("FBNotLoginAchie(Clone)", g.Shown("PanelFriend"));
+        g.Prefs.Set(Keys.FriendAchievementLevel, 2);
+        g.Prefs.Set(Keys.FriendRewardsClaimed, 1);
+        AchievementFill.RedrawFriendTrack(g.Rt);
+        g.Frame();
+        Assert.Equal("FriendReached2(Clone)", g.Shown("PanelFriend"));
+        g.Click("BtnClaim");
+        Assert.Equal(30, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal("FriendNotReach3(Clone)", g.Shown("PanelFriend"));
+        g.Click("BtnInvite");
+        Assert.Equal(new[] { "invite" }, g.Account.Calls);
+    }
+
+    [Fact]
     public void A_claim_pays_the_next_reward_and_shows_the_next_item()
     {
         var g = Menu(online: false, g =>

@@ -1,3 +1,4 @@
+using Tessera.Game.Online.Achievements;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
@@ -12,6 +13,8 @@ public static class TesseraGame
     {
         var session = GameSession.Of(rt);
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
+        // Every game start makes the friend count due for a refresh.
+        session.GameLoadSteps.Add(r => AchievementProgress.Of(r).FriendCountDue = true);
         rt.SceneLoaded += _ => BackKeyController.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         Launch(rt);

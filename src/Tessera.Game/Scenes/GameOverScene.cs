@@ -1,19 +1,18 @@
-using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
-using Tessera.Game.Board;
 using Tessera.Game.Modes;
+using Tessera.Game.Online.Achievements;
+using Tessera.Game.Online.GameOver;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
-using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
 
 /// <summary>
-/// A plain game-over screen: the score of the game just played, the best score of its mode, and a button that
-/// starts a new game of the same mode (Classic when the mode is not one of the three).
+/// The game-over screen: the score counting up, the mode's best, the mode's next goal, Play again and Home;
+/// over it the share and rate offers and, on top, the all-achievements popup after a new best.
 /// </summary>
 public sealed class GameOverScene : ISceneBuilder
 {
@@ -27,67 +26,106 @@ public sealed class GameOverScene : ISceneBuilder
     {
         var canvas = rt.Create("Canvas");
         canvas.Size = new Vector2(720, 1280);
-
-        // One card holds the result and both ways on, so neither button floats loose under it.
-        var card = rt.Create("GameOverCard", canvas);
-        card.LocalPosition = new Vector3(360, 640, 0);
-        card.Size = new Vector2(580, 800);
-        card.Image = new Image { Sprite = Sprites.Panel };
+        var bg = Ui.Plate(canvas, "GameOverBackground", new Vector2(360, 640), new Vector2(720, 1280), null, Ui.Night);
+        bg.Image!.Roundness = 0;
 
         var played = PlayedMode(rt);
-        Label(rt, card, "GameOverTitle", "GAME OVER", 0, 320, 66, Ui.Gold);
-        Label(rt, card, "GameOverMode", played.Title, 0, 255, 30, Ui.SoftInk);
-        Label(rt, card, "ScoreLabel", "SCORE", 0, 165, 32, Ui.SoftInk);
-        var score = Label(rt, card, "FinalScore", "0", 0, 95, 92);
-        Label(rt, card, "BestLabel", "BEST", 0, -5, 32, Ui.SoftInk);
-        var best = Label(rt, card, "BestScore", "0", 0, -65, 60, Ui.Gold);
+        var card = Ui.Plate(canvas, "GameOverCard", new Vector2(360, 640), new Vector2(600, 1000), Sprites.Panel);
+        Ui.Label(card, "GameOverTitle", new Vector2(0, 420), "GAME OVER", 70, Ui.Gold);
+        Ui.Label(card, "GameOverMode", new Vector2(0, 350), played.Title, 30, Ui.SoftInk);
 
-        var again = rt.Create("BtnPlayAgain", card);
-        again.LocalPosition = new Vector3(0, -190, 0);
-        again.Size = new Vector2(340, 100);
-        again.Image = new Image { Sprite = Sprites.ButtonGreen };
-        again.Button = new Button();
-        again.Button.OnClick(() => GameLoader.OpenMode(rt, PlayedMode(rt).Id));
-        Label(rt, again, "BtnPlayAgainText", "PLAY AGAIN", 0, 0, 42);
+        Ui.Label(card, "ScoreLabel", new Vector2(0, 270), "SCORE", 30, Ui.SoftInk);
+        Ui.Label(card, "CurrentScore", new Vector2(0, 190), "0", 104);
+        var newBest = Ui.Plate(card, "NewBest", new Vector2(0, 108), new Vector2(280, 54), null, Rgba.Bytes(235, 72, 72));
+        newBest.Image!.Roundness = 0.5f;
+        Ui.Plate(newBest, "NewBestStar", new Vector2(-104, 0), new Vector2(40, 40), Sprites.Star);
+        Ui.Label(newBest, "NewBestText", new Vector2(22, 0), "NEW BEST!", 32);
+        newBest.ActiveSelf = false;
 
-        var home = rt.Create("BtnHome", card);
-        home.LocalPosition = new Vector3(0, -310, 0);
-        home.Size = new Vector2(340, 90);
-        home.Image = new Image { Sprite = Sprites.ButtonBlue };
-        home.Button = new Button();
+        var bestRow = Ui.Plate(card, "BestPlate", new Vector2(0, 10), new Vector2(380, 96), null, Rgba.Bytes(34, 40, 78));
+        bestRow.Image!.Roundness = 0.4f;
+        Ui.Plate(bestRow, "BestIcon", new Vector2(-140, 0), new Vector2(62, 62), Sprites.Trophy);
+        Ui.Label(bestRow, "BestLabel", new Vector2(-60, 0), "BEST", 30, Ui.SoftInk);
+        Ui.Label(bestRow, "HighScore", new Vector2(70, 0), "0", 54, Ui.Gold);
+
+        var nextGoalHeader = Ui.Label(card, "NextGoalLabel", new Vector2(0, -95), "NEXT GOAL", 26, Ui.SoftInk);
+        // The goal's label sits at the item's upper left; the container is shifted so the label is centred.
+        var nextGoal = Ui.Node(card, "PanelNextAchie", new Vector2(90, -168), AchievementItems.ItemSize);
+
+        Ui.IconRowButton(card, "BtnPlayAgain", new Vector2(0, -290), new Vector2(380, 108), Sprites.ButtonGreen, "PLAY AGAIN", Sprites.Play)
+            .Button!.OnClick(() => GameLoader.OpenMode(rt, PlayedMode(rt).Id));
         // The game over already counted and logged its end; going home adds only the leave event.
-        home.Button.OnClick(() => MainMenuController.OpenScene(rt, "MainMenu1"));
-        Label(rt, home, "BtnHomeText", "MAIN MENU", 0, 0, 38);
+        Ui.IconRowButton(card, "BtnHome", new Vector2(0, -410), new Vector2(380, 96), Sprites.ButtonBlue, "MAIN MENU", Sprites.Home)
+            .Button!.OnClick(() => MainMenuController.OpenScene(rt, "MainMenu1"));
 
-        canvas.AddBehaviour(new GameOverScores { Session = _session, Score = score, Best = best });
+        var toast = Ui.Plate(canvas, "LinkCopied", new Vector2(360, 1210), new Vector2(460, 64), null, Rgba.Bytes(34, 40, 78));
+        toast.Image!.Roundness = 0.5f;
+        toast.LocalScale = Vector3.Zero;
+        Ui.Label(toast, "LinkCopiedText", Vector2.Zero, "Link copied to the clipboard", 28);
+
+        var share = SharePopup(canvas);
+        var rate = RatePopup(canvas);
+        var offers = canvas.AddBehaviour(new ShareAndRate
+        {
+            SharePopup = share,
+            RatePopup = rate,
+            ConnectionPopupTemplate = rt.RegisterTemplate(ConnectionPopup.Template()),
+        });
+        Bind(share, "BtnShare", offers, o => o.Share());
+        Bind(share, "BtnCloseShare", offers, o => o.CloseShare());
+        Bind(rate, "BtnRate", offers, o => o.Rate());
+        Bind(rate, "BtnIgnoreRate", offers, o => o.IgnoreRate());
+        Bind(rate, "BtnCloseRate", offers, o => o.CloseRate());
+
+        var achievements = AchievementBoard.Build(canvas, "AchieAll", "BtnCloseAchieGO", "ACHIEVEMENTS");
+        var screen = canvas.AddBehaviour(new GameOverController
+        {
+            Session = _session, AchievementsPopup = achievements, NextGoal = nextGoal, NextGoalHeader = nextGoalHeader,
+            NewBestMark = newBest,
+        });
+        Bind(achievements, "BtnCloseAchieGO", screen, s => s.CloseAchievements());
     }
 
     /// <summary>The mode the result belongs to, by the name the menu gives it; Classic when none was played.</summary>
     private static GameMode PlayedMode(Runtime rt) => GameMode.ById(rt.Prefs.Get(Keys.GameMode)) ?? GameMode.Classic;
 
-    private static SceneObject Label(Runtime rt, SceneObject parent, string name, string value, float x, float y, float size,
-        Rgba? color = null)
+    private static void Bind<T>(SceneObject root, string button, T target, Action<T> handler) where T : class =>
+        root.Descendants().First(o => o.Name == button).Button!.Bind(target, handler);
+
+    private static (SceneObject Panel, SceneObject Box) Popup(SceneObject canvas, string name, float height)
     {
-        var o = rt.Create(name, parent);
-        o.LocalPosition = new Vector3(x, y, 0);
-        o.Size = new Vector2(520, size * 1.3f);
-        o.Text = new Text { Value = value, Size = size, Color = color ?? Ui.Ink };
-        return o;
+        var panel = Ui.Node(canvas, name, new Vector2(360, 640), new Vector2(720, 1280));
+        panel.LocalScale = Vector3.Zero;
+        Ui.Backdrop(panel, name + "Shade");
+        var box = Ui.Plate(panel, name + "Box", new Vector2(0, 20), new Vector2(560, height), Sprites.Panel);
+        return (panel, box);
     }
 
-    private sealed class GameOverScores : Behaviour
+    private static SceneObject SharePopup(SceneObject canvas)
     {
-        public required GameSession Session { get; init; }
-        public required SceneObject Score { get; init; }
-        public required SceneObject Best { get; init; }
+        var (panel, box) = Popup(canvas, "FBPopup", 600);
+        Ui.Plate(box, "ShareStar", new Vector2(0, 200), new Vector2(110, 110), Sprites.Star);
+        Ui.Label(box, "ShareTitle", new Vector2(0, 100), "NEW BEST SCORE!", 52, Ui.Gold);
+        Ui.Label(box, "ShareText", new Vector2(0, 35), "Tell your friends about Tessera:", 26, Ui.SoftInk);
+        Ui.Label(box, "ShareText2", new Vector2(0, 0), "share the game's link.", 26, Ui.SoftInk);
+        Ui.IconRowButton(box, "BtnShare", new Vector2(0, -100), new Vector2(340, 100), Sprites.ButtonGreen, "SHARE");
+        Ui.IconRowButton(box, "BtnCloseShare", new Vector2(0, -215), new Vector2(340, 84), Sprites.ButtonGrey, "NOT NOW");
+        return panel;
+    }
 
-        public override void Start()
-        {
-            if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
-            Score.Text!.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
-            Best.Text!.Value = Prefs.Get(PlayedMode(Runtime).HighScore).ToString(CultureInfo.InvariantCulture);
-            // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
-            AdsManager.Instance(Runtime)?.ShowInterstitial(true);
-        }
+    private static SceneObject RatePopup(SceneObject canvas)
+    {
+        var (panel, box) = Popup(canvas, "RatePopup", 640);
+        Ui.Button(box, "BtnCloseRate", new Vector2(228, 268), new Vector2(76, 76), Sprites.ButtonRed, icon: Sprites.Close);
+        Ui.Label(box, "RateTitle", new Vector2(0, 200), "ENJOYING TESSERA?", 46, Ui.Gold);
+        for (int i = 0; i < 5; i++)
+            Ui.Plate(box, "RateStar" + i, new Vector2(-160 + 80 * i, 110), new Vector2(70, 70), Sprites.Star);
+        Ui.Label(box, "RateText", new Vector2(0, 25), "Rate the game and get", 28, Ui.SoftInk);
+        var reward = Ui.Node(box, "RateReward", new Vector2(0, -22), new Vector2(200, 50));
+        Ui.Plate(reward, "RateRewardIcon", new Vector2(-50, 0), new Vector2(46, 46), Sprites.DiamondIcon);
+        Ui.Label(reward, "RateRewardText", new Vector2(20, 0), "+" + ShareAndRate.RateReward, 40, Ui.Gold);
+        Ui.IconRowButton(box, "BtnRate", new Vector2(0, -125), new Vector2(340, 100), Sprites.ButtonGreen, "RATE NOW", Sprites.Star);
+        Ui.IconRowButton(box, "BtnIgnoreRate", new Vector2(0, -240), new Vector2(340, 84), Sprites.ButtonGrey, "NO, THANKS");
+        return panel;
     }
 }

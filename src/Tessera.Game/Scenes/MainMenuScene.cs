@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Online.Achievements;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.MainMenu;
@@ -40,6 +41,7 @@ public sealed class MainMenuScene : ISceneBuilder
         ModeButtons(canvas, rt);
         BestScores(canvas);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
+        AchievementPanel.AddTo(canvas, canvas.Descendants().First(o => o.Name == "BtnAchievement"));
     }
 
     private static void TopBar(SceneObject canvas, MainMenuController mm)
@@ -50,7 +52,8 @@ public sealed class MainMenuScene : ISceneBuilder
         Ui.Plate(gems, "MenuGemsIcon", new Vector2(-72, 0), new Vector2(58, 58), Sprites.DiamondIcon);
         Ui.Label(gems, "MenuGems", new Vector2(-34, 0), "0", 36, align: TextAlign.Left);
 
-        var trophy = Ui.Plate(bar, "AchievementIcon", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
+        var trophy = Ui.Plate(bar, "BtnAchievement", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
+        trophy.Button = new Button();
         var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
         Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);

@@ -202,7 +202,7 @@ public sealed partial class ScriptRunner
     {
         Expect(a, 1, "click NAME");
         var name = InputEcho.Quoted(a[0]);
-        var o = Rt.Find(a[0]) ?? throw new ScriptError($"no object named {name}");
+        var o = FindByPath(a[0]) ?? throw new ScriptError($"no object named {name}");
         if (o.Button == null) throw new ScriptError($"{name} is not a button");
         for (int waited = 0; WhyNotClickable(o) is { } why; waited++)
         {
@@ -239,9 +239,22 @@ public sealed partial class ScriptRunner
         _host.Frame();
     }
 
+    /// <summary>
+    /// An object by name, or by a path of names ("ClassicReached2(Clone)/BtnClaim": the first object so named
+    /// below the first one named before it), for buttons that share a name across items.
+    /// </summary>
+    private SceneObject? FindByPath(string path)
+    {
+        var names = path.Split('/');
+        var o = Rt.Find(names[0]);
+        for (int i = 1; i < names.Length && o != null; i++)
+            o = o.Descendants().FirstOrDefault(d => d.Name == names[i] && !d.IsDestroyPending && d.ActiveInHierarchy);
+        return o;
+    }
+
     private string Dump(string name)
     {
-        var o = Rt.Find(name);
+        var o = FindByPath(name);
         if (o == null) return $"{name} missing";
         var s = o.LocalScale;
         var text = o.Text?.Value ?? "";

@@ -47,7 +47,7 @@ public sealed class BackKeyController : Behaviour
             [ScreenNames.LeaderboardNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
             [ScreenNames.Playing] = OpenPauseMenu,
             [ScreenNames.PauseMenu] = () => CloseGamePanel(PopupNames.PauseMenu),
-            [ScreenNames.GameOverAchievements] = () => Hide(Find("PanelAchievement"), ScreenNames.GameOverShare),
+            [ScreenNames.GameOverAchievements] = () => Hide(Find("PanelAchievement") ?? Find("AchieAll"), ScreenNames.GameOverShare),
             [ScreenNames.GameOverShare] = () => Hide(Fixed(SharePopup, "FBPopup"), ScreenNames.GameOver),
             [ScreenNames.GameOverRateNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
             [ScreenNames.RatePopup] = () => Hide(Fixed(RatePopup, "RatePopup"), ScreenNames.GameOver),

@@ -14,6 +14,9 @@ public sealed record GameSettings
     /// <summary>The page the update popups open; not the store page used for rating and sharing.</summary>
     public string UpdatePageUrl { get; init; } = "https://tessera.example/download";
 
+    /// <summary>The game's page: the rate button opens it, and a share without an account copies it.</summary>
+    public string StorePageUrl { get; init; } = "https://tessera.example/play";
+
     private sealed class Holder { public GameSettings Value = new(); }
 
     /// <summary>The settings of this run (the defaults unless a host replaced them).</summary>

@@ -49,7 +49,8 @@ public class ScriptPlayTests
         Assert.True(code == 0, errors.ToString());
         var printed = output.ToString();
         Assert.Contains("scene=GameOver", printed);
-        Assert.Contains("ScreenName=GameOver", printed);
+        // The end writes "GameOver"; once the screen has started, a new best puts its achievements in front.
+        Assert.Matches("ScreenName=(GameOver|AchieInGO)\n", printed.Replace("\r", ""));
         if (mode == "Classic") Assert.Contains("ScreenName=ShopRevival", printed);
         if (mode == "Survival") Assert.Contains("ViewedAds=1", printed);
         if (mode == "TimeAttack") Assert.Contains("TotalGems=5", printed);

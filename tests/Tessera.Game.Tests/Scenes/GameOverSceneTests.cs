@@ -6,7 +6,7 @@ namespace Tessera.Game.Tests.Scenes;
 
 public class GameOverSceneTests
 {
-    // The screen shows the best score of the mode just played, and "Play again" replays that mode.
+    // The screen shows the best score of the mode just played (none for what is not a mode), and "Play again" replays that mode.
     [Theory]
     [InlineData("Classic", "Gameplay")]
     [InlineData("Survival", "GameplaySurvival")]
@@ -22,10 +22,11 @@ public class GameOverSceneTests
         p.Set(Keys.HighScoreTimeAttack, 33);
         TesseraGame.Install(host.Runtime);
         p.Set(Keys.GameMode, mode);
+        p.Set(Keys.Rated, 1); // no offer in front of the buttons
         host.LoadScene(SceneNames.GameOver);
 
         var best = mode switch { "Survival" => "22", "TimeAttack" => "33", _ => "11" };
-        Assert.Equal(best, host.Runtime.Find("BestScore")!.Text!.Value);
+        Assert.Equal(mode == "Tutorial" ? "0" : best, host.Runtime.Find("HighScore")!.Text!.Value);
         Assert.True(host.Click("BtnPlayAgain"));
         host.Frames(4);
         Assert.Equal(board, host.Runtime.CurrentScene);

@@ -21,8 +21,23 @@ public static class AchievementLevel
         rt.Prefs.Set(achieNumName, level);
     }
 
-    /// <summary>Rewards reached but not yet taken, summed over the four tracks.</summary>
+    /// <summary>
+    /// Rewards reached but not yet taken, summed over the four tracks. A track whose level fell below its
+    /// claimed count (fewer friends than before) owes nothing, and must not hide what the others owe.
+    /// </summary>
     public static int Unclaimed(Preferences p) =>
-        p.Get(Keys.SurvivalAchievementLevel) + p.Get(Keys.ClassicAchievementLevel) + p.Get(Keys.TimeAttackAchievementLevel) + p.Get(Keys.FriendAchievementLevel)
-        - (p.Get(Keys.SurvivalRewardsClaimed) + p.Get(Keys.ClassicRewardsClaimed) + p.Get(Keys.TimeAttackRewardsClaimed) + p.Get(Keys.FriendRewardsClaimed));
+        Owed(p, Keys.SurvivalAchievementLevel, Keys.SurvivalRewardsClaimed) + Owed(p, Keys.ClassicAchievementLevel, Keys.ClassicRewardsClaimed)
+        + Owed(p, Keys.TimeAttackAchievementLevel, Keys.TimeAttackRewardsClaimed) + Owed(p, Keys.FriendAchievementLevel, Keys.FriendRewardsClaimed);
+
+    private static int Owed(Preferences p, IntKey level, IntKey claimed) => Math.Max(0, p.Get(level) - p.Get(claimed));
+
+    /// <summary>
+    /// The friend track's level for a number of friends who play: 1 from one friend, then one more for every
+    /// five; never past the track's last level, so no reward is counted that no item can pay.
+    /// </summary>
+    public static int FromFriends(int friends) =>
+        friends <= 0 ? 0 : friends < 5 ? 1 : Math.Min(FriendLevels, friends / 5 + 1);
+
+    /// <summary>Levels of the friend track.</summary>
+    public const int FriendLevels = 21;
 }

@@ -117,12 +117,15 @@ public class ClassicGameTests
 
         Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
         Assert.Equal(highAfter, g.Rt.Prefs.Get(Keys.HighScoreClassic));
-        Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.ShareScorePending));
+        // The game-over screen acts on the new-best flag in its first frame (its achievements come to the front) and clears it.
+        Assert.Equal(0, g.Rt.Prefs.Get(Keys.ShareScorePending));
+        Assert.Equal(flagged == 1 ? ScreenNames.GameOverAchievements : ScreenNames.RatePopup, g.Rt.Prefs.Get(Keys.ScreenName));
         Assert.Equal(flagged, g.Rt.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Equal(3, g.Rt.Prefs.Get(Keys.ClassicEnds));
         Assert.Equal(new[] { $"classic_end_3 highscore={highAfter}" }, g.Host.TakeEvents().Select(e => e.ToString()));
-        Assert.Equal("1234", g.Text("FinalScore"));
-        Assert.Equal(highAfter.ToString(), g.Text("BestScore"));
+        g.Step(2.5); // the count-up runs ten points a frame
+        Assert.Equal("1234", g.Text("CurrentScore"));
+        Assert.Equal(highAfter.ToString(), g.Text("HighScore"));
     }
 
     [Fact]
@@ -181,6 +184,11 @@ public class ClassicGameTests
         var g = NearlyLost(scoreBefore: 50);
         LosingDrop(g);
         g.Step(7);
+        // A new best: the achievements and the share offer are in front of the buttons.
+        Assert.True(g.Host.Click("BtnCloseAchieGO"));
+        g.Step(0.3);
+        Assert.True(g.Host.Click("BtnCloseShare"));
+        g.Step(0.3);
         Assert.True(g.Host.Click("BtnPlayAgain"));
         for (int i = 0; i < 5; i++) g.Host.Frame();
 

@@ -1,0 +1,75 @@
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Online.Achievements;
+
+/// <summary>
+/// Fills the four track containers of whichever achievement panel is in the scene, found by their names
+/// ("PanelBomb", "PanelClassic", "PanelRush", "PanelFriend"): from the levels stored on this device, or from
+/// the levels the game server holds, always against the claimed counts stored here.
+/// </summary>
+public static class AchievementFill
+{
+    /// <summary>A score track still at level 0 with a high score above 0 gets its level from that score.</summary>
+    public static void DeriveMissingLevels(Runtime rt)
+    {
+        foreach (var track in AchievementTrack.ScoreTracks)
+            if (rt.Prefs.Get(track.Level) == 0 && rt.Prefs.Get(track.Progress) > 0)
+                AchievementLevel.Derive(rt, track.Progress, track.Level);
+    }
+
+    /// <summary>The score tracks from the stored levels; the friend track offers the log-in.</summary>
+    public static void FromLocal(Runtime rt)
+    {
+        foreach (var track in AchievementTrack.ScoreTracks)
+            AchievementItems.Show(rt, rt.Find(track.Container), track, rt.Prefs.Get(track.Level));
+        AchievementItems.ShowLogIn(rt, rt.Find(AchievementTrack.Friend.Container));
+    }
+
+    /// <summary>
+    /// The friend track again from its stored level, in whichever panel is open: the account controller calls
+    /// it once a log-in begun from the panel ("loginInAchie") has brought the account's counters in.
+    /// </summary>
+    public static void RedrawFriendTrack(Runtime rt)
+    {
+        var friend = AchievementTrack.Friend;
+        AchievementItems.Show(rt, rt.Find(friend.Container), friend, rt.Prefs.Get(friend.Level));
+    }
+
+    /// <summary>Asks the game server for the player's four levels; the reply text goes to <paramref name="onReply"/>.</summary>
+    public static void RequestServerLevels(Runtime rt, Action<string> onReply)
+    {
+        var fields = new[]
+        {
+            new KeyValuePair<string, string>("action", "get_allAchie"),
+            new KeyValuePair<string, string>("userId", rt.Prefs.Get(Keys.UserId)),
+        };
+        rt.Services.FormPoster.Post(GameSettings.Of(rt).ServerUrl, fields, onReply);
+    }
+
+    /// <summary>
+    /// The tracks from the server's levels, read in the order friend, Survival, Classic, Time Attack. A field
+    /// that is no number leaves its track's container as it was; a reply that ends early stops there and
+    /// answers false (the caller then does not open a panel on it).
+    /// </summary>
+    public static bool FromServer(Runtime rt, string? reply)
+    {
+        var fields = ServerReply.Fields(reply);
+        for (int i = 0; i < AchievementTrack.ServerOrder.Count; i++)
+        {
+            if (i >= fields.Length) return false;
+            var track = AchievementTrack.ServerOrder[i];
+            if (ServerReply.TryNumber(fields[i], out var level))
+                AchievementItems.Show(rt, rt.Find(track.Container), track, level);
+        }
+        return true;
+    }
+
+    /// <summary>Takes the shown items away, as a closing panel does.</summary>
+    public static void ClearAll(Runtime rt)
+    {
+        foreach (var track in AchievementTrack.ServerOrder)
+            if (rt.Find(track.Container) is { } c) AchievementItems.Clear(rt, c);
+    }
+}

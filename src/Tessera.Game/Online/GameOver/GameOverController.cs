@@ -1,0 +1,139 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Modes;
+using Tessera.Game.Online.Achievements;
+using Tessera.Game.Session;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.Ads;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Online.GameOver;
+
+/// <summary>
+/// The game-over screen: asks for the interstitial, shows the mode's best (marked when this game set it),
+/// counts the score up in steps of ten to the exact score, and shows the mode's next goal. After a game with
+/// a new best it opens the all-achievements popup once, in its first frame, filled from the game server when
+/// logged in with a network and from this device otherwise; closing the popup is a push point.
+/// </summary>
+public sealed class GameOverController : Behaviour
+{
+    public required GameSession Session { get; init; }
+    public required SceneObject AchievementsPopup { get; init; }
+    public required SceneObject NextGoal { get; init; }
+    public required SceneObject NextGoalHeader { get; init; }
+    public required SceneObject NewBestMark { get; init; }
+
+    private bool _offlinePopupMayOpen = true;
+    private bool _serverPopupMayOpen = true;
+    private bool _loggedOutPopupMayOpen = true;
+
+    /// <summary>The mode played, or null when the stored mode is none of the three.</summary>
+    private GameMode? Mode => GameMode.ById(Prefs.Get(Keys.GameMode));
+
+    public override void Start()
+    {
+        if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
+        // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
+        AdsManager.Instance(Runtime)?.ShowInterstitial(true);
+
+        bool newBest = false;
+        if (Mode is { } mode)
+        {
+            int best = Prefs.Get(mode.HighScore);
+            SetText("HighScore", best);
+            if (Prefs.Get(Keys.ShareScorePending) == 1)
+            {
+                var track = AchievementTrack.Of(mode);
+                AchievementLevel.Derive(Runtime, track.Progress, track.Level);
+                newBest = Session.Score > 0 && Session.Score == best;
+            }
+        }
+        NewBestMark.ActiveSelf = newBest;
+        // A Time Attack game ended by declining the revive offer makes the share offer too, without a new best.
+        if (Find("ShareTitle") is { Text: { } title }) title.Value = newBest ? "NEW BEST SCORE!" : "WELL PLAYED!";
+        StartRoutine(CountUp(Session.Score));
+        ShowNextGoal();
+    }
+
+    public override void Update()
+    {
+        if (Prefs.Get(Keys.ShareScorePending) != 1) return;
+        ScreenState.Enter(Runtime, ScreenNames.GameOverAchievements);
+        AchievementFill.DeriveMissingLevels(Runtime);
+        if (!Services.Network.HasNetwork && _offlinePopupMayOpen)
+        {
+            OpenPopup();
+            AchievementFill.FromLocal(Runtime);
+            _offlinePopupMayOpen = false;
+        }
+        else if (Services.Social.IsLoggedIn && _serverPopupMayOpen)
+        {
+            OpenPopup();
+            // A short or empty reply leaves the popup open with its rows empty.
+            AchievementFill.RequestServerLevels(Runtime, reply => { if (!Owner.IsDestroyed) AchievementFill.FromServer(Runtime, reply); });
+            _serverPopupMayOpen = false;
+        }
+        else if (!Services.Social.IsLoggedIn && _loggedOutPopupMayOpen)
+        {
+            OpenPopup();
+            AchievementFill.FromLocal(Runtime);
+            _loggedOutPopupMayOpen = false;
+        }
+        Prefs.Set(Keys.ShareScorePending, 0);
+    }
+
+    private void OpenPopup()
+    {
+        AchievementBoard.ShowGems(Runtime);
+        Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.One, 0.2);
+    }
+
+    /// <summary>
+    /// The popup's close button. The share popup opened with it is in front next, so the screen state says
+    /// so, as the back key would leave it.
+    /// </summary>
+    public void CloseAchievements()
+    {
+        Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.Zero, 0.2);
+        PushPoint.Run(Runtime);
+        if (ScreenState.Current(Runtime) == ScreenNames.GameOverAchievements) ScreenState.Enter(Runtime, ScreenNames.GameOverShare);
+    }
+
+    private IEnumerator<Wait?> CountUp(int score)
+    {
+        SoundManager.Instance(Runtime)?.PlayOneShot(Clips.Score);
+        foreach (var value in ScoreCountUp.Values(score))
+        {
+            SetText("CurrentScore", value);
+            yield return Wait.Seconds(0.0001);
+        }
+    }
+
+    /// <summary>The next goal of the mode played, as its label alone; nothing once all sixteen are reached.</summary>
+    private void ShowNextGoal()
+    {
+        var item = Mode is { } mode ? NextGoalOf(AchievementTrack.Of(mode)) : null;
+        NextGoalHeader.ActiveSelf = item != null;
+    }
+
+    private SceneObject? NextGoalOf(AchievementTrack track)
+    {
+        int level = Math.Max(0, Prefs.Get(track.Level));
+        if (level >= AchievementTables.ScoreLevels) return null;
+        var template = AchievementItems.Of(Runtime).Template(track.NotReachedName(level));
+        if (template == null) return null;
+        var item = Runtime.Instantiate(template, NextGoal);
+        // Only the goal's own label stays: no plate behind it, no bar, no reward chip.
+        item.Image = null;
+        foreach (var part in item.Children.Skip(1).ToArray()) Runtime.Destroy(part);
+        item.GetChild(0).Text!.Color = Ui.Ink;
+        return item;
+    }
+
+    private void SetText(string name, int value)
+    {
+        if (Find(name) is { Text: { } t }) t.Value = value.ToString(CultureInfo.InvariantCulture);
+    }
+}

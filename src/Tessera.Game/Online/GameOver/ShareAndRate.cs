@@ -1,0 +1,111 @@
+using System.Numerics;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.MainMenu;
+using Tessera.Platform;
+
+namespace Tessera.Game.Online.GameOver;
+
+/// <summary>
+/// The share and rate offers of the game-over screen. After a new best it offers to share the game's link;
+/// otherwise, until the player has rated the game or declined for good, it offers to rate it for 20 diamonds.
+/// Rating pays once: the reward goes with the first rating only, however often the button is pressed.
+/// </summary>
+public sealed class ShareAndRate : Behaviour
+{
+    public const int RateReward = 20;
+    public const double PopupSeconds = 0.15;
+
+    public required SceneObject SharePopup { get; init; }
+    public required SceneObject RatePopup { get; init; }
+    public required SceneObject ConnectionPopupTemplate { get; init; }
+
+    public override void Start()
+    {
+        if (Prefs.Get(Keys.ShareScorePending) == 1)
+        {
+            Runtime.Tweens.ScaleTo(SharePopup, Vector3.One, PopupSeconds);
+            ScreenState.Enter(Runtime, ScreenNames.SharePopup);
+        }
+        else if (Prefs.Get(Keys.Rated) == 0 && Prefs.Get(Keys.RateDeclined) == 0)
+        {
+            Runtime.Tweens.ScaleTo(RatePopup, Vector3.One, PopupSeconds);
+            ScreenState.Enter(Runtime, ScreenNames.RatePopup);
+        }
+        else ScreenState.Enter(Runtime, ScreenNames.GameOver);
+    }
+
+    /// <summary>
+    /// Copies the game's link to the clipboard: the one the account service hands out when logged in with a
+    /// network (a failed share leaves the popup open to try again), else the game's page.
+    /// </summary>
+    public void Share()
+    {
+        if (Services.Social.IsLoggedIn && Services.Network.HasNetwork)
+        {
+            Services.Social.Share(link =>
+            {
+                if (link == null || Owner.IsDestroyed) return;
+                Shared(link);
+            });
+            return;
+        }
+        Shared(GameSettings.Of(Runtime).StorePageUrl);
+    }
+
+    private void Shared(string link)
+    {
+        Services.Clipboard.Text = link;
+        Runtime.Tweens.ScaleTo(SharePopup, Vector3.Zero, PopupSeconds);
+        ScreenState.Enter(Runtime, ScreenNames.GameOver);
+        if (Find("LinkCopied") is { } toast) StartRoutine(ShowBriefly(toast));
+    }
+
+    private IEnumerator<Wait?> ShowBriefly(SceneObject toast)
+    {
+        Runtime.Tweens.ScaleTo(toast, Vector3.One, 0.2);
+        yield return Wait.Seconds(2.5);
+        Runtime.Tweens.ScaleTo(toast, Vector3.Zero, 0.2);
+    }
+
+    public void CloseShare()
+    {
+        Runtime.Tweens.ScaleTo(SharePopup, Vector3.Zero, PopupSeconds);
+        Prefs.Set(Keys.ShareScorePending, 0);
+        ScreenState.Enter(Runtime, ScreenNames.GameOver);
+    }
+
+    /// <summary>Opens the game's page and pays the reward, once; offline it says so and keeps the offer open.</summary>
+    public void Rate()
+    {
+        if (!Services.Network.HasNetwork)
+        {
+            ConnectionPopup.Show(Runtime, ConnectionPopupTemplate);
+            ScreenState.Enter(Runtime, ScreenNames.GameOverRateNoConnection);
+            return;
+        }
+        Services.UrlOpener.Open(GameSettings.Of(Runtime).StorePageUrl);
+        if (Prefs.Get(Keys.Rated) == 0)
+        {
+            Prefs.Set(Keys.Rated, 1);
+            Prefs.Set(Keys.TotalGems, Saturating.Add(Prefs.Get(Keys.TotalGems), RateReward));
+            Prefs.Set(Keys.ProfileUploadPending, 1);
+        }
+        Runtime.Tweens.ScaleTo(RatePopup, Vector3.Zero, PopupSeconds);
+        ScreenState.Enter(Runtime, ScreenNames.GameOver);
+    }
+
+    /// <summary>Declined for good: the offer never comes back on this device.</summary>
+    public void IgnoreRate()
+    {
+        Prefs.Set(Keys.RateDeclined, 1);
+        Runtime.Tweens.ScaleTo(RatePopup, Vector3.Zero, PopupSeconds);
+        ScreenState.Enter(Runtime, ScreenNames.GameOver);
+    }
+
+    /// <summary>Not now: the offer comes back after the next game without a new best.</summary>
+    public void CloseRate()
+    {
+        Runtime.Tweens.ScaleTo(RatePopup, Vector3.Zero, PopupSeconds);
+        ScreenState.Enter(Runtime, ScreenNames.GameOver);
+    }
+}

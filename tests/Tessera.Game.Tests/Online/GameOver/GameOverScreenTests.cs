@@ -1,0 +1,122 @@
+using Tessera.Game.Online.GameOver;
+using Tessera.Game.Session;
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Online.GameOver;
+
+/// <summary>The game-over screen: the count-up, the best and the next goal, and the achievements popup.</summary>
+public class GameOverScreenTests
+{
+    /// <summary>The game-over screen after a game of that mode and score; a new best is recorded as a game end does.</summary>
+    public static OnlineGame After(string mode, int score, int best, bool online = false, bool loggedIn = false,
+        Action<OnlineGame>? before = null)
+    {
+        var g = new OnlineGame(online, loggedIn);
+        g.Prefs.Set(Keys.GameMode, mode);
+        var highScore = Tessera.Game.Modes.GameMode.ById(mode)?.HighScore ?? Keys.HighScoreClassic;
+        g.Prefs.Set(highScore, Math.Max(best, score));
+        if (score > best) g.Prefs.Set(Keys.ShareScorePending, 1);
+        GameSession.Of(g.Rt).Score = score;
+        before?.Invoke(g);
+        g.Load(SceneNames.GameOver);
+        return g;
+    }
+
+    [Theory]
+    [InlineData(25, "0,10,20,25")]
+    [InlineData(20, "0,10,20")]
+    [InlineData(0, "0")]
+    public void The_score_counts_up_in_steps_of_ten_to_the_exact_score(int score, string shown)
+    {
+        Assert.Equal(shown, string.Join(",", ScoreCountUp.Values(score)));
+
+        var g = After("Classic", score, best: 1000);
+        var seen = new List<string> { g.Text("CurrentScore") };
+        for (int i = 0; i < 10; i++)
+        {
+            g.Frame();
+            if (seen[^1] != g.Text("CurrentScore")) seen.Add(g.Text("CurrentScore"));
+        }
+        Assert.Equal(shown, string.Join(",", seen));
+    }
+
+    [Fact]
+    public void A_new_Classic_best_of_1200_reaches_level_2_and_shows_the_goal_of_2000_as_a_label()
+    {
+        var g = After("Classic", 1200, best: 150);
+        Assert.Equal(2, g.Prefs.Get(Keys.ClassicAchievementLevel));
+        Assert.Equal("1200", g.Text("HighScore"));
+        Assert.NotNull(g.Rt.Find("NewBest"));
+        Assert.Equal("ClassicNotReach3(Clone)", g.Shown("PanelNextAchie"));
+        var goal = g.Rt.Find("ClassicNotReach3(Clone)")!;
+        Assert.Null(goal.Image);
+        Assert.Equal(new[] { "Goal" }, goal.Children.Where(c => !c.IsDestroyPending).Select(c => c.Name));
+        Assert.Equal("Score 2,000 in Classic", goal.GetChild(0).Text!.Value);
+    }
+
+    [Theory]
+    [InlineData("TimeAttack", 0, "RushNotReach1(Clone)")]
+    [InlineData("Survival", 5, "BombNotReach6(Clone)")]
+    [InlineData("Survival", 16, "")] // every goal reached: no next goal, and no heading for one
+    [InlineData("Tutorial", 0, "")]
+    public void The_next_goal_is_the_mode_s_own(string mode, int level, string shown)
+    {
+        var g = After(mode, 10, best: 50, before: g =>
+        {
+            g.Prefs.Set(Keys.TimeAttackAchievementLevel, level);
+            g.Prefs.Set(Keys.SurvivalAchievementLevel, level);
+        });
+        Assert.Equal(shown, g.Shown("PanelNextAchie"));
+        Assert.Equal(shown != "", g.Rt.Find("NextGoalLabel") != null);
+        Assert.Null(g.Rt.Find("NewBest")); // no new best: not marked
+    }
+
+    [Theory]
+    [InlineData(false, false, "FBNotLoginAchie(Clone)")] // offline
+    [InlineData(true, false, "FBNotLoginAchie(Clone)")] // logged out with a network
+    [InlineData(true, true, "FriendReached1(Clone)")] // logged in: the server's levels
+    public void After_a_new_best_the_achievements_open_in_the_first_frame(bool online, bool loggedIn, string friend)
+    {
+        var g = After("Classic", 250, best: 100, online, loggedIn, g => g.Poster.Reply = (_, f) => f[0].Value == "get_allAchie" ? "1</next>0</next>1</next>0" : "");
+        g.Step(0.3);
+
+        Assert.Equal(ScreenNames.GameOverAchievements, g.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(0, g.Prefs.Get(Keys.ShareScorePending));
+        Assert.Equal(1f, g.Rt.Find("AchieAll")!.LocalScale.X);
+        Assert.Equal(1f, g.Rt.Find("FBPopup")!.LocalScale.X); // the share offer waits behind it
+        Assert.Equal("ClassicReached1(Clone)", g.Shown("PanelClassic"));
+        Assert.Equal(friend, g.Shown("PanelFriend"));
+        Assert.Equal(loggedIn ? 1 : 0, g.Poster.Posts.Count(p => p.Fields[0].Value == "get_allAchie"));
+    }
+
+    [Fact]
+    public void Without_a_new_best_the_achievements_stay_closed()
+    {
+        var g = After("Classic", 250, best: 900, before: g => g.Prefs.Set(Keys.Rated, 1));
+        g.Step(0.3);
+        Assert.Equal(0f, g.Rt.Find("AchieAll")!.LocalScale.X);
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+    }
+
+    [Theory]
+    [InlineData(true, true, "push", 0)]
+    [InlineData(false, false, "", 1)]
+    public void Closing_the_achievements_is_a_push_point_and_leaves_the_share_offer_in_front(bool online, bool loggedIn,
+        string calls, int pendingAfter)
+    {
+        var g = After("Classic", 250, best: 100, online, loggedIn, g => g.Poster.Reply = (_, _) => "0</next>0</next>1</next>0");
+        g.Step(0.3);
+        g.Click("BtnClaim");
+        Assert.Equal(1, g.Prefs.Get(Keys.ProfileUploadPending));
+        g.Click("BtnCloseAchieGO");
+        g.Step(0.3);
+
+        Assert.Equal(calls, string.Join(",", g.Account.Calls.Where(c => c == "push")));
+        Assert.Equal(pendingAfter, g.Prefs.Get(Keys.ProfileUploadPending));
+        Assert.Equal(ScreenNames.GameOverShare, g.Prefs.Get(Keys.ScreenName));
+        g.Back(); // the share offer goes next
+        g.Step(0.3);
+        Assert.Equal(0f, g.Rt.Find("FBPopup")!.LocalScale.X);
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+    }
+}

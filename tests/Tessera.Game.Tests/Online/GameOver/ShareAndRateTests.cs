@@ -1,0 +1,129 @@
+using Tessera.Game.Shell;
+
+namespace Tessera.Game.Tests.Online.GameOver;
+
+/// <summary>The share and rate offers of the game-over screen.</summary>
+public class ShareAndRateTests
+{
+    private static OnlineGame After(bool newBest, bool online = false, bool loggedIn = false, int rated = 0, int declined = 0) =>
+        GameOverScreenTests.After("Classic", 300, newBest ? 100 : 900, online, loggedIn, g =>
+        {
+            g.Prefs.Set(Keys.Rated, rated);
+            g.Prefs.Set(Keys.RateDeclined, declined);
+        });
+
+    private static bool IsOpen(OnlineGame g, string popup) => g.Rt.Find(popup)!.LocalScale.X > 0;
+
+    [Theory]
+    [InlineData(true, 0, 0, "share", ScreenNames.GameOverAchievements)]
+    [InlineData(true, 1, 1, "share", ScreenNames.GameOverAchievements)] // a new best offers the share whatever the rating
+    [InlineData(false, 0, 0, "rate", ScreenNames.RatePopup)]
+    [InlineData(false, 1, 0, "", ScreenNames.GameOver)]
+    [InlineData(false, 0, 1, "", ScreenNames.GameOver)]
+    public void Which_offer_a_game_over_makes(bool newBest, int rated, int declined, string offer, string screen)
+    {
+        var g = After(newBest, rated: rated, declined: declined);
+        g.Step(0.3);
+        Assert.Equal(offer == "share", IsOpen(g, "FBPopup"));
+        Assert.Equal(offer == "rate", IsOpen(g, "RatePopup"));
+        Assert.Equal(screen, g.Prefs.Get(Keys.ScreenName));
+    }
+
+    [Fact]
+    public void A_Time_Attack_game_declined_without_a_new_best_offers_the_share_without_claiming_one()
+    {
+        var g = GameOverScreenTests.After("TimeAttack", 40, best: 90, before: g => g.Prefs.Set(Keys.ShareScorePending, 1));
+        g.Step(0.3);
+        Assert.True(IsOpen(g, "FBPopup"));
+        Assert.Equal("WELL PLAYED!", g.Text("ShareTitle"));
+        Assert.Null(g.Rt.Find("NewBest"));
+    }
+
+    [Fact]
+    public void Rating_pays_20_diamonds_once_even_after_a_press_without_network()
+    {
+        var g = After(newBest: false);
+        g.Step(0.3);
+        g.Click("BtnRate");
+        g.Step(0.3);
+        Assert.Equal(ScreenNames.GameOverRateNoConnection, g.Prefs.Get(Keys.ScreenName));
+        Assert.NotNull(g.Rt.Find(PopupNames.ConnectionNotification));
+        Assert.Equal(0, g.Prefs.Get(Keys.TotalGems));
+        Assert.Empty(g.Urls.Opened);
+
+        g.Back(); // the no-connection popup goes; the offer is still there
+        Assert.Equal(ScreenNames.RatePopup, g.Prefs.Get(Keys.ScreenName));
+        g.Network.HasNetwork = true;
+        g.Step(0.3);
+        g.Click("BtnRate");
+        Assert.Equal(20, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal(1, g.Prefs.Get(Keys.Rated));
+        Assert.Equal(1, g.Prefs.Get(Keys.ProfileUploadPending));
+        Assert.Equal(new[] { "https://tessera.example/play" }, g.Urls.Opened);
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+
+        // Pressed again before it has shrunk away: the page opens, nothing more is paid.
+        g.Rt.Find("BtnRate")!.Button!.Click();
+        Assert.Equal(20, g.Prefs.Get(Keys.TotalGems));
+
+        g.Load(SceneNames.GameOver);
+        g.Step(0.3);
+        Assert.False(IsOpen(g, "RatePopup"));
+    }
+
+    [Theory]
+    [InlineData("BtnIgnoreRate", 1, false)] // declined for good
+    [InlineData("BtnCloseRate", 0, true)] // not now: back after the next game without a new best
+    public void Declining_or_closing_the_rate_offer(string button, int declinedAfter, bool offeredAgain)
+    {
+        var g = After(newBest: false);
+        g.Step(0.3);
+        g.Click(button);
+        g.Step(0.3);
+        Assert.False(IsOpen(g, "RatePopup"));
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(declinedAfter, g.Prefs.Get(Keys.RateDeclined));
+
+        g.Load(SceneNames.GameOver);
+        g.Step(0.3);
+        Assert.Equal(offeredAgain, IsOpen(g, "RatePopup"));
+    }
+
+    [Theory]
+    [InlineData(false, false, "https://tessera.example/play")] // no account: the game's page
+    [InlineData(true, true, "https://share.example/u1")] // the account service's link
+    public void Sharing_copies_the_link_and_closes_the_offer(bool online, bool loggedIn, string link)
+    {
+        var g = After(newBest: true, online, loggedIn);
+        g.Poster.Reply = (_, _) => "0</next>0</next>0</next>0";
+        g.Step(0.3);
+        g.Click("BtnCloseAchieGO");
+        g.Step(0.3);
+        g.Click("BtnShare");
+        g.Step(0.3);
+
+        Assert.Equal(link, g.Clipboard.Text);
+        Assert.False(IsOpen(g, "FBPopup"));
+        Assert.True(IsOpen(g, "LinkCopied"));
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+    }
+
+    [Fact]
+    public void A_failed_share_keeps_the_offer_open()
+    {
+        var g = After(newBest: true, online: true, loggedIn: true);
+        g.Social.ShareLink = null;
+        g.Step(0.3);
+        g.Click("BtnCloseAchieGO");
+        g.Step(0.3);
+        g.Click("BtnShare");
+        g.Step(0.3);
+
+        Assert.Equal("", g.Clipboard.Text);
+        Assert.True(IsOpen(g, "FBPopup"));
+        g.Click("BtnCloseShare");
+        g.Step(0.3);
+        Assert.False(IsOpen(g, "FBPopup"));
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+    }
+}

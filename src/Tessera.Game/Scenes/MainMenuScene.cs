@@ -1,5 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Online.Account;
+using Tessera.Game.Online.Leaderboard;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.MainMenu;
@@ -21,6 +23,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // The sound manager starts first, so the sound defaults exist when the menu reads them.
         SoundManager.AddTo(rt);
         AdsManager.AddTo(rt);
+        AccountSync.AddTo(rt);
 
         var canvas = rt.Create("Canvas");
         canvas.Size = new Vector2(720, 1280);
@@ -40,6 +43,10 @@ public sealed class MainMenuScene : ISceneBuilder
         ModeButtons(canvas, rt);
         BestScores(canvas);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
+        AccountSection.Build(mm.SettingsPanel);
+        var board = LeaderboardPanel.Build(rt, canvas, conn);
+        Ui.IconRowButton(canvas.FindChild("TopBar")!, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
+            .Button!.Bind(board, b => b.Open());
     }
 
     private static void TopBar(SceneObject canvas, MainMenuController mm)

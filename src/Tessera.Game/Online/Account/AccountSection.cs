@@ -60,7 +60,7 @@ public sealed class AccountSection : Behaviour
         if (!redraw.Requested) return;
         redraw.Requested = false;
         var social = Services.Social;
-        bool loggedIn = social.IsLoggedIn;
+        bool loggedIn = AccountSync.LoggedIn(Runtime);
         LoggedInGroup.ActiveSelf = loggedIn;
         LoggedOutGroup.ActiveSelf = !loggedIn;
         if (!loggedIn) return;

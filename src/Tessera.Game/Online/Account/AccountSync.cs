@@ -41,8 +41,13 @@ public sealed class AccountSync : Behaviour
         return o;
     }
 
-    /// <summary>A session the server has issued and not refused since.</summary>
-    public bool IsLoggedIn => Services.Social.IsLoggedIn;
+    /// <summary>A session the server has issued and not refused since (and not being ended).</summary>
+    public bool IsLoggedIn => Services.Social.IsLoggedIn && !_loggingOut;
+
+    /// <summary>Whether a player is logged in, for views that may run before the controller exists.</summary>
+    public static bool LoggedIn(Runtime rt) => Instance(rt)?.IsLoggedIn ?? rt.Services.Social.IsLoggedIn;
+
+    private bool _loggingOut;
 
     private GameSettings Settings => GameSettings.Of(Runtime);
 
@@ -109,17 +114,42 @@ public sealed class AccountSync : Behaviour
         LoginDialog.Open(Runtime, LoginDialogTemplate);
     }
 
-    /// <summary>Ends the session and wipes the account's local values; the name, friend count and pending push stay.</summary>
+    /// <summary>
+    /// Ends the session and wipes the account's local values; the name, friend count and pending push stay.
+    /// Progress not yet on the server (a high score ended by the countdown, say) would be lost with the
+    /// wipe, so it goes up first, every board's best included (the server keeps the higher), and the session
+    /// ends when that write has been answered.
+    /// </summary>
     public void LogOut()
     {
-        Services.Social.LogOut();
+        if (_loggingOut) return;
+        bool unsent = Prefs.Get(Keys.ProfileUploadPending) == 1 || Prefs.Get(Keys.ClassicBestChanged) == 1
+            || Prefs.Get(Keys.SurvivalBestChanged) == 1 || Prefs.Get(Keys.TimeAttackBestChanged) == 1;
+        if (unsent && Services.Social.IsLoggedIn && Services.Network.HasNetwork)
+        {
+            _loggingOut = true;
+            var hash = Settings.HashString;
+            Send(ProfileRequests.PushCounters(Prefs, hash), null);
+            Send(ProfileRequests.WriteProfile(Prefs, hash, true, true, true, Prefs.Get(Keys.Rated) == 1), _ => FinishLogOut());
+        }
+        else Services.Social.LogOut();
         ProfileMerge.WipeAccountValues(Prefs);
+        AccountSection.RequestRedraw(Runtime);
+    }
+
+    private void FinishLogOut()
+    {
+        if (!_loggingOut) return;
+        _loggingOut = false;
+        Services.Social.LogOut();
         AccountSection.RequestRedraw(Runtime);
     }
 
     /// <summary>Sends the dialog's name and password; the dialog hears back about what the player can put right.</summary>
     internal void Submit(string name, string password, string? invite, bool signUp, Action<SocialLogin> fixable)
     {
+        // A log-out still waiting for its last write ends now, before the new session starts.
+        FinishLogOut();
         void Done(SocialLogin result)
         {
             if (result.Ok) OnAuthResult(LoginOutcome.LoggedIn);

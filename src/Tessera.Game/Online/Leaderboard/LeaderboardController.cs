@@ -75,7 +75,7 @@ public sealed class LeaderboardController : Behaviour
 
     public override void Update()
     {
-        if (_toFetch.Count == 0 || !Services.Social.IsLoggedIn) return;
+        if (_toFetch.Count == 0 || !AccountSync.LoggedIn(Runtime)) return;
         foreach (var board in LeaderboardBoard.All)
         {
             if (!_toFetch.Contains(board) || FrontTab != board.TabPanel) continue;
@@ -126,7 +126,7 @@ public sealed class LeaderboardController : Behaviour
 
     private void ShowStatus()
     {
-        bool loggedIn = Services.Social.IsLoggedIn;
+        bool loggedIn = AccountSync.LoggedIn(Runtime);
         foreach (var b in LeaderboardBoard.All)
             if (_toFetch.Contains(b)) SetStatus(b, loggedIn ? "" : "Log in to see the boards.");
     }

@@ -137,7 +137,7 @@ public sealed class MainMenuController : Behaviour
     public void OpenSettings()
     {
         Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.One, 0.2);
-        if (Services.Social.IsLoggedIn) AccountSection.RequestRedraw(Runtime);
+        if (AccountSync.LoggedIn(Runtime)) AccountSection.RequestRedraw(Runtime);
         ScreenState.Enter(Runtime, ScreenNames.Settings);
     }
 

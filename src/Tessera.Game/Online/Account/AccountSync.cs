@@ -175,7 +175,10 @@ public sealed class AccountSync : Behaviour
         var social = Services.Social;
         social.GetMe(me =>
         {
-            if (me != null) Prefs.Set(Keys.UserName, me.Name);
+            if (me == null) return;
+            Prefs.Set(Keys.UserName, me.Name);
+            // The greeting was drawn before the name arrived on a first log-in; it shows the name now.
+            AccountSection.RequestRedraw(Runtime);
         });
         social.GetMe(OnIdReply);
         social.GetFriends(friends =>

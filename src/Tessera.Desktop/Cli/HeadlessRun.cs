@@ -15,18 +15,9 @@ public static class HeadlessRun
 {
     public static int Run(string dataDir, ulong seed, ILog log, IReadOnlyList<string> script, Uri? server = null)
     {
-        HeadlessHost host = null!;
-        var online = new SwitchableOnline(server, dataDir, log, () => host.Runtime,
-            endpoint => GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = endpoint }));
+        var (host, online) = Start(dataDir, seed, log, server);
         try
         {
-            online.CheckNetworkAsync().Wait(TimeSpan.FromSeconds(6));
-            host = new HeadlessHost(new JsonFilePreferenceStorage(dataDir, log), seed, log, new JsonLinesAnalytics(dataDir, log),
-                online: new HeadlessHost.OnlineParts(online, online, online, online));
-            // The network is on, as on a player's machine; "network off" still takes it away.
-            host.Network.HasNetwork = true;
-            GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = online.Endpoint });
-            TesseraGame.Install(host.Runtime);
             var runner = new ScriptRunner(host, Console.Out);
             runner.RunUntilSceneStarted();
             int code = runner.Run(script, Console.Error);
@@ -39,5 +30,21 @@ public static class HeadlessRun
         {
             online.DisposeAsync().AsTask().Wait(TimeSpan.FromSeconds(10));
         }
+    }
+
+    /// <summary>The game installed on a headless host with the online services of a real run; the caller disposes them.</summary>
+    public static (HeadlessHost Host, SwitchableOnline Online) Start(string dataDir, ulong seed, ILog log, Uri? server)
+    {
+        HeadlessHost host = null!;
+        var online = new SwitchableOnline(server, dataDir, log, () => host.Runtime,
+            endpoint => GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = endpoint }));
+        online.CheckNetworkAsync().Wait(TimeSpan.FromSeconds(6));
+        host = new HeadlessHost(new JsonFilePreferenceStorage(dataDir, log), seed, log, new JsonLinesAnalytics(dataDir, log),
+            online: new HeadlessHost.OnlineParts(online, online, online, online));
+        // The network is on, as on a player's machine; "network off" still takes it away.
+        host.Network.HasNetwork = true;
+        GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = online.Endpoint });
+        TesseraGame.Install(host.Runtime);
+        return (host, online);
     }
 }

@@ -123,9 +123,7 @@ public sealed class AccountSync : Behaviour
     public void LogOut()
     {
         if (_loggingOut) return;
-        bool unsent = Prefs.Get(Keys.ProfileUploadPending) == 1 || Prefs.Get(Keys.ClassicBestChanged) == 1
-            || Prefs.Get(Keys.SurvivalBestChanged) == 1 || Prefs.Get(Keys.TimeAttackBestChanged) == 1;
-        if (unsent && Services.Social.IsLoggedIn && Services.Network.HasNetwork)
+        if (HasUnsentProgress() && Services.Social.IsLoggedIn && Services.Network.HasNetwork)
         {
             _loggingOut = true;
             var hash = Settings.HashString;
@@ -233,20 +231,37 @@ public sealed class AccountSync : Behaviour
     /// </summary>
     public void PushIfDirty()
     {
-        if (Prefs.Get(Keys.ProfileUploadPending) != 1 || !Services.Network.HasNetwork || !IsLoggedIn) return;
+        if (!HasUnsentProgress() || !Services.Network.HasNetwork || !IsLoggedIn) return;
         PushProfile();
         PushAchievements();
         Prefs.Set(Keys.ProfileUploadPending, 0);
     }
 
+    /// <summary>
+    /// "SaveToPost", or a board's flag that its new best is to go with the next push: a best raised by
+    /// declining the revive offer sets only the flag, and would otherwise wait for the next log-in.
+    /// </summary>
+    private bool HasUnsentProgress() => Prefs.Get(Keys.ProfileUploadPending) == 1 || (_profilePushes == 0 && (Prefs.Get(Keys.ClassicBestChanged) == 1
+        || Prefs.Get(Keys.SurvivalBestChanged) == 1 || Prefs.Get(Keys.TimeAttackBestChanged) == 1));
+
+    // Profile pushes not yet answered: the board flags they carry are cleared only by their reply.
+    private int _profilePushes;
+
     /// <summary>The profile push; its reply, whatever it holds, clears the dirty flag and the three board flags.</summary>
-    public void PushProfile() => Send(ProfileRequests.PushProfile(Prefs, Settings.HashString), _ =>
+    public void PushProfile()
     {
+        _profilePushes++;
+        Send(ProfileRequests.PushProfile(Prefs, Settings.HashString), ProfilePushed);
+    }
+
+    private void ProfilePushed(string reply)
+    {
+        _profilePushes--;
         Prefs.Set(Keys.ProfileUploadPending, 0);
         Prefs.Set(Keys.SurvivalBestChanged, 0);
         Prefs.Set(Keys.ClassicBestChanged, 0);
         Prefs.Set(Keys.TimeAttackBestChanged, 0);
-    });
+    }
 
     /// <summary>The achievement-counters push (also after a friend level rose); its reply clears the dirty flag.</summary>
     public void PushAchievements() =>

@@ -63,7 +63,7 @@ public sealed class AccountSyncTests
     }
 
     [Theory]
-    // dirty, online, logged in → pushed
+    // unsent progress, online, logged in → pushed
     [InlineData(true, true, true, true)]
     [InlineData(false, true, true, false)]
     [InlineData(true, false, true, false)]
@@ -76,9 +76,10 @@ public sealed class AccountSyncTests
             if (loggedIn) g.LogIn();
             g.Host.Network.HasNetwork = online;
             g.Poster.Posts.Clear();
-            g.Prefs.Set(Keys.ClassicBestChanged, 1);
             g.Prefs.Set(Keys.HighScoreClassic, 640);
-            g.Prefs.Set(Keys.ProfileUploadPending, dirty ? 1 : 0);
+            // Dirty: "SaveToPost", or only a board's flag (a best raised by declining the revive offer).
+            g.Prefs.Set(Keys.ClassicBestChanged, dirty ? 1 : 0);
+            g.Prefs.Set(Keys.ProfileUploadPending, dirty && !atGameStart ? 1 : 0);
             if (atGameStart)
             {
                 // The loading scene's own push comes before the board's first frame.

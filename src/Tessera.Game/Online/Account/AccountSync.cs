@@ -116,14 +116,14 @@ public sealed class AccountSync : Behaviour
 
     /// <summary>
     /// Ends the session and wipes the account's local values; the name, friend count and pending push stay.
-    /// Progress not yet on the server (a high score ended by the countdown, say) would be lost with the
-    /// wipe, so it goes up first, every board's best included (the server keeps the higher), and the session
-    /// ends when that write has been answered.
+    /// The wipe would lose what the server does not have yet (a best score a push sent as "no new value",
+    /// say), so with a network the account's values go up first, every board's best included (the server
+    /// keeps the higher), and the session ends when that write has been answered.
     /// </summary>
     public void LogOut()
     {
         if (_loggingOut) return;
-        if (HasUnsentProgress() && Services.Social.IsLoggedIn && Services.Network.HasNetwork)
+        if (Services.Social.IsLoggedIn && Services.Network.HasNetwork && Prefs.Get(Keys.UserId).Length > 0)
         {
             _loggingOut = true;
             var hash = Settings.HashString;

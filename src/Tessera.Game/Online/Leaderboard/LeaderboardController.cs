@@ -101,7 +101,7 @@ public sealed class LeaderboardController : Behaviour
         var me = Prefs.Get(Keys.UserId);
         foreach (var model in rows) AddRow(container, model, model.UserId == me && me.Length > 0);
         container.GetBehaviour<ScrollList>()?.Layout();
-        SetStatus(board, rows.Count == 0 ? "No scores here yet. Play a game and be the first!" : "");
+        SetStatus(board, rows.Count == 0 ? "No scores yet: play a game and be the first!" : "");
     }
 
     private void AddRow(SceneObject container, UserModel model, bool own)

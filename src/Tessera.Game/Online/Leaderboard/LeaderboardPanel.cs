@@ -40,7 +40,7 @@ public static class LeaderboardPanel
             .Button!.Bind(control, c => c.BringToFront(board));
         var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
         rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
-        var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 28, Ui.SoftInk);
+        var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
         status.Size = new Vector2(560, 50);
     }
 

@@ -59,7 +59,7 @@ public sealed class AccountSyncTests
         Assert.Equal("", g.Prefs.Get(Keys.UserId));
         Assert.Equal("Ann", g.Prefs.Get(Keys.UserName));
         Assert.Equal(3, g.Prefs.Get(Keys.FriendCount));
-        Assert.False(g.Social.IsLoggedIn);
+        Assert.False(g.Account.IsLoggedIn);
     }
 
     [Theory]
@@ -198,14 +198,15 @@ public sealed class AccountSyncTests
     }
 
     [Fact]
-    public void A_log_out_sends_unsent_progress_first_then_wipes()
+    public void A_log_out_sends_every_best_first_then_wipes()
     {
         var g = new AccountGame();
         g.LogIn();
-        g.Host.Network.HasNetwork = false; // the menu's own push point waits
+        // A best the countdown recorded: the push sends its board as "no new value".
         g.Prefs.Set(Keys.HighScoreClassic, 812);
         g.Prefs.Set(Keys.ProfileUploadPending, 1);
-        g.Host.Network.HasNetwork = true;
+        g.Frames();
+        Assert.Equal("0", g.Poster.Last("update_userInfo")["classicScore"]);
         g.Poster.Hold = true;
         g.Account.LogOut();
         Assert.Equal(0, g.Prefs.Get(Keys.HighScoreClassic));

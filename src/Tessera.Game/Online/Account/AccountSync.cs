@@ -304,11 +304,11 @@ public sealed class AccountSync : Behaviour
         Prefs.Set(Keys.ScoreShared, 0);
         if (link == null)
         {
-            Toast.Show(Runtime, "The game's link could not be fetched. Try again later.");
+            Toast.Show(Runtime, "The server did not answer", "Try sharing again in a moment.");
             return;
         }
         Services.Clipboard.Text = link;
-        Toast.Show(Runtime, "Link copied to the clipboard: paste it anywhere to share.");
+        Toast.Show(Runtime, "Link copied to the clipboard", "Paste it anywhere to share the game.");
     });
 
     /// <summary>Copies an invite code and the game's link; logged out, the invitation waits for the next successful log-in.</summary>
@@ -332,11 +332,11 @@ public sealed class AccountSync : Behaviour
     {
         if (code == null)
         {
-            Toast.Show(Runtime, "No invite code could be made. Try again later.");
+            Toast.Show(Runtime, "The server did not answer", "Try inviting again in a moment.");
             return;
         }
         Services.Clipboard.Text = $"Come and play Tessera with me! Create an account with my invite code {code}: {Settings.StorePageUrl}";
-        Toast.Show(Runtime, $"Invite code {code} copied to the clipboard: send it to a friend.");
+        Toast.Show(Runtime, $"Invite code {code} copied", "Send it: a friend enters it when creating an account.");
     });
 
     /// <summary>Opens the game's page to rate it; the first rating pays its diamonds once.</summary>

@@ -10,14 +10,16 @@ public sealed class Toast : Behaviour
     public const string ObjectName = "Toast";
     public const double Seconds = 3;
 
-    public static SceneObject? Show(Runtime rt, string message)
+    /// <summary>Shows a headline and, under it, a smaller line, low on the screen where no panel's buttons are.</summary>
+    public static SceneObject? Show(Runtime rt, string headline, string detail = "")
     {
         if (rt.Find("Canvas") is not { } canvas) return null;
         rt.Destroy(rt.Find(ObjectName));
-        var plate = Ui.Plate(canvas, ObjectName, new Vector2(360, 1080), new Vector2(660, 96), null, Rgba.Bytes(28, 34, 70, 240));
-        plate.Image!.Roundness = 0.5f;
-        var label = Ui.Label(plate, "ToastText", Vector2.Zero, message, message.Length > 44 ? 22 : 26);
-        label.Size = new Vector2(620, 60);
+        var plate = Ui.Plate(canvas, ObjectName, new Vector2(360, 292), new Vector2(640, detail.Length > 0 ? 112 : 80), null, Rgba.Bytes(22, 28, 62, 245));
+        plate.Image!.Roundness = 0.45f;
+        var top = Ui.Label(plate, "ToastText", new Vector2(0, detail.Length > 0 ? 20 : 0), headline, 28, Ui.Gold);
+        top.Size = new Vector2(600, 40);
+        if (detail.Length > 0) Ui.Label(plate, "ToastDetail", new Vector2(0, -22), detail, 21, Ui.SoftInk).Size = new Vector2(600, 32);
         plate.AddBehaviour(new Toast());
         return plate;
     }

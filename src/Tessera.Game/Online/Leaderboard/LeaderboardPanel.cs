@@ -52,7 +52,7 @@ public static class LeaderboardPanel
         Ui.Label(row, "Position", new Vector2(-252, 0), "", 34, Ui.Ink);
         Ui.Plate(row, "ImagePosition", new Vector2(-252, 0), new Vector2(66, 66), Sprites.MedalGold);
         var frame = Ui.Plate(row, "AvatarRing", new Vector2(-176, 0), new Vector2(74, 74), null, Rgba.Bytes(70, 82, 130));
-        frame.Image!.Roundness = 0.5f;
+        frame.Image!.Roundness = 0.2f;
         Ui.Plate(row, "ImageAvatar", new Vector2(-176, 0), new Vector2(66, 66), Sprites.Avatar);
         var name = Ui.Label(row, "UserName", new Vector2(-128, 0), "", 30, Ui.Ink, TextAlign.Left);
         name.Size = new Vector2(250, 44);

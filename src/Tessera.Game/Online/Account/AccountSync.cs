@@ -99,15 +99,9 @@ public sealed class AccountSync : Behaviour
         if (!Services.Network.HasNetwork)
         {
             ShowConnectionPopup();
-            var next = ScreenState.Current(Runtime) switch
-            {
-                ScreenNames.Settings => ScreenNames.SettingsLoginNoConnection,
-                ScreenNames.Achievements => ScreenNames.AchievementsLoginNoConnection,
-                ScreenNames.GameOverAchievements => ScreenNames.GameOverAchievementsLoginNoConnection,
-                ScreenNames.GameOverShare => ScreenNames.GameOverShareLoginNoConnection,
-                _ => null,
-            };
-            if (next != null) ScreenState.Enter(Runtime, next);
+            Remap((ScreenNames.Settings, ScreenNames.SettingsLoginNoConnection), (ScreenNames.Achievements, ScreenNames.AchievementsLoginNoConnection),
+                (ScreenNames.GameOverAchievements, ScreenNames.GameOverAchievementsLoginNoConnection),
+                (ScreenNames.GameOverShare, ScreenNames.GameOverShareLoginNoConnection));
             return;
         }
         if (IsLoggedIn) LogOut();

@@ -9,10 +9,11 @@ namespace Tessera.Game.Tests.Online.Account;
 /// <summary>The whole game on a headless host whose account service and game server are the test's fakes, online, in the main menu.</summary>
 public sealed class AccountGame
 {
-    public AccountGame(MemoryPreferenceStorage? storage = null, Action<Preferences>? before = null)
+    public AccountGame(MemoryPreferenceStorage? storage = null, Action<Preferences>? before = null, Action<FakeSocial>? social = null)
     {
         HeadlessHost host = null!;
         Social = new FakeSocial(() => host.Runtime);
+        social?.Invoke(Social);
         Poster = new HeldPoster(() => host.Runtime);
         Host = host = new HeadlessHost(storage, online: new HeadlessHost.OnlineParts(Social, Poster));
         Host.Network.HasNetwork = true;

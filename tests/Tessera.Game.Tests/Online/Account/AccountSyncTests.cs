@@ -217,4 +217,24 @@ public sealed class AccountSyncTests
         g.Frames();
         Assert.False(g.Social.IsLoggedIn);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_saved_session_counts_only_while_the_server_takes_it(bool expired)
+    {
+        var g = new AccountGame(before: p => p.Set(Keys.TotalGems, 40), social: s =>
+        {
+            s.IsLoggedIn = true;
+            s.UserId = "u1";
+            s.SessionExpired = expired;
+        });
+        g.Frames();
+        Assert.Equal(!expired, g.Account.IsLoggedIn);
+        Assert.Equal(expired ? "" : "u1", g.Prefs.Get(Keys.UserId));
+        Assert.Equal(expired ? 0 : 40, g.Prefs.Get(Keys.TotalGems));
+        g.Run("click BtnSetting");
+        var section = g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!;
+        Assert.Equal((expired, !expired), (section.LoggedOutGroup.ActiveSelf, section.LoggedInGroup.ActiveSelf));
+    }
 }

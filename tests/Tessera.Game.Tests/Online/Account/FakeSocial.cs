@@ -17,6 +17,9 @@ public sealed class FakeSocial(Func<Runtime> runtime) : ISocialClient
     public SocialLoginStatus NextLogin { get; set; } = SocialLoginStatus.LoggedIn;
     public string? InviteCode { get; set; } = "CODE234567";
     public bool Hold { get; set; }
+
+    /// <summary>The saved session is one the server no longer takes: the next profile request ends it.</summary>
+    public bool SessionExpired { get; set; }
     public List<string> Calls { get; } = new();
 
     public IReadOnlyList<string> HeldKinds => _held.Select(h => h.Kind).ToList();
@@ -57,7 +60,11 @@ public sealed class FakeSocial(Func<Runtime> runtime) : ISocialClient
         UserId = "";
     }
 
-    public void GetMe(Action<SocialProfile?> onReply) => Deliver("me", () => onReply(IsLoggedIn ? Me : null));
+    public void GetMe(Action<SocialProfile?> onReply) => Deliver("me", () =>
+    {
+        if (SessionExpired) IsLoggedIn = false;
+        onReply(IsLoggedIn ? Me : null);
+    });
     public void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply) => Deliver("friends", () => onReply(Friends));
     public void InviteByName(string name, Action<bool> onResult) => Deliver("invite", () => onResult(true));
     public void CreateInviteCode(Action<string?> onReply) => Deliver("code", () => onReply(InviteCode));

@@ -53,7 +53,7 @@ public sealed class LoginDialogTests
         Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
         Assert.Equal(1f, g.Rt.Find("Setting")!.LocalScale.X);
         Assert.False(g.Social.IsLoggedIn);
-        Assert.True(g.Rt.Find("FBNotLogin")!.ActiveSelf);
+        Assert.True(g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!.LoggedOutGroup.ActiveSelf);
     }
 
     [Theory]

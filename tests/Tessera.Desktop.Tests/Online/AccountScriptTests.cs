@@ -138,4 +138,12 @@ public sealed class AccountScriptTests : IAsyncLifetime
         Assert.Equal(["logged in as Ada", "numberfriend=1", "FriendNumAchie=1", "settled", "board PanelLB1",
             "medal_gold | Ada  (you) | Score: 8 | picture", "medal_silver | Bea | Score: 1 | picture"], a);
     }
+
+    [Fact]
+    public void The_games_shared_tokens_are_the_servers_defaults()
+    {
+        var game = new Tessera.Game.Shell.GameSettings();
+        var server = new Tessera.Online.OnlineSettings();
+        Assert.Equal((server.HashString, server.LeaderboardToken, server.ShareLink), (game.HashString, game.LeaderboardToken, game.StorePageUrl));
+    }
 }

@@ -53,7 +53,7 @@ public static class Program
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         log.Info($"Tessera starting: data folder {dataDir}, seed {seed}");
 
-        if (options.Headless) return HeadlessRun.Run(dataDir, seed, log, script!);
+        if (options.Headless) return HeadlessRun.Run(dataDir, seed, log, script!, options.Server);
         return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script, options.Server), log);
     }
 }

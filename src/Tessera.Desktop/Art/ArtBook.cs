@@ -46,6 +46,7 @@ public static class ArtBook
             "icon_hand" => Art(name, Hand()),
             "icon_star" => Art(name, StarIcon()),
             "icon_trophy" => Art(name, Trophy()),
+            "icon_podium" => Art(name, Glyph(Podium)),
             "icon_diamond" => Art(name, DiamondIcon()),
             "icon_avatar" => Art(name, Avatar()),
             "icon_music_on" => Art(name, Toggle(Palette.Blue, Note, off: false)),
@@ -365,6 +366,14 @@ public static class ArtBook
         c.Fill(Intersect(bowl, RoundBox(new(50, 40), new(8, 22), 8)), Paint.White.WithAlpha(0.35f), softness: 2);
         c.Fill(Star(new(64, 44), 5, 6, 14), Palette.Gold.Shade(-0.3f));
         return c;
+    }
+
+    /// <summary>Three steps of a winners' podium, the highest in the middle.</summary>
+    private static void Podium(PixelCanvas c)
+    {
+        var steps = Union(RoundBox(new(64, 70), new(18, 40), 4), RoundBox(new(28, 86), new(17, 24), 4), RoundBox(new(100, 94), new(17, 16), 4));
+        c.Fill(steps, Palette.Ink);
+        c.Fill(Star(new(64, 18), 5, 6, 14), Palette.Ink);
     }
 
     private static PixelCanvas DiamondIcon()

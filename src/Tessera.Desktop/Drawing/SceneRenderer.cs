@@ -49,7 +49,7 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         var centre = vp.LayoutToWindow(pos.X, pos.Y);
         var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
         var tint = ToColor(image.Color);
-        if (image.Sprite is { } sprite && textures.TryGet(sprite.Name, out var entry))
+        if (image.Sprite is { } sprite && textures.TryGet(sprite, out var entry))
         {
             if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
             else Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Art.Width, entry.Art.Height), dest, Vector2.Zero, 0, tint);

@@ -46,6 +46,43 @@ public sealed unsafe class SpriteTextures : IDisposable
         }
     }
 
+    /// <summary>
+    /// The texture for a sprite: its generated art, or for a picture that came with PNG bytes (an avatar),
+    /// those bytes decoded once under its name. A sprite without either is said once in the log and drawn as
+    /// a plain panel.
+    /// </summary>
+    public bool TryGet(Sprite sprite, out Entry entry)
+    {
+        if (_entries.TryGetValue(sprite.Name, out entry)) return true;
+        if (sprite.Png is { Length: > 0 } png && Decode(sprite.Name, png) is { } art)
+        {
+            entry = _entries[sprite.Name] = new Entry(Upload(art), art);
+            return true;
+        }
+        return TryGet(sprite.Name, out entry);
+    }
+
+    private SpriteArt? Decode(string name, byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        try
+        {
+            if (image.Width <= 0 || image.Height <= 0 || image.Data == null)
+            {
+                if (_missingWarned.Add(name)) _log.Warn($"The picture \"{name}\" could not be read.");
+                return null;
+            }
+            Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+            var rgba = new byte[image.Width * image.Height * 4];
+            new ReadOnlySpan<byte>(image.Data, rgba.Length).CopyTo(rgba);
+            return new SpriteArt(name, image.Width, image.Height, rgba);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     /// <summary>The texture for a sprite name; a name without art is said once in the log and drawn as a plain panel.</summary>
     public bool TryGet(string name, out Entry entry)
     {

@@ -39,6 +39,9 @@ public sealed class OnlineServices : IAsyncDisposable
     /// <summary>The game's endpoint setting: the server's URL, or a name for the in-process one (never posted to).</summary>
     public string Endpoint => _backend?.Identity ?? "";
 
+    /// <summary>Asks the server's health now (a no-op in process), so the next frame already knows.</summary>
+    public Task CheckNetworkAsync() => _health?.CheckNowAsync() ?? Task.CompletedTask;
+
     public static OnlineServices Start(Uri? server, string dataDir, ILog log, Func<Runtime> runtime)
     {
         if (server != null)

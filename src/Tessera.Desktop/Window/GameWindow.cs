@@ -35,7 +35,7 @@ public sealed class GameWindow : IDisposable
     private readonly SceneRenderer _renderer;
     private readonly IAudioOutput _audioDevice;
     private readonly DesktopApplication _app = new();
-    private readonly OnlineServices _online;
+    private readonly SwitchableOnline _online;
     private (int Width, int Height) _windowedSize;
 
     private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
@@ -55,7 +55,8 @@ public sealed class GameWindow : IDisposable
         IAnalytics sink = new JsonLinesAnalytics(settings.DataDir, log);
         Analytics = scripted ? new RecordingAnalytics(sink) : sink;
         Runtime rt = null!;
-        _online = OnlineServices.Start(settings.Server, settings.DataDir, log, () => rt);
+        _online = new SwitchableOnline(settings.Server, settings.DataDir, log, () => rt,
+            endpoint => GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = endpoint }));
         var services = new Services
         {
             Audio = Audio,
@@ -65,10 +66,10 @@ public sealed class GameWindow : IDisposable
             Application = _app,
             RewardedVideo = new HouseRewardedVideo(() => rt),
             Ads = new HouseAds(() => rt),
-            // A scripted run is offline, so what it shows does not depend on the machine's network.
-            Network = scripted ? NullServices.Offline : _online.Network,
-            FormPoster = _online.Poster,
-            Social = _online.Social,
+            // The in-process server is always there, so a scripted run sees the same online game as a player.
+            Network = _online,
+            FormPoster = _online,
+            Social = _online,
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
         };
@@ -77,6 +78,7 @@ public sealed class GameWindow : IDisposable
     }
 
     public Runtime Runtime { get; }
+    public IScriptOnline Online => _online;
     public IAudioOutput Audio { get; }
     public IAnalytics Analytics { get; }
     public Viewport Viewport { get; private set; }
@@ -209,7 +211,7 @@ public sealed class GameWindow : IDisposable
         _keyboard.Drain();
         return new InputState.Sample(at, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), _keyboard.Escape,
-            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers);
+            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers, Raylib.GetMouseWheelMove());
     }
 
     private bool _handCursor;

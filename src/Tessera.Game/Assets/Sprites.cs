@@ -41,6 +41,7 @@ public static class Sprites
     public static readonly Sprite Clock = new("icon_clock");
     public static readonly Sprite Star = new("icon_star");
     public static readonly Sprite Trophy = new("icon_trophy");
+    public static readonly Sprite Podium = new("icon_podium");
 
     // Panels and buttons: rounded, bevelled plates drawn at any size.
     public static readonly Sprite Panel = new("panel");
@@ -56,6 +57,6 @@ public static class Sprites
     {
         Gem, Diamond, Bomb, Effect1, Effect2, Pause, MusicOn, MusicOff, SoundOn, SoundOff, Shop, DiamondIcon, Hand,
         Avatar, MedalGold, MedalSilver, MedalBronze, Play, Home, Settings, Close, Video, Clock, Star, Trophy, Panel,
-        ButtonGreen, ButtonBlue, ButtonOrange, ButtonRed, ButtonGrey, BoardFrame, Dim,
+        ButtonGreen, ButtonBlue, ButtonOrange, ButtonRed, ButtonGrey, BoardFrame, Dim, Podium,
     });
 }

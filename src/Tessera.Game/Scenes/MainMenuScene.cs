@@ -1,6 +1,8 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Online.Achievements;
+using Tessera.Game.Online.Account;
+using Tessera.Game.Online.Leaderboard;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.MainMenu;
@@ -22,6 +24,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // The sound manager starts first, so the sound defaults exist when the menu reads them.
         SoundManager.AddTo(rt);
         AdsManager.AddTo(rt);
+        AccountSync.AddTo(rt);
 
         var canvas = rt.Create("Canvas");
         canvas.Size = new Vector2(720, 1280);
@@ -42,6 +45,10 @@ public sealed class MainMenuScene : ISceneBuilder
         BestScores(canvas);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
         AchievementPanel.AddTo(canvas, canvas.Descendants().First(o => o.Name == "BtnAchievement"));
+        AccountSection.Build(mm.SettingsPanel);
+        var board = LeaderboardPanel.Build(rt, canvas, conn);
+        Ui.IconRowButton(canvas.FindChild("TopBar")!, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
+            .Button!.Bind(board, b => b.Open());
     }
 
     private static void TopBar(SceneObject canvas, MainMenuController mm)

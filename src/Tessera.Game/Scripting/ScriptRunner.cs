@@ -33,6 +33,7 @@ public sealed partial class ScriptRunner
         _out = stdout;
         RegisterCoreCommands();
         RegisterBoardCommands();
+        RegisterAccountCommands();
     }
 
     /// <summary>True once a "quit" command ran or the game asked to quit.</summary>
@@ -123,6 +124,12 @@ public sealed partial class ScriptRunner
         Register("release", (a, _) => { _host.PointerUp(Point(a, "release X Y")); _host.Frame(); });
         Register("click", (a, _) => Click(a));
         Register("back", (a, _) => { Expect(a, 0, "back"); _host.BackKey(); _host.Frame(); });
+        Register("wheel", (a, _) =>
+        {
+            Expect(a, 1, "wheel NOTCHES");
+            _host.Wheel((float)ParseDouble(a[0], "NOTCHES"));
+            _host.Frame();
+        });
         Register("key", (a, _) =>
         {
             Expect(a, 1, "key NAME");

@@ -11,11 +11,17 @@ public sealed record GameSettings
     /// <summary>The game server's one endpoint; every request is posted here.</summary>
     public string ServerUrl { get; init; } = "";
 
+    /// <summary>Shared request token of the log-in notices and the two writes; must match the server's.</summary>
+    public string HashString { get; init; } = "tessera-hash-0001";
+
+    /// <summary>Shared request token of the three leaderboard requests; must match the server's.</summary>
+    public string LeaderboardToken { get; init; } = "tessera-board";
+
+    /// <summary>The game's page: opened to rate the game, and the link that is shared and sent with invitations.</summary>
+    public string StorePageUrl { get; init; } = "https://tessera.example/play";
+
     /// <summary>The page the update popups open; not the store page used for rating and sharing.</summary>
     public string UpdatePageUrl { get; init; } = "https://tessera.example/download";
-
-    /// <summary>The game's page: the rate button opens it, and a share without an account copies it.</summary>
-    public string StorePageUrl { get; init; } = "https://tessera.example/play";
 
     private sealed class Holder { public GameSettings Value = new(); }
 

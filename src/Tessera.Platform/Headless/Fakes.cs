@@ -84,9 +84,18 @@ public sealed class ManualApplication : IApplication
     public void Quit() => QuitRequested = true;
 }
 
+/// <summary>A network a test or script switches on and off; over a real one (Inner), both must say online.</summary>
 public sealed class SwitchableNetwork : INetworkStatus
 {
-    public bool HasNetwork { get; set; }
+    private bool _on;
+
+    public INetworkStatus? Inner { get; set; }
+
+    public bool HasNetwork
+    {
+        get => _on && (Inner?.HasNetwork ?? true);
+        set => _on = value;
+    }
 }
 
 /// <summary>

@@ -8,6 +8,8 @@ namespace Tessera.Platform.Headless;
 /// </summary>
 public sealed class HeadlessHost : IScriptHost
 {
+    /// <summary>Real online services for a headless run (the CLI's, or a test's own fakes).</summary>
+    public sealed record OnlineParts(ISocialClient Social, IFormPoster Poster, INetworkStatus? Network = null, IScriptOnline? Script = null);
 
     public const double FrameTime = 1.0 / 60.0;
 
@@ -16,7 +18,7 @@ public sealed class HeadlessHost : IScriptHost
     /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
     /// <param name="random">A scripted random source for tests; the seeded one otherwise.</param>
     public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null,
-        IRandom? random = null)
+        IRandom? random = null, OnlineParts? online = null)
     {
         Storage = storage ?? new MemoryPreferenceStorage();
         Log = log ?? new ListLog();
@@ -34,9 +36,12 @@ public sealed class HeadlessHost : IScriptHost
             Network = Network,
             RewardedVideo = Video,
             Ads = Ads,
-            FormPoster = Poster,
+            FormPoster = online?.Poster ?? Poster,
             UrlOpener = Urls,
+            Social = online?.Social ?? NullServices.NoSocial,
         };
+        Online = online?.Script;
+        if (online?.Network is { } net) Network.Inner = net;
         Runtime = new Runtime(services, new Preferences(Storage));
         Runtime.SetScreenSize(720, 1280);
     }
@@ -52,6 +57,7 @@ public sealed class HeadlessHost : IScriptHost
     public ScriptedAds Ads { get; }
     public FakeFormPoster Poster { get; }
     public RecordingUrlOpener Urls { get; } = new();
+    public IScriptOnline? Online { get; }
 
     /// <summary>Runs one frame of exactly 1/60 s with the input given since the last frame.</summary>
     public void Frame()
@@ -74,6 +80,7 @@ public sealed class HeadlessHost : IScriptHost
     public void BackKey() => _input.BackKey();
     public void KeyPress(Key key, KeyModifiers modifiers = KeyModifiers.None) => _input.KeyPress(key, modifiers);
     public void TypeText(string text) => _input.TypeText(text);
+    public void Wheel(float notches) => _input.Wheel(notches);
 
     public void Press(float x, float y) { PointerDown(new(x, y)); Frame(); }
     public void Move(float x, float y) { PointerMove(new(x, y)); Frame(); }

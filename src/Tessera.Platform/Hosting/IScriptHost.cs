@@ -34,4 +34,10 @@ public interface IScriptHost
     ScriptedRewardedVideo? Video { get; }
     SwitchableNetwork? Network { get; }
     ScriptedAds? Ads { get; }
+
+    /// <summary>The run's game-server connection, where the host has one.</summary>
+    IScriptOnline? Online => null;
+
+    /// <summary>Mouse-wheel notches before the next frame.</summary>
+    void Wheel(float notches) { }
 }

@@ -14,6 +14,7 @@ public sealed class ScriptedInput
     private readonly List<Key> _keys = new();
     private string _text = "";
     private KeyModifiers _modifiers;
+    private float _wheel;
 
     public void PointerDown(Vector2 at) { _pointer = at; _down = true; _wentDown = true; }
     public void PointerMove(Vector2 at) => _pointer = at;
@@ -30,15 +31,19 @@ public sealed class ScriptedInput
     /// <summary>Characters typed before the next frame, as a keyboard would produce them.</summary>
     public void TypeText(string text) => _text += text;
 
+    /// <summary>Mouse-wheel notches turned before the next frame.</summary>
+    public void Wheel(float notches) => _wheel += notches;
+
     /// <summary>The sample for the coming frame; the key list stays valid until the next call.</summary>
     public InputState.Sample TakeSample(Runtime runtime)
     {
         var sample = new InputState.Sample(runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back,
-            _keys.Count > 0 ? _keys.ToArray() : null, _text.Length > 0 ? _text : null, _modifiers);
+            _keys.Count > 0 ? _keys.ToArray() : null, _text.Length > 0 ? _text : null, _modifiers, _wheel);
         _wentDown = _wentUp = _back = false;
         _keys.Clear();
         _text = "";
         _modifiers = KeyModifiers.None;
+        _wheel = 0;
         return sample;
     }
 }

@@ -37,6 +37,9 @@ public sealed class InputState
     /// </summary>
     public bool TextEntryActive { get; set; }
 
+    /// <summary>Mouse-wheel notches turned this frame; positive away from the player (scrolls a list up).</summary>
+    public float WheelDelta { get; private set; }
+
     /// <summary>Screen size in pixels (the letterboxed viewport).</summary>
     public int ScreenWidth { get; internal set; } = 720;
     public int ScreenHeight { get; internal set; } = 1280;
@@ -55,7 +58,7 @@ public sealed class InputState
     /// The key list is only read during the step, so a host may reuse one list for every frame.
     /// </summary>
     public readonly record struct Sample(Vector2 Position, bool Down, bool WentDown, bool WentUp, bool Back,
-        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None);
+        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None, float Wheel = 0);
 
     internal void Apply(Sample s)
     {
@@ -69,6 +72,7 @@ public sealed class InputState
                 if (s.Keys[i] != Key.None) _keys.Add(s.Keys[i]);
         TypedText = s.Text ?? "";
         Modifiers = s.Modifiers;
+        WheelDelta = s.Wheel;
         BackWentDown = s.Back || (!TextEntryActive && KeyWentDown(Key.Backspace));
     }
 }

@@ -15,9 +15,18 @@ public readonly record struct Rgba(float R, float G, float B, float A = 1f)
     public override string ToString() => $"{R:0.###},{G:0.###},{B:0.###},{A:0.###}";
 }
 
-/// <summary>An image by name. Two sprites are the same image exactly when their names are equal.</summary>
+/// <summary>
+/// An image by name. Two sprites are the same image exactly when their names are equal. A picture that
+/// arrives at run time (a player's avatar) carries its PNG bytes; the drawing side decodes it once per name.
+/// </summary>
 public sealed record Sprite(string Name)
 {
+    public byte[]? Png { get; init; }
+
+    public bool Equals(Sprite? other) => other is not null && other.Name == Name;
+
+    public override int GetHashCode() => Name.GetHashCode();
+
     public override string ToString() => Name;
 }
 

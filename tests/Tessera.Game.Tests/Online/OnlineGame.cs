@@ -65,10 +65,11 @@ public sealed class OnlineGame
         };
         Rt = new Runtime(services, new Preferences(new MemoryPreferenceStorage()));
         Rt.SetScreenSize(720, 1280);
-        AccountActions.Use(Rt, Account);
         Prefs.Set(Keys.FirstGamePlayed, 1);
         TesseraGame.Install(Rt);
         Frames(2);
+        // The menu's account controller installs itself as the account; these tests watch the calls instead.
+        AccountActions.Use(Rt, Account);
     }
 
     public Runtime Rt { get; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Online.Achievements;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
@@ -40,16 +41,18 @@ public sealed class ShareAndRate : Behaviour
     /// </summary>
     public void Share()
     {
-        if (Services.Social.IsLoggedIn && Services.Network.HasNetwork)
+        // Logged out or offline, sharing turns into a log-in (which shows the no-connection popup offline);
+        // no share follows that log-in, the popup stays for the player to press again.
+        if (!Services.Social.IsLoggedIn || !Services.Network.HasNetwork)
         {
-            Services.Social.Share(link =>
-            {
-                if (link == null || Owner.IsDestroyed) return;
-                Shared(link);
-            });
+            AccountActions.Of(Runtime).LogIn();
             return;
         }
-        Shared(GameSettings.Of(Runtime).StorePageUrl);
+        Services.Social.Share(link =>
+        {
+            if (link == null || Owner.IsDestroyed) return;
+            Shared(link);
+        });
     }
 
     private void Shared(string link)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes;
+using Tessera.Game.Online.Account;
 using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
 
@@ -69,19 +70,10 @@ public sealed class MainMenuController : Behaviour
         }
 
         // Push point: progress made offline goes to the game server once there is a network and an account.
-        if (Services.Network.HasNetwork && SocialLoginActive() && Prefs.Get(Keys.ProfileUploadPending) == 1)
-        {
-            PushProfile();
-            Prefs.Set(Keys.ProfileUploadPending, 0);
-        }
+        AccountSync.Instance(Runtime)?.PushIfDirty();
     }
 
     public override void OnDestroy() => AdsManager.Instance(Runtime)?.HideBanner();
-
-    // The social account and the profile upload arrive with online play; until then no login is ever active.
-    private static bool SocialLoginActive() => false;
-
-    private static void PushProfile() { }
 
     private IEnumerator<Wait?> ShowBannerLater()
     {
@@ -145,7 +137,7 @@ public sealed class MainMenuController : Behaviour
     public void OpenSettings()
     {
         Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.One, 0.2);
-        // A logged-in player's account section is redrawn here once online play exists.
+        if (AccountSync.LoggedIn(Runtime)) AccountSection.RequestRedraw(Runtime);
         ScreenState.Enter(Runtime, ScreenNames.Settings);
     }
 

@@ -164,18 +164,18 @@ public class AchievementPanelTests
     }
 
     [Theory]
-    [InlineData(true, "push", 0)]
-    [InlineData(false, "", 1)]
-    public void Closing_the_panel_pushes_pending_progress_when_online(bool online, string calls, int pendingAfter)
+    [InlineData(true, 0)]
+    [InlineData(false, 1)]
+    public void Closing_the_panel_leaves_no_pending_progress_when_online(bool online, int pendingAfter)
     {
+        // In the menu every frame is a push point of the account as well, so which of the two sent it does
+        // not show here; the game-over popup's close is pinned on its own.
         var g = Menu(online, reply: "0</next>0</next>2</next>0", before: g => g.Prefs.Set(Keys.ClassicAchievementLevel, 2));
         Open(g);
         g.Prefs.Set(Keys.ProfileUploadPending, 1);
-        g.Account.Calls.Clear();
         g.Click("BtnCloseAchievement");
         g.Step(0.3);
 
-        Assert.Equal(calls, string.Join(",", g.Account.Calls));
         Assert.Equal(pendingAfter, g.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Equal(ScreenNames.MainMenu, g.Prefs.Get(Keys.ScreenName));
         Assert.Equal("", g.Shown("PanelClassic"));

@@ -89,23 +89,43 @@ public class ShareAndRateTests
         Assert.Equal(offeredAgain, IsOpen(g, "RatePopup"));
     }
 
+    [Fact]
+    public void Sharing_copies_the_account_service_s_link_and_closes_the_offer()
+    {
+        var g = OpenShareOffer(online: true, loggedIn: true);
+        g.Click("BtnShare");
+        g.Step(0.3);
+
+        Assert.Equal("https://share.example/u1", g.Clipboard.Text);
+        Assert.False(IsOpen(g, "FBPopup"));
+        Assert.True(IsOpen(g, "LinkCopied"));
+        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+    }
+
     [Theory]
-    [InlineData(false, false, "https://tessera.example/play")] // no account: the game's page
-    [InlineData(true, true, "https://share.example/u1")] // the account service's link
-    public void Sharing_copies_the_link_and_closes_the_offer(bool online, bool loggedIn, string link)
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void Logged_out_or_offline_sharing_turns_into_a_log_in_and_the_offer_stays(bool online, bool loggedIn)
+    {
+        var g = OpenShareOffer(online, loggedIn);
+        g.Account.Calls.Clear();
+        g.Click("BtnShare");
+        g.Step(0.3);
+
+        Assert.Equal(["login"], g.Account.Calls);
+        Assert.Equal("", g.Clipboard.Text);
+        Assert.True(IsOpen(g, "FBPopup"));
+    }
+
+    private static OnlineGame OpenShareOffer(bool online, bool loggedIn)
     {
         var g = After(newBest: true, online, loggedIn);
         g.Poster.Reply = (_, _) => "0</next>0</next>0</next>0";
         g.Step(0.3);
         g.Click("BtnCloseAchieGO");
         g.Step(0.3);
-        g.Click("BtnShare");
-        g.Step(0.3);
-
-        Assert.Equal(link, g.Clipboard.Text);
-        Assert.False(IsOpen(g, "FBPopup"));
-        Assert.True(IsOpen(g, "LinkCopied"));
-        Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+        return g;
     }
 
     [Fact]

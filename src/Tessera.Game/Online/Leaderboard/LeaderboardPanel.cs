@@ -1,0 +1,63 @@
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Online.Leaderboard;
+
+/// <summary>Builds the leaderboard panel ("Leaderboard", closed at scale 0) and its row template.</summary>
+public static class LeaderboardPanel
+{
+    public const float ViewHeight = 760;
+
+    public static LeaderboardController Build(Runtime rt, SceneObject canvas, SceneObject connectionPopupTemplate)
+    {
+        var panel = Ui.Node(canvas, "Leaderboard", new Vector2(360, 640), new Vector2(720, 1280));
+        panel.LocalScale = Vector3.Zero;
+        Ui.Backdrop(panel, "LBShade");
+        var control = panel.AddBehaviour(new LeaderboardController { Panel = panel, ConnectionPopupTemplate = connectionPopupTemplate });
+
+        var tabs = Ui.Node(panel, "LBPanel", new Vector2(0, 10), new Vector2(660, 1120));
+        Ui.Plate(tabs, "LBBox", Vector2.Zero, new Vector2(660, 1120), Sprites.Panel);
+        Ui.Label(tabs, "LBTitle", new Vector2(0, 495), "LEADERBOARDS", 58, Ui.Gold);
+        // Built in reverse, so Classic ends up as the fifth child: the tab in front when the panel opens.
+        for (int i = LeaderboardBoard.All.Length - 1; i >= 0; i--) Tab(tabs, LeaderboardBoard.All[i], i, control);
+        control.TabPanels = tabs;
+        control.RowTemplate = rt.RegisterTemplate(RowTemplate());
+        control.BringToFront(LeaderboardBoard.Classic);
+
+        Ui.IconRowButton(panel, "BtnCloseLeaderboard", new Vector2(282, 548), new Vector2(72, 72), Sprites.ButtonRed, icon: Sprites.Close)
+            .Button!.Bind(control, c => c.Close());
+        Ui.IconRowButton(panel, "BtnInvite", new Vector2(0, -478), new Vector2(360, 88), Sprites.ButtonGreen, "INVITE FRIENDS", Sprites.Star, 30)
+            .Button!.Bind(control, c => c.Invite());
+        return control;
+    }
+
+    private static void Tab(SceneObject tabs, LeaderboardBoard board, int index, LeaderboardController control)
+    {
+        var tab = Ui.Node(tabs, board.TabPanel, Vector2.Zero, new Vector2(660, 1120));
+        Ui.IconRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(196, 80), Sprites.ButtonGrey, board.Title, captionSize: 28)
+            .Button!.Bind(control, c => c.BringToFront(board));
+        var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
+        rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
+        var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
+        status.Size = new Vector2(560, 50);
+    }
+
+    /// <summary>One row: medal or rank, picture, name, score.</summary>
+    public static SceneObject RowTemplate()
+    {
+        var row = new SceneObject("LBRow") { Size = new Vector2(596, 88) };
+        row.Image = new Image { Color = LeaderboardController.RowColour, Roundness = 0.3f };
+        Ui.Label(row, "Position", new Vector2(-252, 0), "", 34, Ui.Ink);
+        Ui.Plate(row, "ImagePosition", new Vector2(-252, 0), new Vector2(66, 66), Sprites.MedalGold);
+        var frame = Ui.Plate(row, "AvatarRing", new Vector2(-176, 0), new Vector2(74, 74), null, Rgba.Bytes(70, 82, 130));
+        frame.Image!.Roundness = 0.2f;
+        Ui.Plate(row, "ImageAvatar", new Vector2(-176, 0), new Vector2(66, 66), Sprites.Avatar);
+        var name = Ui.Label(row, "UserName", new Vector2(-128, 0), "", 30, Ui.Ink, TextAlign.Left);
+        name.Size = new Vector2(250, 44);
+        var score = Ui.Label(row, "UserScore", new Vector2(276, 0), "", 28, Ui.Gold, TextAlign.Right);
+        score.Size = new Vector2(200, 44);
+        return row;
+    }
+}

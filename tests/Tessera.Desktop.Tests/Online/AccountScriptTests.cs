@@ -1,0 +1,157 @@
+using Microsoft.AspNetCore.Builder;
+using Tessera.Server;
+
+namespace Tessera.Desktop.Tests.Online;
+
+/// <summary>
+/// Whole scripted runs of the game with accounts: against the in-process server, against a server started
+/// on its own (on a port the system picks), and two games against one server.
+/// </summary>
+public sealed class AccountScriptTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessera-account-scripts-" + Guid.NewGuid().ToString("N"));
+    private WebApplication _app = null!;
+    private Tessera.Online.OnlineCore _core = null!;
+    private string _url = "";
+
+    // Seed 10: three drags score 7, the last piece 1 more, then the revive offer is declined.
+    private const string PlayClassic = """
+        click BtnClassic
+        step 0.3
+        drag 1 5
+        drag 2 50
+        drag 3 90
+        step 0.3
+        fill 0-99
+        empty 88,98,99
+        tray I21 T1 I1
+        drag 3 98
+        step 0.3
+        click BtnSkipRevive
+        step 0.3
+        pref-int HighScoreClassic
+        click BtnCloseAchieGO
+        step 0.3
+        click BtnCloseShare
+        step 0.3
+        click BtnHome
+        step 0.3
+        settle
+        """;
+
+    // A shorter game: only the last piece scores.
+    private const string PlayShortClassic = """
+        click BtnClassic
+        step 0.3
+        fill 0-99
+        empty 88,98,99
+        tray I21 T1 I1
+        drag 3 98
+        step 0.3
+        click BtnSkipRevive
+        step 0.3
+        pref-int HighScoreClassic
+        click BtnCloseAchieGO
+        step 0.3
+        click BtnCloseShare
+        step 0.3
+        click BtnHome
+        step 0.3
+        settle
+        """;
+
+    private const string Scenario = """
+        signup Ada password1
+        {PLAY}
+        pref-int SaveToPost
+        logout
+        pref-int HighScoreClassic
+        login Ada password1
+        pref-int HighScoreClassic
+        click BtnLeaderboard
+        settle
+        leaderboard
+        """;
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_folder);
+        (_app, _core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", Path.Combine(_folder, "server.db"),
+            "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        await _app.StartAsync();
+        _url = ServerApp.Address(_app);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _core.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private ScriptedClient Client(string name, ulong seed = 10)
+    {
+        var c = new ScriptedClient(Path.Combine(_folder, name), seed);
+        c.Run("set-int AlreadyPlayGame1 1\nsettle");
+        return c;
+    }
+
+    private static readonly string[] ScenarioOutput =
+    [
+        "logged in as Ada", "HighScoreClassic=8", "settled", "SaveToPost=0", "logged out", "HighScoreClassic=0", "logged in as Ada",
+        "HighScoreClassic=8", "settled", "board PanelLB1", "medal_gold | Ada  (you) | Score: 8 | picture",
+    ];
+
+    [Fact]
+    public async Task A_high_score_follows_the_account_through_a_log_out_on_the_in_process_server()
+    {
+        await using var c = Client("inproc");
+        Assert.Equal(ScenarioOutput, c.Run(Scenario.Replace("{PLAY}", PlayClassic)));
+        Assert.True(File.Exists(Path.Combine(_folder, "inproc", "online.db")));
+        // The session is in its own file, readable by this user only; never in the preferences.
+        var session = Path.Combine(_folder, "inproc", "session.txt");
+        if (!OperatingSystem.IsWindows()) Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(session));
+        var token = File.ReadAllLines(session)[2];
+        c.Host.Runtime.Prefs.SaveIfDirty();
+        foreach (var f in Directory.GetFiles(Path.Combine(_folder, "inproc")).Where(f => !f.EndsWith("session.txt") && !f.Contains("online.db")))
+            Assert.DoesNotContain(token, File.ReadAllText(f));
+    }
+
+    [Fact]
+    public async Task The_same_on_a_server_of_its_own_named_by_the_script()
+    {
+        await using var c = Client("own");
+        Assert.Equal(ScenarioOutput, c.Run($"server {_url}\n" + Scenario.Replace("{PLAY}", PlayClassic)));
+        Assert.False(File.Exists(Path.Combine(_folder, "own", "online.db.users")));
+    }
+
+    [Fact]
+    public async Task Two_games_on_one_server_see_each_other_with_true_ranks_and_the_invitation_makes_friends()
+    {
+        await using var ada = Client("ada");
+        await using var bea = Client("bea");
+        ada.Run($"server {_url}\nsignup Ada password1\n{PlayClassic}\nclick BtnSetting\nclick BtnInviteFriend\nsettle");
+        var invite = ada.Host.Runtime.Services.Clipboard.Text;
+        var code = System.Text.RegularExpressions.Regex.Match(invite, "invite code ([A-Z2-9]{10})").Groups[1].Value;
+        Assert.NotEqual("", code);
+        Assert.NotNull(ada.Host.Runtime.Find("Toast"));
+
+        var b = bea.Run($"server {_url}\nsignup Bea password2 {code}\npref-int numberfriend\n{PlayShortClassic}\nclick BtnLeaderboard\nsettle\nleaderboard");
+        Assert.Equal(["logged in as Bea", "numberfriend=1", "HighScoreClassic=1", "settled", "settled", "board PanelLB1",
+            "medal_gold | Ada | Score: 8 | picture", "medal_silver | Bea  (you) | Score: 1 | picture"], b);
+
+        var a = ada.Run("click BtnCloseSetting\nlogin Ada password1\npref-int numberfriend\npref-int FriendNumAchie\nclick BtnLeaderboard\nsettle\nleaderboard");
+        Assert.Equal(["logged in as Ada", "numberfriend=1", "FriendNumAchie=1", "settled", "board PanelLB1",
+            "medal_gold | Ada  (you) | Score: 8 | picture", "medal_silver | Bea | Score: 1 | picture"], a);
+    }
+
+    [Fact]
+    public void The_games_shared_tokens_are_the_servers_defaults()
+    {
+        var game = new Tessera.Game.Shell.GameSettings();
+        var server = new Tessera.Online.OnlineSettings();
+        Assert.Equal((server.HashString, server.LeaderboardToken, server.ShareLink), (game.HashString, game.LeaderboardToken, game.StorePageUrl));
+    }
+}

@@ -1,0 +1,105 @@
+using Tessera.Game.Online.Account;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Tests.Online.Account;
+
+/// <summary>The log-in dialog as a player types into it, and its two popups.</summary>
+public sealed class LoginDialogTests
+{
+    private static AccountGame InSettingsWithDialog()
+    {
+        var g = new AccountGame();
+        g.Run("click BtnSetting", "click BtnLogin");
+        Assert.NotNull(g.Dialog);
+        Assert.Equal(LoginDialog.ScreenName, g.Prefs.Get(Keys.ScreenName));
+        return g;
+    }
+
+    [Fact]
+    public void Typing_backspace_tab_paste_and_the_masked_password()
+    {
+        var g = InSettingsWithDialog();
+        var d = g.Dialog!;
+        g.Run("type Annx", "key Backspace");
+        Assert.Equal("Ann", d.NameField.Value);
+        Assert.Equal(1f, g.Rt.Find("Setting")!.LocalScale.X); // Backspace edited; it was no back key
+        g.Run("key Tab", "type pass\tword1");
+        Assert.Equal("password1", d.PasswordField.Value);
+        Assert.Equal("*********|", g.Rt.Find("FieldPasswordText")!.Text!.Value);
+        g.Rt.Services.Clipboard.Text = "ABCD2345\nsecond line";
+        g.Run("key Shift+Tab", "key Tab", "key Tab", "key Control+V");
+        Assert.Equal("ABCD2345", d.InviteField.Value);
+        Assert.Equal("Ann", d.NameField.Value);
+        g.Run("key Enter");
+        g.Frames();
+        Assert.Null(g.Dialog);
+        Assert.True(g.Social.IsLoggedIn);
+        // The settings panel the dialog covered is in front again, and says hello.
+        Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+        Assert.Equal("Hi, Ann", g.Rt.Find("TextName")!.Text!.Value);
+        Assert.False(g.Rt.Input.TextEntryActive);
+    }
+
+    [Fact]
+    public void Escape_cancels_without_closing_the_panel_below()
+    {
+        var g = InSettingsWithDialog();
+        g.Run("type Ann", "key Backspace");
+        Assert.Equal(1f, g.Rt.Find("Setting")!.LocalScale.X);
+        g.Run("key Escape");
+        g.Frames(20);
+        Assert.Null(g.Dialog);
+        Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(1f, g.Rt.Find("Setting")!.LocalScale.X);
+        Assert.False(g.Social.IsLoggedIn);
+        Assert.True(g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!.LoggedOutGroup.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(SocialLoginStatus.Rejected, "Wrong name or password.")]
+    [InlineData(SocialLoginStatus.NameTaken, "That name is taken. Pick another, or log in.")]
+    public void A_refusal_the_player_can_put_right_stays_in_the_dialog(SocialLoginStatus status, string line)
+    {
+        var g = new AccountGame();
+        g.Social.NextLogin = status;
+        g.Run("login ann password1");
+        Assert.Equal(line, g.Dialog!.Error);
+        Assert.Null(g.Rt.Find(PopupNames.LoginFailed));
+        Assert.Contains("login refused: " + line, g.Output.ToString());
+    }
+
+    [Fact]
+    public void No_answer_closes_the_dialog_into_the_login_failed_popup_whose_retry_opens_it_again()
+    {
+        var g = new AccountGame();
+        g.Social.NextLogin = SocialLoginStatus.Failed;
+        g.Run("login ann password1");
+        Assert.Null(g.Dialog);
+        Assert.NotNull(g.Rt.Find(PopupNames.LoginFailed));
+        g.Social.NextLogin = SocialLoginStatus.LoggedIn;
+        g.Run("click BtnRetryLogin");
+        g.Frames();
+        Assert.Null(g.Rt.Find(PopupNames.LoginFailed));
+        Assert.NotNull(g.Dialog);
+        g.Run("click BtnLoginCancel", "login ann password1");
+        Assert.True(g.Social.IsLoggedIn);
+    }
+
+    [Fact]
+    public void Offline_the_log_in_shows_the_connection_popup_whose_retry_waits_for_the_network()
+    {
+        var g = new AccountGame();
+        g.Host.Network.HasNetwork = false;
+        g.Run("click BtnSetting", "click BtnLogin");
+        Assert.Null(g.Dialog);
+        Assert.Equal(ScreenNames.SettingsLoginNoConnection, g.Prefs.Get(Keys.ScreenName));
+        g.Run("click BtnConnRetry");
+        Assert.Equal(ScreenNames.LoginNotification, g.Prefs.Get(Keys.ScreenName));
+        g.Host.Network.HasNetwork = true;
+        g.Run("click BtnConnRetry");
+        g.Frames();
+        Assert.Null(g.Rt.Find(PopupNames.ConnectionNotification));
+        Assert.NotNull(g.Dialog);
+    }
+}

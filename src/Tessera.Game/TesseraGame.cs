@@ -1,3 +1,4 @@
+using Tessera.Game.Session.Saving;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
@@ -13,7 +14,10 @@ public static class TesseraGame
         var session = GameSession.Of(rt);
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
         rt.SceneLoaded += _ => BackKeyController.AddTo(rt);
+        rt.SceneLoaded += _ => AwayPause.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
+        rt.SceneLoaded += scene => { if (scene == SceneNames.GameOver) GameKeeper.GameEnded(rt); };
+        rt.Closing += () => GameKeeper.SaveNow(rt);
         Launch(rt);
     }
 

@@ -10,7 +10,8 @@ public static class HeadlessRun
 {
     public static int Run(string dataDir, ulong seed, ILog log, IReadOnlyList<string> script)
     {
-        var host = new HeadlessHost(new JsonFilePreferenceStorage(dataDir, log), seed, log, new JsonLinesAnalytics(dataDir, log));
+        var host = new HeadlessHost(new JsonFilePreferenceStorage(dataDir, log), seed, log, new JsonLinesAnalytics(dataDir, log),
+            savedGames: new SavedGameFile(dataDir, log));
         TesseraGame.Install(host.Runtime);
         var runner = new ScriptRunner(host, Console.Out);
         runner.RunUntilSceneStarted();

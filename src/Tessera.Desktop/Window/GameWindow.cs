@@ -71,6 +71,7 @@ public sealed class GameWindow : IDisposable
             Social = _online.Social,
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
+            SavedGames = new SavedGameFile(settings.DataDir, log),
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
         GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });
@@ -295,7 +296,7 @@ public sealed class GameWindow : IDisposable
 
     private void Shutdown()
     {
-        Runtime.Prefs.SaveIfDirty();
+        Runtime.Close();
         WindowSettings.Save(_settings.DataDir, _windowedSize.Width, _windowedSize.Height, _log);
     }
 

@@ -29,6 +29,7 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
     public void BackKey() => _input.BackKey();
     public void KeyPress(Key key, KeyModifiers modifiers) => _input.KeyPress(key, modifiers);
     public void TypeText(string text) => _input.TypeText(text);
+    public void Focus(bool focused) => _input.Focus(focused);
 
     public bool Screenshot(string path, out string error) => window.Screenshot(path, out error);
 

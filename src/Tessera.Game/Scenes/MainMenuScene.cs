@@ -64,7 +64,8 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
         name.AddBehaviour(new TitleDrop { Title = name, RestY = 1000 });
-        Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
+        var tagline = Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
+        ContinueButton.AddTo(canvas, tagline);
 
         var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));

@@ -130,6 +130,24 @@ public sealed partial class ScriptRunner
             _host.KeyPress(key, modifiers);
             _host.Frame();
         });
+        Register("focus", (a, _) =>
+        {
+            Expect(a, 1, "focus off|on");
+            _host.Focus(a[0] switch
+            {
+                "on" => true,
+                "off" => false,
+                _ => throw new ScriptError($"focus takes off or on, not {InputEcho.Quoted(a[0])}"),
+            });
+            _host.Frame();
+        });
+        Register("close-window", (a, _) =>
+        {
+            Expect(a, 0, "close-window");
+            // What the window's close button does: the game in progress and the settings are saved, and the run ends.
+            Rt.Close();
+            Quit = true;
+        });
         Register("type", (a, rest) =>
         {
             if (rest.Length == 0) throw new ScriptError("usage: type TEXT");

@@ -16,7 +16,7 @@ public sealed class HeadlessHost : IScriptHost
     /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
     /// <param name="random">A scripted random source for tests; the seeded one otherwise.</param>
     public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null,
-        IRandom? random = null)
+        IRandom? random = null, ISavedGameStore? savedGames = null)
     {
         Storage = storage ?? new MemoryPreferenceStorage();
         Log = log ?? new ListLog();
@@ -36,6 +36,7 @@ public sealed class HeadlessHost : IScriptHost
             Ads = Ads,
             FormPoster = Poster,
             UrlOpener = Urls,
+            SavedGames = SavedGames = savedGames ?? new MemorySavedGameStore(),
         };
         Runtime = new Runtime(services, new Preferences(Storage));
         Runtime.SetScreenSize(720, 1280);
@@ -43,6 +44,7 @@ public sealed class HeadlessHost : IScriptHost
 
     public Runtime Runtime { get; }
     public IPreferenceStorage Storage { get; }
+    public ISavedGameStore SavedGames { get; }
     public ILog Log { get; }
     public RecordingAudio Audio { get; } = new();
     public RecordingAnalytics Analytics { get; }
@@ -74,6 +76,7 @@ public sealed class HeadlessHost : IScriptHost
     public void BackKey() => _input.BackKey();
     public void KeyPress(Key key, KeyModifiers modifiers = KeyModifiers.None) => _input.KeyPress(key, modifiers);
     public void TypeText(string text) => _input.TypeText(text);
+    public void Focus(bool focused) => _input.Focus(focused);
 
     public void Press(float x, float y) { PointerDown(new(x, y)); Frame(); }
     public void Move(float x, float y) { PointerMove(new(x, y)); Frame(); }

@@ -37,6 +37,21 @@ public sealed class InputState
     /// </summary>
     public bool TextEntryActive { get; set; }
 
+    /// <summary>The window has the keyboard and is not minimised.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The focus went to another window (or the window was minimised) in this frame.</summary>
+    public bool FocusWentAway { get; private set; }
+
+    /// <summary>The focus came back in this frame.</summary>
+    public bool FocusCameBack { get; private set; }
+
+    /// <summary>
+    /// Takes this frame's back key for a handler that used it (a piece put back, an overlay closed), so the
+    /// back key's own handling later in the frame does not also act on it.
+    /// </summary>
+    public void ConsumeBack() => BackWentDown = false;
+
     /// <summary>Screen size in pixels (the letterboxed viewport).</summary>
     public int ScreenWidth { get; internal set; } = 720;
     public int ScreenHeight { get; internal set; } = 1280;
@@ -55,7 +70,8 @@ public sealed class InputState
     /// The key list is only read during the step, so a host may reuse one list for every frame.
     /// </summary>
     public readonly record struct Sample(Vector2 Position, bool Down, bool WentDown, bool WentUp, bool Back,
-        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None);
+        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None,
+        bool Unfocused = false);
 
     internal void Apply(Sample s)
     {
@@ -69,6 +85,9 @@ public sealed class InputState
                 if (s.Keys[i] != Key.None) _keys.Add(s.Keys[i]);
         TypedText = s.Text ?? "";
         Modifiers = s.Modifiers;
+        FocusWentAway = HasFocus && s.Unfocused;
+        FocusCameBack = !HasFocus && !s.Unfocused;
+        HasFocus = !s.Unfocused;
         BackWentDown = s.Back || (!TextEntryActive && KeyWentDown(Key.Backspace));
     }
 }

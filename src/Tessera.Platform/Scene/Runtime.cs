@@ -200,6 +200,16 @@ public sealed class Runtime
 
     // ---------------------------------------------------------------- the frame
 
+    /// <summary>Raised when the run is about to end (the window's close button, a signal, a script's close-window).</summary>
+    public event Action? Closing;
+
+    /// <summary>What closing the window does: everything that keeps the player's progress runs, then the store is saved.</summary>
+    public void Close()
+    {
+        Closing?.Invoke();
+        Prefs.SaveIfDirty();
+    }
+
     public void SetScreenSize(int width, int height)
     {
         Input.ScreenWidth = Math.Max(1, width);

@@ -107,6 +107,8 @@ public sealed class Services
     public IUrlOpener UrlOpener { get; init; } = NullServices.NoUrls;
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public ISocialClient Social { get; init; } = NullServices.NoSocial;
+    /// <summary>The game in progress, kept between runs.</summary>
+    public ISavedGameStore SavedGames { get; init; } = new MemorySavedGameStore();
 }
 
 public sealed class MemoryClipboard : IClipboard

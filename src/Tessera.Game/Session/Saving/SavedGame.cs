@@ -26,8 +26,8 @@ public sealed record SavedGame
     public int ReviveOffers { get; init; }
     /// <summary>Accepted drops in the board scene: every tenth brings a gem, every fifth a bomb.</summary>
     public int AcceptedDrops { get; init; }
-    /// <summary>Ten rows, row 9 first, each ten cell codes: see <see cref="CellCode"/>.</summary>
-    public string[][] Rows { get; init; } = Array.Empty<string[]>();
+    /// <summary>Ten rows, row 9 first, each ten cell codes apart by spaces: see <see cref="CellCode"/>.</summary>
+    public string[] Rows { get; init; } = Array.Empty<string>();
     /// <summary>The pieces of tray slots 1 to 3 ("" for an empty slot).</summary>
     public string[] Tray { get; init; } = Array.Empty<string>();
     /// <summary>The revive offer was open: it opens again on continue.</summary>
@@ -72,10 +72,10 @@ public sealed record SavedGame
     {
         if (GameMode == null) return $"names no mode that is played (\"{Mode}\")";
         if (Score < 0 || ReviveOffers < 0 || AcceptedDrops < 0) return "holds a negative count";
-        if (Rows is not { Length: BoardState.Size } || Rows.Any(r => r is not { Length: BoardState.Size }))
+        if (Rows is not { Length: BoardState.Size } || Rows.Any(r => r == null || Codes(r).Length != BoardState.Size))
             return "does not hold a 10 × 10 board";
         foreach (var row in Rows)
-            foreach (var code in row)
+            foreach (var code in Codes(row))
                 if (!TryReadCell(code, out _)) return $"holds a cell it cannot read (\"{code}\")";
         if (Tray is not { Length: 3 } || Tray.Any(p => p == null || (p.Length > 0 && PieceCatalog.Lookup(p) == null)))
             return "does not hold a tray of three known pieces";
@@ -129,21 +129,24 @@ public sealed record SavedGame
     /// <summary>Cell n (row n ÷ 10 from the bottom) of a save that passed <see cref="Parse"/>.</summary>
     public Cell CellAt(int n)
     {
-        TryReadCell(Rows[BoardState.Size - 1 - n / BoardState.Size][n % BoardState.Size], out var cell);
+        TryReadCell(Codes(Rows[BoardState.Size - 1 - n / BoardState.Size])[n % BoardState.Size], out var cell);
         return cell;
     }
 
-    public static string[][] RowsOf(BoardState board)
+    private static string[] Codes(string row) => row.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+
+    public static string[] RowsOf(BoardState board)
     {
-        var rows = new string[BoardState.Size][];
+        var rows = new string[BoardState.Size];
+        var codes = new string[BoardState.Size];
         for (int r = 0; r < BoardState.Size; r++)
         {
-            var row = rows[BoardState.Size - 1 - r] = new string[BoardState.Size];
             for (int c = 0; c < BoardState.Size; c++)
             {
                 int n = r * BoardState.Size + c;
-                row[c] = CellCode(new Cell(board.KindAt(n), board.ColourAt(n), board.HasGem(n), board.BombCountdownAt(n)));
+                codes[c] = CellCode(new Cell(board.KindAt(n), board.ColourAt(n), board.HasGem(n), board.BombCountdownAt(n)));
             }
+            rows[BoardState.Size - 1 - r] = string.Join(' ', codes);
         }
         return rows;
     }

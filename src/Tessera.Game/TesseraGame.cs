@@ -1,3 +1,4 @@
+using Tessera.Game.Shell.Keyboard;
 using Tessera.Game.Session.Saving;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
@@ -13,8 +14,11 @@ public static class TesseraGame
     {
         var session = GameSession.Of(rt);
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
+        // The help goes before the back key's controller: Escape closes the help and goes no further.
+        rt.SceneLoaded += _ => HelpOverlay.AddTo(rt);
         rt.SceneLoaded += _ => BackKeyController.AddTo(rt);
         rt.SceneLoaded += _ => AwayPause.AddTo(rt);
+        rt.SceneLoaded += _ => ButtonFocus.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         rt.SceneLoaded += scene => { if (scene == SceneNames.GameOver) GameKeeper.GameEnded(rt); };
         rt.Closing += () => GameKeeper.SaveNow(rt);

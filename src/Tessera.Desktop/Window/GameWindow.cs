@@ -202,15 +202,19 @@ public sealed class GameWindow : IDisposable
     }
 
     private readonly KeyboardQueue _keyboard = new();
+    private bool _hadFocus;
     private Func<Viewport, InputState.Sample>? _realInput; // made once: a method group would allocate every frame
 
     private InputState.Sample RealInput(Viewport vp)
     {
         var at = vp.WindowToScreen(Raylib.GetMousePosition());
         _keyboard.Drain();
+        // Some window managers report no focus until the first focus event: only a focus once had can be lost.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        _hadFocus |= focused;
         return new InputState.Sample(at, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), _keyboard.Escape,
-            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers);
+            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers, Unfocused: _hadFocus && !focused);
     }
 
     private bool _handCursor;

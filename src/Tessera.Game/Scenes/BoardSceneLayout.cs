@@ -1,3 +1,4 @@
+using Tessera.Game.Shell.Keyboard;
 using Tessera.Game.Session.Saving;
 using System.Numerics;
 using Tessera.Game.Assets;
@@ -56,6 +57,7 @@ public static class BoardSceneLayout
         });
         // After the controller and the first deal, so a continued game replaces what they set up.
         if (policy.Mode != null) rt.Create(GameKeeper.ObjectName).AddBehaviour(new GameKeeper { Board = controller });
+        rt.Create("KeyboardPlay").AddBehaviour(new KeyboardPlay { Board = controller, Cursor = KeyboardPlay.CreateCursor(scene.Canvas) });
         return controller;
     }
 

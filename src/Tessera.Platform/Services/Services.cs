@@ -22,6 +22,8 @@ public interface IAudioSource
     string Name { get; }
     AudioClip? Clip { get; set; }
     bool Loop { get; set; }
+    /// <summary>Loudness from 0 (silent) to 1 (full), for what plays from now on and what is playing.</summary>
+    float Volume { get; set; }
     bool IsPlaying { get; }
     void Play();
     void Stop();

@@ -25,6 +25,9 @@ public sealed class ButtonFocus : Behaviour
 
     public override void Start() => _lastPointer = Input.PointerPosition;
 
+    /// <summary>The button of this scene in keyboard focus, if any.</summary>
+    public static SceneObject? FocusedIn(Runtime rt) => rt.Find(ObjectName)?.GetBehaviour<ButtonFocus>()?.Focused;
+
     public override void Update()
     {
         if (Input.PointerWentDown || Vector2.DistanceSquared(Input.PointerPosition, _lastPointer) > 4) Ring.ActiveSelf = false;
@@ -38,8 +41,11 @@ public sealed class ButtonFocus : Behaviour
                 switch (key)
                 {
                     case Key.Tab: MoveFocus(back ? -1 : 1); break;
-                    case Key.Down or Key.Right when Ring.ActiveSelf: MoveFocus(1); break;
-                    case Key.Up or Key.Left when Ring.ActiveSelf: MoveFocus(-1); break;
+                    case Key.Down when Ring.ActiveSelf: MoveFocus(1); break;
+                    case Key.Up when Ring.ActiveSelf: MoveFocus(-1); break;
+                    // Left and Right belong to a slider in focus.
+                    case Key.Right when Ring.ActiveSelf && _focused?.GetBehaviour<Slider>() == null: MoveFocus(1); break;
+                    case Key.Left when Ring.ActiveSelf && _focused?.GetBehaviour<Slider>() == null: MoveFocus(-1); break;
                     case Key.Enter or Key.KpEnter or Key.Space when Ring.ActiveSelf && _focused != null:
                         _focused.Button!.Click();
                         break;

@@ -58,7 +58,7 @@ public class AwayPauseTests
 
         Assert.Equal(board, game.Run("board"));
         Assert.Equal(home, piece.LocalPosition);
-        Assert.Equal(Tray.TrayScale, piece.LocalScale.X);
+        Assert.Equal(Tray.ScaleFor(piece).X, piece.LocalScale.X);
         Assert.Equal(0, game.Session.Score);
     }
 }

@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopApplication _app = new();
     private readonly OnlineServices _online;
     private (int Width, int Height) _windowedSize;
+    private System.Numerics.Vector2 _windowedPosition;
 
     private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
     {
@@ -94,23 +95,30 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         var assets = PreparedAssets.Start();
-        var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
+        // A size asked for on the command line is for this run only: it is taken as given and not remembered.
+        var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
+        var size = placement.Size;
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // High-DPI aware: the window is sized in the desktop's own units and drawn at the screen's full resolution.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
         if (!Raylib.IsWindowReady())
         {
             log.Error("The game window could not be opened (is there a display?). Use --headless --script FILE to run without one.");
             return ExitWindowFailed;
         }
-        Raylib.SetWindowMinSize(Cli.CommandLine.MinSize, Cli.CommandLine.MinSize);
-        if (settings.Size == null) size = FitToMonitor(size); // a size asked for on the command line is taken as given
+        // Small enough for a corner of the screen, large enough that the board's cells stay easy to hit.
+        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        if (settings.Size == null) size = PlaceOnMonitor(placement);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
 
         int code;
         using (var window = new GameWindow(settings, log, size, assets))
+        {
+            if (settings.Size == null && placement.FullScreen) window.ToggleFullScreen();
             code = window.Play();
+        }
         Raylib.CloseWindow();
         return code;
     }
@@ -166,7 +174,11 @@ public sealed class GameWindow : IDisposable
     public void Frame(double dt, Func<Viewport, InputState.Sample> input)
     {
         Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!IsFullScreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!IsFullScreen)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _windowedPosition = Raylib.GetWindowPosition();
+        }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
         (_audioDevice as RaylibAudio)?.Update();
@@ -186,19 +198,42 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>A remembered or default size taller or wider than this screen shrinks, keeping its shape, to fit.</summary>
-    private static (int Width, int Height) FitToMonitor((int Width, int Height) size)
+    public const int MinWindowWidth = 320, MinWindowHeight = 560;
+
+    /// <summary>
+    /// The remembered place, if it is still on a screen; otherwise centred. A first launch on a large screen
+    /// opens at four fifths of its height rather than the small default, and a size taller or wider than the
+    /// screen shrinks, keeping its shape, to fit.
+    /// </summary>
+    private static (int Width, int Height) PlaceOnMonitor(WindowSettings.Placement placement)
     {
         int monitor = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        // Monitor modes are in pixels; window sizes in the desktop's units (2 pixels each at 200 %).
+        float dpi = Math.Max(1, Raylib.GetWindowScaleDPI().Y);
+        int mw = (int)(Raylib.GetMonitorWidth(monitor) / dpi), mh = (int)(Raylib.GetMonitorHeight(monitor) / dpi);
+        var size = placement.Size;
         if (mw <= 0 || mh <= 0) return size;
-        var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar
-        if (fit != size)
+        if (placement.X == null && (size.Width, size.Height) == (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight))
         {
-            Raylib.SetWindowSize(fit.Width, fit.Height);
-            Raylib.SetWindowPosition((mw - fit.Width) / 2, Math.Max(0, (mh - fit.Height) / 2));
+            int h = mh * 4 / 5;
+            if (h > size.Height) size = (h * 9 / 16, h);
         }
+        var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar
+        if (fit != placement.Size) Raylib.SetWindowSize(fit.Width, fit.Height);
+        if (placement.X is { } x && placement.Y is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        else if (fit != placement.Size) Raylib.SetWindowPosition((mw - fit.Width) / 2, Math.Max(0, (mh - fit.Height) / 2));
         return fit;
+    }
+
+    /// <summary>A window corner on a screen that is connected now (a laptop undocked leaves old places behind).</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X - 16 && y >= at.Y - 16 && x < at.X + Raylib.GetMonitorWidth(m) - 64 && y < at.Y + Raylib.GetMonitorHeight(m) - 64) return true;
+        }
+        return false;
     }
 
     private readonly KeyboardQueue _keyboard = new();
@@ -239,7 +274,7 @@ public sealed class GameWindow : IDisposable
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    private void ToggleFullScreen()
+    public void ToggleFullScreen()
     {
         // Borderless full screen keeps the desktop's resolution, so switching is instant and safe.
         Raylib.ToggleBorderlessWindowed();
@@ -301,7 +336,9 @@ public sealed class GameWindow : IDisposable
     private void Shutdown()
     {
         Runtime.Close();
-        WindowSettings.Save(_settings.DataDir, _windowedSize.Width, _windowedSize.Height, _log);
+        if (_settings.Size != null) return; // a --size run leaves the remembered window as it was
+        WindowSettings.Save(_settings.DataDir,
+            new WindowSettings.Placement(_windowedSize.Width, _windowedSize.Height, (int)_windowedPosition.X, (int)_windowedPosition.Y, IsFullScreen), _log);
     }
 
     public void Dispose()

@@ -23,7 +23,8 @@ public sealed class HelpOverlay : Behaviour
         ("Tab, Enter", "go through and press buttons"),
         ("F11", "full screen"),
         ("F1  /  ?", "this help"),
-        ("Gamepad", "d-pad, A drop, B back, Start pause"),
+        ("Pad d-pad, A", "move, drop"),
+        ("Pad B, Start", "back, pause"),
     };
 
     private string _screenBefore = "";
@@ -66,15 +67,15 @@ public sealed class HelpOverlay : Behaviour
         var root = rt.Create(ObjectName);
         var panel = Ui.Node(root, PanelName, new Vector2(360, 640), new Vector2(720, 1280));
         var shade = Ui.Backdrop(panel, "HelpShade");
-        var card = Ui.Plate(panel, "HelpCard", new Vector2(0, 20), new Vector2(640, 760), Sprites.Panel);
-        Ui.Label(card, "HelpTitle", new Vector2(0, 310), "KEYS", 60, Ui.Gold);
+        var card = Ui.Plate(panel, "HelpCard", new Vector2(0, 20), new Vector2(680, 800), Sprites.Panel);
+        Ui.Label(card, "HelpTitle", new Vector2(0, 330), "KEYS", 60, Ui.Gold);
         for (int i = 0; i < Lines.Length; i++)
         {
-            float y = 210 - i * 62;
-            Ui.Label(card, "HelpKeys" + i, new Vector2(-290, y), Lines[i].Keys, 28, Ui.Gold, TextAlign.Left);
-            Ui.Label(card, "HelpWhat" + i, new Vector2(-40, y), Lines[i].What, 26, Ui.Ink, TextAlign.Left);
+            float y = 235 - i * 58;
+            Ui.Label(card, "HelpKeys" + i, new Vector2(-300, y), Lines[i].Keys, 26, Ui.Gold, TextAlign.Left);
+            Ui.Label(card, "HelpWhat" + i, new Vector2(-50, y), Lines[i].What, 24, Ui.Ink, TextAlign.Left);
         }
-        Ui.Label(card, "HelpClose", new Vector2(0, -320), "F1, ? or Esc closes this", 24, Ui.SoftInk);
+        Ui.Label(card, "HelpClose", new Vector2(0, -340), "F1, ? or Esc closes this", 24, Ui.SoftInk);
         panel.ActiveSelf = false;
         var help = root.AddBehaviour(new HelpOverlay { Panel = panel });
         shade.Button ??= new Button();

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Session;
 using Tessera.Game.Session.Saving;
 using Tessera.Platform;
@@ -28,8 +29,10 @@ public sealed class ContinueButton : Behaviour
         _saved = GameKeeper.Load(Runtime);
         Button.ActiveSelf = _saved != null;
         if (Tagline != null) Tagline.ActiveSelf = _saved == null;
-        if (_saved?.GameMode is { } mode && Caption.Text is { } t)
-            t.Value = $"CONTINUE {mode.Title}  ·  {_saved.Score.ToString(CultureInfo.InvariantCulture)}";
+        if (_saved?.GameMode is not { } mode) return;
+        if (Caption.Text is { } t) t.Value = $"CONTINUE {mode.Title}  ·  {_saved.Score.ToString(CultureInfo.InvariantCulture)}";
+        // In the colour of its mode's button below.
+        Button.Image!.Sprite = mode == GameMode.Survival ? Sprites.ButtonOrange : mode == GameMode.TimeAttack ? Sprites.ButtonBlue : Sprites.ButtonGreen;
     }
 
     public void Continue()
@@ -44,10 +47,10 @@ public sealed class ContinueButton : Behaviour
     {
         // The behaviour lives beside the button, not on it: a hidden button's behaviours would not start.
         var slot = Ui.Node(canvas, "ContinueSlot", Vector2.Zero, Vector2.Zero);
-        var b = Ui.Plate(canvas, Name, new Vector2(360, 908), new Vector2(600, 76), Sprites.ButtonGreen);
+        var b = Ui.Plate(canvas, Name, new Vector2(360, 912), new Vector2(600, 68), Sprites.ButtonGreen);
         b.Button = new Button();
         b.ActiveSelf = false;
-        var caption = Ui.Label(b, Name + "Text", Vector2.Zero, "CONTINUE", 34);
+        var caption = Ui.Label(b, Name + "Text", Vector2.Zero, "CONTINUE", 32);
         var behaviour = slot.AddBehaviour(new ContinueButton { Button = b, Caption = caption, Tagline = tagline });
         b.Button.Bind(behaviour, c => c.Continue());
         return behaviour;

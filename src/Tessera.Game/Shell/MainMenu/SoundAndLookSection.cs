@@ -37,7 +37,7 @@ public sealed class SoundAndLookSection : Behaviour
         Slider.Create(box, MusicSlider, new Vector2(-60, musicY), Keys.MusicVolume, _ => SoundManager.Instance(box.Runtime!)?.ApplyVolumes());
         Slider.Create(box, EffectsSlider, new Vector2(-60, effectsY), Keys.EffectsVolume, _ => SoundManager.Instance(box.Runtime!)?.ApplyVolumes());
 
-        Ui.Label(box, ColourBlindButton + "Label", new Vector2(-210, switchY + 14), "Colour-blind tiles", 36, align: TextAlign.Left);
+        Ui.Label(box, ColourBlindButton + "Label", new Vector2(-210, switchY + 14), "Colour-blind tiles", 32, align: TextAlign.Left);
         Ui.Label(box, ColourBlindButton + "Hint", new Vector2(-210, switchY - 24), "a glyph on every colour", 22, Ui.SoftInk, TextAlign.Left);
         var button = Ui.Button(box, ColourBlindButton, new Vector2(170, switchY), new Vector2(130, 70), Sprites.ButtonGrey, "OFF");
         var section = box.AddBehaviour(new SoundAndLookSection { Switch = button });

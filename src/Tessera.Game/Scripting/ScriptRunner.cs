@@ -245,6 +245,7 @@ public sealed partial class ScriptRunner
         if (!o.IsShown) return "it is not shown";
         if (!o.Button!.Interactable) return "it does not take clicks now";
         if (Rt.Tweens.IsAnimating(o)) return "it is still growing or moving";
+        if (Rt.IsTooNewToClick(o)) return "it has only just appeared";
         var p = o.WorldPosition;
         if (Rt.ButtonAt(new Vector2(p.X, p.Y)) is { } top && top != o) return $"it is covered by {InputEcho.Quoted(top.Name)}";
         return null;

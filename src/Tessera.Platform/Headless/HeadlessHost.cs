@@ -90,6 +90,8 @@ public sealed class HeadlessHost : IScriptHost
     {
         var o = Runtime.Find(name);
         if (o == null || o.Button == null || !o.IsShown) return false;
+        // A button that has just appeared takes no click yet: wait until it does, as a player's hand would.
+        for (int i = 0; i < 60 && Runtime.IsTooNewToClick(o); i++) Frame();
         var p = o.WorldPosition;
         Press(p.X, p.Y);
         Release(p.X, p.Y);

@@ -46,7 +46,7 @@ public sealed class ButtonFocus : Behaviour
                     // Left and Right belong to a slider in focus.
                     case Key.Right when Ring.ActiveSelf && _focused?.GetBehaviour<Slider>() == null: MoveFocus(1); break;
                     case Key.Left when Ring.ActiveSelf && _focused?.GetBehaviour<Slider>() == null: MoveFocus(-1); break;
-                    case Key.Enter or Key.KpEnter or Key.Space when Ring.ActiveSelf && _focused != null:
+                    case Key.Enter or Key.KpEnter or Key.Space when Ring.ActiveSelf && _focused != null && !Runtime.IsTooNewToClick(_focused):
                         _focused.Button!.Click();
                         break;
                 }

@@ -72,6 +72,22 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void The_tutorials_guided_drop_can_be_made_with_keys()
+    {
+        var host = new HeadlessHost();
+        TesseraGame.Install(host.Runtime);
+        host.LoadScene("Tutorial");
+        host.Step(0.5);
+        host.Key(Key.One);
+        MoveCursor(host, 13);
+        host.Key(Key.Enter);
+        host.Step(0.3);
+        var controller = host.Runtime.Find("GameController")!.GetBehaviour<BoardController>()!;
+        Assert.Equal(1, controller.AcceptedDrops);
+        Assert.False(GameSession.Of(host.Runtime).Board.IsEmpty(13));
+    }
+
+    [Fact]
     public void Escape_puts_a_key_piece_back_without_pausing_and_a_refused_spot_keeps_it_in_hand()
     {
         var game = new ModeGame(GameModes.Classic);

@@ -84,7 +84,7 @@ public class KeyboardPlayTests
         host.Step(0.3);
         var controller = host.Runtime.Find("GameController")!.GetBehaviour<BoardController>()!;
         Assert.Equal(1, controller.AcceptedDrops);
-        Assert.False(GameSession.Of(host.Runtime).Board.IsEmpty(13));
+        Assert.Equal("Sq9", host.Runtime.FindWithTag(Tray.TagOf(1))?.Name); // the script's next piece
     }
 
     [Fact]

@@ -21,7 +21,7 @@ public static class TesseraGame
         rt.SceneLoaded += _ => ButtonFocus.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
         rt.SceneLoaded += scene => { if (scene == SceneNames.GameOver) GameKeeper.GameEnded(rt); };
-        rt.Closing += () => GameKeeper.SaveNow(rt);
+        rt.Closing += () => GameKeeper.Closing(rt);
         Launch(rt);
     }
 

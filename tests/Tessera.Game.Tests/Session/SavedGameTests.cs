@@ -54,6 +54,8 @@ public class SavedGameTests
         Assert.Contains(before[..10], row => row.IndexOfAny(new[] { 'G', 'B', 'D' }) >= 0);
         int clock = int.Parse(game.Rt.Find("TextCountDown")?.Text?.Value ?? "0");
         game.Run("close-window");
+        // The best score counts even if the game is never continued.
+        Assert.Equal(game.Session.Score, game.Prefs.Get(GameMode.ById(mode)!.HighScore));
 
         var (host, script, _) = Relaunch(game.Host.Storage);
         Assert.True(host.Runtime.Find("BtnContinue")!.IsShown);

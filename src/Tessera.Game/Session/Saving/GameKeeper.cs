@@ -49,6 +49,19 @@ public sealed class GameKeeper : Behaviour
     public static bool SaveNow(Runtime rt) =>
         rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is { Owner.IsDestroyPending: false } keeper && keeper.Save();
 
+    /// <summary>
+    /// The window is closing: the game is saved, and a score above the mode's best is the best from now on,
+    /// so it counts even if this game is never continued.
+    /// </summary>
+    public static void Closing(Runtime rt)
+    {
+        if (rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is not { Owner.IsDestroyPending: false } keeper || rt.IsSceneLoadPending) return;
+        keeper.Save();
+        if (keeper.Board.Policy.Mode is not { } mode || keeper.Session.Score <= rt.Prefs.Get(mode.HighScore)) return;
+        rt.Prefs.Set(mode.HighScore, keeper.Session.Score);
+        rt.Prefs.Set(Keys.ProfileUploadPending, 1);
+    }
+
     /// <summary>The game is over: its save goes (a save of another, earlier game stays).</summary>
     public static void GameEnded(Runtime rt)
     {

@@ -53,8 +53,10 @@ public sealed class KeyboardPlay : Behaviour
         LetGoOfKeyPiece();
 
         bool playing = ScreenState.Current(Runtime) is ScreenNames.Playing or ScreenNames.Tutorial && !AdvertCover.InFront(Runtime);
-        if (playing && !Input.PointerDown)
-            foreach (var key in Input.KeysPressed) Handle(key);
+        if (playing)
+            foreach (var key in Input.KeysPressed)
+                // While the mouse drags, the keys leave its piece alone; only pausing still works.
+                if (!Input.PointerDown || key == Key.Pause) Handle(key);
         if (!playing) _dropWanted = false;
 
         if (KeyHeld is { } held) FloatOverCursor(held);

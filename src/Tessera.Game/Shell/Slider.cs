@@ -31,7 +31,11 @@ public sealed class Slider : Behaviour
     public override void Update()
     {
         // The stored value can change elsewhere (a script, a reset); the slider follows it when idle.
-        if (!_dragging && SoundManager.VolumePercent(Prefs, Key) != _value) Show(SoundManager.VolumePercent(Prefs, Key));
+        if (!_dragging && SoundManager.VolumePercent(Prefs, Key) is var stored && stored != _value)
+        {
+            Show(stored);
+            Changed?.Invoke(stored);
+        }
         var at = Runtime.ScreenToLayout(Input.PointerPosition);
         if (Input.PointerWentDown && Track.IsShown && Runtime.ButtonAt(at) == Track) _dragging = true;
         if (_dragging && Input.PointerDown) Set(ValueAt(at.X), store: false);

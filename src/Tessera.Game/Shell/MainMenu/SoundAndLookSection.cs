@@ -34,8 +34,10 @@ public sealed class SoundAndLookSection : Behaviour
     /// <summary>The sliders under the toggles at <paramref name="musicY"/> and <paramref name="effectsY"/>, and the switch's row.</summary>
     public static void AddTo(SceneObject box, float musicY, float effectsY, float switchY)
     {
-        Slider.Create(box, MusicSlider, new Vector2(-60, musicY), Keys.MusicVolume, _ => SoundManager.Instance(box.Runtime!)?.ApplyVolumes());
-        Slider.Create(box, EffectsSlider, new Vector2(-60, effectsY), Keys.EffectsVolume, _ => SoundManager.Instance(box.Runtime!)?.ApplyVolumes());
+        Slider.Create(box, MusicSlider, new Vector2(-60, musicY), Keys.MusicVolume,
+            v => { if (SoundManager.Instance(box.Runtime!) is { } s) s.Music.Volume = v / 100f; });
+        Slider.Create(box, EffectsSlider, new Vector2(-60, effectsY), Keys.EffectsVolume,
+            v => { if (SoundManager.Instance(box.Runtime!) is { } s) s.Effects.Volume = v / 100f; });
 
         Ui.Label(box, ColourBlindButton + "Label", new Vector2(-210, switchY + 14), "Colour-blind tiles", 32, align: TextAlign.Left);
         Ui.Label(box, ColourBlindButton + "Hint", new Vector2(-210, switchY - 24), "a glyph on every colour", 22, Ui.SoftInk, TextAlign.Left);

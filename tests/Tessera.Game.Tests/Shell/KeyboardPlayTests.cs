@@ -111,6 +111,19 @@ public class KeyboardPlayTests
     }
 
     [Fact]
+    public void A_piece_asked_for_while_the_tray_slides_is_taken_once_it_is_home_and_dropped_as_asked()
+    {
+        var game = new ModeGame(GameModes.Classic);
+        game.Run("tray I1 I1 I1", "key One", "step 0.1", "key Enter", "step 0.1");
+        // Slot 2's piece is sliding into slot 1 now; the keys do not wait for it.
+        game.Run("key One", "key Right", "key Enter", "step 0.6");
+        Assert.False(game.Session.Board.IsEmpty(44));
+        Assert.False(game.Session.Board.IsEmpty(45));
+        var piece = game.Rt.FindWithTag(Tray.TagOf(1))!;
+        Assert.Equal(Tray.SlotX(720, 1), piece.LocalPosition.X); // what is left is at home, not pulled around
+    }
+
+    [Fact]
     public void The_cursor_shows_only_while_keys_are_in_use()
     {
         var game = new ModeGame(GameModes.Classic);

@@ -29,6 +29,8 @@ public sealed class KeyboardPlay : Behaviour
     private double _movedAt;
     private Vector2 _lastPointer;
     private SceneObject? _keyPiece;
+    // A piece asked for while it was still sliding to its slot: it is taken once it is there.
+    private int _pendingPick;
 
     public required BoardController Board { get; init; }
     public required SceneObject Cursor { get; init; }
@@ -47,6 +49,7 @@ public sealed class KeyboardPlay : Behaviour
         {
             // The mouse takes over: a piece the keys hold goes home rather than hang over the board.
             _inUse = false;
+            _pendingPick = 0;
             if (KeyHeld != null) Board.CancelDrag();
         }
         _lastPointer = Input.PointerPosition;
@@ -59,6 +62,7 @@ public sealed class KeyboardPlay : Behaviour
                 if (!Input.PointerDown || key == Key.Pause) Handle(key);
         if (!playing) _dropWanted = false;
 
+        if (playing && _pendingPick != 0) Pick(_pendingPick, byKey: false);
         if (KeyHeld is { } held) FloatOverCursor(held);
         if (_dropWanted && KeyHeld != null && Clock.Time - _movedAt >= SettleSeconds) Drop();
 
@@ -80,7 +84,7 @@ public sealed class KeyboardPlay : Behaviour
             case Key.Tab: PickNext((Input.Modifiers & KeyModifiers.Shift) != 0 ? -1 : 1); break;
             case Key.Enter or Key.KpEnter or Key.Space:
                 _inUse = true;
-                if (Board.HeldPiece == null) PickNext(1);
+                if (Board.HeldPiece == null && _pendingPick == 0) PickNext(1);
                 else _dropWanted = true;
                 break;
             case Key.Escape when KeyHeld != null:
@@ -115,10 +119,18 @@ public sealed class KeyboardPlay : Behaviour
         _dropWanted = false;
     }
 
-    private void Pick(int slot)
+    /// <param name="byKey">A key asked for it now (a drop asked for earlier is then forgotten).</param>
+    private void Pick(int slot, bool byKey = true)
     {
         _inUse = true;
+        _pendingPick = 0;
         if (slot > Board.Policy.Slots || FindWithTag(Tray.TagOf(slot)) is not { } piece) return;
+        if (MathF.Abs(piece.LocalPosition.X - Board.Policy.HomeOf(slot).X) > 0.5f)
+        {
+            // The tray's slide moves it until it is home; in hand now, it would be pulled back to the tray.
+            _pendingPick = slot;
+            return;
+        }
         Board.CancelDrag();
         LetGoOfKeyPiece();
         Board.PickUp(piece);
@@ -126,7 +138,7 @@ public sealed class KeyboardPlay : Behaviour
         piece.LocalScale = new Vector3(Tray.HeldScale, Tray.HeldScale, 1);
         piece.SetSiblingIndex(int.MaxValue);
         _movedAt = Clock.Time;
-        _dropWanted = false;
+        if (byKey) _dropWanted = false;
     }
 
     /// <summary>The next tray piece after the one in hand (or the first), going round.</summary>

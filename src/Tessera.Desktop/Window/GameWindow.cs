@@ -99,8 +99,10 @@ public sealed class GameWindow : IDisposable
         var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
         var size = placement.Size;
         RaylibLog.Attach(log);
-        // High-DPI aware: the window is sized in the desktop's own units and drawn at the screen's full resolution.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint | ConfigFlags.HighDpiWindow);
+        // High-DPI aware without the window library's own high-DPI mode (which loses its scale when the window is
+        // resized): the window works in the screen's real pixels, so it draws at full resolution, and its first
+        // size and its minimum follow the screen's scale.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
         if (!Raylib.IsWindowReady())
         {
@@ -108,7 +110,8 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         // Small enough for a corner of the screen, large enough that the board's cells stay easy to hit.
-        Raylib.SetWindowMinSize(MinWindowWidth, MinWindowHeight);
+        float dpi = ScreenScale();
+        Raylib.SetWindowMinSize((int)(MinWindowWidth * dpi), (int)(MinWindowHeight * dpi));
         if (settings.Size == null) size = PlaceOnMonitor(placement);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
@@ -201,21 +204,25 @@ public sealed class GameWindow : IDisposable
     public const int MinWindowWidth = 320, MinWindowHeight = 560;
 
     /// <summary>
-    /// The remembered place, if it is still on a screen; otherwise centred. A first launch on a large screen
-    /// opens at four fifths of its height rather than the small default, and a size taller or wider than the
-    /// screen shrinks, keeping its shape, to fit.
+    /// The screen's scale (2 at 200 %). Window sizes are in pixels everywhere but on macOS, where they are in
+    /// points that the system scales itself.
+    /// </summary>
+    private static float ScreenScale() => OperatingSystem.IsMacOS() ? 1 : Math.Clamp(Raylib.GetWindowScaleDPI().Y, 1, 4);
+
+    /// <summary>
+    /// The remembered place, if it is still on a screen; otherwise centred. A first launch opens at the default
+    /// size times the screen's scale, or at four fifths of a large screen's height, and a size taller or wider
+    /// than the screen shrinks, keeping its shape, to fit.
     /// </summary>
     private static (int Width, int Height) PlaceOnMonitor(WindowSettings.Placement placement)
     {
         int monitor = Raylib.GetCurrentMonitor();
-        // Monitor modes are in pixels; window sizes in the desktop's units (2 pixels each at 200 %).
-        float dpi = Math.Max(1, Raylib.GetWindowScaleDPI().Y);
-        int mw = (int)(Raylib.GetMonitorWidth(monitor) / dpi), mh = (int)(Raylib.GetMonitorHeight(monitor) / dpi);
+        int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
         var size = placement.Size;
         if (mw <= 0 || mh <= 0) return size;
         if (placement.X == null && (size.Width, size.Height) == (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight))
         {
-            int h = mh * 4 / 5;
+            int h = Math.Max((int)(size.Height * ScreenScale()), mh * 4 / 5);
             if (h > size.Height) size = (h * 9 / 16, h);
         }
         var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar

@@ -113,6 +113,9 @@ public class SavedGameTests
     [InlineData("{\"Version\": 2, \"Mode\": \"Classic\"}", "version 2")]
     [InlineData("{\"Version\": 1, \"Mode\": \"Classic\", \"Rows\": [], \"Tray\": [\"I1\",\"I1\",\"I1\"]}", "10 × 10")]
     [InlineData("{\"Version\": 1, \"Mode\": \"Chess\"}", "no mode")]
+    [InlineData("{\"Version\": 1, \"Mode\": null, \"Rows\": null, \"Tray\": null, \"Clock\": null}", "no mode")]
+    [InlineData("{\"Version\": 1, \"Mode\": \"Classic\", \"Score\": \"lots\"}", "does not parse")]
+    [InlineData("[1, 2]", "not a JSON object")]
     public void A_broken_or_other_version_save_is_set_aside_and_the_menu_offers_no_continue(string text, string reason)
     {
         _store.Text = text;
@@ -130,6 +133,13 @@ public class SavedGameTests
         Assert.Null(SavedGame.Parse(text, out var problem));
         Assert.Contains("cannot read", problem);
         Assert.NotNull(SavedGame.Parse(_store.Text!, out _));
+        // Any field may come back null from a hand-edited file: refused, never a crash.
+        foreach (var field in new[] { "Clock", "Tray", "Rows", "Mode" })
+        {
+            var edited = System.Text.RegularExpressions.Regex.Replace(_store.Text!, $"\"{field}\": (\"[^\"]*\"|\\[[^\\]]*\\])", $"\"{field}\": null");
+            Assert.NotEqual(_store.Text, edited);
+            Assert.Null(SavedGame.Parse(edited, out _));
+        }
         _ = game;
     }
 }

@@ -79,7 +79,7 @@ public sealed record SavedGame
                 if (!TryReadCell(code, out _)) return $"holds a cell it cannot read (\"{code}\")";
         if (Tray is not { Length: 3 } || Tray.Any(p => p == null || (p.Length > 0 && PieceCatalog.Lookup(p) == null)))
             return "does not hold a tray of three known pieces";
-        if (Clock.Length > 0 && !int.TryParse(Clock, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
+        if (Clock == null || Clock.Length > 0 && !int.TryParse(Clock, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out _))
             return "holds a clock that is not a number";
         if (!double.IsFinite(SecondsSinceTick) || SecondsSinceTick < 0 || SecondsSinceTick > 1.5) return "holds a clock tick out of range";
         if (PiecesFittingNowhere is < 0 or > 3) return "holds a no-fit count out of range";

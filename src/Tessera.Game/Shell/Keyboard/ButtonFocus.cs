@@ -5,7 +5,7 @@ namespace Tessera.Game.Shell.Keyboard;
 
 /// <summary>
 /// Buttons from the keyboard, in every scene and panel: Tab (Shift+Tab back, or the arrows) moves a focus ring
-/// over the buttons that a click could reach now, in the order the screen lists them, and Enter or Space
+/// over the buttons that a click could reach now, in reading order (top to bottom, left to right), and Enter or Space
 /// presses the one in focus. Only uncovered buttons count, so a panel's own buttons are the ones reached while
 /// it is in front. While a board is being played the keys belong to the board instead. The ring shows only
 /// while keys are in use.
@@ -14,6 +14,8 @@ public sealed class ButtonFocus : Behaviour
 {
     public const string ObjectName = "ButtonFocus";
     public const string RingName = "FocusRing";
+
+    private const float RowHeight = 60;
 
     private SceneObject? _focused;
     private Vector2 _lastPointer;
@@ -69,6 +71,8 @@ public sealed class ButtonFocus : Behaviour
         foreach (var o in Runtime.Hierarchy())
             if (o.Button is { HasHandler: true } && Reachable(o) && !IsClickCatcher(o)) buttons.Add(o);
         if (buttons.Count == 0) return;
+        // Reading order: rows of 60 units from the top, left to right within a row; ties keep the screen's order.
+        buttons = buttons.OrderBy(o => (int)MathF.Floor(-o.WorldPosition.Y / RowHeight)).ThenBy(o => o.WorldPosition.X).ToList();
         int at = _focused == null ? -1 : buttons.IndexOf(_focused);
         int next = at < 0 ? (direction > 0 ? 0 : buttons.Count - 1) : ((at + direction) % buttons.Count + buttons.Count) % buttons.Count;
         // Without a ring on screen the first Tab only shows where the focus is.

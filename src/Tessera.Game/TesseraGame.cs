@@ -1,4 +1,6 @@
 using Tessera.Game.Online.Achievements;
+using Tessera.Game.Shell.Keyboard;
+using Tessera.Game.Session.Saving;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
@@ -15,8 +17,14 @@ public static class TesseraGame
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
         // Every game start makes the friend count due for a refresh.
         session.GameLoadSteps.Add(r => AchievementProgress.Of(r).FriendCountDue = true);
+        // The help goes before the back key's controller: Escape closes the help and goes no further.
+        rt.SceneLoaded += _ => HelpOverlay.AddTo(rt);
         rt.SceneLoaded += _ => BackKeyController.AddTo(rt);
+        rt.SceneLoaded += _ => AwayPause.AddTo(rt);
+        rt.SceneLoaded += _ => ButtonFocus.AddTo(rt);
         rt.SceneLoaded += _ => SaveNotice.AddTo(rt);
+        rt.SceneLoaded += scene => { if (scene == SceneNames.GameOver) GameKeeper.GameEnded(rt); };
+        rt.Closing += () => GameKeeper.Closing(rt);
         Launch(rt);
     }
 

@@ -42,4 +42,22 @@ public sealed class ProgramTests : IDisposable
         Assert.Equal("quit by the game\n", r.Stdout.Replace("\r\n", "\n"));
         Assert.Contains("\"TotalGems\": 12", File.ReadAllText(Path.Combine(_dir, "prefs.json")));
     }
+
+    [Fact]
+    public void A_game_closed_midway_is_continued_by_the_next_launch_with_the_same_board_and_state()
+    {
+        var first = DesktopProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", _dir, "--seed", "5" },
+            stdin: "set-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 0.3\ndrag 1 44\ndrag 1 0\ndrag 2 70\nboard\nstate\nclose-window\nstate\n",
+            timeoutMs: 30_000);
+        Assert.Equal(0, first.ExitCode);
+        Assert.True(File.Exists(Path.Combine(_dir, "savedgame.json")));
+
+        // Another seed: nothing of the continued game may come from a new deal.
+        var second = DesktopProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", _dir, "--seed", "9" },
+            stdin: "step 0.5\nclick BtnContinue\nstep 0.3\nboard\nstate\nquit\n", timeoutMs: 30_000);
+        Assert.Equal(0, second.ExitCode);
+        var lines = first.Stdout.Replace("\r\n", "\n");
+        Assert.Equal(11, lines.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length); // close-window ended the run
+        Assert.Equal(lines, second.Stdout.Replace("\r\n", "\n"));
+    }
 }

@@ -21,6 +21,17 @@ public sealed class WindowSettingsTests : IDisposable
         Assert.Empty(log.Lines);
     }
 
+    [Fact]
+    public void Position_and_full_screen_are_kept_and_an_older_file_without_them_still_reads()
+    {
+        var log = new ListLog();
+        WindowSettings.Save(_dir, new WindowSettings.Placement(600, 1000, 40, -20, FullScreen: true), log);
+        Assert.Equal(new WindowSettings.Placement(600, 1000, 40, -20, true), WindowSettings.LoadPlacement(_dir, log));
+        File.WriteAllText(WindowFile, "{\"width\":700,\"height\":1200}");
+        Assert.Equal(new WindowSettings.Placement(700, 1200), WindowSettings.LoadPlacement(_dir, log));
+        Assert.Empty(log.Lines);
+    }
+
     [Theory]
     [InlineData("not json at all")]
     [InlineData("[1,2]")]

@@ -95,4 +95,43 @@ public class ButtonTests
         _host.Release(200, 200);
         Assert.Empty(_clicks);
     }
+
+    private sealed class OneButtonScene(string name, Action onClick) : ISceneBuilder
+    {
+        public string Name => name;
+        public void Build(Runtime rt) => rt.Button(name + "Btn", new(200, 200), new(100, 100), onClick);
+    }
+
+    [Fact]
+    public void A_new_screens_buttons_take_no_click_in_their_first_three_tenths_of_a_second()
+    {
+        Rt.RegisterScene(new OneButtonScene("Next", () => _clicks.Add("Next")));
+        Rt.LoadScene("Next");
+        _host.Frame();
+        _host.Press(200, 200); // a double click's second half, a late tap: too soon
+        _host.Release(200, 200);
+        _host.Step(0.2);
+        _host.Press(200, 200);
+        _host.Release(200, 200);
+        Assert.Empty(_clicks);
+
+        _host.Step(0.1);
+        _host.Press(200, 200);
+        _host.Release(200, 200);
+        Assert.Equal(new[] { "Next" }, _clicks);
+
+        // A copied panel's buttons wait the same way; the clock's time scale does not matter.
+        Rt.Clock.TimeScale = 0;
+        var template = new SceneObject("Panel") { Size = new(720, 1280), LocalPosition = new(360, 640, 0) };
+        var inner = new SceneObject("PanelBtn") { Size = new(100, 100), LocalPosition = new(-160, -440, 0), Button = new Button() };
+        inner.Button.OnClick(() => _clicks.Add("Panel"));
+        template.AddChild(inner);
+        Rt.Instantiate(template);
+        _host.Press(200, 200);
+        _host.Release(200, 200);
+        _host.Step(0.3);
+        _host.Press(200, 200);
+        _host.Release(200, 200);
+        Assert.Equal(new[] { "Next", "Panel" }, _clicks);
+    }
 }

@@ -26,6 +26,9 @@ public static class ArtBook
 
     public static SpriteArt Draw(string name)
     {
+        if (name.StartsWith("element", StringComparison.Ordinal) && name.EndsWith("-pattern", StringComparison.Ordinal)
+            && int.TryParse(name.AsSpan(7, name.Length - 7 - 8), out var p) && p is >= 1 and <= 7)
+            return Art(name, PatternTile(p));
         if (name.StartsWith("element", StringComparison.Ordinal) && int.TryParse(name.AsSpan(7), out var k) && k is >= 0 and <= 7)
             return k == 0 ? Art(name, EmptySlot()) : Art(name, Tile(Palette.Pieces[k]));
         return name switch
@@ -83,6 +86,29 @@ public static class ArtBook
     {
         var c = New();
         DrawTileBody(c, body);
+        return c;
+    }
+
+    /// <summary>
+    /// A piece colour's tile with its own glyph, so the seven colours differ in shape as well: dot, square,
+    /// triangle, diamond, plus, ring, cross.
+    /// </summary>
+    private static PixelCanvas PatternTile(int colour)
+    {
+        var c = Tile(Palette.Pieces[colour]);
+        var m = Mid - new Vector2(0, 3);
+        Func<Vector2, float> glyph = colour switch
+        {
+            1 => Circle(m, 13),
+            2 => RoundBox(m, new(12, 12), 3),
+            3 => Grow(Polygon(m + new Vector2(0, -15), m + new Vector2(15, 12), m + new Vector2(-15, 12)), 2),
+            4 => Grow(Polygon(m + new Vector2(0, -17), m + new Vector2(17, 0), m + new Vector2(0, 17), m + new Vector2(-17, 0)), 1),
+            5 => Union(Capsule(m - new Vector2(16, 0), m + new Vector2(16, 0), 10), Capsule(m - new Vector2(0, 16), m + new Vector2(0, 16), 10)),
+            6 => Ring(m, 13, 6),
+            _ => Union(Capsule(m - new Vector2(13, 13), m + new Vector2(13, 13), 9), Capsule(m + new Vector2(13, -13), m + new Vector2(-13, 13), 9)),
+        };
+        c.Fill(Shift(glyph, new(0, 2)), Paint.Black.WithAlpha(0.45f), softness: 2);
+        c.Fill(glyph, Paint.White.WithAlpha(0.9f));
         return c;
     }
 

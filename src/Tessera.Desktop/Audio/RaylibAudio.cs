@@ -132,8 +132,22 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         private bool _wantPlaying;
 
         public string Name => name;
+        private float _volume = 1;
+
         public AudioClip? Clip { get; set; }
         public bool Loop { get; set; }
+
+        public float Volume
+        {
+            get => _volume;
+            set
+            {
+                _volume = Math.Clamp(value, 0, 1);
+                if (owner._disposed || _playingClip == null) return;
+                if (owner._streams.TryGetValue(_playingClip, out var s)) Raylib.SetMusicVolume(s.Music, _volume);
+                else if (_own.TryGetValue(_playingClip, out var snd)) Raylib.SetSoundVolume(snd, _volume);
+            }
+        }
 
         public bool IsPlaying
         {
@@ -155,11 +169,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             if (owner._streams.TryGetValue(Clip.Name, out var s))
             {
                 s.Music.Looping = Loop;
+                Raylib.SetMusicVolume(s.Music, _volume);
                 Raylib.StopMusicStream(s.Music);
                 Raylib.PlayMusicStream(s.Music);
                 return;
             }
-            if (OwnCopy(Clip.Name) is { } snd) Raylib.PlaySound(snd);
+            if (OwnCopy(Clip.Name) is { } snd)
+            {
+                Raylib.SetSoundVolume(snd, _volume);
+                Raylib.PlaySound(snd);
+            }
         }
 
         public void Stop()
@@ -172,10 +191,17 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
         public void PlayOneShot(AudioClip clip)
         {
             if (owner._disposed) return;
-            if (owner._streams.TryGetValue(clip.Name, out var s)) { Raylib.PlayMusicStream(s.Music); return; }
+            if (owner._streams.TryGetValue(clip.Name, out var s))
+            {
+                Raylib.SetMusicVolume(s.Music, _volume);
+                Raylib.PlayMusicStream(s.Music);
+                return;
+            }
             if (owner.OneShotVoice(clip.Name) is { } voice)
             {
                 Raylib.StopSound(voice); // the oldest of the voices gives way
+                // The voices are shared by the channels: each one-shot takes its own channel's loudness.
+                Raylib.SetSoundVolume(voice, _volume);
                 Raylib.PlaySound(voice);
             }
         }

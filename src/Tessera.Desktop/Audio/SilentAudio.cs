@@ -13,6 +13,7 @@ public sealed class SilentAudio : IAudioOutput
         public string Name => name;
         public AudioClip? Clip { get; set; }
         public bool Loop { get; set; }
+        public float Volume { get; set; } = 1;
         // A silent clip ends at once unless it loops (the music keeps "playing" while switched on).
         public bool IsPlaying => _playing && Loop;
         public void Play() => _playing = Clip != null;

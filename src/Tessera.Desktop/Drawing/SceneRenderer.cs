@@ -27,8 +27,12 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         Raylib.EndScissorMode();
     }
 
+    // The colour-blind setting, read once a frame: piece tiles are drawn with their glyphs.
+    private bool _patterns;
+
     public void Draw(Runtime rt, Viewport vp)
     {
+        _patterns = rt.Prefs.GetInt(Tessera.Game.Shell.Keys.ColourBlindTiles.Name) == 1;
         foreach (var root in rt.Roots) Visit(root, Vector3.Zero, Vector3.One, vp);
     }
 
@@ -49,7 +53,9 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         var centre = vp.LayoutToWindow(pos.X, pos.Y);
         var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
         var tint = ToColor(image.Color);
-        if (image.Sprite is { } sprite && textures.TryGet(sprite, out var entry))
+        var sprite = image.Sprite;
+        if (_patterns && sprite != null && Tessera.Game.Assets.Sprites.PatternOf(sprite) is { } pattern) sprite = pattern;
+        if (sprite != null && textures.TryGet(sprite, out var entry))
         {
             if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
             else Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Art.Width, entry.Art.Height), dest, Vector2.Zero, 0, tint);

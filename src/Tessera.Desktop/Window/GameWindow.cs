@@ -37,6 +37,7 @@ public sealed class GameWindow : IDisposable
     private readonly DesktopApplication _app = new();
     private readonly SwitchableOnline _online;
     private (int Width, int Height) _windowedSize;
+    private System.Numerics.Vector2 _windowedPosition;
 
     private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
     {
@@ -72,6 +73,7 @@ public sealed class GameWindow : IDisposable
             Social = _online,
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
+            SavedGames = new SavedGameFile(settings.DataDir, log),
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
         GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });
@@ -95,8 +97,13 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         var assets = PreparedAssets.Start();
-        var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
+        // A size asked for on the command line is for this run only: it is taken as given and not remembered.
+        var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
+        var size = placement.Size;
         RaylibLog.Attach(log);
+        // High-DPI aware without the window library's own high-DPI mode (which loses its scale when the window is
+        // resized): the window works in the screen's real pixels, so it draws at full resolution, and its first
+        // size and its minimum follow the screen's scale.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
         if (!Raylib.IsWindowReady())
@@ -104,14 +111,19 @@ public sealed class GameWindow : IDisposable
             log.Error("The game window could not be opened (is there a display?). Use --headless --script FILE to run without one.");
             return ExitWindowFailed;
         }
-        Raylib.SetWindowMinSize(Cli.CommandLine.MinSize, Cli.CommandLine.MinSize);
-        if (settings.Size == null) size = FitToMonitor(size); // a size asked for on the command line is taken as given
+        // Small enough for a corner of the screen, large enough that the board's cells stay easy to hit.
+        float dpi = ScreenScale();
+        Raylib.SetWindowMinSize((int)(MinWindowWidth * dpi), (int)(MinWindowHeight * dpi));
+        if (settings.Size == null) size = PlaceOnMonitor(placement);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape is the game's back key, not a way out
         Raylib.SetTargetFPS(60);
 
         int code;
         using (var window = new GameWindow(settings, log, size, assets))
+        {
+            if (settings.Size == null && placement.FullScreen) window.ToggleFullScreen();
             code = window.Play();
+        }
         Raylib.CloseWindow();
         return code;
     }
@@ -167,7 +179,11 @@ public sealed class GameWindow : IDisposable
     public void Frame(double dt, Func<Viewport, InputState.Sample> input)
     {
         Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        if (!IsFullScreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        if (!IsFullScreen)
+        {
+            _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            _windowedPosition = Raylib.GetWindowPosition();
+        }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
         (_audioDevice as RaylibAudio)?.Update();
@@ -187,31 +203,62 @@ public sealed class GameWindow : IDisposable
         }
     }
 
-    /// <summary>A remembered or default size taller or wider than this screen shrinks, keeping its shape, to fit.</summary>
-    private static (int Width, int Height) FitToMonitor((int Width, int Height) size)
+    public const int MinWindowWidth = 320, MinWindowHeight = 560;
+
+    /// <summary>
+    /// The screen's scale (2 at 200 %). Window sizes are in pixels everywhere but on macOS, where they are in
+    /// points that the system scales itself.
+    /// </summary>
+    private static float ScreenScale() => OperatingSystem.IsMacOS() ? 1 : Math.Clamp(Raylib.GetWindowScaleDPI().Y, 1, 4);
+
+    /// <summary>
+    /// The remembered place, if it is still on a screen; otherwise centred. A first launch opens at the default
+    /// size times the screen's scale, or at four fifths of a large screen's height, and a size taller or wider
+    /// than the screen shrinks, keeping its shape, to fit.
+    /// </summary>
+    private static (int Width, int Height) PlaceOnMonitor(WindowSettings.Placement placement)
     {
         int monitor = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(monitor), mh = Raylib.GetMonitorHeight(monitor);
+        var size = placement.Size;
         if (mw <= 0 || mh <= 0) return size;
-        var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar
-        if (fit != size)
+        if (placement.X == null && (size.Width, size.Height) == (WindowSettings.DefaultWidth, WindowSettings.DefaultHeight))
         {
-            Raylib.SetWindowSize(fit.Width, fit.Height);
-            Raylib.SetWindowPosition((mw - fit.Width) / 2, Math.Max(0, (mh - fit.Height) / 2));
+            int h = Math.Max((int)(size.Height * ScreenScale()), mh * 4 / 5);
+            if (h > size.Height) size = (h * 9 / 16, h);
         }
+        var fit = WindowSettings.FitWithin(size, (mw - 32, mh - 80)); // room for a title bar and a task bar
+        if (fit != placement.Size) Raylib.SetWindowSize(fit.Width, fit.Height);
+        if (placement.X is { } x && placement.Y is { } y && OnSomeMonitor(x, y)) Raylib.SetWindowPosition(x, y);
+        else if (fit != placement.Size) Raylib.SetWindowPosition((mw - fit.Width) / 2, Math.Max(0, (mh - fit.Height) / 2));
         return fit;
     }
 
+    /// <summary>A window corner on a screen that is connected now (a laptop undocked leaves old places behind).</summary>
+    private static bool OnSomeMonitor(int x, int y)
+    {
+        for (int m = 0; m < Raylib.GetMonitorCount(); m++)
+        {
+            var at = Raylib.GetMonitorPosition(m);
+            if (x >= at.X - 16 && y >= at.Y - 16 && x < at.X + Raylib.GetMonitorWidth(m) - 64 && y < at.Y + Raylib.GetMonitorHeight(m) - 64) return true;
+        }
+        return false;
+    }
+
     private readonly KeyboardQueue _keyboard = new();
+    private bool _hadFocus;
     private Func<Viewport, InputState.Sample>? _realInput; // made once: a method group would allocate every frame
 
     private InputState.Sample RealInput(Viewport vp)
     {
         var at = vp.WindowToScreen(Raylib.GetMousePosition());
         _keyboard.Drain();
+        // Some window managers report no focus until the first focus event: only a focus once had can be lost.
+        bool focused = Raylib.IsWindowFocused() && !Raylib.IsWindowMinimized();
+        _hadFocus |= focused;
         return new InputState.Sample(at, Raylib.IsMouseButtonDown(MouseButton.Left),
             Raylib.IsMouseButtonPressed(MouseButton.Left), Raylib.IsMouseButtonReleased(MouseButton.Left), _keyboard.Escape,
-            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers, Raylib.GetMouseWheelMove());
+            _keyboard.Keys, _keyboard.Text, _keyboard.Modifiers, Raylib.GetMouseWheelMove(), Unfocused: _hadFocus && !focused);
     }
 
     private bool _handCursor;
@@ -236,7 +283,7 @@ public sealed class GameWindow : IDisposable
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
 
-    private void ToggleFullScreen()
+    public void ToggleFullScreen()
     {
         // Borderless full screen keeps the desktop's resolution, so switching is instant and safe.
         Raylib.ToggleBorderlessWindowed();
@@ -297,8 +344,10 @@ public sealed class GameWindow : IDisposable
 
     private void Shutdown()
     {
-        Runtime.Prefs.SaveIfDirty();
-        WindowSettings.Save(_settings.DataDir, _windowedSize.Width, _windowedSize.Height, _log);
+        Runtime.Close();
+        if (_settings.Size != null) return; // a --size run leaves the remembered window as it was
+        WindowSettings.Save(_settings.DataDir,
+            new WindowSettings.Placement(_windowedSize.Width, _windowedSize.Height, (int)_windowedPosition.X, (int)_windowedPosition.Y, IsFullScreen), _log);
     }
 
     public void Dispose()

@@ -3,9 +3,18 @@ using Tessera.Platform;
 
 namespace Tessera.Desktop.Window;
 
-/// <summary>The window's remembered size: window.json in the data folder ({"width":W,"height":H}).</summary>
+/// <summary>
+/// The window's remembered size, position and full-screen state: window.json in the data folder
+/// ({"width":W,"height":H,"x":X,"y":Y,"fullScreen":false}; the last three may be missing, as in older files).
+/// </summary>
 public static class WindowSettings
 {
+    /// <summary>Where and how the window last stood; no position when none was kept.</summary>
+    public sealed record Placement(int Width, int Height, int? X = null, int? Y = null, bool FullScreen = false)
+    {
+        public (int Width, int Height) Size => (Width, Height);
+    }
+
     public const string FileName = "window.json";
     public const int DefaultWidth = 540, DefaultHeight = 960;
 
@@ -17,11 +26,14 @@ public static class WindowSettings
     /// not a regular file or is far too big) is set aside as window.json.corrupt-&lt;UTC time&gt; with a warning,
     /// the way prefs.json is; one that merely cannot be opened is left alone.
     /// </summary>
-    public static (int Width, int Height) Load(string dataFolder, ILog log, DataFiles? files = null)
+    public static (int Width, int Height) Load(string dataFolder, ILog log, DataFiles? files = null) =>
+        LoadPlacement(dataFolder, log, files).Size;
+
+    public static Placement LoadPlacement(string dataFolder, ILog log, DataFiles? files = null)
     {
         files ??= new DataFiles();
         var path = Path.Combine(dataFolder, FileName);
-        var fallback = (DefaultWidth, DefaultHeight);
+        var fallback = new Placement(DefaultWidth, DefaultHeight);
         var (kind, length) = files.Inspect(path);
         if (kind == DataFiles.Kind.Missing) return fallback;
         byte[]? bytes = null;
@@ -69,7 +81,7 @@ public static class WindowSettings
         return fallback;
     }
 
-    private static (int Width, int Height) Parse(byte[] bytes)
+    private static Placement Parse(byte[] bytes)
     {
         // Duplicate keys are refused outright rather than resolved one way or the other.
         using var doc = JsonDocument.Parse(bytes, new JsonDocumentOptions { AllowDuplicateProperties = false });
@@ -79,7 +91,10 @@ public static class WindowSettings
         int h = root.TryGetProperty("height", out var height) ? height.GetInt32() : throw new FormatException("no height");
         if (w < Cli.CommandLine.MinSize || h < Cli.CommandLine.MinSize || w > Cli.CommandLine.MaxSize || h > Cli.CommandLine.MaxSize)
             throw new FormatException($"size {w}x{h} is out of range");
-        return (w, h);
+        int? x = root.TryGetProperty("x", out var xe) ? xe.GetInt32() : null;
+        int? y = root.TryGetProperty("y", out var ye) ? ye.GetInt32() : null;
+        bool full = root.TryGetProperty("fullScreen", out var fe) && fe.GetBoolean();
+        return new Placement(w, h, x, y, full);
     }
 
     /// <summary>The size scaled down, keeping its shape, until it fits within the bounds (never scaled up).</summary>
@@ -90,13 +105,18 @@ public static class WindowSettings
         return (Math.Max(Cli.CommandLine.MinSize, (int)(size.Width * k)), Math.Max(Cli.CommandLine.MinSize, (int)(size.Height * k)));
     }
 
-    public static void Save(string dataFolder, int width, int height, ILog log)
+    public static void Save(string dataFolder, int width, int height, ILog log) => Save(dataFolder, new Placement(width, height), log);
+
+    public static void Save(string dataFolder, Placement p, ILog log)
     {
         var path = Path.Combine(dataFolder, FileName);
         try
         {
             var tmp = path + ".tmp";
-            File.WriteAllText(tmp, JsonSerializer.Serialize(new { width, height }));
+            var json = p.X is { } x && p.Y is { } y
+                ? JsonSerializer.Serialize(new { width = p.Width, height = p.Height, x, y, fullScreen = p.FullScreen })
+                : JsonSerializer.Serialize(new { width = p.Width, height = p.Height, fullScreen = p.FullScreen });
+            File.WriteAllText(tmp, json);
             File.Move(tmp, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

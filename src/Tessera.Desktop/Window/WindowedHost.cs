@@ -31,6 +31,7 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
     public void TypeText(string text) => _input.TypeText(text);
     public void Wheel(float notches) => _input.Wheel(notches);
     public IScriptOnline? Online => window.Online;
+    public void Focus(bool focused) => _input.Focus(focused);
 
     public bool Screenshot(string path, out string error) => window.Screenshot(path, out error);
 

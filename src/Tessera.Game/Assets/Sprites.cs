@@ -53,7 +53,22 @@ public static class Sprites
     public static readonly Sprite BoardFrame = new("board_frame");
     public static readonly Sprite Dim = new("dim");
 
-    public static IEnumerable<Sprite> All => Elements.Concat(new[]
+    /// <summary>
+    /// The colour-blind look of the piece colours: each tile also carries its own glyph. Entry 0 is the empty
+    /// look itself. Only the drawing swaps them in; the board and its names keep the plain sprites.
+    /// </summary>
+    public static readonly Sprite[] PatternElements =
+        Enumerable.Range(0, 8).Select(i => i == 0 ? Elements[0] : new Sprite($"element{i}-pattern")).ToArray();
+
+    /// <summary>The colour-blind look of a piece colour's tile, or null for any other sprite.</summary>
+    public static Sprite? PatternOf(Sprite sprite)
+    {
+        for (int i = 1; i < Elements.Length; i++)
+            if (ReferenceEquals(sprite, Elements[i])) return PatternElements[i];
+        return null;
+    }
+
+    public static IEnumerable<Sprite> All => Elements.Concat(PatternElements.Skip(1)).Concat(new[]
     {
         Gem, Diamond, Bomb, Effect1, Effect2, Pause, MusicOn, MusicOff, SoundOn, SoundOff, Shop, DiamondIcon, Hand,
         Avatar, MedalGold, MedalSilver, MedalBronze, Play, Home, Settings, Close, Video, Clock, Star, Trophy, Panel,

@@ -111,8 +111,8 @@ public static class BoardTemplates
         ring.AddChild(new SceneObject("Countdown")
         {
             Size = new Vector2(180, 160),
-            // Blank until the countdown shows its first digit, one second after the panel opens.
-            Text = new Text { Value = "", Size = 130, Color = Rgba.Bytes(255, 226, 120) },
+            // The first digit shows from the panel's first frame; the countdown itself starts one second later.
+            Text = new Text { Value = "5", Size = 130, Color = Rgba.Bytes(255, 226, 120) },
         });
         var price = card.AddChild(new SceneObject("RivivePrice")
         {

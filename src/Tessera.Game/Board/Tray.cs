@@ -13,6 +13,8 @@ public static class Tray
     public const float SlotY = 135f;
     public const float TrayScale = 10f;
     public const float HeldScale = 13.5f;
+    /// <summary>The most a tray piece may span either way: a five-long bar stays inside its slot and the tray's panel.</summary>
+    public const float MaxSpan = 200f;
 
     private static readonly string[] Tags = { "", "MovingItem1", "MovingItem2", "MovingItem3" };
 
@@ -41,7 +43,7 @@ public static class Tray
         var piece = rt.Instantiate(template, parent);
         piece.Name = template.Name;
         piece.Tag = TagOf(slot);
-        piece.LocalScale = new Vector3(TrayScale, TrayScale, 1);
+        piece.LocalScale = ScaleFor(piece);
         piece.LocalPosition = position;
         return piece;
     }
@@ -50,7 +52,15 @@ public static class Tray
     public static void PutBack(SceneObject piece, Vector3 origin)
     {
         piece.LocalPosition = origin;
-        piece.LocalScale = new Vector3(TrayScale, TrayScale, 1);
+        piece.LocalScale = ScaleFor(piece);
+    }
+
+    /// <summary>Tray size: three quarters of the board's, smaller only for a piece that would not fit its slot.</summary>
+    public static Vector3 ScaleFor(SceneObject piece)
+    {
+        float span = MathF.Max(piece.Size.X, piece.Size.Y);
+        float scale = span * TrayScale > MaxSpan ? MaxSpan / span : TrayScale;
+        return new Vector3(scale, scale, 1);
     }
 
     /// <summary>

@@ -1,3 +1,5 @@
+using Tessera.Game.Shell.Keyboard;
+using Tessera.Game.Session.Saving;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
@@ -42,8 +44,9 @@ public static class BoardSceneLayout
     }
 
     /// <summary>Wires a mode's board controller to the scene's templates and adds it as "GameController".</summary>
-    public static BoardController AddController(Runtime rt, BoardScene scene, ModePolicy policy) =>
-        rt.Create("GameController").AddBehaviour(new BoardController
+    public static BoardController AddController(Runtime rt, BoardScene scene, ModePolicy policy)
+    {
+        var controller = rt.Create("GameController").AddBehaviour(new BoardController
         {
             View = scene.View,
             Policy = policy,
@@ -52,6 +55,11 @@ public static class BoardSceneLayout
             RevivePanelTemplate = scene.RevivePanelTemplate,
             PopupParent = scene.Canvas,
         });
+        // After the controller and the first deal, so a continued game replaces what they set up.
+        if (policy.Mode != null) rt.Create(GameKeeper.ObjectName).AddBehaviour(new GameKeeper { Board = controller });
+        rt.Create("KeyboardPlay").AddBehaviour(new KeyboardPlay { Board = controller, Cursor = KeyboardPlay.CreateCursor(scene.Canvas) });
+        return controller;
+    }
 
     public static SceneObject Canvas(Runtime rt)
     {

@@ -74,7 +74,8 @@ public sealed class MainMenuScene : ISceneBuilder
     {
         var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
         name.AddBehaviour(new TitleDrop { Title = name, RestY = 1000 });
-        Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
+        var tagline = Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
+        ContinueButton.AddTo(canvas, tagline);
 
         var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
@@ -124,14 +125,15 @@ public sealed class MainMenuScene : ISceneBuilder
         var panel = Ui.Node(canvas, "Setting", new Vector2(360, 640), new Vector2(720, 1280));
         panel.LocalScale = Vector3.Zero;
         Ui.Backdrop(panel, "SettingShade");
-        var box = Ui.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 640), Sprites.Panel);
-        Ui.Label(box, "SettingTitle", new Vector2(0, 240), "SETTINGS", 60, Ui.Gold);
+        var box = Ui.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 900), Sprites.Panel);
+        Ui.Label(box, "SettingTitle", new Vector2(0, 370), "SETTINGS", 60, Ui.Gold);
 
-        Toggle(box, "Music-Btn", "Music", 110, Sprites.MusicOn).Button!.Bind(mm, m => m.ToggleMusic());
-        Toggle(box, "Sound-Btn", "Sound effects", -20, Sprites.SoundOn).Button!.Bind(mm, m => m.ToggleEffects());
+        Toggle(box, "Music-Btn", "Music", 250, Sprites.MusicOn).Button!.Bind(mm, m => m.ToggleMusic());
+        Toggle(box, "Sound-Btn", "Sound effects", 60, Sprites.SoundOn).Button!.Bind(mm, m => m.ToggleEffects());
+        SoundAndLookSection.AddTo(box, musicY: 160, effectsY: -30, switchY: -140);
 
-        Ui.Label(box, "SettingVersion", new Vector2(0, -130), "Version " + MainMenuController.InstalledVersion, 26, Ui.SoftInk);
-        Ui.IconRowButton(box, "BtnCloseSetting", new Vector2(0, -230), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
+        Ui.Label(box, "SettingVersion", new Vector2(0, -250), "Version " + MainMenuController.InstalledVersion, 26, Ui.SoftInk);
+        Ui.IconRowButton(box, "BtnCloseSetting", new Vector2(0, -345), new Vector2(300, 96), Sprites.ButtonGreen, "DONE")
             .Button!.Bind(mm, m => m.CloseSettings());
         return panel;
     }

@@ -1,3 +1,4 @@
+using Tessera.Game.Shell.Keyboard;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
@@ -66,6 +67,8 @@ public sealed class TutorialScene : ISceneBuilder
             PopupParent = popups,
         });
         skip.Button!.Bind(controller, _ => policy.Skip());
+        // The cursor goes with the pop-ups: over the board, under the congratulation.
+        rt.Create("KeyboardPlay").AddBehaviour(new KeyboardPlay { Board = controller, Cursor = KeyboardPlay.CreateCursor(popups) });
     }
 
     /// <summary>

@@ -137,6 +137,24 @@ public sealed partial class ScriptRunner
             _host.KeyPress(key, modifiers);
             _host.Frame();
         });
+        Register("focus", (a, _) =>
+        {
+            Expect(a, 1, "focus off|on");
+            _host.Focus(a[0] switch
+            {
+                "on" => true,
+                "off" => false,
+                _ => throw new ScriptError($"focus takes off or on, not {InputEcho.Quoted(a[0])}"),
+            });
+            _host.Frame();
+        });
+        Register("close-window", (a, _) =>
+        {
+            Expect(a, 0, "close-window");
+            // What the window's close button does: the game in progress and the settings are saved, and the run ends.
+            Rt.Close();
+            Quit = true;
+        });
         Register("type", (a, rest) =>
         {
             if (rest.Length == 0) throw new ScriptError("usage: type TEXT");
@@ -234,6 +252,7 @@ public sealed partial class ScriptRunner
         if (!o.IsShown) return "it is not shown";
         if (!o.Button!.Interactable) return "it does not take clicks now";
         if (Rt.Tweens.IsAnimating(o)) return "it is still growing or moving";
+        if (Rt.IsTooNewToClick(o)) return "it has only just appeared";
         var p = o.WorldPosition;
         if (Rt.ButtonAt(new Vector2(p.X, p.Y)) is { } top && top != o) return $"it is covered by {InputEcho.Quoted(top.Name)}";
         return null;

@@ -43,6 +43,12 @@ public sealed class GameSession
 
     public Sprite EmptyCellImage => _cellImages.Length > 0 ? _cellImages[0] : Sprites.Elements[0];
 
+    /// <summary>A saved game the next board scene of its mode continues instead of dealing a new one.</summary>
+    public Saving.SavedGame? Continuing { get; set; }
+
+    /// <summary>The saved game on disk is this game's (written or continued by it), so its end removes it.</summary>
+    public bool SavedThisGame { get; set; }
+
     /// <summary>Steps of the game-load reset that other parts of the game add (friend check, upload).</summary>
     public List<Action<Runtime>> GameLoadSteps { get; } = new();
 
@@ -53,6 +59,7 @@ public sealed class GameSession
     {
         Screen.Set(rt, layoutWidth, layoutHeight);
         Score = 0;
+        SavedThisGame = false;
         Board.Reset();
         _cellImages = Sprites.Elements.ToArray();
         IsLoaded = true;

@@ -18,6 +18,13 @@ public static class Keys
     public static readonly IntKey MusicOn = new("IsPlayBgMusic");
     public static readonly IntKey EffectsOn = new("IsPlaySoundSfx");
     public static readonly IntKey MusicStoppedAtGameEnd = new("StopMusic");
+    /// <summary>0 to 100 %; absent means 100.</summary>
+    public static readonly IntKey MusicVolume = new("MusicVolume");
+    public static readonly IntKey EffectsVolume = new("EffectsVolume");
+
+    // Look
+    /// <summary>1: every piece colour also carries its own glyph.</summary>
+    public static readonly IntKey ColourBlindTiles = new("ColourBlindTiles");
 
     // Progress
     public static readonly IntKey HighScoreClassic = new("HighScoreClassic");

@@ -5,7 +5,7 @@ namespace Tessera.Game.Shell;
 
 /// <summary>
 /// A thin strip across the top of the screen while progress is not being saved (the disk refuses the
-/// preferences file, or it could not be read and is kept untouched). It lives across scenes, goes on top of
+/// preferences file or the saved game, or it could not be read and is kept untouched). It lives across scenes, goes on top of
 /// each new one, takes no clicks, and goes away by itself once a save succeeds.
 /// </summary>
 public sealed class SaveNotice : Behaviour
@@ -15,7 +15,7 @@ public sealed class SaveNotice : Behaviour
     public const string Message = "Progress is not being saved. See the log for why.";
 
     public SceneObject Strip { get; set; } = null!;
-    public override void Update() => Strip.ActiveSelf = Prefs.HasSaveProblem;
+    public override void Update() => Strip.ActiveSelf = Prefs.HasSaveProblem || Services.SavedGames.HasSaveProblem;
 
     /// <summary>Called after every scene load: makes the notice once, then keeps it drawn over the new scene.</summary>
     public static void AddTo(Runtime rt)

@@ -13,6 +13,8 @@ public static class ScreenNames
     public const string Tutorial = "Tutorial";
     public const string Playing = "ActionPhase";
     public const string PauseMenu = "IGM";
+    /// <summary>The keys' help overlay (F1 or "?"), in front of whatever screen was showing.</summary>
+    public const string Help = "Help";
     public const string Shop = "Shop";
     public const string ReviveOffer = "Revival";
     public const string ReviveShop = "ShopRevival";

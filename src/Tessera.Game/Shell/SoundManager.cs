@@ -41,6 +41,7 @@ public sealed class SoundManager : Behaviour
             Music = Services.Audio.CreateSource("music");
             Music.Clip = Clips.Music;
             Music.Loop = true;
+            ApplyVolumes();
             Runtime.DontDestroyOnLoad(Owner);
         }
         else
@@ -75,6 +76,16 @@ public sealed class SoundManager : Behaviour
     }
 
     public void StopMusic() => Music.Stop();
+
+    /// <summary>A volume setting in percent: 0 to 100, and 100 until the player has moved its slider.</summary>
+    public static int VolumePercent(Preferences prefs, IntKey key) => prefs.Has(key) ? Math.Clamp(prefs.Get(key), 0, 100) : 100;
+
+    /// <summary>Both channels take the stored volumes; the on/off toggles stay as they are.</summary>
+    public void ApplyVolumes()
+    {
+        Music.Volume = VolumePercent(Prefs, Keys.MusicVolume) / 100f;
+        Effects.Volume = VolumePercent(Prefs, Keys.EffectsVolume) / 100f;
+    }
 
     public void PlayMusic() => Music.Play();
 

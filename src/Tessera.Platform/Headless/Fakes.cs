@@ -32,6 +32,8 @@ public sealed class RecordingAudio : IAudioOutput
         public string Name => name;
         public AudioClip? Clip { get => _clip; set { _clip = value; if (inner != null) inner.Clip = value; } }
         public bool Loop { get => _loop; set { _loop = value; if (inner != null) inner.Loop = value; } }
+        public float Volume { get => _volume; set { _volume = value; if (inner != null) inner.Volume = value; } }
+        private float _volume = 1;
         public bool IsPlaying => inner?.IsPlaying ?? _playing;
         public void Play() { _playing = true; owner.Events.Add(new(name, "play", _clip?.Name)); inner?.Play(); }
         public void Stop() { _playing = false; owner.Events.Add(new(name, "stop", _clip?.Name)); inner?.Stop(); }

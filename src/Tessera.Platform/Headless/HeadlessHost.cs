@@ -18,7 +18,7 @@ public sealed class HeadlessHost : IScriptHost
     /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
     /// <param name="random">A scripted random source for tests; the seeded one otherwise.</param>
     public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null,
-        IRandom? random = null, OnlineParts? online = null)
+        IRandom? random = null, OnlineParts? online = null, ISavedGameStore? savedGames = null)
     {
         Storage = storage ?? new MemoryPreferenceStorage();
         Log = log ?? new ListLog();
@@ -39,6 +39,7 @@ public sealed class HeadlessHost : IScriptHost
             FormPoster = online?.Poster ?? Poster,
             UrlOpener = Urls,
             Social = online?.Social ?? NullServices.NoSocial,
+            SavedGames = SavedGames = savedGames ?? new MemorySavedGameStore(),
         };
         Online = online?.Script;
         if (online?.Network is { } net) Network.Inner = net;
@@ -48,6 +49,7 @@ public sealed class HeadlessHost : IScriptHost
 
     public Runtime Runtime { get; }
     public IPreferenceStorage Storage { get; }
+    public ISavedGameStore SavedGames { get; }
     public ILog Log { get; }
     public RecordingAudio Audio { get; } = new();
     public RecordingAnalytics Analytics { get; }
@@ -81,6 +83,7 @@ public sealed class HeadlessHost : IScriptHost
     public void KeyPress(Key key, KeyModifiers modifiers = KeyModifiers.None) => _input.KeyPress(key, modifiers);
     public void TypeText(string text) => _input.TypeText(text);
     public void Wheel(float notches) => _input.Wheel(notches);
+    public void Focus(bool focused) => _input.Focus(focused);
 
     public void Press(float x, float y) { PointerDown(new(x, y)); Frame(); }
     public void Move(float x, float y) { PointerMove(new(x, y)); Frame(); }
@@ -94,6 +97,8 @@ public sealed class HeadlessHost : IScriptHost
     {
         var o = Runtime.Find(name);
         if (o == null || o.Button == null || !o.IsShown) return false;
+        // A button that has just appeared takes no click yet: wait until it does, as a player's hand would.
+        for (int i = 0; i < 60 && Runtime.IsTooNewToClick(o); i++) Frame();
         var p = o.WorldPosition;
         Press(p.X, p.Y);
         Release(p.X, p.Y);

@@ -21,6 +21,8 @@ public interface IScriptHost
     void BackKey();
     /// <summary>A key press (down and up) before the next frame, with these modifiers held.</summary>
     void KeyPress(Key key, KeyModifiers modifiers);
+    /// <summary>The window gains or loses the focus (a script's stand-in for another window coming in front).</summary>
+    void Focus(bool focused);
     /// <summary>Characters typed before the next frame.</summary>
     void TypeText(string text);
 

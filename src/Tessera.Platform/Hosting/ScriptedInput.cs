@@ -15,17 +15,23 @@ public sealed class ScriptedInput
     private string _text = "";
     private KeyModifiers _modifiers;
     private float _wheel;
+    private bool _unfocused;
 
     public void PointerDown(Vector2 at) { _pointer = at; _down = true; _wentDown = true; }
     public void PointerMove(Vector2 at) => _pointer = at;
     public void PointerUp(Vector2 at) { _pointer = at; _down = false; _wentUp = true; }
     public void BackKey() => _back = true;
 
+    /// <summary>The window gains or loses the focus, from the next frame on, until told otherwise.</summary>
+    public void Focus(bool focused) => _unfocused = !focused;
+
     /// <summary>A key going down (and up again) before the next frame, with these modifiers held for that frame.</summary>
     public void KeyPress(Key key, KeyModifiers modifiers = KeyModifiers.None)
     {
         _keys.Add(key);
         _modifiers |= modifiers;
+        // Escape is the back key, as in the window.
+        if (key == Key.Escape) _back = true;
     }
 
     /// <summary>Characters typed before the next frame, as a keyboard would produce them.</summary>
@@ -38,7 +44,7 @@ public sealed class ScriptedInput
     public InputState.Sample TakeSample(Runtime runtime)
     {
         var sample = new InputState.Sample(runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back,
-            _keys.Count > 0 ? _keys.ToArray() : null, _text.Length > 0 ? _text : null, _modifiers, _wheel);
+            _keys.Count > 0 ? _keys.ToArray() : null, _text.Length > 0 ? _text : null, _modifiers, _wheel, _unfocused);
         _wentDown = _wentUp = _back = false;
         _keys.Clear();
         _text = "";

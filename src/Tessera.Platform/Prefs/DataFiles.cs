@@ -60,4 +60,65 @@ public class DataFiles
     }
 
     public static bool IsFileError(Exception e) => e is IOException or UnauthorizedAccessException;
+
+    /// <summary>
+    /// Writes PATH.tmp, flushes it to the disk and renames it over PATH, so a crash never leaves half a file.
+    /// A stale temporary file this user may not overwrite is removed, or written beside.
+    /// </summary>
+    public void WriteReplacing(string path, byte[] bytes)
+    {
+        var tmp = path + ".tmp";
+        if (!TryWrite(tmp, bytes))
+        {
+            // A stale temporary file this user may not overwrite (read-only, a folder): remove it, or write beside it.
+            TryDelete(tmp);
+            if (!TryWrite(tmp, bytes))
+            {
+                tmp = $"{path}.tmp-{Guid.NewGuid():N}";
+                try
+                {
+                    Write(tmp, bytes);
+                }
+                catch
+                {
+                    TryDelete(tmp);
+                    throw;
+                }
+            }
+        }
+        try
+        {
+            Replace(tmp, path);
+        }
+        catch
+        {
+            TryDelete(tmp);
+            throw;
+        }
+    }
+
+    private bool TryWrite(string path, byte[] bytes)
+    {
+        try
+        {
+            Write(path, bytes);
+            return true;
+        }
+        catch (Exception e) when (DataFiles.IsFileError(e) && e is not DirectoryNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private void TryDelete(string path)
+    {
+        try
+        {
+            if (Inspect(path).Kind != DataFiles.Kind.Missing) Delete(path);
+        }
+        catch (Exception e) when (DataFiles.IsFileError(e))
+        {
+            // Left behind; the save goes on without it.
+        }
+    }
 }

@@ -139,62 +139,7 @@ public sealed class JsonFilePreferenceStorage : IPreferenceStorage
         return true;
     }
 
-    private void WriteAndReplace(byte[] bytes)
-    {
-        var tmp = _path + ".tmp";
-        if (!TryWrite(tmp, bytes))
-        {
-            // A stale temporary file this user may not overwrite (read-only, a folder): remove it, or write beside it.
-            TryDelete(tmp);
-            if (!TryWrite(tmp, bytes))
-            {
-                tmp = $"{_path}.tmp-{Guid.NewGuid():N}";
-                try
-                {
-                    _files.Write(tmp, bytes);
-                }
-                catch
-                {
-                    TryDelete(tmp);
-                    throw;
-                }
-            }
-        }
-        try
-        {
-            _files.Replace(tmp, _path);
-        }
-        catch
-        {
-            TryDelete(tmp);
-            throw;
-        }
-    }
-
-    private bool TryWrite(string path, byte[] bytes)
-    {
-        try
-        {
-            _files.Write(path, bytes);
-            return true;
-        }
-        catch (Exception e) when (DataFiles.IsFileError(e) && e is not DirectoryNotFoundException)
-        {
-            return false;
-        }
-    }
-
-    private void TryDelete(string path)
-    {
-        try
-        {
-            if (_files.Inspect(path).Kind != DataFiles.Kind.Missing) _files.Delete(path);
-        }
-        catch (Exception e) when (DataFiles.IsFileError(e))
-        {
-            // Left behind; the save goes on without it.
-        }
-    }
+    private void WriteAndReplace(byte[] bytes) => _files.WriteReplacing(_path, bytes);
 
     private static byte[] Serialize(PreferenceData data)
     {

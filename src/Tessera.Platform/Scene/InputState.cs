@@ -39,6 +39,20 @@ public sealed class InputState
 
     /// <summary>Mouse-wheel notches turned this frame; positive away from the player (scrolls a list up).</summary>
     public float WheelDelta { get; private set; }
+    /// <summary>The window has the keyboard and is not minimised.</summary>
+    public bool HasFocus { get; private set; } = true;
+
+    /// <summary>The focus went to another window (or the window was minimised) in this frame.</summary>
+    public bool FocusWentAway { get; private set; }
+
+    /// <summary>The focus came back in this frame.</summary>
+    public bool FocusCameBack { get; private set; }
+
+    /// <summary>
+    /// Takes this frame's back key for a handler that used it (a piece put back, an overlay closed), so the
+    /// back key's own handling later in the frame does not also act on it.
+    /// </summary>
+    public void ConsumeBack() => BackWentDown = false;
 
     /// <summary>Screen size in pixels (the letterboxed viewport).</summary>
     public int ScreenWidth { get; internal set; } = 720;
@@ -58,7 +72,8 @@ public sealed class InputState
     /// The key list is only read during the step, so a host may reuse one list for every frame.
     /// </summary>
     public readonly record struct Sample(Vector2 Position, bool Down, bool WentDown, bool WentUp, bool Back,
-        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None, float Wheel = 0);
+        IReadOnlyList<Key>? Keys = null, string? Text = null, KeyModifiers Modifiers = KeyModifiers.None, float Wheel = 0,
+        bool Unfocused = false);
 
     internal void Apply(Sample s)
     {
@@ -73,6 +88,9 @@ public sealed class InputState
         TypedText = s.Text ?? "";
         Modifiers = s.Modifiers;
         WheelDelta = s.Wheel;
+        FocusWentAway = HasFocus && s.Unfocused;
+        FocusCameBack = !HasFocus && !s.Unfocused;
+        HasFocus = !s.Unfocused;
         BackWentDown = s.Back || (!TextEntryActive && KeyWentDown(Key.Backspace));
     }
 }

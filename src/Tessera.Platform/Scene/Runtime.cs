@@ -90,7 +90,16 @@ public sealed class Runtime
     {
         var copy = template.CloneTree();
         copy.Name = template.Name + "(Clone)";
-        return Adopt(copy, parent);
+        // A copied template is a panel or a pop-up coming in: its buttons wait a moment before they take clicks.
+        _newScreen = true;
+        try
+        {
+            return Adopt(copy, parent);
+        }
+        finally
+        {
+            _newScreen = false;
+        }
     }
 
     private void AddRoot(SceneObject o)
@@ -107,6 +116,7 @@ public sealed class Runtime
         {
             if (o.Runtime == this) continue;
             o.Runtime = this;
+            o.ShownSince = _newScreen ? Clock.UnscaledTime : double.NegativeInfinity;
             Index.Add(o);
             foreach (var b in o.Behaviours) b.Runtime = this;
         }
@@ -199,6 +209,16 @@ public sealed class Runtime
     }
 
     // ---------------------------------------------------------------- the frame
+
+    /// <summary>Raised when the run is about to end (the window's close button, a signal, a script's close-window).</summary>
+    public event Action? Closing;
+
+    /// <summary>What closing the window does: everything that keeps the player's progress runs, then the store is saved.</summary>
+    public void Close()
+    {
+        Closing?.Invoke();
+        Prefs.SaveIfDirty();
+    }
 
     public void SetScreenSize(int width, int height)
     {
@@ -301,9 +321,25 @@ public sealed class Runtime
 
     public Vector2 LayoutToScreen(Vector2 units) => units * (Input.ScreenWidth / 720f);
 
+    // Objects attached while this is set belong to a screen that is just coming in (a scene load, a panel).
+    private bool _newScreen;
+
+    /// <summary>
+    /// A button that has just appeared (with its scene or its panel) takes no click yet: a click meant for the
+    /// screen before, a double click or a late tap, must not land on whatever took its place.
+    /// </summary>
+    public const double NewButtonGuardSeconds = 0.3;
+
+    /// <summary>True while the button is too new to take a press (see <see cref="NewButtonGuardSeconds"/>).</summary>
+    public bool IsTooNewToClick(SceneObject button) => Clock.UnscaledTime - button.ShownSince < NewButtonGuardSeconds - 1e-9;
+
     private void HandleClicks()
     {
-        if (Input.PointerWentDown) _pressedButton = ButtonAt(ScreenToLayout(Input.PointerPosition));
+        if (Input.PointerWentDown)
+        {
+            _pressedButton = ButtonAt(ScreenToLayout(Input.PointerPosition));
+            if (_pressedButton != null && IsTooNewToClick(_pressedButton)) _pressedButton = null;
+        }
         if (!Input.PointerWentUp) return;
         var pressed = _pressedButton;
         _pressedButton = null;
@@ -354,7 +390,15 @@ public sealed class Runtime
         FlushDestroys();
         _templates.Clear();
         CurrentScene = name;
-        _scenes[name].Build(this);
-        SceneLoaded?.Invoke(name);
+        _newScreen = true;
+        try
+        {
+            _scenes[name].Build(this);
+            SceneLoaded?.Invoke(name);
+        }
+        finally
+        {
+            _newScreen = false;
+        }
     }
 }

@@ -56,6 +56,12 @@ public sealed class SceneObject
 
     /// <summary>True from <see cref="Runtime.Destroy"/> until the end of the frame, when it is removed.</summary>
     public bool IsDestroyPending { get; internal set; }
+
+    /// <summary>
+    /// When the object came in with a new screen (a scene load, a copied template), in unscaled seconds: such a
+    /// button waits a moment before it takes clicks. Minus infinity for objects added any other way.
+    /// </summary>
+    public double ShownSince { get; internal set; }
     public bool IsDestroyed { get; internal set; }
     public bool IsLongLived { get; internal set; }
 

@@ -22,6 +22,8 @@ public interface IAudioSource
     string Name { get; }
     AudioClip? Clip { get; set; }
     bool Loop { get; set; }
+    /// <summary>Loudness from 0 (silent) to 1 (full), for what plays from now on and what is playing.</summary>
+    float Volume { get; set; }
     bool IsPlaying { get; }
     void Play();
     void Stop();
@@ -107,6 +109,8 @@ public sealed class Services
     public IUrlOpener UrlOpener { get; init; } = NullServices.NoUrls;
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     public ISocialClient Social { get; init; } = NullServices.NoSocial;
+    /// <summary>The game in progress, kept between runs.</summary>
+    public ISavedGameStore SavedGames { get; init; } = new MemorySavedGameStore();
 }
 
 public sealed class MemoryClipboard : IClipboard

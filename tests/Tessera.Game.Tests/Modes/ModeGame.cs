@@ -16,9 +16,9 @@ public sealed class ModeGame
 {
     private readonly StringWriter _out = new();
 
-    public ModeGame(string mode, Action<Preferences>? prefs = null, IRandom? random = null)
+    public ModeGame(string mode, Action<Preferences>? prefs = null, IRandom? random = null, ISavedGameStore? savedGames = null)
     {
-        Host = new HeadlessHost(random: random);
+        Host = new HeadlessHost(random: random, savedGames: savedGames);
         // A player who has been through the first game already: no tutorial redirect.
         Rt.Prefs.Set(Keys.FirstGamePlayed, 1);
         prefs?.Invoke(Rt.Prefs);
@@ -30,6 +30,15 @@ public sealed class ModeGame
         Assert.Equal(scene, Rt.CurrentScene);
         Script = new ScriptRunner(Host, _out);
     }
+
+    private ModeGame(HeadlessHost host)
+    {
+        Host = host;
+        Script = new ScriptRunner(Host, _out);
+    }
+
+    /// <summary>A game already running on a host (one continued from the menu), seen through the same readers.</summary>
+    public static ModeGame Attach(HeadlessHost host) => new(host);
 
     public HeadlessHost Host { get; }
     public ScriptRunner Script { get; }

@@ -107,6 +107,8 @@ public sealed class OnlineGame
         var p = o!.WorldPosition;
         _pointer = new Vector2(p.X, p.Y);
         Assert.Same(o, Rt.ButtonAt(_pointer));
+        // A button just shown takes no press for a moment, as a player's hand could not be that quick.
+        for (int i = 0; i < 60 && Rt.IsTooNewToClick(o); i++) Frame();
         int before = o.Button!.Clicks;
         Frame(down: true);
         Frame(up: true);

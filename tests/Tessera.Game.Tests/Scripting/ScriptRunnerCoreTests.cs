@@ -157,7 +157,7 @@ public class ScriptRunnerCoreTests
     [Fact]
     public void Press_and_release_drive_the_pointer_in_layout_units()
     {
-        Assert.Equal(0, Run("scene Tiny", "press 330 620", "move 10 10", "move 390 660", "release 390 660", "press 10 10", "release 360 640"));
+        Assert.Equal(0, Run("scene Tiny", "step 0.3", "press 330 620", "move 10 10", "move 390 660", "release 390 660", "press 10 10", "release 360 640"));
         Assert.Equal(1, _clicks);
     }
 

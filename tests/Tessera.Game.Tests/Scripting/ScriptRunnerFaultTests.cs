@@ -45,6 +45,8 @@ public class ScriptRunnerFaultTests
         { "scene Gameplay\0\u001b[2J\u001b]0;owned\u0007", "\\x00\\x1B[2J\\x1B]0;owned\\x07" },
         { "set-int TotalGems 1\u202e2", "\\u202E" },
         { "dump", "usage" },
+        { "focus elsewhere", "focus takes off or on, not \"elsewhere\"" },
+        { "close-window now", "usage: close-window" },
     };
 
     [Theory]

@@ -8,7 +8,7 @@ public class PrefKeysTests
     // The stored key strings, case included: a typo here would silently start a player's progress from zero.
     private static readonly string[] IntKeys =
     [
-        "IsPlayBgMusic", "IsPlaySoundSfx", "StopMusic",
+        "IsPlayBgMusic", "IsPlaySoundSfx", "StopMusic", "MusicVolume", "EffectsVolume", "ColourBlindTiles",
         "HighScoreClassic", "HighScoreSurvival", "HighScoreTimeAttack", "TotalGems",
         "ClassicNumAchie", "BombNumAchie", "RushNumAchie", "FriendNumAchie",
         "ClassicGotten", "BombGotten", "RushGotten", "FriendGotten", "numberfriend",

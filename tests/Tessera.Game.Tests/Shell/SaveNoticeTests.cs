@@ -55,4 +55,22 @@ public class SaveNoticeTests
         Assert.Null(Strip(saving));
         Assert.NotNull(saving.Runtime.Roots.Single(r => r.Name == SaveNotice.RootName)); // there, but switched off
     }
+
+    private sealed class FailingSavedGames : ISavedGameStore
+    {
+        public string? Load() => null;
+        public bool Save(string text) => false;
+        public void Delete() { }
+        public void SetAside(string reason) { }
+        public bool HasSaveProblem => true;
+    }
+
+    [Fact]
+    public void A_game_in_progress_that_cannot_be_saved_shows_the_notice_too()
+    {
+        var host = new HeadlessHost(savedGames: new FailingSavedGames());
+        TesseraGame.Install(host.Runtime);
+        host.Frames(3);
+        Assert.True(Strip(host)?.IsShown);
+    }
 }

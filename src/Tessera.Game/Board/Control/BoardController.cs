@@ -25,6 +25,9 @@ public sealed class BoardController : Behaviour, IBoardView
 
     private SceneObject? _held;
     private Vector3 _heldHome;
+    // The press in progress began a drag that a panel cancelled; nothing more happens until it is released.
+    private bool _pressCancelled;
+    private string _screenAtPress = "";
     private int _scoreBeforeDrop;
     private Routine? _countUp;
     private bool _lastFitsNowhere;
@@ -99,10 +102,35 @@ public sealed class BoardController : Behaviour, IBoardView
             _held = null;
             return;
         }
+        if (_held != null && ScreenState.Current(Runtime) != _screenAtPress && PanelInFront(Runtime))
+        {
+            // A panel opened mid-drag (Esc, the focus going): the piece goes home, and the release that ends
+            // this press, behind the panel, must not act on the board.
+            CancelDrag();
+            _pressCancelled = Input.PointerDown && !Input.PointerWentUp;
+            return;
+        }
+        if (_pressCancelled)
+        {
+            if (Input.PointerWentUp || !Input.PointerDown) _pressCancelled = false;
+            return;
+        }
 
         if (Input.PointerWentDown && !(Policy.PressWaitsForFitCheck && IsCheckingFits)) Press();
         if (Input.PointerDown && _held != null) Hold();
         if (Input.PointerWentUp) Release();
+    }
+
+    /// <summary>The screens that stand in front of the board: one opening mid-drag takes the piece from the pointer.</summary>
+    public static bool PanelInFront(Runtime rt) => ScreenState.Current(rt) is
+        ScreenNames.PauseMenu or ScreenNames.Shop or ScreenNames.ReviveShop or ScreenNames.ReviveOffer or ScreenNames.Help;
+
+    /// <summary>The piece in hand, if any, goes back to its slot without a drop.</summary>
+    public void CancelDrag()
+    {
+        if (_held == null) return;
+        Tray.PutBack(_held, _heldHome);
+        _held = null;
     }
 
     private void Press()
@@ -120,6 +148,7 @@ public sealed class BoardController : Behaviour, IBoardView
             }
         }
         if (_held == null) return;
+        _screenAtPress = ScreenState.Current(Runtime);
         _held.LocalScale = new Vector3(Tray.HeldScale, Tray.HeldScale, 1);
         // Drawn above the other tray pieces while held.
         _held.SetSiblingIndex(int.MaxValue);
@@ -129,6 +158,7 @@ public sealed class BoardController : Behaviour, IBoardView
     internal void PickUp(SceneObject piece)
     {
         _held = piece;
+        _screenAtPress = ScreenState.Current(Runtime);
         _heldHome = Policy.HomeOf(Tray.SlotOfTag(piece.Tag));
     }
 

@@ -107,6 +107,8 @@ public sealed class ReviveOffer
         bool ranOut = false;
         yield return Wait.Seconds(1);
         setRanOut(false);
+        // A video being watched holds the countdown: no digit stands still on the panel meanwhile.
+        if (VideoPending && PartOf(panel, "Countdown")?.Text is { } waiting) waiting.Value = "";
         if (!VideoPending)
         {
             for (int i = 5; i >= 0; i--)

@@ -98,6 +98,8 @@ public sealed class LoginDialog : Behaviour
         Input.TextEntryActive = true;
         if (Input.BackWentDown || Input.KeyWentDown(Key.Escape))
         {
+            // The cancel uses this back key; the panel below must not take it too.
+            Input.ConsumeBack();
             Cancel();
             return;
         }

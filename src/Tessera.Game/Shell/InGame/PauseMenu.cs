@@ -1,3 +1,4 @@
+using Tessera.Game.Session.Saving;
 using System.Numerics;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
@@ -26,5 +27,10 @@ public sealed class PauseMenu : Behaviour, IGamePanel
         ScreenState.Enter(Runtime, ScreenNames.Playing, ClockChange.Run, TrayChange.Undim);
     }
 
-    public void GoHome() => MainMenuController.OpenScene(Runtime, "MainMenu");
+    public void GoHome()
+    {
+        // The game is not over: the menu offers to continue it.
+        GameKeeper.SaveNow(Runtime);
+        MainMenuController.OpenScene(Runtime, "MainMenu");
+    }
 }

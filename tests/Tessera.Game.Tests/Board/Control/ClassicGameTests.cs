@@ -84,7 +84,7 @@ public class ClassicGameTests
         g.Host.TakeSounds();
 
         var digits = new List<string>();
-        var before = "";
+        var before = "5"; // shown from the panel's first frame
         for (int s = 1; s <= 6; s++)
         {
             g.Host.Frames(59);

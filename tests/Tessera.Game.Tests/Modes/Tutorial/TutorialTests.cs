@@ -86,7 +86,7 @@ public class TutorialTests
         if (next != null)
         {
             Assert.Equal(new Vector3(360, 135, 0), g.Piece!.LocalPosition);
-            Assert.Equal(10, g.Piece.LocalScale.X);
+            Assert.Equal(Tray.ScaleFor(g.Piece).X, g.Piece.LocalScale.X); // tray size, a five-long bar a little smaller
         }
         if (hint is { } h)
         {

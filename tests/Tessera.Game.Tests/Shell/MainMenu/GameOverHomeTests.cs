@@ -12,7 +12,9 @@ public class GameOverHomeTests
         f.Prefs.Set(Keys.GameMode, "Classic");
         f.Prefs.Set(Keys.ClassicEnds, 5);
         f.Prefs.Set(Keys.HighScoreClassic, 800);
+        f.Prefs.Set(Keys.RateDeclined, 1); // no rate offer over the buttons
         f.Host.LoadScene(SceneNames.GameOver);
+        f.Host.Step(0.3); // a new screen's buttons take no press at first
         f.Host.TakeEvents();
 
         f.Click("BtnHome");

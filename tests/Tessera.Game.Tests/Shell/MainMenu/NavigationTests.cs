@@ -60,6 +60,7 @@ public class NavigationTests
     public void Each_mode_button_opens_its_mode(string button, string mode, string? evt)
     {
         var f = new MenuFixture().OpenMenu();
+        f.Host.Step(0.3); // a new screen's buttons take no click at first
         f.Host.TakeEvents();
         f.Host.PointerDown(ToVec(f.Obj(button)));
         f.Host.Frame();

@@ -1,0 +1,179 @@
+using System.Globalization;
+using System.Numerics;
+using Tessera.Game.Assets;
+using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Modes.TimeAttack;
+using Tessera.Game.Shell;
+using Tessera.Platform;
+
+namespace Tessera.Game.Session.Saving;
+
+/// <summary>
+/// Keeps the game of a scored board scene between runs: writes it every few drops and whenever
+/// <see cref="SaveNow"/> is called (the window closes, the focus goes, the player goes to the menu), and
+/// when the scene starts with a game to continue, puts that game back on the board exactly as it was saved.
+/// The board's rules are not touched: the keeper only reads the session and writes it back whole.
+/// </summary>
+public sealed class GameKeeper : Behaviour
+{
+    public const string ObjectName = "GameKeeper";
+    /// <summary>A save every this many accepted drops, besides the saves on closing and on losing the focus.</summary>
+    public const int DropsPerSave = 3;
+
+    private int _lastDrops;
+    private int _dropsSinceSave;
+
+    public required BoardController Board { get; init; }
+
+    private GameSession Session => Board.Session;
+
+    public override void Start()
+    {
+        if (Session.Continuing is { } saved && saved.GameMode == Board.Policy.Mode)
+        {
+            Session.Continuing = null;
+            Restore(saved);
+        }
+        _lastDrops = Board.AcceptedDrops;
+    }
+
+    public override void Update()
+    {
+        if (Board.AcceptedDrops == _lastDrops) return;
+        _lastDrops = Board.AcceptedDrops;
+        if (++_dropsSinceSave >= DropsPerSave) Save();
+    }
+
+    /// <summary>Saves the game of the board scene now, if one is being played; false when there is none.</summary>
+    public static bool SaveNow(Runtime rt) =>
+        rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is { Owner.IsDestroyPending: false } keeper && keeper.Save();
+
+    /// <summary>
+    /// The window is closing: the game is saved, and a score above the mode's best is the best from now on,
+    /// so it counts even if this game is never continued.
+    /// </summary>
+    public static void Closing(Runtime rt)
+    {
+        if (rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is not { Owner.IsDestroyPending: false } keeper || rt.IsSceneLoadPending) return;
+        keeper.Save();
+        if (keeper.Board.Policy.Mode is not { } mode || keeper.Session.Score <= rt.Prefs.Get(mode.HighScore)) return;
+        rt.Prefs.Set(mode.HighScore, keeper.Session.Score);
+        rt.Prefs.Set(Keys.ProfileUploadPending, 1);
+    }
+
+    /// <summary>The game is over: its save goes (a save of another, earlier game stays).</summary>
+    public static void GameEnded(Runtime rt)
+    {
+        var session = GameSession.Of(rt);
+        if (!session.SavedThisGame) return;
+        rt.Services.SavedGames.Delete();
+        session.SavedThisGame = false;
+    }
+
+    /// <summary>The save on disk if it can be continued; a broken one or one of another version is set aside.</summary>
+    public static SavedGame? Load(Runtime rt)
+    {
+        var store = rt.Services.SavedGames;
+        if (store.Load() is not { } text) return null;
+        if (SavedGame.Parse(text, out var problem) is { } game) return game;
+        store.SetAside(problem);
+        return null;
+    }
+
+    private bool Save()
+    {
+        if (Board.Policy.Mode is not { } mode || Runtime.IsSceneLoadPending) return false;
+        _dropsSinceSave = 0;
+        var game = Capture(mode.Id);
+        Session.SavedThisGame = true;
+        return Runtime.Services.SavedGames.Save(game.ToJson());
+    }
+
+    private SavedGame Capture(string mode)
+    {
+        var clock = Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>();
+        var ta = Session.TimeAttack;
+        return new SavedGame
+        {
+            Mode = mode,
+            Score = Session.Score,
+            ReviveOffers = Session.ReviveOffers,
+            AcceptedDrops = Board.AcceptedDrops,
+            Rows = SavedGame.RowsOf(Session.Board),
+            Tray = Enumerable.Range(1, 3).Select(k => FindWithTag(Tray.TagOf(k))?.Name ?? "").ToArray(),
+            OfferOpen = Session.Revive.IsOpen,
+            VideoRevivePending = Session.Revive.VideoPending,
+            VideoReviveUsed = Prefs.Get(Keys.VideoReviveUsed) == 1,
+            Clock = clock != null && Find("TextCountDown")?.Text is { } t ? t.Value : "",
+            SecondsSinceTick = clock != null ? Math.Clamp(Clock.Time - clock.LastTick, 0, 1.5) : 0,
+            LineClearedSinceTick = clock != null && ta.LineClearedSinceTick,
+            PiecesFittingNowhere = clock != null ? ta.PiecesFittingNowhere : 0,
+        };
+    }
+
+    private void Restore(SavedGame saved)
+    {
+        var board = Session.Board;
+        var view = Board.View;
+        for (int n = 0; n < BoardState.CellCount; n++)
+        {
+            var cell = saved.CellAt(n);
+            board.Set(n, cell.Kind, cell.Colour, cell.Gem);
+            if (cell.Kind == CellKind.Bomb) board.PlantBomb(n, cell.BombCountdown);
+            view.Paint(n, LookOf(cell));
+            view.ShowKind(n);
+            view.SetBombLabel(n, cell.Kind == CellKind.Bomb ? cell.BombCountdown.ToString(CultureInfo.InvariantCulture) : "");
+        }
+        board.RecountLines();
+        RestoreTray(saved.Tray);
+
+        Session.Score = saved.Score;
+        Board.AcceptedDrops = saved.AcceptedDrops;
+        if (Find("CurrentScore")?.Text is { } score) score.Value = saved.Score.ToString(CultureInfo.InvariantCulture);
+        Prefs.Set(Keys.VideoReviveUsed, saved.VideoReviveUsed ? 1 : 0);
+        Session.Revive.SetVideoPending(Prefs, saved.VideoRevivePending);
+
+        if (Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>() is { } clock)
+        {
+            if (Find("TextCountDown")?.Text is { } label && saved.Clock.Length > 0) label.Value = saved.Clock;
+            clock.LastTick = Clock.Time - saved.SecondsSinceTick;
+            Session.TimeAttack.LineClearedSinceTick = saved.LineClearedSinceTick;
+            Session.TimeAttack.PiecesFittingNowhere = saved.PiecesFittingNowhere;
+        }
+
+        Session.SavedThisGame = true;
+        // The offer counts itself when it opens, so it opens again on the count it had before it first opened.
+        Session.ReviveOffers = saved.OfferOpen ? Math.Max(0, saved.ReviveOffers - 1) : saved.ReviveOffers;
+        if (saved.OfferOpen) Board.OpenReviveOffer();
+    }
+
+    private Sprite LookOf(SavedGame.Cell cell) => cell.Kind switch
+    {
+        CellKind.Empty => Session.EmptyCellImage,
+        CellKind.Bomb => Sprites.Bomb,
+        CellKind.Diamond => Sprites.Diamond,
+        _ when cell.Gem => Sprites.Gem,
+        _ => Session.CellImages[cell.Colour],
+    };
+
+    /// <summary>The dealt pieces give way to the saved ones, at their slots, greyed where they fit nowhere.</summary>
+    private void RestoreTray(string[] pieces)
+    {
+        var parent = FindWithTag(Tray.TagOf(1))?.Parent ?? Find("Tray");
+        for (int slot = 1; slot <= 3; slot++)
+        {
+            if (FindWithTag(Tray.TagOf(slot)) is { } dealt)
+            {
+                // Found by tag until the frame ends, so it gives its tag up now.
+                dealt.Tag = "Untagged";
+                Runtime.Destroy(dealt);
+            }
+            if (pieces[slot - 1].Length == 0 || Runtime.Template(pieces[slot - 1]) is not { } template) continue;
+            Tray.CreatePiece(Runtime, template, parent, slot,
+                new Vector3(Tray.SlotX(Session.Screen.LayoutWidth, slot), Tray.SlotY, 0));
+        }
+        Board.StartScoredRelease();
+        Board.CheckTrayFits();
+    }
+}

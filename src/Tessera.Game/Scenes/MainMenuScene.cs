@@ -103,7 +103,7 @@ public sealed class MainMenuScene : ISceneBuilder
         foreach (var (name, label, x) in cards)
         {
             var card = Ui.Plate(canvas, name + "Card", new Vector2(x, 180), new Vector2(184, 104), null, Rgba.Bytes(34, 40, 78));
-            Ui.Label(card, name + "Label", new Vector2(0, 24), label, 20, Ui.SoftInk);
+            Ui.Label(card, name + "Label", new Vector2(0, 24), label, 18, Ui.SoftInk);
             Ui.Label(card, name, new Vector2(0, -14), "0", 40, Ui.Gold);
         }
     }

@@ -46,7 +46,7 @@ public sealed class LoginDialog : Behaviour
         Ui.Backdrop(root, "LoginShade");
         var box = Ui.Plate(root, "LoginBox", new Vector2(0, 20), new Vector2(620, 820), Sprites.Panel);
         Ui.Label(box, "LoginTitle", new Vector2(0, 330), "YOUR ACCOUNT", 54, Ui.Gold);
-        Ui.Label(box, "LoginHint", new Vector2(0, 272), "Your scores and diamonds, on every device", 24, Ui.SoftInk);
+        Ui.Label(box, "LoginHint", new Vector2(0, 284), "Your scores and diamonds, on every device", 24, Ui.SoftInk);
         Ui.IconRowButton(box, "BtnLoginCancel", new Vector2(262, 352), new Vector2(64, 64), Sprites.ButtonRed, icon: Sprites.Close)
             .Button!.Bind(d, x => x.Cancel());
 

@@ -99,6 +99,15 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         Raylib.DrawTextEx(font.Font, text.Value, new Vector2(x, y), px, spacing, ToColor(text.Color));
     }
 
+    /// <summary>Lines of small text on a dark strip at the window's top-left corner (the F3 frame stats).</summary>
+    public void DrawOverlay(string text)
+    {
+        const float px = 16, spacing = 1;
+        var size = Raylib.MeasureTextEx(font.Font, text, px, spacing);
+        Raylib.DrawRectangle(0, 0, (int)size.X + 16, (int)size.Y + 12, new Color((byte)0, (byte)0, (byte)0, (byte)170));
+        Raylib.DrawTextEx(font.Font, text, new Vector2(8, 6), px, spacing, Color.White);
+    }
+
     public static Color ToColor(Rgba c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
     public static Color ToColor(Paint c) => new(B(c.R), B(c.G), B(c.B), B(c.A));

@@ -22,7 +22,11 @@ namespace Tessera.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script, Uri? Server = null);
+    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script, Uri? Server = null)
+    {
+        public bool Stats { get; init; }
+        public bool Msaa { get; init; }
+    }
 
     public const int ExitWindowFailed = 1;
     private const double MaxFrameTime = 0.1;
@@ -36,6 +40,7 @@ public sealed class GameWindow : IDisposable
     private readonly IAudioOutput _audioDevice;
     private readonly DesktopApplication _app = new();
     private readonly OnlineServices _online;
+    private readonly FrameProbe _probe;
     private (int Width, int Height) _windowedSize;
 
     private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
@@ -48,6 +53,7 @@ public sealed class GameWindow : IDisposable
         SetIcon(assets.Art.First(a => a.Name == Sprites.Gem.Name));
         _font = GameFont.Load(log);
         _renderer = new SceneRenderer(_textures, _font);
+        _probe = new FrameProbe(log, settings.Stats);
         _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
 
         bool scripted = settings.Script != null;
@@ -95,7 +101,7 @@ public sealed class GameWindow : IDisposable
         var assets = PreparedAssets.Start();
         var size = settings.Size ?? WindowSettings.Load(settings.DataDir, log);
         RaylibLog.Attach(log);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (settings.Msaa ? ConfigFlags.Msaa4xHint : 0));
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
         if (!Raylib.IsWindowReady())
         {
@@ -164,6 +170,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>One frame: lay out the viewport, step the game with the input sampled for it, draw.</summary>
     public void Frame(double dt, Func<Viewport, InputState.Sample> input)
     {
+        _probe.BeginFrame();
         Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!IsFullScreen) _windowedSize = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
@@ -172,7 +179,9 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Background(Viewport);
         _renderer.Draw(Runtime, Viewport);
+        _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
+        _probe.EndFrame();
     }
 
     private static unsafe void SetIcon(Art.SpriteArt art)

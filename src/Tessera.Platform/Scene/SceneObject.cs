@@ -106,14 +106,61 @@ public sealed class SceneObject
         }
     }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Runtime?.RootIndexOf(this) ?? 0;
+    // Kept up to date by every change to the parent's (or the scene's) list, so order comparisons are a walk up
+    // the tree, never a search of siblings. -1 once taken out of the scene.
+    internal int IndexInParent;
+
+    public int SiblingIndex => Parent != null || Runtime != null ? IndexInParent : 0;
 
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) { Runtime?.SetRootIndex(this, index); return; }
-        var list = Parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        MoveWithin(Parent._children, this, index);
+    }
+
+    /// <summary>Moves an object to a new place in its list, renumbering only the stretch that shifted.</summary>
+    internal static void MoveWithin(List<SceneObject> list, SceneObject o, int index)
+    {
+        int from = o.IndexInParent;
+        if (from < 0 || from >= list.Count || list[from] != o) from = list.IndexOf(o);
+        if (from < 0) return;
+        int to = Math.Clamp(index, 0, list.Count - 1);
+        if (from == to) return;
+        list.RemoveAt(from);
+        list.Insert(to, o);
+        Renumber(list, Math.Min(from, to), Math.Max(from, to));
+    }
+
+    internal static void RemoveFrom(List<SceneObject> list, SceneObject o)
+    {
+        int at = o.IndexInParent;
+        if (at < 0 || at >= list.Count || list[at] != o) at = list.IndexOf(o);
+        if (at < 0) return;
+        list.RemoveAt(at);
+        Renumber(list, at, list.Count - 1);
+        o.IndexInParent = -1;
+    }
+
+    internal static void Append(List<SceneObject> list, SceneObject o)
+    {
+        o.IndexInParent = list.Count;
+        list.Add(o);
+    }
+
+    private static void Renumber(List<SceneObject> list, int from, int to)
+    {
+        for (int i = from; i <= to; i++) list[i].IndexInParent = i;
+    }
+
+    /// <summary>Depth in the tree: 0 for a root.</summary>
+    internal int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var x = Parent; x != null; x = x.Parent) d++;
+            return d;
+        }
     }
 
     public SceneObject GetChild(int index) => _children[index];
@@ -142,6 +189,13 @@ public sealed class SceneObject
         foreach (var d in Descendants()) yield return d;
     }
 
+    /// <summary>Adds this object and every object below it, depth-first, to a list (no iterator to allocate).</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectSelfAndDescendants(into);
+    }
+
     /// <summary>Makes <paramref name="child"/> the last child of this object (detaching it from where it was).</summary>
     public SceneObject AddChild(SceneObject child)
     {
@@ -149,7 +203,7 @@ public sealed class SceneObject
         if (child.Parent == null) child.Runtime?.RemoveRoot(child);
         child.Detach();
         child.Parent = this;
-        _children.Add(child);
+        Append(_children, child);
         if (IsDestroyed)
         {
             // Added through a stale reference to a removed object: it goes where its parent went.
@@ -163,7 +217,7 @@ public sealed class SceneObject
 
     internal void Detach()
     {
-        if (Parent != null) { Parent._children.Remove(this); Parent = null; }
+        if (Parent != null) { RemoveFrom(Parent._children, this); Parent = null; }
     }
 
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
@@ -230,7 +284,7 @@ public sealed class SceneObject
         {
             var cc = CloneNode(c, map);
             cc.Parent = o;
-            o._children.Add(cc);
+            Append(o._children, cc);
         }
         return o;
     }

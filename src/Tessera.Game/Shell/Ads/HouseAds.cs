@@ -205,6 +205,7 @@ public sealed class HouseAds : IAdService
     {
         private readonly List<(double Left, Action Action)> _waits = new();
         private readonly List<(double, Action)> _added = new();
+        private readonly List<Action> _due = new();
 
         public void Add(double seconds, Action action) => _added.Add((seconds, action));
 
@@ -213,7 +214,8 @@ public sealed class HouseAds : IAdService
             _waits.AddRange(_added);
             _added.Clear();
             double dt = Clock.UnscaledDeltaTime;
-            var due = new List<Action>();
+            var due = _due;
+            due.Clear();
             for (int i = _waits.Count - 1; i >= 0; i--)
             {
                 var (left, action) = _waits[i];
@@ -222,6 +224,7 @@ public sealed class HouseAds : IAdService
                 else _waits[i] = (left, action);
             }
             for (int i = due.Count - 1; i >= 0; i--) due[i]();
+            due.Clear();
         }
     }
 }

@@ -24,10 +24,10 @@ public sealed class FrameStats
     /// <summary>The latest report, or null before the first one.</summary>
     public Summary? Last { get; private set; }
 
-    public readonly record struct Summary(int Frames, double Fps, double P50Ms, double P99Ms, double MaxMs, double BytesPerFrame, long ResidentBytes)
+    public readonly record struct Summary(int Frames, double Fps, double P50Ms, double P99Ms, double MaxMs, double BytesPerFrame, long ResidentBytes, long ManagedBytes)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Fps:0.0} fps, frame p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms, {BytesPerFrame:0} B allocated a frame, {ResidentBytes / (1024.0 * 1024.0):0.0} MB resident ({Frames} frames)");
+            $"{Fps:0.0} fps, frame p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms, {BytesPerFrame:0} B allocated a frame, {ResidentBytes / (1024.0 * 1024.0):0.0} MB resident ({ManagedBytes / (1024.0 * 1024.0):0.0} MB managed), {Frames} frames");
     }
 
     /// <summary>Records one frame; returns true when a new report is ready in <see cref="Last"/>.</summary>
@@ -49,7 +49,7 @@ public sealed class FrameStats
         var window = _times.AsSpan(0, _count);
         window.Sort();
         return new Summary(_count, _count / _elapsed, Percentile(window, 0.50) * 1000, Percentile(window, 0.99) * 1000,
-            window[^1] * 1000, (double)_allocated / _count, _residentBytes());
+            window[^1] * 1000, (double)_allocated / _count, _residentBytes(), GC.GetGCMemoryInfo().TotalCommittedBytes);
     }
 
     // Nearest rank: the smallest time that at least that share of the frames did not exceed.

@@ -18,15 +18,19 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
 
     public Runtime Runtime => window.Runtime;
 
+    private Func<Viewport, InputState.Sample>? _input;
+
     public void Frame()
     {
         if (window.CloseRequested) throw new WindowClosedException();
-        window.Frame(HeadlessHost.FrameTime, vp =>
-        {
-            var sample = new InputState.Sample(Runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back);
-            _wentDown = _wentUp = _back = false;
-            return sample;
-        });
+        window.Frame(HeadlessHost.FrameTime, _input ??= _ => TakeInput());
+    }
+
+    private InputState.Sample TakeInput()
+    {
+        var sample = new InputState.Sample(Runtime.LayoutToScreen(_pointer), _down, _wentDown, _wentUp, _back);
+        _wentDown = _wentUp = _back = false;
+        return sample;
     }
 
     public void PointerDown(Vector2 at) { _pointer = at; _down = true; _wentDown = true; }

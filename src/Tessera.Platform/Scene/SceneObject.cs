@@ -245,17 +245,44 @@ public sealed class SceneObject
     /// <summary>Deep copy of this tree, detached. References between behaviours and objects inside the tree follow the copy.</summary>
     public SceneObject CloneTree()
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneNode(this, map);
-        foreach (var (from, to) in map)
-            if (from is Behaviour && to is Behaviour b) CloneRemap.RemapFields(b, map);
-        foreach (var o in copy.SelfAndDescendants())
-            if (o.Button?.Target is { } t && map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
-        return copy;
+        // The working sets of a copy are kept per thread and reused: a drop copies two trees, and fresh ones
+        // each time were most of what a copy cost. A copy made inside a copy (a behaviour's own clone) gets its own.
+        var work = _cloneWork ?? new CloneWork();
+        _cloneWork = null;
+        try
+        {
+            var copy = CloneNode(this, work);
+            foreach (var b in work.Behaviours) CloneRemap.RemapFields(b, work.Map);
+            foreach (var o in work.Nodes)
+                if (o.Button?.Target is { } t && work.Map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+            return copy;
+        }
+        finally
+        {
+            work.Clear();
+            _cloneWork = work;
+        }
     }
 
-    private static SceneObject CloneNode(SceneObject src, Dictionary<object, object> map)
+    private sealed class CloneWork
     {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<SceneObject> Nodes = new();
+        public readonly List<Behaviour> Behaviours = new();
+
+        public void Clear()
+        {
+            Map.Clear();
+            Nodes.Clear();
+            Behaviours.Clear();
+        }
+    }
+
+    [ThreadStatic] private static CloneWork? _cloneWork;
+
+    private static SceneObject CloneNode(SceneObject src, CloneWork work)
+    {
+        var map = work.Map;
         var o = new SceneObject(src._name)
         {
             _tag = src._tag,
@@ -269,6 +296,7 @@ public sealed class SceneObject
             Collider = src._collider?.Clone(),
         };
         map[src] = o;
+        work.Nodes.Add(o);
         if (src.Image != null) map[src.Image] = o.Image!;
         if (src.Text != null) map[src.Text] = o.Text!;
         if (src.Button != null) map[src.Button] = o.Button!;
@@ -279,10 +307,11 @@ public sealed class SceneObject
             bc.Owner = o;
             o._behaviours.Add(bc);
             map[b] = bc;
+            work.Behaviours.Add(bc);
         }
         foreach (var c in src._children)
         {
-            var cc = CloneNode(c, map);
+            var cc = CloneNode(c, work);
             cc.Parent = o;
             Append(o._children, cc);
         }

@@ -10,11 +10,13 @@ public abstract class Wait
         // one shared wait per duration keeps a looping routine from making garbage every round.
         if (SharedSeconds.TryGetValue(s, out var shared)) return shared;
         var wait = new SecondsWait(s);
-        if (SharedSeconds.Count < MaxSharedDurations) SharedSeconds.TryAdd(s, wait);
+        // Counted apart: a concurrent dictionary's own count takes all its locks.
+        if (Volatile.Read(ref _sharedCount) < MaxSharedDurations && SharedSeconds.TryAdd(s, wait)) Interlocked.Increment(ref _sharedCount);
         return wait;
     }
 
     private const int MaxSharedDurations = 256;
+    private static int _sharedCount;
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<double, SecondsWait> SharedSeconds = new();
 
     /// <summary>Continue in the next frame, whatever the time scale. Yielding null means the same.</summary>

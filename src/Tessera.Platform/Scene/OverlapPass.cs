@@ -68,7 +68,7 @@ internal sealed class OverlapPass
         var position = parentPosition + parentScale * o.LocalPosition;
         var scale = parentScale * o.LocalScale;
         if (o.Collider is { } c) (c.IsProbe ? _probes : _others).Add(Place(c, position, scale));
-        var children = o.Children;
+        var children = o.ChildList;
         for (int i = 0; i < children.Count; i++) CollectColliders(children[i], position, scale);
     }
 

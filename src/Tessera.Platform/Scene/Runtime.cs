@@ -221,15 +221,15 @@ public sealed class Runtime
         {
             _fixedAccumulator -= GameClock.FixedStep;
             steps++;
-            foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.FixedUpdate();
+            foreach (var r in ActiveBehaviours()) if (r.Behaviour is { Started: true } b && IsLive(b)) b.FixedUpdate();
             _overlaps.Run();
         }
         if (steps == GameClock.MaxFixedStepsPerFrame && _fixedAccumulator > GameClock.FixedStep) _fixedAccumulator = 0;
 
-        foreach (var b in ActiveBehaviours())
-            if (!b.Started && IsLive(b)) { b.Started = true; b.Start(); }
+        foreach (var r in ActiveBehaviours())
+            if (r.Behaviour is { Started: false } b && IsLive(b)) { b.Started = true; b.Start(); }
         HandleClicks();
-        foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.Update();
+        foreach (var r in ActiveBehaviours()) if (r.Behaviour is { Started: true } b && IsLive(b)) b.Update();
 
         Routines.Resume();
         Tweens.Advance(Clock.DeltaTime);
@@ -244,24 +244,28 @@ public sealed class Runtime
     private static bool IsLive(Behaviour b) => !b.Owner.IsDestroyed && b.Owner.ActiveInHierarchy;
 
     // Reused every phase: a frame walks the tree several times, and a fresh list each time is needless garbage.
-    private readonly List<Behaviour> _activeBuffer = new();
+    // The behaviours are held in a struct so that filling the list is a plain store (an array of an abstract
+    // class type checks the element type of every store).
+    private readonly List<BehaviourRef> _activeBuffer = new();
+
+    private readonly record struct BehaviourRef(Behaviour Behaviour);
 
     /// <summary>
     /// The behaviours of active objects in hierarchy order, gathered before any of them runs, so objects created
     /// or removed by a handler do not change the pass in progress.
     /// </summary>
-    private List<Behaviour> ActiveBehaviours()
+    private List<BehaviourRef> ActiveBehaviours()
     {
         _activeBuffer.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], _activeBuffer);
         return _activeBuffer;
 
-        static void Collect(SceneObject o, List<Behaviour> into)
+        static void Collect(SceneObject o, List<BehaviourRef> into)
         {
             if (!o.ActiveSelf) return;
-            var behaviours = o.Behaviours;
-            for (int i = 0; i < behaviours.Count; i++) into.Add(behaviours[i]);
-            var children = o.Children;
+            var behaviours = o.BehaviourList;
+            for (int i = 0; i < behaviours.Count; i++) into.Add(new BehaviourRef(behaviours[i]));
+            var children = o.ChildList;
             for (int i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
@@ -295,7 +299,7 @@ public sealed class Runtime
                 var (x0, y0, x1, y1) = o.WorldRect;
                 if (layoutPoint.X >= x0 && layoutPoint.X <= x1 && layoutPoint.Y >= y0 && layoutPoint.Y <= y1) hit = o;
             }
-            var children = o.Children;
+            var children = o.ChildList;
             for (int i = 0; i < children.Count; i++) Visit(children[i], layoutPoint, ref hit);
         }
     }

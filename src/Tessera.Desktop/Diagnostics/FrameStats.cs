@@ -27,7 +27,7 @@ public sealed class FrameStats
     public readonly record struct Summary(int Frames, double Fps, double P50Ms, double P99Ms, double MaxMs, double BytesPerFrame, long ResidentBytes, long ManagedBytes)
     {
         public override string ToString() => string.Create(CultureInfo.InvariantCulture,
-            $"{Fps:0.0} fps, frame p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms, {BytesPerFrame:0} B allocated a frame, {ResidentBytes / (1024.0 * 1024.0):0.0} MB resident ({ManagedBytes / (1024.0 * 1024.0):0.0} MB managed), {Frames} frames");
+            $"{Fps:0.0} fps, frame p50 {P50Ms:0.00} ms, p99 {P99Ms:0.00} ms, max {MaxMs:0.00} ms, {BytesPerFrame:0.#} B allocated a frame, {ResidentBytes / (1024.0 * 1024.0):0.0} MB resident ({ManagedBytes / (1024.0 * 1024.0):0.0} MB managed), {Frames} frames");
     }
 
     /// <summary>Records one frame; returns true when a new report is ready in <see cref="Last"/>.</summary>

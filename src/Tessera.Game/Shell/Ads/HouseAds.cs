@@ -31,6 +31,8 @@ public sealed class HouseAds : IAdService
     private int _bannerGeneration, _interstitialGeneration, _offer;
     private bool _bannerLoaded, _bannerWanted, _interstitialLoading;
     private SceneObject? _banner;
+    private Action? _retry;
+    private int _retryGeneration;
 
     /// <param name="runtime">The runtime whose scene shows the adverts (it is made after the services).</param>
     public HouseAds(Func<Runtime> runtime) => _runtime = runtime;
@@ -113,7 +115,13 @@ public sealed class HouseAds : IAdService
         if (generation != _interstitialGeneration) return;
         if (!Rt.Services.Network.HasNetwork)
         {
-            After(RetrySeconds, () => FinishLoad(generation));
+            // Offline this retries every few seconds for as long as the game runs: one retry per load, made once.
+            if (_retryGeneration != generation || _retry == null)
+            {
+                _retryGeneration = generation;
+                _retry = () => FinishLoad(generation);
+            }
+            After(RetrySeconds, _retry);
             return;
         }
         _interstitialLoading = false;

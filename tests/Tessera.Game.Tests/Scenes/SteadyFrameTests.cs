@@ -54,11 +54,21 @@ public class SteadyFrameTests
         Assert.NotNull(game.Controller.HeldPiece);
     }
 
+    /// <summary>
+    /// The least any of three windows of 120 frames allocated: garbage made every frame shows in each of them,
+    /// while a one-off of the runtime's own (a method compiled again at a higher tier while the machine is
+    /// busy) lands in one window at most.
+    /// </summary>
     private static long AllocatedOver(Action frame)
     {
         for (int i = 0; i < 30; i++) frame(); // whatever the first frames fill in for good
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 120; i++) frame();
-        return GC.GetAllocatedBytesForCurrentThread() - before;
+        long least = long.MaxValue;
+        for (int window = 0; window < 3; window++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) frame();
+            least = Math.Min(least, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        return least;
     }
 }

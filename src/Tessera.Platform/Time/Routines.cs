@@ -4,20 +4,7 @@ namespace Tessera.Platform;
 public abstract class Wait
 {
     /// <summary>Sleep for s seconds of scaled game time (frozen while the time scale is 0).</summary>
-    public static Wait Seconds(double s)
-    {
-        // A wait is immutable, and games wait the same few durations again and again (a pulse every 0.25 s):
-        // one shared wait per duration keeps a looping routine from making garbage every round.
-        if (SharedSeconds.TryGetValue(s, out var shared)) return shared;
-        var wait = new SecondsWait(s);
-        // Counted apart: a concurrent dictionary's own count takes all its locks.
-        if (Volatile.Read(ref _sharedCount) < MaxSharedDurations && SharedSeconds.TryAdd(s, wait)) Interlocked.Increment(ref _sharedCount);
-        return wait;
-    }
-
-    private const int MaxSharedDurations = 256;
-    private static int _sharedCount;
-    private static readonly System.Collections.Concurrent.ConcurrentDictionary<double, SecondsWait> SharedSeconds = new();
+    public static Wait Seconds(double s) => new SecondsWait(s);
 
     /// <summary>Continue in the next frame, whatever the time scale. Yielding null means the same.</summary>
     public static readonly Wait Frame = new FrameWait();

@@ -37,6 +37,8 @@ public class FrameBenchmarks
         _drag.Host.Step(1);
     }
 
+    internal HeadlessHost DragHost => _drag.Host;
+
     [Benchmark(Description = "idle Gameplay frame")]
     public void IdleFrame() => _idle.Host.Frame();
 

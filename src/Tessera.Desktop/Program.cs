@@ -54,6 +54,6 @@ public static class Program
         log.Info($"Tessera starting: data folder {dataDir}, seed {seed}");
 
         if (options.Headless) return HeadlessRun.Run(dataDir, seed, log, script!, options.Server);
-        return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script, options.Server), log);
+        return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script, options.Server) { Stats = options.Stats, Msaa = options.Msaa }, log);
     }
 }

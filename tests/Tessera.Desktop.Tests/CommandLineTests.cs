@@ -13,6 +13,7 @@ public class CommandLineTests
         { "--script s.txt --size 540x960", new Options { Script = "s.txt", Size = (540, 960) } },
         { "--size=1080X1920", new Options { Size = (1080, 1920) } },
         { "--help", new Options { Help = true } },
+        { "--stats --msaa", new Options { Stats = true, Msaa = true } },
         { "--headless --help", new Options { Headless = true, Help = true } },
         { "--server http://127.0.0.1:8080", new Options { Server = new Uri("http://127.0.0.1:8080") } },
         { "--server=https://play.example/tessera/", new Options { Server = new Uri("https://play.example/tessera/") } },

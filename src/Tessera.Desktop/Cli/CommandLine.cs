@@ -14,6 +14,10 @@ public sealed record Options
     public bool Help { get; init; }
     /// <summary>The game server to play online with; null runs one inside the game.</summary>
     public Uri? Server { get; init; }
+    /// <summary>Log fps, frame times, allocations and memory every few seconds.</summary>
+    public bool Stats { get; init; }
+    /// <summary>4x multisampling: off by default, since the scene is textured quads and it doubles a software renderer's work.</summary>
+    public bool Msaa { get; init; }
 }
 
 /// <summary>The outcome of parsing: options, or a message saying exactly what was wrong.</summary>
@@ -40,6 +44,8 @@ public static class CommandLine
           --size WxH       window size in pixels, for example 540x960
           --server URL     the game server for accounts and leaderboards, for example http://127.0.0.1:8080
                            (without it, the game keeps them itself, in online.db in the data folder)
+          --stats          log fps, frame times, allocations and memory every few seconds (F3 shows them too)
+          --msaa           smooth edges with 4x multisampling (slower on software renderers)
           --help           show this text
         """;
 
@@ -60,7 +66,7 @@ public static class CommandLine
             }
 
             bool takesValue = name is "--data-dir" or "--seed" or "--script" or "--size" or "--server";
-            bool isFlag = name is "--headless" or "--help" or "-h";
+            bool isFlag = name is "--headless" or "--help" or "-h" or "--stats" or "--msaa";
             if (!takesValue && !isFlag)
                 return Fail(arg.StartsWith('-') && arg != "-" ? $"unknown option \"{arg}\"" : $"unexpected argument \"{arg}\"");
             if (isFlag && inline != null) return Fail($"{name} takes no value");
@@ -80,6 +86,8 @@ public static class CommandLine
             {
                 case "--help": o = o with { Help = true }; break;
                 case "--headless": o = o with { Headless = true }; break;
+                case "--stats": o = o with { Stats = true }; break;
+                case "--msaa": o = o with { Msaa = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--script": o = o with { Script = value }; break;
                 case "--server":

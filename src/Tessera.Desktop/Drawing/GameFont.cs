@@ -7,13 +7,26 @@ namespace Tessera.Desktop.Drawing;
 
 /// <summary>
 /// The TrueType font of the game, found on the system at start-up (fontconfig on Linux, the usual folders on
-/// Windows and macOS) and loaded from its bytes at a large size with mipmaps, so that it stays crisp when drawn
-/// big and smooth when drawn small. Raylib's built-in font stands in when none is found.
+/// Windows and macOS) and loaded from its bytes with mipmaps, at the size of the largest text this screen can
+/// show, so that it stays crisp when drawn big and smooth when drawn small without an atlas larger than needed.
+/// Raylib's built-in font stands in when none is found.
 /// </summary>
 public sealed unsafe class GameFont : IDisposable
 {
-    /// <summary>The size glyphs are rasterised at: the largest text the game draws, on a large screen.</summary>
-    public const int BaseSize = 160;
+    /// <summary>The largest text the game draws, in layout units (the board's big labels).</summary>
+    public const float LargestTextUnits = 128;
+    public const int MinBaseSize = 48, MaxBaseSize = 160;
+
+    /// <summary>
+    /// The pixel height glyphs are rasterised at: the largest text at full-screen height on this monitor
+    /// (the picture is never taller than the monitor), in steps of 8 px.
+    /// </summary>
+    public static int BaseSizeFor(int monitorHeight)
+    {
+        if (monitorHeight <= 0) return MaxBaseSize;
+        int px = (int)MathF.Ceiling(LargestTextUnits * monitorHeight / Window.Viewport.LayoutHeight);
+        return Math.Clamp((px + 7) / 8 * 8, MinBaseSize, MaxBaseSize);
+    }
 
     /// <summary>
     /// ASCII, the Latin-1 letters of players' names (é, ü, ñ…), typographic dashes and quotes, and the few
@@ -31,13 +44,16 @@ public sealed unsafe class GameFont : IDisposable
         Font = font;
         _owned = owned;
         Source = source;
+        Glyphs = new FontGlyphs(font);
     }
 
     public Font Font { get; }
     public string Source { get; }
+    public FontGlyphs Glyphs { get; }
 
     public static GameFont Load(ILog log)
     {
+        int baseSize = BaseSizeFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
         foreach (var path in Candidates())
         {
             byte[] bytes;
@@ -52,14 +68,15 @@ public sealed unsafe class GameFont : IDisposable
             }
             var ext = Path.GetExtension(path).ToLowerInvariant();
             if (ext is not (".ttf" or ".otf")) continue;
-            var font = FromMemory(ext, bytes);
+            var font = FromMemory(ext, bytes, baseSize);
             if (font.Texture.Id != 0 && font.GlyphCount > 0)
             {
                 var texture = font.Texture;
                 Raylib.GenTextureMipmaps(ref texture);
                 Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 font.Texture = texture;
-                log.Info($"Font: {path}");
+                DropGlyphImages(font);
+                log.Info($"Font: {path} at {baseSize} px, atlas {texture.Width}x{texture.Height}");
                 return new GameFont(font, owned: true, path);
             }
         }
@@ -67,7 +84,20 @@ public sealed unsafe class GameFont : IDisposable
         return new GameFont(Raylib.GetFontDefault(), owned: false, "raylib default");
     }
 
-    private static Font FromMemory(string ext, byte[] bytes)
+    /// <summary>
+    /// The glyphs' own bitmaps are only needed to build the atlas, which is on the GPU now; raylib would keep
+    /// them in memory for the life of the font.
+    /// </summary>
+    private static void DropGlyphImages(Font font)
+    {
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            Raylib.UnloadImage(font.Glyphs[i].Image);
+            font.Glyphs[i].Image = default; // unloading the font frees it again: a null pointer frees nothing
+        }
+    }
+
+    private static Font FromMemory(string ext, byte[] bytes, int baseSize)
     {
         var data = (byte*)NativeMemory.Alloc((nuint)bytes.Length);
         try
@@ -76,7 +106,7 @@ public sealed unsafe class GameFont : IDisposable
             var type = System.Text.Encoding.ASCII.GetBytes(ext + "\0");
             fixed (byte* t = type)
             fixed (int* cps = Codepoints)
-                return Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, BaseSize, cps, Codepoints.Length);
+                return Raylib.LoadFontFromMemory((sbyte*)t, data, bytes.Length, baseSize, cps, Codepoints.Length);
         }
         finally
         {

@@ -33,7 +33,8 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     public void Draw(Runtime rt, Viewport vp)
     {
         _patterns = rt.Prefs.GetInt(Tessera.Game.Shell.Keys.ColourBlindTiles.Name) == 1;
-        foreach (var root in rt.Roots) Visit(root, Vector3.Zero, Vector3.One, vp);
+        var roots = rt.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i], Vector3.Zero, Vector3.One, vp);
     }
 
     private void Visit(SceneObject o, Vector3 parentPos, Vector3 parentScale, Viewport vp)
@@ -43,7 +44,8 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         var scale = parentScale * o.LocalScale;
         if (o.Image is { } image) DrawImage(image, pos, scale, o.Size, vp);
         if (o.Text is { } text && text.Value.Length > 0) DrawText(text, pos, scale, vp);
-        foreach (var c in o.Children) Visit(c, pos, scale, vp);
+        var children = o.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], pos, scale, vp);
     }
 
     private void DrawImage(Tessera.Platform.Image image, Vector3 pos, Vector3 scale, Vector2 size, Viewport vp)
@@ -71,10 +73,10 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     {
         float b = e.Art.SliceBorder;
         float d = MathF.Min(border, MathF.Min(dest.Width, dest.Height) / 2);
-        float[] sx = { 0, b, e.Art.Width - b, e.Art.Width };
-        float[] sy = { 0, b, e.Art.Height - b, e.Art.Height };
-        float[] dx = { dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width };
-        float[] dy = { dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height };
+        ReadOnlySpan<float> sx = [0, b, e.Art.Width - b, e.Art.Width];
+        ReadOnlySpan<float> sy = [0, b, e.Art.Height - b, e.Art.Height];
+        ReadOnlySpan<float> dx = [dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width];
+        ReadOnlySpan<float> dy = [dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height];
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
@@ -90,7 +92,9 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         float px = text.Size * MathF.Abs(scale.Y) * vp.ScaleY;
         if (px < 1 || text.Color.A <= 0) return;
         float spacing = px * 0.02f;
-        var measure = Raylib.MeasureTextEx(font.Font, text.Value, px, spacing);
+        var glyphs = font.Glyphs;
+        var line = glyphs.Lay(text.Value);
+        var measure = glyphs.Measure(line, px, spacing);
         var anchor = vp.LayoutToWindow(pos.X, pos.Y);
         float x = text.Align switch
         {
@@ -101,8 +105,18 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         float y = anchor.Y - measure.Y / 2;
         // A faint drop shadow keeps light text readable over bright tiles.
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * text.Color.A));
-        Raylib.DrawTextEx(font.Font, text.Value, new Vector2(x, y + px * 0.05f), px, spacing, shadow);
-        Raylib.DrawTextEx(font.Font, text.Value, new Vector2(x, y), px, spacing, ToColor(text.Color));
+        glyphs.Draw(line, new Vector2(x, y + px * 0.05f), px, spacing, shadow);
+        glyphs.Draw(line, new Vector2(x, y), px, spacing, ToColor(text.Color));
+    }
+
+    /// <summary>Lines of small text on a dark strip at the window's top-left corner (the F3 frame stats).</summary>
+    public void DrawOverlay(string text)
+    {
+        const float px = 16, spacing = 1;
+        var line = font.Glyphs.Lay(text);
+        var size = font.Glyphs.Measure(line, px, spacing);
+        Raylib.DrawRectangle(0, 0, (int)size.X + 16, (int)size.Y + 12, new Color((byte)0, (byte)0, (byte)0, (byte)170));
+        font.Glyphs.Draw(line, new Vector2(8, 6), px, spacing, Color.White);
     }
 
     public static Color ToColor(Rgba c) => new(B(c.R), B(c.G), B(c.B), B(c.A));

@@ -17,7 +17,8 @@ public sealed unsafe class SpriteTextures : IDisposable
     public SpriteTextures(IEnumerable<SpriteArt> art, ILog log)
     {
         _log = log;
-        foreach (var a in art) _entries[a.Name] = new Entry(Upload(a), a);
+        // The pixels live on the GPU from here on; the entry keeps the art's shape only.
+        foreach (var a in art) _entries[a.Name] = new Entry(Upload(a), a with { Rgba = [] });
     }
 
     private static Texture2D Upload(SpriteArt art)

@@ -22,7 +22,11 @@ namespace Tessera.Desktop.Window;
 /// </summary>
 public sealed class GameWindow : IDisposable
 {
-    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script, Uri? Server = null);
+    public sealed record Settings(string DataDir, ulong Seed, (int Width, int Height)? Size, IReadOnlyList<string>? Script, Uri? Server = null)
+    {
+        public bool Stats { get; init; }
+        public bool Msaa { get; init; }
+    }
 
     public const int ExitWindowFailed = 1;
     private const double MaxFrameTime = 0.1;
@@ -36,6 +40,7 @@ public sealed class GameWindow : IDisposable
     private readonly IAudioOutput _audioDevice;
     private readonly DesktopApplication _app = new();
     private readonly SwitchableOnline _online;
+    private readonly FrameProbe _probe;
     private (int Width, int Height) _windowedSize;
     private System.Numerics.Vector2 _windowedPosition;
 
@@ -49,6 +54,7 @@ public sealed class GameWindow : IDisposable
         SetIcon(assets.Art.First(a => a.Name == Sprites.Gem.Name));
         _font = GameFont.Load(log);
         _renderer = new SceneRenderer(_textures, _font);
+        _probe = new FrameProbe(log, settings.Stats);
         _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
 
         bool scripted = settings.Script != null;
@@ -104,7 +110,8 @@ public sealed class GameWindow : IDisposable
         // High-DPI aware without the window library's own high-DPI mode (which loses its scale when the window is
         // resized): the window works in the screen's real pixels, so it draws at full resolution, and its first
         // size and its minimum follow the screen's scale.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (settings.Msaa ? ConfigFlags.Msaa4xHint : 0));
+        MemoryDiet.BeforeWindow();
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
         if (!Raylib.IsWindowReady())
         {
@@ -134,6 +141,7 @@ public sealed class GameWindow : IDisposable
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TesseraGame.Install(Runtime);
+        MemoryDiet.AfterStartUp();
         if (_settings.Script is { } script)
         {
             var host = new WindowedHost(this, (RecordingAudio)Audio, (RecordingAnalytics)Analytics);
@@ -178,6 +186,7 @@ public sealed class GameWindow : IDisposable
     /// <summary>One frame: lay out the viewport, step the game with the input sampled for it, draw.</summary>
     public void Frame(double dt, Func<Viewport, InputState.Sample> input)
     {
+        _probe.BeginFrame();
         Viewport = Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         if (!IsFullScreen)
         {
@@ -190,7 +199,9 @@ public sealed class GameWindow : IDisposable
         Raylib.BeginDrawing();
         _renderer.Background(Viewport);
         _renderer.Draw(Runtime, Viewport);
+        _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
+        _probe.EndFrame();
     }
 
     private static unsafe void SetIcon(Art.SpriteArt art)

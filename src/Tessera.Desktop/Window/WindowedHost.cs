@@ -17,10 +17,13 @@ public sealed class WindowedHost(GameWindow window, RecordingAudio audio, Record
 
     public Runtime Runtime => window.Runtime;
 
+    // Made once: a new lambda each frame would allocate.
+    private Func<Viewport, InputState.Sample>? _takeSample;
+
     public void Frame()
     {
         if (window.CloseRequested) throw new WindowClosedException();
-        window.Frame(HeadlessHost.FrameTime, _ => _input.TakeSample(Runtime));
+        window.Frame(HeadlessHost.FrameTime, _takeSample ??= _ => _input.TakeSample(Runtime));
     }
 
     public void PointerDown(Vector2 at) => _input.PointerDown(at);

@@ -68,7 +68,8 @@ public sealed class PlacementPreview : Behaviour
             verdict.IsRefused = true;
             return;
         }
-        foreach (int step in kind.Steps) verdict.Cells.Add(a + step);
+        var steps = kind.Steps;
+        for (int i = 0; i < steps.Count; i++) verdict.Cells.Add(a + steps[i]);
         verdict.IsRefused = !board.FitsAt(kind, a);
         if (!verdict.IsRefused)
             foreach (int n in verdict.Cells) View.Paint(n, colour);

@@ -8,10 +8,6 @@ internal sealed class ObjectIndex
 {
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
-    private readonly Runtime _runtime;
-
-    public ObjectIndex(Runtime runtime) => _runtime = runtime;
-
     public void Add(SceneObject o)
     {
         AddTo(_byName, o.Name, o);
@@ -35,7 +31,7 @@ internal sealed class ObjectIndex
         var result = new List<SceneObject>();
         if (!_byTag.TryGetValue(tag, out var list)) return result;
         foreach (var o in list) if (o.ActiveInHierarchy) result.Add(o);
-        if (result.Count > 1) result.Sort(_runtime.CompareHierarchyOrder);
+        if (result.Count > 1) result.Sort(Runtime.CompareHierarchyOrder);
         return result;
     }
 
@@ -46,7 +42,7 @@ internal sealed class ObjectIndex
         foreach (var o in list)
         {
             if (!o.ActiveInHierarchy) continue;
-            if (best == null || _runtime.CompareHierarchyOrder(o, best) < 0) best = o;
+            if (best == null || Runtime.CompareHierarchyOrder(o, best) < 0) best = o;
         }
         return best;
     }

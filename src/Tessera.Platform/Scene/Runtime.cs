@@ -20,7 +20,7 @@ public interface ISceneBuilder
 public sealed class Runtime
 {
     private readonly List<SceneObject> _roots = new();
-    private readonly List<SceneObject> _pendingDestroy = new();
+    private List<SceneObject> _pendingDestroy = new(), _destroyBatch = new();
     private readonly Dictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _classState = new();
@@ -35,7 +35,7 @@ public sealed class Runtime
     {
         Services = services;
         Prefs = prefs;
-        Index = new ObjectIndex(this);
+        Index = new ObjectIndex();
         Routines = new RoutineScheduler(Clock);
         _overlaps = new OverlapPass(this);
     }
@@ -105,14 +105,20 @@ public sealed class Runtime
     private void AddRoot(SceneObject o)
     {
         o.Detach();
-        _roots.Remove(o); // adopting a root again moves it to the end rather than listing it twice
-        _roots.Add(o);
+        SceneObject.RemoveFrom(_roots, o); // adopting a root again moves it to the end rather than listing it twice
+        SceneObject.Append(_roots, o);
         Attach(o);
     }
 
+    // Reused by the tree walks of attach and of removal (apart: a removal's handlers may create objects).
+    private readonly List<SceneObject> _attachBuffer = new(), _removeBuffer = new();
+
     internal void Attach(SceneObject tree)
     {
-        foreach (var o in tree.SelfAndDescendants())
+        var all = _attachBuffer;
+        all.Clear();
+        tree.CollectSelfAndDescendants(all);
+        foreach (var o in all)
         {
             if (o.Runtime == this) continue;
             o.Runtime = this;
@@ -150,32 +156,29 @@ public sealed class Runtime
                 yield return o;
     }
 
-    internal int RootIndexOf(SceneObject o) => _roots.IndexOf(o);
-
-    internal void RemoveRoot(SceneObject o) => _roots.Remove(o);
+    internal void RemoveRoot(SceneObject o) => SceneObject.RemoveFrom(_roots, o);
 
     internal void SetRootIndex(SceneObject o, int index)
     {
-        _roots.Remove(o);
-        _roots.Insert(Math.Clamp(index, 0, _roots.Count), o);
+        SceneObject.MoveWithin(_roots, o, index);
     }
 
-    internal int CompareHierarchyOrder(SceneObject a, SceneObject b)
+    /// <summary>Depth-first creation order: an ancestor comes before what is below it, siblings by their index.</summary>
+    internal static int CompareHierarchyOrder(SceneObject a, SceneObject b)
     {
         if (a == b) return 0;
-        var pa = PathOf(a);
-        var pb = PathOf(b);
-        for (int i = 0; i < Math.Min(pa.Count, pb.Count); i++)
-            if (pa[i] != pb[i]) return pa[i].CompareTo(pb[i]);
-        return pa.Count.CompareTo(pb.Count);
-    }
-
-    private List<int> PathOf(SceneObject o)
-    {
-        var path = new List<int>(4);
-        for (var x = o; x != null; x = x.Parent) path.Add(x.SiblingIndex);
-        path.Reverse();
-        return path;
+        int da = a.Depth, db = b.Depth;
+        var x = a;
+        var y = b;
+        for (int d = da; d > db; d--) x = x.Parent!;
+        for (int d = db; d > da; d--) y = y.Parent!;
+        if (x == y) return da.CompareTo(db);
+        while (x.Parent != y.Parent)
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        return x.IndexInParent.CompareTo(y.IndexInParent);
     }
 
     // ---------------------------------------------------------------- scenes and templates
@@ -238,15 +241,15 @@ public sealed class Runtime
         {
             _fixedAccumulator -= GameClock.FixedStep;
             steps++;
-            foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.FixedUpdate();
+            foreach (var r in ActiveBehaviours()) if (r.Behaviour is { Started: true } b && IsLive(b)) b.FixedUpdate();
             _overlaps.Run();
         }
         if (steps == GameClock.MaxFixedStepsPerFrame && _fixedAccumulator > GameClock.FixedStep) _fixedAccumulator = 0;
 
-        foreach (var b in ActiveBehaviours())
-            if (!b.Started && IsLive(b)) { b.Started = true; b.Start(); }
+        foreach (var r in ActiveBehaviours())
+            if (r.Behaviour is { Started: false } b && IsLive(b)) { b.Started = true; b.Start(); }
         HandleClicks();
-        foreach (var b in ActiveBehaviours()) if (b.Started && IsLive(b)) b.Update();
+        foreach (var r in ActiveBehaviours()) if (r.Behaviour is { Started: true } b && IsLive(b)) b.Update();
 
         Routines.Resume();
         Tweens.Advance(Clock.DeltaTime);
@@ -261,24 +264,28 @@ public sealed class Runtime
     private static bool IsLive(Behaviour b) => !b.Owner.IsDestroyed && b.Owner.ActiveInHierarchy;
 
     // Reused every phase: a frame walks the tree several times, and a fresh list each time is needless garbage.
-    private readonly List<Behaviour> _activeBuffer = new();
+    // The behaviours are held in a struct so that filling the list is a plain store (an array of an abstract
+    // class type checks the element type of every store).
+    private readonly List<BehaviourRef> _activeBuffer = new();
+
+    private readonly record struct BehaviourRef(Behaviour Behaviour);
 
     /// <summary>
     /// The behaviours of active objects in hierarchy order, gathered before any of them runs, so objects created
     /// or removed by a handler do not change the pass in progress.
     /// </summary>
-    private List<Behaviour> ActiveBehaviours()
+    private List<BehaviourRef> ActiveBehaviours()
     {
         _activeBuffer.Clear();
         for (int i = 0; i < _roots.Count; i++) Collect(_roots[i], _activeBuffer);
         return _activeBuffer;
 
-        static void Collect(SceneObject o, List<Behaviour> into)
+        static void Collect(SceneObject o, List<BehaviourRef> into)
         {
             if (!o.ActiveSelf) return;
-            var behaviours = o.Behaviours;
-            for (int i = 0; i < behaviours.Count; i++) into.Add(behaviours[i]);
-            var children = o.Children;
+            var behaviours = o.BehaviourList;
+            for (int i = 0; i < behaviours.Count; i++) into.Add(new BehaviourRef(behaviours[i]));
+            var children = o.ChildList;
             for (int i = 0; i < children.Count; i++) Collect(children[i], into);
         }
     }
@@ -301,10 +308,10 @@ public sealed class Runtime
     public SceneObject? ButtonAt(Vector2 layoutPoint)
     {
         SceneObject? hit = null;
-        foreach (var r in _roots.ToArray()) Visit(r);
+        for (int i = 0; i < _roots.Count; i++) Visit(_roots[i], layoutPoint, ref hit);
         return hit;
 
-        void Visit(SceneObject o)
+        static void Visit(SceneObject o, Vector2 layoutPoint, ref SceneObject? hit)
         {
             if (!o.ActiveSelf || o.LocalScale.X == 0 || o.LocalScale.Y == 0 || o.IsDestroyed) return;
             if (o.Button is { Interactable: true })
@@ -312,7 +319,8 @@ public sealed class Runtime
                 var (x0, y0, x1, y1) = o.WorldRect;
                 if (layoutPoint.X >= x0 && layoutPoint.X <= x1 && layoutPoint.Y >= y0 && layoutPoint.Y <= y1) hit = o;
             }
-            foreach (var c in o.Children) Visit(c);
+            var children = o.ChildList;
+            for (int i = 0; i < children.Count; i++) Visit(children[i], layoutPoint, ref hit);
         }
     }
 
@@ -352,25 +360,27 @@ public sealed class Runtime
         // A destroy handler may destroy more; keep going until nothing is pending.
         while (_pendingDestroy.Count > 0)
         {
-            var batch = _pendingDestroy.ToArray();
-            _pendingDestroy.Clear();
-            foreach (var o in batch) RemoveTree(o);
+            (_destroyBatch, _pendingDestroy) = (_pendingDestroy, _destroyBatch);
+            foreach (var o in _destroyBatch) RemoveTree(o);
+            _destroyBatch.Clear();
         }
     }
 
     private void RemoveTree(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = root.SelfAndDescendants().ToList();
+        var all = _removeBuffer;
+        all.Clear();
+        root.CollectSelfAndDescendants(all);
         foreach (var o in all)
         {
             Routines.StopAllOf(o);
             Tweens.KillAllOf(o);
         }
-        _overlaps.EndAllOf(all);
+        _overlaps.EndAllOf(root);
         foreach (var o in all)
             foreach (var b in o.Behaviours) b.OnDestroy();
-        if (root.Parent == null) _roots.Remove(root); else root.Detach();
+        if (root.Parent == null) RemoveRoot(root); else root.Detach();
         foreach (var o in all)
         {
             o.IsDestroyed = true;

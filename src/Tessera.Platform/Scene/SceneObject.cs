@@ -38,6 +38,9 @@ public sealed class SceneObject
     public SceneObject? Parent { get; private set; }
     public IReadOnlyList<SceneObject> Children => _children;
     public IReadOnlyList<Behaviour> Behaviours => _behaviours;
+    // The lists themselves, for the runtime's walks of the whole tree (no interface call per element).
+    internal List<SceneObject> ChildList => _children;
+    internal List<Behaviour> BehaviourList => _behaviours;
 
     public Vector3 LocalPosition { get; set; }
     public Vector3 LocalScale { get; set; } = Vector3.One;
@@ -112,14 +115,61 @@ public sealed class SceneObject
         }
     }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? Runtime?.RootIndexOf(this) ?? 0;
+    // Kept up to date by every change to the parent's (or the scene's) list, so order comparisons are a walk up
+    // the tree, never a search of siblings. -1 once taken out of the scene.
+    internal int IndexInParent;
+
+    public int SiblingIndex => Parent != null || Runtime != null ? IndexInParent : 0;
 
     public void SetSiblingIndex(int index)
     {
         if (Parent == null) { Runtime?.SetRootIndex(this, index); return; }
-        var list = Parent._children;
-        list.Remove(this);
-        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        MoveWithin(Parent._children, this, index);
+    }
+
+    /// <summary>Moves an object to a new place in its list, renumbering only the stretch that shifted.</summary>
+    internal static void MoveWithin(List<SceneObject> list, SceneObject o, int index)
+    {
+        int from = o.IndexInParent;
+        if (from < 0 || from >= list.Count || list[from] != o) from = list.IndexOf(o);
+        if (from < 0) return;
+        int to = Math.Clamp(index, 0, list.Count - 1);
+        if (from == to) return;
+        list.RemoveAt(from);
+        list.Insert(to, o);
+        Renumber(list, Math.Min(from, to), Math.Max(from, to));
+    }
+
+    internal static void RemoveFrom(List<SceneObject> list, SceneObject o)
+    {
+        int at = o.IndexInParent;
+        if (at < 0 || at >= list.Count || list[at] != o) at = list.IndexOf(o);
+        if (at < 0) return;
+        list.RemoveAt(at);
+        Renumber(list, at, list.Count - 1);
+        o.IndexInParent = -1;
+    }
+
+    internal static void Append(List<SceneObject> list, SceneObject o)
+    {
+        o.IndexInParent = list.Count;
+        list.Add(o);
+    }
+
+    private static void Renumber(List<SceneObject> list, int from, int to)
+    {
+        for (int i = from; i <= to; i++) list[i].IndexInParent = i;
+    }
+
+    /// <summary>Depth in the tree: 0 for a root.</summary>
+    internal int Depth
+    {
+        get
+        {
+            int d = 0;
+            for (var x = Parent; x != null; x = x.Parent) d++;
+            return d;
+        }
     }
 
     public SceneObject GetChild(int index) => _children[index];
@@ -148,6 +198,13 @@ public sealed class SceneObject
         foreach (var d in Descendants()) yield return d;
     }
 
+    /// <summary>Adds this object and every object below it, depth-first, to a list (no iterator to allocate).</summary>
+    internal void CollectSelfAndDescendants(List<SceneObject> into)
+    {
+        into.Add(this);
+        for (int i = 0; i < _children.Count; i++) _children[i].CollectSelfAndDescendants(into);
+    }
+
     /// <summary>Makes <paramref name="child"/> the last child of this object (detaching it from where it was).</summary>
     public SceneObject AddChild(SceneObject child)
     {
@@ -155,7 +212,7 @@ public sealed class SceneObject
         if (child.Parent == null) child.Runtime?.RemoveRoot(child);
         child.Detach();
         child.Parent = this;
-        _children.Add(child);
+        Append(_children, child);
         if (IsDestroyed)
         {
             // Added through a stale reference to a removed object: it goes where its parent went.
@@ -169,7 +226,7 @@ public sealed class SceneObject
 
     internal void Detach()
     {
-        if (Parent != null) { Parent._children.Remove(this); Parent = null; }
+        if (Parent != null) { RemoveFrom(Parent._children, this); Parent = null; }
     }
 
     public T AddBehaviour<T>(T behaviour) where T : Behaviour
@@ -197,17 +254,44 @@ public sealed class SceneObject
     /// <summary>Deep copy of this tree, detached. References between behaviours and objects inside the tree follow the copy.</summary>
     public SceneObject CloneTree()
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var copy = CloneNode(this, map);
-        foreach (var (from, to) in map)
-            if (from is Behaviour && to is Behaviour b) CloneRemap.RemapFields(b, map);
-        foreach (var o in copy.SelfAndDescendants())
-            if (o.Button?.Target is { } t && map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
-        return copy;
+        // The working sets of a copy are kept per thread and reused: a drop copies two trees, and fresh ones
+        // each time were most of what a copy cost. A copy made inside a copy (a behaviour's own clone) gets its own.
+        var work = _cloneWork ?? new CloneWork();
+        _cloneWork = null;
+        try
+        {
+            var copy = CloneNode(this, work);
+            foreach (var b in work.Behaviours) CloneRemap.RemapFields(b, work.Map);
+            foreach (var o in work.Nodes)
+                if (o.Button?.Target is { } t && work.Map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+            return copy;
+        }
+        finally
+        {
+            work.Clear();
+            _cloneWork = work;
+        }
     }
 
-    private static SceneObject CloneNode(SceneObject src, Dictionary<object, object> map)
+    private sealed class CloneWork
     {
+        public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
+        public readonly List<SceneObject> Nodes = new();
+        public readonly List<Behaviour> Behaviours = new();
+
+        public void Clear()
+        {
+            Map.Clear();
+            Nodes.Clear();
+            Behaviours.Clear();
+        }
+    }
+
+    [ThreadStatic] private static CloneWork? _cloneWork;
+
+    private static SceneObject CloneNode(SceneObject src, CloneWork work)
+    {
+        var map = work.Map;
         var o = new SceneObject(src._name)
         {
             _tag = src._tag,
@@ -221,6 +305,7 @@ public sealed class SceneObject
             Collider = src._collider?.Clone(),
         };
         map[src] = o;
+        work.Nodes.Add(o);
         if (src.Image != null) map[src.Image] = o.Image!;
         if (src.Text != null) map[src.Text] = o.Text!;
         if (src.Button != null) map[src.Button] = o.Button!;
@@ -231,12 +316,13 @@ public sealed class SceneObject
             bc.Owner = o;
             o._behaviours.Add(bc);
             map[b] = bc;
+            work.Behaviours.Add(bc);
         }
         foreach (var c in src._children)
         {
-            var cc = CloneNode(c, map);
+            var cc = CloneNode(c, work);
             cc.Parent = o;
-            o._children.Add(cc);
+            Append(o._children, cc);
         }
         return o;
     }

@@ -53,6 +53,8 @@ public sealed class RoutineScheduler
     private const double Epsilon = 1e-7;
     private readonly GameClock _clock;
     private readonly List<Routine> _running = new();
+    // The routines due this frame are taken before any resumes (one may start another), into a list kept for reuse.
+    private readonly List<Routine> _snapshot = new();
 
     internal RoutineScheduler(GameClock clock) => _clock = clock;
 
@@ -80,14 +82,17 @@ public sealed class RoutineScheduler
 
     internal void Resume()
     {
-        var snapshot = _running.ToArray();
+        var snapshot = _snapshot;
+        snapshot.Clear();
+        snapshot.AddRange(_running);
         foreach (var r in snapshot)
         {
             if (!r.IsRunning || r.YieldFrame >= _clock.FrameCount) continue;
             if (r.Until != null ? !r.Until() : _clock.Time + Epsilon < r.ResumeAt) continue;
             Advance(r);
         }
-        _running.RemoveAll(r => !r.IsRunning);
+        snapshot.Clear();
+        _running.RemoveAll(static r => !r.IsRunning);
     }
 
     private void Advance(Routine r)

@@ -134,6 +134,7 @@ public sealed class Sequence : Tween
 public sealed class TweenRunner
 {
     private readonly List<Tween> _playing = new();
+    private readonly List<Tween> _snapshot = new();
 
     public int Count => _playing.Count;
 
@@ -168,7 +169,11 @@ public sealed class TweenRunner
     internal void Advance(double dt)
     {
         if (_playing.Count == 0) return;
-        foreach (var t in _playing.ToArray())
+        // Taken first: a completion callback may start tweens, which begin in the next frame.
+        var snapshot = _snapshot;
+        snapshot.Clear();
+        snapshot.AddRange(_playing);
+        foreach (var t in snapshot)
         {
             if (t.IsKilled || t.IsComplete) continue;
             if (t.Target is { IsDestroyed: true }) { t.Kill(); continue; }
@@ -177,6 +182,7 @@ public sealed class TweenRunner
             t.Evaluate(Math.Min(t.Elapsed, total));
             if (t.Elapsed >= total - 1e-9) t.Finish();
         }
-        _playing.RemoveAll(t => t.IsKilled || t.IsComplete);
+        snapshot.Clear();
+        _playing.RemoveAll(static t => t.IsKilled || t.IsComplete);
     }
 }

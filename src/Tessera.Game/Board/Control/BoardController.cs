@@ -223,10 +223,16 @@ public sealed class BoardController : Behaviour, IBoardView
         else if (!Policy.PopupWithoutKind) return (null, parent, tag);
 
         // The pop-up shows the piece's points only, never the line bonus.
-        ScorePopupTemplate.Text!.Value = "+ " + PiecePoints.ToString(CultureInfo.InvariantCulture);
+        ScorePopupTemplate.Text!.Value = PopupText(PiecePoints);
         Runtime.Instantiate(ScorePopupTemplate, PopupParent);
         return (kind, parent, tag);
     }
+
+    // A piece is worth its squares (at most nine): their pop-up texts are made once, not at every drop.
+    private static readonly string[] PopupTexts = Enumerable.Range(0, 10).Select(p => "+ " + p.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    private static string PopupText(int points) =>
+        (uint)points < (uint)PopupTexts.Length ? PopupTexts[points] : "+ " + points.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
     /// The turn of a scored mode after an accepted release with a piece in hand: place it, refill the tray,

@@ -65,6 +65,12 @@ public sealed class AccountSection : Behaviour
         LoggedOutGroup.ActiveSelf = !loggedIn;
         if (!loggedIn) return;
         Greeting.Text!.Value = "Hi, " + Prefs.Get(Keys.UserName);
+        FetchAvatar(social);
+    }
+
+    // Its own method: a lambda capturing a local of Update would allocate its closure on every frame, redraw or not.
+    private void FetchAvatar(ISocialClient social)
+    {
         var id = social.UserId;
         social.GetPicture(id, 270, 270, png =>
         {

@@ -20,5 +20,15 @@ public sealed class AchievementProgress
     public bool IsComplete(AchievementTrack track) => _completed.Contains(track.Prefix);
 
     /// <summary>True once every track's last reward has been claimed in this process.</summary>
-    public bool AllComplete => AchievementTrack.ServerOrder.All(IsComplete);
+    public bool AllComplete
+    {
+        get
+        {
+            // Asked every frame by the open panel: a plain loop, no delegate or enumerator.
+            var tracks = AchievementTrack.ServerOrder;
+            for (int i = 0; i < tracks.Count; i++)
+                if (!IsComplete(tracks[i])) return false;
+            return true;
+        }
+    }
 }

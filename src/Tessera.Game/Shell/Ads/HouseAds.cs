@@ -31,6 +31,8 @@ public sealed class HouseAds : IAdService
     private int _bannerGeneration, _interstitialGeneration, _offer;
     private bool _bannerLoaded, _bannerWanted, _interstitialLoading;
     private SceneObject? _banner;
+    private Action? _retry;
+    private int _retryGeneration;
 
     /// <param name="runtime">The runtime whose scene shows the adverts (it is made after the services).</param>
     public HouseAds(Func<Runtime> runtime) => _runtime = runtime;
@@ -113,7 +115,13 @@ public sealed class HouseAds : IAdService
         if (generation != _interstitialGeneration) return;
         if (!Rt.Services.Network.HasNetwork)
         {
-            After(RetrySeconds, () => FinishLoad(generation));
+            // Offline this retries every few seconds for as long as the game runs: one retry per load, made once.
+            if (_retryGeneration != generation || _retry == null)
+            {
+                _retryGeneration = generation;
+                _retry = () => FinishLoad(generation);
+            }
+            After(RetrySeconds, _retry);
             return;
         }
         _interstitialLoading = false;
@@ -205,6 +213,7 @@ public sealed class HouseAds : IAdService
     {
         private readonly List<(double Left, Action Action)> _waits = new();
         private readonly List<(double, Action)> _added = new();
+        private readonly List<Action> _due = new();
 
         public void Add(double seconds, Action action) => _added.Add((seconds, action));
 
@@ -213,7 +222,8 @@ public sealed class HouseAds : IAdService
             _waits.AddRange(_added);
             _added.Clear();
             double dt = Clock.UnscaledDeltaTime;
-            var due = new List<Action>();
+            var due = _due;
+            due.Clear();
             for (int i = _waits.Count - 1; i >= 0; i--)
             {
                 var (left, action) = _waits[i];
@@ -222,6 +232,7 @@ public sealed class HouseAds : IAdService
                 else _waits[i] = (left, action);
             }
             for (int i = due.Count - 1; i >= 0; i--) due[i]();
+            due.Clear();
         }
     }
 }

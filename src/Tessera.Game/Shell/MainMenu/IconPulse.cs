@@ -19,10 +19,14 @@ public sealed class IconPulse : Behaviour
     private IEnumerator<Wait?> Pulse()
     {
         yield return Wait.Seconds(1);
+        // One wait for every step while the pace stays the same: the menu pulses for as long as it is open.
+        Wait? step = null;
+        double pace = double.NaN;
         while (true)
         {
             Step();
-            yield return Wait.Seconds(SecondsPerStep);
+            if (step == null || pace != SecondsPerStep) step = Wait.Seconds(pace = SecondsPerStep);
+            yield return step;
         }
     }
 

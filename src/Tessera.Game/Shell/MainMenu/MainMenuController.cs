@@ -94,12 +94,21 @@ public sealed class MainMenuController : Behaviour
         if (Find(name) is { Text: { } t }) t.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
+    private int _badgeCount = -1;
+    private string _badgeText = "";
+
     private void SetBadge(int count)
     {
         if (Find("NumAchieText") is { } t)
         {
             t.Text ??= new Text();
-            t.Text.Value = count.ToString();
+            // Checked every frame: a new string only when the count changes.
+            if (count != _badgeCount || t.Text.Value != _badgeText)
+            {
+                _badgeCount = count;
+                _badgeText = count.ToString();
+            }
+            t.Text.Value = _badgeText;
         }
     }
 

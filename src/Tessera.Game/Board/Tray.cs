@@ -40,9 +40,7 @@ public static class Tray
     /// <summary>Creates a tray piece from its template: named exactly as the template, at its slot, tray scale.</summary>
     public static SceneObject CreatePiece(Runtime rt, SceneObject template, SceneObject? parent, int slot, Vector3 position)
     {
-        var piece = rt.Instantiate(template, parent);
-        piece.Name = template.Name;
-        piece.Tag = TagOf(slot);
+        var piece = rt.Instantiate(template, parent, template.Name, TagOf(slot));
         piece.LocalScale = ScaleFor(piece);
         piece.LocalPosition = position;
         return piece;

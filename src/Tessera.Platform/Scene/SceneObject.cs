@@ -119,6 +119,9 @@ public sealed class SceneObject
     // the tree, never a search of siblings. -1 once taken out of the scene.
     internal int IndexInParent;
 
+    // Where the object stands in the runtime's name and tag lookups (see ObjectIndex); -1 when in neither.
+    internal int NameSlot = -1, TagSlot = -1;
+
     public int SiblingIndex => Parent != null || Runtime != null ? IndexInParent : 0;
 
     public void SetSiblingIndex(int index)
@@ -261,9 +264,15 @@ public sealed class SceneObject
         try
         {
             var copy = CloneNode(this, work);
-            foreach (var b in work.Behaviours) CloneRemap.RemapFields(b, work.Map);
-            foreach (var o in work.Nodes)
-                if (o.Button?.Target is { } t && work.Map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+            // Only behaviours and button targets can point into the tree: a tree without them (a tray piece)
+            // needs no table from originals to copies at all.
+            if (work.Behaviours.Count > 0 || work.HasButtons)
+            {
+                work.FillMap();
+                foreach (var b in work.Behaviours) CloneRemap.RemapFields(b, work.Map);
+                foreach (var (_, o) in work.Nodes)
+                    if (o.Button?.Target is { } t && work.Map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+            }
             return copy;
         }
         finally
@@ -276,14 +285,31 @@ public sealed class SceneObject
     private sealed class CloneWork
     {
         public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
-        public readonly List<SceneObject> Nodes = new();
+        /// <summary>Every copied object with its original, in the order of the copy.</summary>
+        public readonly List<(SceneObject Source, SceneObject Copy)> Nodes = new();
         public readonly List<Behaviour> Behaviours = new();
+        public bool HasButtons;
+
+        /// <summary>Maps every original object, component and behaviour of the tree to its copy.</summary>
+        public void FillMap()
+        {
+            foreach (var (src, o) in Nodes)
+            {
+                Map[src] = o;
+                if (src.Image != null) Map[src.Image] = o.Image!;
+                if (src.Text != null) Map[src.Text] = o.Text!;
+                if (src.Button != null) Map[src.Button] = o.Button!;
+                if (src._collider != null) Map[src._collider] = o._collider!;
+                for (int i = 0; i < src._behaviours.Count; i++) Map[src._behaviours[i]] = o._behaviours[i];
+            }
+        }
 
         public void Clear()
         {
             Map.Clear();
             Nodes.Clear();
             Behaviours.Clear();
+            HasButtons = false;
         }
     }
 
@@ -291,7 +317,6 @@ public sealed class SceneObject
 
     private static SceneObject CloneNode(SceneObject src, CloneWork work)
     {
-        var map = work.Map;
         var o = new SceneObject(src._name)
         {
             _tag = src._tag,
@@ -304,18 +329,13 @@ public sealed class SceneObject
             Button = src.Button?.Clone(),
             Collider = src._collider?.Clone(),
         };
-        map[src] = o;
-        work.Nodes.Add(o);
-        if (src.Image != null) map[src.Image] = o.Image!;
-        if (src.Text != null) map[src.Text] = o.Text!;
-        if (src.Button != null) map[src.Button] = o.Button!;
-        if (src._collider != null) map[src._collider] = o._collider!;
+        work.Nodes.Add((src, o));
+        if (src.Button != null) work.HasButtons = true;
         foreach (var b in src._behaviours)
         {
             var bc = b.CloneForCopy();
             bc.Owner = o;
             o._behaviours.Add(bc);
-            map[b] = bc;
             work.Behaviours.Add(bc);
         }
         foreach (var c in src._children)

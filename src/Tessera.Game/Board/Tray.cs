@@ -16,6 +16,9 @@ public static class Tray
     /// <summary>The most a tray piece may span either way: a five-long bar stays inside its slot and the tray's panel.</summary>
     public const float MaxSpan = 200f;
 
+    // A wait holds nothing but its length: one object serves every step of every slide.
+    private static readonly Wait SlideStep = Wait.Seconds(0.05);
+
     private static readonly string[] Tags = { "", "MovingItem1", "MovingItem2", "MovingItem3" };
 
     public static string TagOf(int slot) => Tags[slot];
@@ -78,7 +81,7 @@ public static class Tray
         {
             var p = rt.FindWithTag(TagOf(to));
             if (p != null) p.LocalPosition = new Vector3(x, SlotY, 0);
-            yield return Wait.Seconds(0.05);
+            yield return SlideStep;
             if (x - target < 50)
             {
                 p = rt.FindWithTag(TagOf(to));

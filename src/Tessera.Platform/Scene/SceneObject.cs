@@ -11,13 +11,21 @@ namespace Tessera.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<SceneObject> _children;
+    private readonly List<Behaviour> _behaviours;
     private string _name;
     private string _tag = "Untagged";
     private Collider? _collider;
 
-    public SceneObject(string name) => _name = name;
+    public SceneObject(string name) : this(name, 0, 0) { }
+
+    // A copy knows how many children and behaviours it will hold: its lists are made that size at once.
+    private SceneObject(string name, int children, int behaviours)
+    {
+        _name = name;
+        _children = new List<SceneObject>(children);
+        _behaviours = new List<Behaviour>(behaviours);
+    }
 
     public Runtime? Runtime { get; internal set; }
 
@@ -317,7 +325,7 @@ public sealed class SceneObject
 
     private static SceneObject CloneNode(SceneObject src, CloneWork work)
     {
-        var o = new SceneObject(src._name)
+        var o = new SceneObject(src._name, src._children.Count, src._behaviours.Count)
         {
             _tag = src._tag,
             ActiveSelf = src.ActiveSelf,

@@ -44,6 +44,10 @@ public class HierarchyTests
     [InlineData("a1x retagged", "a1x", "ax b bx c")]
     [InlineData("bx moved under C", "a1x", "a1x ax b c bx")]
     [InlineData("new X under A1 before a1x", "new", "new a1x ax b bx c")]
+    // The lookups drop an object by moving another into its place: taking objects out and back in again,
+    // in any order, must leave the answers in hierarchy order.
+    [InlineData("a1x and b out and back", "a1x", "a1x ax b bx c")]
+    [InlineData("ax removed, then a1x out and back", "a1x", "a1x b bx c")]
     public void Find_and_FindAllWithTag_follow_depth_first_creation_order_over_active_objects(string change, string firstX, string allT)
     {
         switch (change)
@@ -57,6 +61,20 @@ public class HierarchyTests
             case "X renamed Y in A1": _o["a1x"].Name = "Y"; break;
             case "a1x retagged": _o["a1x"].Tag = "Untagged"; break;
             case "bx moved under C": _o["c"].AddChild(_o["bx"]); break;
+            case "a1x and b out and back":
+                foreach (var id in new[] { "a1x", "b" }) { _o[id].Tag = "U"; _o[id].Name = "Z"; }
+                foreach (var id in new[] { "b", "a1x" }) _o[id].Tag = "T";
+                _o["a1x"].Name = "X";
+                _o["b"].Name = "B";
+                break;
+            case "ax removed, then a1x out and back":
+                _rt.Destroy(_o["ax"]);
+                _rt.Step(1 / 60.0, default);
+                _o["a1x"].Tag = "U";
+                _o["a1x"].Name = "Y";
+                _o["a1x"].Tag = "T";
+                _o["a1x"].Name = "X";
+                break;
             case "new X under A1 before a1x":
                 var n = _rt.Create("X", _o["a1"]);
                 n.Tag = "T";

@@ -90,7 +90,7 @@ public sealed class BoardView
 
     /// <summary>
     /// Starts the flash of cell n: shows its first frame and returns the flash's generation, which a newer
-    /// flash of the same cell supersedes. <see cref="Flash(List{int}, double, double)"/> plays the rest.
+    /// flash of the same cell supersedes. <see cref="Flash(List{int}, Wait, Wait)"/> plays the rest.
     /// </summary>
     public int StartFlash(int n)
     {
@@ -100,17 +100,26 @@ public sealed class BoardView
 
     /// <summary>
     /// The rest of the flashes started by <see cref="StartFlash"/> (cell and generation packed as it returns
-    /// them), each exactly as <see cref="Flash(int, double, double)"/> would play it on its own.
+    /// them), each exactly as <see cref="Flash(int, double, double)"/> would play it on its own. A list from
+    /// <see cref="RentFlashList"/> goes back for the next clear once the flash has played.
     /// </summary>
-    public IEnumerator<Wait?> Flash(List<int> started, double firstSeconds, double secondSeconds)
+    public IEnumerator<Wait?> Flash(List<int> started, Wait first, Wait second)
     {
-        yield return Wait.Seconds(firstSeconds);
+        yield return first;
         foreach (int packed in started)
             if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Sprites.Effect2);
-        yield return Wait.Seconds(secondSeconds);
+        yield return second;
         foreach (int packed in started)
             if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Session.EmptyCellImage);
+        started.Clear();
+        _flashLists.Push(started);
     }
+
+    // The lists of clears whose flash has played, for the next clears: every clear of a game needs one.
+    private readonly Stack<List<int>> _flashLists = new();
+
+    /// <summary>An empty list for the cells of a clear, to hand to <see cref="Flash(List{int}, Wait, Wait)"/>.</summary>
+    public List<int> RentFlashList() => _flashLists.TryPop(out var list) ? list : new List<int>(20);
 
     private bool IsCurrent(int packed)
     {

@@ -12,6 +12,7 @@ public sealed class ScorePopup : Behaviour
     public const float WorldOriginY = 640f, UnitsPerWorld = 128f;
 
     public SceneObject Popup { get; set; } = null!;
+    private static readonly Wait Lifetime = Wait.Seconds(1);
     private Sequence? _sequence;
     private double _born;
     private Rgba _colour;
@@ -41,7 +42,7 @@ public sealed class ScorePopup : Behaviour
 
     private IEnumerator<Wait?> RemoveAfterOneSecond()
     {
-        yield return Wait.Seconds(1);
+        yield return Lifetime;
         Runtime.Destroy(Popup);
         _sequence?.Kill();
     }

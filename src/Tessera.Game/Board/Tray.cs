@@ -16,6 +16,9 @@ public static class Tray
     /// <summary>The most a tray piece may span either way: a five-long bar stays inside its slot and the tray's panel.</summary>
     public const float MaxSpan = 200f;
 
+    // A wait holds nothing but its length: one object serves every step of every slide.
+    private static readonly Wait SlideStep = Wait.Seconds(0.05);
+
     private static readonly string[] Tags = { "", "MovingItem1", "MovingItem2", "MovingItem3" };
 
     public static string TagOf(int slot) => Tags[slot];
@@ -40,9 +43,7 @@ public static class Tray
     /// <summary>Creates a tray piece from its template: named exactly as the template, at its slot, tray scale.</summary>
     public static SceneObject CreatePiece(Runtime rt, SceneObject template, SceneObject? parent, int slot, Vector3 position)
     {
-        var piece = rt.Instantiate(template, parent);
-        piece.Name = template.Name;
-        piece.Tag = TagOf(slot);
+        var piece = rt.Instantiate(template, parent, template.Name, TagOf(slot));
         piece.LocalScale = ScaleFor(piece);
         piece.LocalPosition = position;
         return piece;
@@ -80,7 +81,7 @@ public static class Tray
         {
             var p = rt.FindWithTag(TagOf(to));
             if (p != null) p.LocalPosition = new Vector3(x, SlotY, 0);
-            yield return Wait.Seconds(0.05);
+            yield return SlideStep;
             if (x - target < 50)
             {
                 p = rt.FindWithTag(TagOf(to));

@@ -86,10 +86,18 @@ public sealed class Runtime
     }
 
     /// <summary>Deep-copies a template's current state into the scene, named after it + "(Clone)".</summary>
-    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null)
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent = null) =>
+        Instantiate(template, parent, CloneNameOf(template.Name));
+
+    /// <summary>
+    /// Deep-copies a template into the scene under the given name (and tag, else the template's): the same as
+    /// renaming and retagging a copy, without filing it in the lookups under names it would not keep.
+    /// </summary>
+    public SceneObject Instantiate(SceneObject template, SceneObject? parent, string name, string? tag = null)
     {
         var copy = template.CloneTree();
-        copy.Name = template.Name + "(Clone)";
+        copy.Name = name;
+        if (tag != null) copy.Tag = tag;
         // A copied template is a panel or a pop-up coming in: its buttons wait a moment before they take clicks.
         _newScreen = true;
         try
@@ -100,6 +108,17 @@ public sealed class Runtime
         {
             _newScreen = false;
         }
+    }
+
+    // The copies' names, made once per template name rather than at every copy (a drop copies two templates).
+    private readonly Dictionary<string, string> _cloneNames = new(StringComparer.Ordinal);
+
+    private string CloneNameOf(string templateName)
+    {
+        if (_cloneNames.TryGetValue(templateName, out var name)) return name;
+        name = templateName + "(Clone)";
+        if (_cloneNames.Count < 1024) _cloneNames[templateName] = name;
+        return name;
     }
 
     private void AddRoot(SceneObject o)

@@ -11,13 +11,21 @@ namespace Tessera.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<SceneObject> _children = new();
-    private readonly List<Behaviour> _behaviours = new();
+    private readonly List<SceneObject> _children;
+    private readonly List<Behaviour> _behaviours;
     private string _name;
     private string _tag = "Untagged";
     private Collider? _collider;
 
-    public SceneObject(string name) => _name = name;
+    public SceneObject(string name) : this(name, 0, 0) { }
+
+    // A copy knows how many children and behaviours it will hold: its lists are made that size at once.
+    private SceneObject(string name, int children, int behaviours)
+    {
+        _name = name;
+        _children = new List<SceneObject>(children);
+        _behaviours = new List<Behaviour>(behaviours);
+    }
 
     public Runtime? Runtime { get; internal set; }
 
@@ -118,6 +126,9 @@ public sealed class SceneObject
     // Kept up to date by every change to the parent's (or the scene's) list, so order comparisons are a walk up
     // the tree, never a search of siblings. -1 once taken out of the scene.
     internal int IndexInParent;
+
+    // Where the object stands in the runtime's name and tag lookups (see ObjectIndex); -1 when in neither.
+    internal int NameSlot = -1, TagSlot = -1;
 
     public int SiblingIndex => Parent != null || Runtime != null ? IndexInParent : 0;
 
@@ -261,9 +272,15 @@ public sealed class SceneObject
         try
         {
             var copy = CloneNode(this, work);
-            foreach (var b in work.Behaviours) CloneRemap.RemapFields(b, work.Map);
-            foreach (var o in work.Nodes)
-                if (o.Button?.Target is { } t && work.Map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+            // Only behaviours and button targets can point into the tree: a tree without them (a tray piece)
+            // needs no table from originals to copies at all.
+            if (work.Behaviours.Count > 0 || work.HasButtons)
+            {
+                work.FillMap();
+                foreach (var b in work.Behaviours) CloneRemap.RemapFields(b, work.Map);
+                foreach (var (_, o) in work.Nodes)
+                    if (o.Button?.Target is { } t && work.Map.TryGetValue(t, out var mapped)) o.Button.Target = mapped;
+            }
             return copy;
         }
         finally
@@ -276,14 +293,31 @@ public sealed class SceneObject
     private sealed class CloneWork
     {
         public readonly Dictionary<object, object> Map = new(ReferenceEqualityComparer.Instance);
-        public readonly List<SceneObject> Nodes = new();
+        /// <summary>Every copied object with its original, in the order of the copy.</summary>
+        public readonly List<(SceneObject Source, SceneObject Copy)> Nodes = new();
         public readonly List<Behaviour> Behaviours = new();
+        public bool HasButtons;
+
+        /// <summary>Maps every original object, component and behaviour of the tree to its copy.</summary>
+        public void FillMap()
+        {
+            foreach (var (src, o) in Nodes)
+            {
+                Map[src] = o;
+                if (src.Image != null) Map[src.Image] = o.Image!;
+                if (src.Text != null) Map[src.Text] = o.Text!;
+                if (src.Button != null) Map[src.Button] = o.Button!;
+                if (src._collider != null) Map[src._collider] = o._collider!;
+                for (int i = 0; i < src._behaviours.Count; i++) Map[src._behaviours[i]] = o._behaviours[i];
+            }
+        }
 
         public void Clear()
         {
             Map.Clear();
             Nodes.Clear();
             Behaviours.Clear();
+            HasButtons = false;
         }
     }
 
@@ -291,8 +325,7 @@ public sealed class SceneObject
 
     private static SceneObject CloneNode(SceneObject src, CloneWork work)
     {
-        var map = work.Map;
-        var o = new SceneObject(src._name)
+        var o = new SceneObject(src._name, src._children.Count, src._behaviours.Count)
         {
             _tag = src._tag,
             ActiveSelf = src.ActiveSelf,
@@ -304,18 +337,13 @@ public sealed class SceneObject
             Button = src.Button?.Clone(),
             Collider = src._collider?.Clone(),
         };
-        map[src] = o;
-        work.Nodes.Add(o);
-        if (src.Image != null) map[src.Image] = o.Image!;
-        if (src.Text != null) map[src.Text] = o.Text!;
-        if (src.Button != null) map[src.Button] = o.Button!;
-        if (src._collider != null) map[src._collider] = o._collider!;
+        work.Nodes.Add((src, o));
+        if (src.Button != null) work.HasButtons = true;
         foreach (var b in src._behaviours)
         {
             var bc = b.CloneForCopy();
             bc.Owner = o;
             o._behaviours.Add(bc);
-            map[b] = bc;
             work.Behaviours.Add(bc);
         }
         foreach (var c in src._children)

@@ -353,7 +353,7 @@ public sealed class BoardController : Behaviour, IBoardView
     void IBoardView.ClearStarted()
     {
         SoundManager.Instance(Runtime)?.PlayEffect(Clips.Clear);
-        _flashing = new List<int>(20);
+        _flashing = View.RentFlashList();
     }
 
     void IBoardView.CellClearing(int n, CellKind kind)
@@ -366,7 +366,7 @@ public sealed class BoardController : Behaviour, IBoardView
     void IBoardView.ClearEnded()
     {
         // One routine flashes every cell of the clear, each as its own flash would.
-        StartRoutine(View.Flash(_flashing!, 0.1, 0.1));
+        StartRoutine(View.Flash(_flashing!, FlashStep, FlashStep));
         _flashing = null;
         Policy.LineCleared();
     }
@@ -380,6 +380,9 @@ public sealed class BoardController : Behaviour, IBoardView
         _countUp = StartRoutine(CountScoreUp(score));
     }
 
+    // A wait holds nothing but its length: one object serves every step of every count-up, every clear's flash.
+    private static readonly Wait CountStep = Wait.Seconds(0.05), FlashStep = Wait.Seconds(0.1);
+
     private IEnumerator<Wait?> CountScoreUp(int score)
     {
         var text = Find("CurrentScore")?.Text;
@@ -387,7 +390,7 @@ public sealed class BoardController : Behaviour, IBoardView
         for (long i = _scoreBeforeDrop; i <= score; i++)
         {
             if (text != null) text.Value = i.ToString(CultureInfo.InvariantCulture);
-            yield return Wait.Seconds(0.05);
+            yield return CountStep;
         }
     }
 

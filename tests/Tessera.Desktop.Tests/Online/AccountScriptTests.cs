@@ -22,27 +22,18 @@ public sealed class AccountScriptTests : IAsyncLifetime
         drag 2 50
         drag 3 90
         step 0.3
-        fill 0-99
-        empty 88,98,99
-        tray I21 T1 I1
-        drag 3 98
-        step 0.3
-        click BtnSkipRevive
-        step 0.3
-        pref-int HighScoreClassic
-        click BtnCloseAchieGO
-        step 0.3
-        click BtnCloseShare
-        step 0.3
-        click BtnHome
-        step 0.3
-        settle
-        """;
+
+        """ + EndOnALastPieceAndGoHome;
 
     // A shorter game: only the last piece scores.
     private const string PlayShortClassic = """
         click BtnClassic
         step 0.3
+
+        """ + EndOnALastPieceAndGoHome;
+
+    // A full board with one spot for the last piece, the revive declined, the game-over popups closed, home.
+    private const string EndOnALastPieceAndGoHome = """
         fill 0-99
         empty 88,98,99
         tray I21 T1 I1

@@ -54,14 +54,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     public override void Start()
     {
-        var shared = Runtime.ClassState<Shared>();
-        if (shared.Instance != null && shared.Instance != this)
-        {
-            Runtime.Destroy(Owner);
-            return;
-        }
-        shared.Instance = this;
-        Runtime.DontDestroyOnLoad(Owner);
+        if (!LongLived.Claim(this, ref Runtime.ClassState<Shared>().Instance)) return;
         // The achievement panels and the game-over screen reach the account through this seam.
         AccountActions.Use(Runtime, this);
         CountersAppliedForAchievements += RedrawFriendTrackIfShown;

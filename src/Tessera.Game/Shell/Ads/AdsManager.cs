@@ -39,14 +39,7 @@ public sealed class AdsManager : Behaviour
 
     public override void Start()
     {
-        var shared = Runtime.ClassState<Shared>();
-        if (shared.Instance != null && shared.Instance != this)
-        {
-            Runtime.Destroy(Owner);
-            return;
-        }
-        shared.Instance = this;
-        Runtime.DontDestroyOnLoad(Owner);
+        if (!LongLived.Claim(this, ref Runtime.ClassState<Shared>().Instance)) return;
 
         _service = Services.Ads;
         _service.RequestInterstitial();

@@ -10,8 +10,8 @@ namespace Tessera.Game.Online.Account;
 /// The player's account in the game, one for the whole run (a later copy removes itself). It owns the log-in
 /// and log-out, the pull of profile and achievement counters right after each log-in and their merge with
 /// the local values, the push of local changes marked by "SaveToPost", and the share, invite and rate
-/// actions. The local values always belong to the account logged in: a log-out wipes them, and a log-in
-/// wipes them before the pull. Requests are routines of this object, so they outlive scene loads; their
+/// actions. A log-out wipes the local values, and so does a log-in made while logged in, before its pull; a
+/// session the server no longer takes ends without a wipe, so the next log-in merges what the device holds. Requests are routines of this object, so they outlive scene loads; their
 /// replies arrive in any order.
 /// </summary>
 public sealed class AccountSync : Behaviour, IAccountActions
@@ -68,7 +68,9 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     /// <summary>
     /// A session kept from an earlier run counts only while the server still takes it: asking for the
-    /// player's profile either confirms it (and its id) or ends it, and an ended one is a log-out.
+    /// player's profile either confirms it (and its id) or ends it. An ended session means logged out, but
+    /// nothing is wiped: the device may hold progress the server never got (earned offline, say), and the
+    /// next log-in's merge sends it up. Only the player's own log-out wipes.
     /// </summary>
     private void CheckSavedSession() => Services.Social.GetMe(me =>
     {
@@ -80,7 +82,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         }
         else if (!Services.Social.IsLoggedIn)
         {
-            ProfileMerge.WipeAccountValues(Prefs);
+            Prefs.Set(Keys.UserId, "");
             AccountSection.RequestRedraw(Runtime);
         }
     });

@@ -37,6 +37,16 @@ public sealed class AccountSyncTests
     }
 
     [Fact]
+    public void A_log_in_with_105_friends_reaches_the_friend_tracks_last_level_and_no_further()
+    {
+        var g = new AccountGame();
+        g.Social.Friends = Enumerable.Range(0, 105).Select(i => new SocialProfile("f" + i, "F" + i)).ToList();
+        g.LogIn();
+        Assert.Equal(105, g.Prefs.Get(Keys.FriendCount));
+        Assert.Equal(21, g.Prefs.Get(Keys.FriendAchievementLevel));
+    }
+
+    [Fact]
     public void A_larger_server_balance_is_taken_and_nothing_is_written()
     {
         var g = new AccountGame(before: p => p.Set(Keys.TotalGems, 50));
@@ -232,9 +242,18 @@ public sealed class AccountSyncTests
         g.Frames();
         Assert.Equal(!expired, g.Account.IsLoggedIn);
         Assert.Equal(expired ? "" : "u1", g.Prefs.Get(Keys.UserId));
-        Assert.Equal(expired ? 0 : 40, g.Prefs.Get(Keys.TotalGems));
+        // A refused session is a log-out without the wipe: the device's values wait for the next log-in's merge.
+        Assert.Equal(40, g.Prefs.Get(Keys.TotalGems));
         g.Run("click BtnSetting");
         var section = g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!;
         Assert.Equal((expired, !expired), (section.LoggedOutGroup.ActiveSelf, section.LoggedInGroup.ActiveSelf));
+        if (!expired) return;
+        g.Poster.Reply = f => f[0].Value == "get_userInfo" ? Reply(0, 0, 0, 0, 0) : "";
+        g.Social.SessionExpired = false;
+        g.Run("click BtnLogin");
+        g.Run("type ann", "key Tab", "type password1", "key Enter");
+        g.Frames();
+        Assert.Equal(40, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal("40", g.Poster.Last("update_userInfo")["diamondAmount"]);
     }
 }

@@ -111,6 +111,24 @@ public sealed class AccountSyncTests
     }
 
     [Fact]
+    public void A_best_ended_by_the_countdown_reaches_the_server_at_the_next_push_point()
+    {
+        var g = new AccountGame();
+        g.LogIn();
+        g.Prefs.Set(Keys.HighScoreSurvival, 77); // a best the server has from an earlier game goes up again, harmlessly
+        g.Run("click BtnClassic", "step 0.3", "fill 0-99", "empty 88,98,99", "tray I21 T1 I1", "drag 3 98", "step 0.3");
+        g.Poster.Posts.Clear();
+        g.Run("step 7"); // the revive offer's countdown runs out
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        int best = g.Prefs.Get(Keys.HighScoreClassic);
+        Assert.True(best > 0);
+        Assert.Equal(0, g.Prefs.Get(Keys.ClassicBestChanged));
+        g.Run("click BtnCloseAchieGO", "step 0.3", "click BtnCloseShare", "step 0.3", "click BtnHome", "step 0.3");
+        var push = g.Poster.Last("update_userInfo");
+        Assert.Equal((best.ToString(), "77", "0"), (push["classicScore"], push["bombScore"], push["rushScore"]));
+    }
+
+    [Fact]
     public void A_counters_reply_below_the_device_pushes_the_counters()
     {
         var g = new AccountGame(before: p => p.Set(Keys.SurvivalRewardsClaimed, 5));
@@ -212,11 +230,7 @@ public sealed class AccountSyncTests
     {
         var g = new AccountGame();
         g.LogIn();
-        // A best the countdown recorded: the push sends its board as "no new value".
         g.Prefs.Set(Keys.HighScoreClassic, 812);
-        g.Prefs.Set(Keys.ProfileUploadPending, 1);
-        g.Frames();
-        Assert.Equal("0", g.Poster.Last("update_userInfo")["classicScore"]);
         g.Poster.Hold = true;
         g.Account.LogOut();
         Assert.Equal(0, g.Prefs.Get(Keys.HighScoreClassic));

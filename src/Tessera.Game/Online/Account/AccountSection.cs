@@ -80,10 +80,10 @@ public sealed class AccountSection : Behaviour
 
     public void LogIn() => AccountSync.Instance(Runtime)?.LogIn();
 
+    /// <summary>A log-out wipes the device's values, so the player is asked first.</summary>
     public void LogOut()
     {
-        AccountSync.Instance(Runtime)?.LogOut();
-        RequestRedraw(Runtime);
+        if (AccountSync.Instance(Runtime) is { } account) LogoutConfirm.Show(Runtime, account.LogoutConfirmTemplate);
     }
 
     public void Invite() => AccountSync.Instance(Runtime)?.InviteFriends();

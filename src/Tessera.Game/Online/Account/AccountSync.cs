@@ -23,6 +23,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
     public SceneObject ConnectionPopupTemplate { get; set; } = null!;
     public SceneObject LoginFailedTemplate { get; set; } = null!;
     public SceneObject LoginDialogTemplate { get; set; } = null!;
+    public SceneObject LogoutConfirmTemplate { get; set; } = null!;
 
     /// <summary>
     /// Raised when the server's achievement counters have been applied after a log-in started from the
@@ -61,6 +62,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         ConnectionPopupTemplate = LoginConnectionPopup.Template();
         LoginFailedTemplate = LoginFailedPopup.Template();
         LoginDialogTemplate = LoginDialog.Template();
+        LogoutConfirmTemplate = LogoutConfirm.Template();
         // The start of every game is a push point.
         GameSession.Of(Runtime).GameLoadSteps.Add(_ => PushIfDirty());
         if (IsLoggedIn) CheckSavedSession();

@@ -102,4 +102,34 @@ public sealed class LoginDialogTests
         Assert.Null(g.Rt.Find(PopupNames.ConnectionNotification));
         Assert.NotNull(g.Dialog);
     }
+
+    [Fact]
+    public void Log_out_asks_first_and_only_yes_wipes_the_device()
+    {
+        var g = new AccountGame();
+        g.LogIn();
+        g.Prefs.Set(Keys.TotalGems, 99);
+        g.Run("click BtnSetting");
+        foreach (var answer in new[] { "click BtnLogoutNo", "back" })
+        {
+            g.Run("click BtnLogout");
+            g.Frames(15);
+            Assert.Equal(LogoutConfirm.ScreenName, g.Prefs.Get(Keys.ScreenName));
+            Assert.Equal(LogoutConfirm.Message, g.Rt.Find("LogoutConfirmText")!.Text!.Value);
+            Assert.True(g.Account.IsLoggedIn);
+            g.Run(answer);
+            g.Frames(15);
+            Assert.Null(g.Rt.Find(LogoutConfirm.ObjectName));
+            Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+            Assert.Equal(1f, g.Rt.Find("Setting")!.LocalScale.X); // the back key answered no; the panel stays
+            Assert.True(g.Account.IsLoggedIn);
+            Assert.Equal(99, g.Prefs.Get(Keys.TotalGems));
+        }
+        g.Run("click BtnLogout", "click BtnLogoutYes");
+        g.Frames();
+        Assert.False(g.Social.IsLoggedIn);
+        Assert.Equal(0, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+        Assert.True(g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!.LoggedOutGroup.ActiveSelf);
+    }
 }

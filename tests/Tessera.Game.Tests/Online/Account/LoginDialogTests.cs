@@ -42,6 +42,30 @@ public sealed class LoginDialogTests
     }
 
     [Fact]
+    public void Tab_and_Shift_Tab_move_between_the_fields_only_and_Enter_logs_in()
+    {
+        var g = InSettingsWithDialog();
+        var d = g.Dialog!;
+        // Enter on an empty form: the dialog says what is missing and stays (no button in focus takes the key).
+        g.Run("key Tab", "key Enter");
+        Assert.NotNull(g.Dialog);
+        Assert.Equal("Type your player name.", d.Error);
+        Assert.Null(Tessera.Game.Shell.Keyboard.ButtonFocus.FocusedIn(g.Rt));
+        Assert.True(d.NameField.HasFocus);
+        g.Run("key Tab", "key Tab");
+        Assert.True(d.InviteField.HasFocus);
+        g.Run("key Tab");
+        Assert.True(d.NameField.HasFocus);
+        g.Run("key Shift+Tab");
+        Assert.True(d.InviteField.HasFocus);
+        g.Run("key Shift+Tab", "key Shift+Tab", "type Ann", "key Tab", "type password1", "key Enter");
+        g.Frames();
+        Assert.True(g.Social.IsLoggedIn);
+        Assert.Null(g.Dialog);
+        Assert.Null(Tessera.Game.Shell.Keyboard.ButtonFocus.FocusedIn(g.Rt));
+    }
+
+    [Fact]
     public void Escape_cancels_without_closing_the_panel_below()
     {
         var g = InSettingsWithDialog();

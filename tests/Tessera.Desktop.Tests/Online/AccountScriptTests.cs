@@ -165,6 +165,26 @@ public sealed class AccountScriptTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_friend_pastes_the_whole_copied_invite_message_into_the_invite_field()
+    {
+        await using var ada = Client("ada-paste");
+        await using var bea = Client("bea-paste");
+        ada.Run($"server {_url}\nsignup Ada password1\nclick BtnSetting\nclick BtnInviteFriend\nsettle");
+        var message = ada.Host.Runtime.Services.Clipboard.Text;
+
+        // A message whose code the server does not know: the dialog says so in a sentence of its own.
+        bea.Host.Runtime.Services.Clipboard.Text = "my invite code ABCDEFGHJK: https://tessera.example";
+        const string Form = "click BtnSetting\nclick BtnLogin\ntype Bea\nkey Tab\ntype password2\nkey Tab\nkey Control+V\nclick BtnSignup\nsettle";
+        bea.Run($"server {_url}\n{Form}");
+        Assert.Equal("That invite code is not known or has expired.", bea.Host.Runtime.Find("LoginError")!.Text!.Value);
+
+        bea.Run("key Escape\nstep 0.3");
+        bea.Host.Runtime.Services.Clipboard.Text = message;
+        var b = bea.Run(Form.Replace("click BtnSetting\n", "") + "\npref-int numberfriend");
+        Assert.Equal(["settled", "numberfriend=1"], b);
+    }
+
+    [Fact]
     public void The_games_shared_tokens_are_the_servers_defaults()
     {
         var game = new Tessera.Game.Shell.GameSettings();

@@ -53,6 +53,8 @@ public sealed class LoginDialog : Behaviour
         d.NameField = Field(box, d, "FieldName", "Name", 195, "your player name", false, 24, 0);
         d.PasswordField = Field(box, d, "FieldPassword", "Password", 75, "8 characters or more", true, 128, 1);
         d.InviteField = Field(box, d, "FieldInvite", "Invite code (optional, new accounts)", -45, "from a friend", false, 16, 2);
+        // The game copies a whole message with the code in it; pasting that message puts in the code.
+        d.InviteField.PasteFilter = InviteCodes.FindIn;
 
         d.ErrorLine = Ui.Label(box, "LoginError", new Vector2(0, -130), "", 25, Rgba.Bytes(255, 128, 118));
         d.ErrorLine.Size = new Vector2(560, 40);
@@ -154,7 +156,7 @@ public sealed class LoginDialog : Behaviour
                 Focus(0);
                 break;
             default:
-                ShowError(result.Message.Length > 0 ? result.Message : "The server refused that. Check what you typed.");
+                ShowError(result.Message.Length > 0 ? Sentence(result.Message) : "The server refused that. Check what you typed.");
                 break;
         }
     }
@@ -173,6 +175,18 @@ public sealed class LoginDialog : Behaviour
         if (ScreenState.Current(Runtime) == ScreenName) ScreenState.Enter(Runtime, _covered);
         Runtime.Tweens.ScaleTo(Owner, Vector3.Zero, 0.15);
         Runtime.Destroy(Owner);
+    }
+
+    /// <summary>
+    /// The server says why it refused in a bare phrase ("that invite code is not known or has expired"); the
+    /// dialog shows it as a sentence, like its own lines.
+    /// </summary>
+    public static string Sentence(string message)
+    {
+        var s = message.Trim();
+        if (s.Length == 0) return s;
+        s = char.ToUpperInvariant(s[0]) + s[1..];
+        return s[^1] is '.' or '!' or '?' ? s : s + ".";
     }
 
     private void SetWaiting(bool waiting)

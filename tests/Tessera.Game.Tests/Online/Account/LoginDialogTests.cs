@@ -65,6 +65,25 @@ public sealed class LoginDialogTests
         Assert.Null(Tessera.Game.Shell.Keyboard.ButtonFocus.FocusedIn(g.Rt));
     }
 
+    [Theory]
+    [InlineData("Come and play Tessera with me! Create an account with my invite code K7TQ2MZ9HX: https://tessera.example/play", "K7TQ2MZ9HX")]
+    [InlineData("  K7TQ2MZ9HX  ", "K7TQ2MZ9HX")]
+    [InlineData("my code is k7tq2mz9hx", "K7TQ2MZ9HX")]
+    [InlineData("ABCD2345", "ABCD2345")] // no code in it: pasted as it is, for the server to judge
+    public void Pasting_the_copied_invite_message_puts_in_the_code(string clipboard, string field)
+    {
+        var g = InSettingsWithDialog();
+        g.Rt.Services.Clipboard.Text = clipboard;
+        g.Run("key Tab", "key Tab", "key Control+V");
+        Assert.Equal(field, g.Dialog!.InviteField.Value);
+    }
+
+    [Theory]
+    [InlineData("that invite code is not known or has expired", "That invite code is not known or has expired.")]
+    [InlineData("a password needs 8 characters or more.", "A password needs 8 characters or more.")]
+    public void The_servers_reasons_read_as_sentences(string server, string shown) =>
+        Assert.Equal(shown, LoginDialog.Sentence(server));
+
     [Fact]
     public void Escape_cancels_without_closing_the_panel_below()
     {

@@ -77,6 +77,16 @@ public interface IAdService
 public interface IUrlOpener
 {
     void Open(string url);
+
+    /// <summary>
+    /// Opens the link and says whether it was handed to something that opens it (false when, say, the
+    /// system has no browser launcher); an opener that cannot tell says true.
+    /// </summary>
+    bool TryOpen(string url)
+    {
+        Open(url);
+        return true;
+    }
 }
 
 public interface IClipboard

@@ -18,7 +18,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
 {
     private sealed class Shared { public AccountSync? Instance; }
 
-    public const int RatingReward = 20;
+    public const int RatingReward = RatingPage.Reward;
 
     public SceneObject ConnectionPopupTemplate { get; set; } = null!;
     public SceneObject LoginFailedTemplate { get; set; } = null!;
@@ -347,7 +347,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         Toast.Show(Runtime, $"Invite code {code} copied", "Send it: a friend enters it when creating an account.");
     });
 
-    /// <summary>Opens the game's page to rate it; the first rating pays its diamonds once.</summary>
+    /// <summary>Opens the game's page to rate it (or copies its link); the first rating pays its diamonds once.</summary>
     public void OpenRating()
     {
         if (!Services.Network.HasNetwork)
@@ -357,11 +357,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
                 (ScreenNames.GameOverAchievements, ScreenNames.GameOverAchievementsLoginNoConnection));
             return;
         }
-        Services.UrlOpener.Open(Settings.StorePageUrl);
-        if (Prefs.Get(Keys.Rated) != 0) return;
-        Prefs.Set(Keys.Rated, 1);
-        Prefs.Add(Keys.TotalGems, RatingReward);
-        Prefs.Set(Keys.ProfileUploadPending, 1);
+        RatingPage.Open(Runtime);
     }
 
     /// <summary>The no-connection popup for an account action, with its retry-the-log-in button.</summary>

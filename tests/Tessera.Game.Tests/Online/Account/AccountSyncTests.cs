@@ -206,10 +206,14 @@ public sealed class AccountSyncTests
     public void Rating_pays_once_and_offline_actions_change_no_key_but_the_screen()
     {
         var g = new AccountGame();
+        g.Host.Urls.CanOpen = false; // no browser launcher: the link is copied instead, and that pays
         g.Account.OpenRating();
+        Assert.Equal((20, g.Rt.Services.Clipboard.Text), (g.Prefs.Get(Keys.TotalGems), Game.Shell.GameSettings.Of(g.Rt).StorePageUrl));
+        Assert.Equal("Link copied · +20 diamonds", g.Rt.Find("ToastText")!.Text!.Value);
+        g.Host.Urls.CanOpen = true;
         g.Account.OpenRating();
         Assert.Equal(20, g.Prefs.Get(Keys.TotalGems));
-        Assert.Equal(2, g.Host.Urls.Opened.Count);
+        Assert.Single(g.Host.Urls.Opened);
 
         g.Host.Network.HasNetwork = false;
         var before = Keys.AllInts.ToDictionary(k => k.Name, k => g.Prefs.Get(k));

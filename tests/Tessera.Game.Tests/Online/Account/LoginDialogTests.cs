@@ -175,4 +175,19 @@ public sealed class LoginDialogTests
         Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
         Assert.True(g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!.LoggedOutGroup.ActiveSelf);
     }
+
+    [Fact]
+    public void The_invite_toast_covers_no_button_of_the_settings_panel()
+    {
+        var g = new AccountGame();
+        g.LogIn();
+        g.Run("click BtnSetting", "click BtnInviteFriend", "step 0.5");
+        Assert.Equal(1f, g.Rt.Find(Toast.ObjectName)!.LocalScale.X);
+        var toast = g.Rt.Find(Toast.ObjectName)!.WorldRect;
+        foreach (var name in new[] { "BtnCloseSetting", "BtnInviteFriend", "BtnLogout" })
+        {
+            var b = g.Rt.Find(name)!.WorldRect;
+            Assert.False(b.Y1 > toast.Y0 && b.Y0 < toast.Y1, $"the toast covers {name}");
+        }
+    }
 }

@@ -86,6 +86,10 @@ public class ShareAndRateTests
         Assert.Equal((20, 1, 1), (g.Prefs.Get(Keys.TotalGems), g.Prefs.Get(Keys.Rated), g.Prefs.Get(Keys.ProfileUploadPending)));
         g.Step(0.3);
         Assert.False(IsOpen(g, "RatePopup"));
+        // The message keeps clear of the screen's own buttons.
+        var toast = g.Rt.Find("Toast")!.WorldRect;
+        foreach (var name in new[] { "BtnPlayAgain", "BtnHome" })
+            Assert.True(g.Rt.Find(name)!.WorldRect.Y1 < toast.Y0, $"the toast covers {name}");
     }
 
     [Theory]

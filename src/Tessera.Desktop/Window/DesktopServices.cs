@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tessera.Desktop.Drawing;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Window;
@@ -19,6 +20,12 @@ public sealed class RaylibClipboard : IClipboard
         get => Raylib.GetClipboardText_() ?? "";
         set => Raylib.SetClipboardText(value ?? "");
     }
+}
+
+/// <summary>Text widths from the font the window draws with, with the spacing the renderer puts between characters.</summary>
+public sealed class FontTextMeasure(FontGlyphs glyphs) : ITextMeasure
+{
+    public float Width(string text, float size) => text.Length == 0 ? 0 : glyphs.Measure(glyphs.Lay(text), size, size * 0.02f).X;
 }
 
 /// <summary>Opens web links in the player's browser; only http and https, so no data can launch a program.</summary>

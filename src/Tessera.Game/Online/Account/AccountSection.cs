@@ -15,6 +15,9 @@ public sealed class AccountSection : Behaviour
 {
     private sealed class Redraw { public bool Requested; }
 
+    /// <summary>Room for the greeting: from its left edge beside the picture to the card's inner right edge.</summary>
+    public const float GreetingWidth = 330;
+
     public SceneObject LoggedInGroup { get; set; } = null!;
     public SceneObject LoggedOutGroup { get; set; } = null!;
     public SceneObject Greeting { get; set; } = null!;
@@ -34,7 +37,7 @@ public sealed class AccountSection : Behaviour
         frame.Image!.Roundness = 0.3f;
         section.Avatar = Ui.Plate(inGroup, "ImageAvatar", new Vector2(-176, 0), new Vector2(156, 156), Sprites.Avatar);
         section.Greeting = Ui.Label(inGroup, "TextName", new Vector2(-70, 48), "Hi, ", 42, Ui.Gold, TextAlign.Left);
-        section.Greeting.Size = new Vector2(330, 56);
+        section.Greeting.Size = new Vector2(GreetingWidth, 56);
         Ui.IconRowButton(inGroup, "BtnInviteFriend", new Vector2(28, -42), new Vector2(190, 76), Sprites.ButtonBlue, "INVITE", captionSize: 30)
             .Button!.Bind(section, s => s.Invite());
         Ui.IconRowButton(inGroup, "BtnLogout", new Vector2(190, -42), new Vector2(130, 76), Sprites.ButtonRed, "LOG OUT", captionSize: 24)
@@ -64,7 +67,9 @@ public sealed class AccountSection : Behaviour
         LoggedInGroup.ActiveSelf = loggedIn;
         LoggedOutGroup.ActiveSelf = !loggedIn;
         if (!loggedIn) return;
-        Greeting.Text!.Value = "Hi, " + Prefs.Get(Keys.UserName);
+        // A long name is cut to the room beside the picture, not drawn off the panel.
+        var greeting = Greeting.Text!;
+        greeting.Value = TextFit.Ellipsize(Services.TextMeasure, "Hi, " + Prefs.Get(Keys.UserName), greeting.Size, GreetingWidth);
         FetchAvatar(social);
     }
 

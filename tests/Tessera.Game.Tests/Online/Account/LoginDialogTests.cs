@@ -190,4 +190,18 @@ public sealed class LoginDialogTests
             Assert.False(b.Y1 > toast.Y0 && b.Y0 < toast.Y1, $"the toast covers {name}");
         }
     }
+
+    [Theory]
+    [InlineData("Ann", "Hi, Ann")]
+    [InlineData("Alexandrina_Longname_XYZ", "Hi, Alexandr…")]
+    public void The_greeting_is_cut_to_fit_the_account_card(string name, string greeting)
+    {
+        var g = new AccountGame(social: s => s.Me = new SocialProfile("u1", name));
+        g.LogIn();
+        g.Run("click BtnSetting");
+        g.Frames();
+        var text = g.Rt.Find("TextName")!.Text!;
+        Assert.Equal(greeting, text.Value);
+        Assert.True(g.Rt.Services.TextMeasure.Width(text.Value, text.Size) <= AccountSection.GreetingWidth);
+    }
 }

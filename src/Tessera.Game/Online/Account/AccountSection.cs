@@ -38,9 +38,10 @@ public sealed class AccountSection : Behaviour
         section.Avatar = Ui.Plate(inGroup, "ImageAvatar", new Vector2(-176, 0), new Vector2(156, 156), Sprites.Avatar);
         section.Greeting = Ui.Label(inGroup, "TextName", new Vector2(-70, 48), "Hi, ", 42, Ui.Gold, TextAlign.Left);
         section.Greeting.Size = new Vector2(GreetingWidth, 56);
-        Ui.IconRowButton(inGroup, "BtnInviteFriend", new Vector2(28, -42), new Vector2(190, 76), Sprites.ButtonBlue, "INVITE", captionSize: 30)
+        // The two buttons share the room right of the picture, each caption with a clear margin to its edges.
+        Ui.IconRowButton(inGroup, "BtnInviteFriend", new Vector2(2, -42), new Vector2(164, 76), Sprites.ButtonBlue, "INVITE", captionSize: 28)
             .Button!.Bind(section, s => s.Invite());
-        Ui.IconRowButton(inGroup, "BtnLogout", new Vector2(190, -42), new Vector2(130, 76), Sprites.ButtonRed, "LOG OUT", captionSize: 24)
+        Ui.IconRowButton(inGroup, "BtnLogout", new Vector2(178, -42), new Vector2(172, 76), Sprites.ButtonRed, "LOG OUT", captionSize: 26)
             .Button!.Bind(section, s => s.LogOut());
 
         var outGroup = Ui.Node(card, "FBNotLogin", Vector2.Zero, new Vector2(560, 236));

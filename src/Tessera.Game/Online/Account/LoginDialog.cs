@@ -58,9 +58,10 @@ public sealed class LoginDialog : Behaviour
 
         d.ErrorLine = Ui.Label(box, "LoginError", new Vector2(0, -130), "", 25, Rgba.Bytes(255, 128, 118));
         d.ErrorLine.Size = new Vector2(560, 40);
-        d.SubmitButton = Ui.IconRowButton(box, "BtnLoginSubmit", new Vector2(-140, -220), new Vector2(260, 96), Sprites.ButtonGreen, "LOG IN", captionSize: 36);
+        // The longer caption gets the wider button, so both keep a margin to their edges.
+        d.SubmitButton = Ui.IconRowButton(box, "BtnLoginSubmit", new Vector2(-160, -220), new Vector2(230, 96), Sprites.ButtonGreen, "LOG IN", captionSize: 36);
         d.SubmitButton.Button!.Bind(d, x => x.Submit(signUp: false));
-        d.SignUpButton = Ui.IconRowButton(box, "BtnSignup", new Vector2(140, -220), new Vector2(260, 96), Sprites.ButtonBlue, "CREATE ACCOUNT", captionSize: 27);
+        d.SignUpButton = Ui.IconRowButton(box, "BtnSignup", new Vector2(125, -220), new Vector2(310, 96), Sprites.ButtonBlue, "CREATE ACCOUNT", captionSize: 25);
         d.SignUpButton.Button!.Bind(d, x => x.Submit(signUp: true));
         Ui.Label(box, "LoginKeys", new Vector2(0, -320), "Tab: next field   Enter: log in   Esc: cancel", 20, Rgba.Bytes(140, 152, 190));
         return root;

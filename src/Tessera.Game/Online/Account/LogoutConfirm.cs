@@ -22,6 +22,8 @@ public sealed class LogoutConfirm : Behaviour
     public static SceneObject Template()
     {
         var (root, box) = AccountPopups.Frame("LogoutConfirm", "LOG OUT", Message);
+        // One line, with a margin to the panel's edges.
+        box.Descendants().First(o => o.Name == "LogoutConfirmText").Text!.Size = 22;
         var script = root.AddBehaviour(new LogoutConfirm());
         Ui.IconRowButton(box, "BtnLogoutYes", new Vector2(-125, -120), new Vector2(230, 88), Sprites.ButtonRed, "LOG OUT", captionSize: 32)
             .Button!.Bind(script, s => s.Yes());

@@ -32,6 +32,6 @@ public static class RatingPage
         if (opened && pays) Toast.Show(rt, $"Thank you! +{Reward} diamonds", "The game's page is open in your browser.");
         else if (!opened)
             Toast.Show(rt, pays ? $"Link copied · +{Reward} diamonds" : "Link copied to the clipboard",
-                "The page could not be opened: paste the link into your browser.");
+                "The page did not open: paste the link in a browser.");
     }
 }

@@ -82,7 +82,7 @@ public class ShareAndRateTests
         Assert.Empty(g.Urls.Opened);
         Assert.Equal("https://tessera.example/play", g.Clipboard.Text);
         Assert.Equal("Link copied · +20 diamonds", g.Text("ToastText"));
-        Assert.Equal("The page could not be opened: paste the link into your browser.", g.Text("ToastDetail"));
+        Assert.Equal("The page did not open: paste the link in a browser.", g.Text("ToastDetail"));
         Assert.Equal((20, 1, 1), (g.Prefs.Get(Keys.TotalGems), g.Prefs.Get(Keys.Rated), g.Prefs.Get(Keys.ProfileUploadPending)));
         g.Step(0.3);
         Assert.False(IsOpen(g, "RatePopup"));

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Tessera.Desktop.Drawing;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Window;
@@ -21,26 +22,38 @@ public sealed class RaylibClipboard : IClipboard
     }
 }
 
+/// <summary>Text widths from the font the window draws with, with the spacing the renderer puts between characters.</summary>
+public sealed class FontTextMeasure(FontGlyphs glyphs) : ITextMeasure
+{
+    public float Width(string text, float size) => text.Length == 0 ? 0 : glyphs.Measure(glyphs.Lay(text), size, size * 0.02f).X;
+}
+
 /// <summary>Opens web links in the player's browser; only http and https, so no data can launch a program.</summary>
 public sealed class BrowserUrlOpener(ILog log) : IUrlOpener
 {
-    public void Open(string url)
+    public void Open(string url) => TryOpen(url);
+
+    /// <summary>True once the system's launcher has been started with the link (whether a browser then shows it, it does not say).</summary>
+    public bool TryOpen(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
             log.Warn($"Not opening \"{url}\": only web links are opened.");
-            return;
+            return false;
         }
         try
         {
             var psi = OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()
                 ? new ProcessStartInfo(uri.AbsoluteUri) { UseShellExecute = true }
                 : new ProcessStartInfo("xdg-open", new[] { uri.AbsoluteUri }) { UseShellExecute = false };
+            // A shell open may hand the link to a running process and give no process back: that opened too.
             using var _ = Process.Start(psi);
+            return true;
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             log.Warn($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
         }
     }
 }

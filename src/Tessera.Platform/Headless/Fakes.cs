@@ -182,5 +182,16 @@ public sealed class FakeFormPoster : IFormPoster
 public sealed class RecordingUrlOpener : IUrlOpener
 {
     public List<string> Opened { get; } = new();
-    public void Open(string url) => Opened.Add(url);
+
+    /// <summary>False: like a system with no browser launcher, nothing opens and <see cref="TryOpen"/> says so.</summary>
+    public bool CanOpen { get; set; } = true;
+
+    public void Open(string url) => TryOpen(url);
+
+    public bool TryOpen(string url)
+    {
+        if (!CanOpen) return false;
+        Opened.Add(url);
+        return true;
+    }
 }

@@ -77,6 +77,35 @@ public interface IAdService
 public interface IUrlOpener
 {
     void Open(string url);
+
+    /// <summary>
+    /// Opens the link and says whether it was handed to something that opens it (false when, say, the
+    /// system has no browser launcher); an opener that cannot tell says true.
+    /// </summary>
+    bool TryOpen(string url)
+    {
+        Open(url);
+        return true;
+    }
+}
+
+/// <summary>How wide a text is drawn, in the layout units of its size (a text of size 40 is 40 units high).</summary>
+public interface ITextMeasure
+{
+    float Width(string text, float size);
+}
+
+/// <summary>A host without a font (headless): every character as wide as an average one of the game's font.</summary>
+public sealed class ApproximateTextMeasure : ITextMeasure
+{
+    public const float Advance = 0.6f;
+
+    public float Width(string text, float size)
+    {
+        int n = 0;
+        foreach (var _ in text.EnumerateRunes()) n++;
+        return n * size * Advance;
+    }
 }
 
 public interface IClipboard
@@ -108,6 +137,8 @@ public sealed class Services
     public IAdService Ads { get; init; } = NullServices.NoAds;
     public IUrlOpener UrlOpener { get; init; } = NullServices.NoUrls;
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
+    /// <summary>The width a text is drawn at, to fit names into their rows.</summary>
+    public ITextMeasure TextMeasure { get; init; } = new ApproximateTextMeasure();
     public ISocialClient Social { get; init; } = NullServices.NoSocial;
     /// <summary>The game in progress, kept between runs.</summary>
     public ISavedGameStore SavedGames { get; init; } = new MemorySavedGameStore();

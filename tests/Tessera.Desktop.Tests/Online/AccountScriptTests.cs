@@ -139,6 +139,52 @@ public sealed class AccountScriptTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_session_the_server_refuses_at_the_next_launch_keeps_the_devices_progress_for_the_next_log_in()
+    {
+        var folder = Path.Combine(_folder, "revoked");
+        await using (var first = Client("revoked"))
+        {
+            first.Run($"server {_url}\nsignup Ada password1\nsettle");
+            // Progress the server never got (earned offline): on the device only.
+            first.Run("set-int TotalGems 99\nset-int HighScoreClassic 4321");
+            first.Host.Runtime.Prefs.SaveIfDirty();
+        }
+        // The token is revoked: the server no longer knows the one the device kept.
+        var session = Path.Combine(folder, "session.txt");
+        var lines = File.ReadAllLines(session);
+        lines[2] = new string('x', lines[2].Length);
+        File.WriteAllLines(session, lines);
+
+        await using var again = new ScriptedClient(folder, 10, new Uri(_url));
+        var after = again.Run("settle\npref-int TotalGems\npref-int HighScoreClassic\npref-string userId");
+        Assert.Equal(["settled", "TotalGems=99", "HighScoreClassic=4321", "userId="], after);
+        Assert.False(File.Exists(session));
+
+        var merged = again.Run("login Ada password1\nsettle\npref-int TotalGems\nclick BtnLeaderboard\nsettle\nleaderboard");
+        Assert.Equal(["logged in as Ada", "settled", "TotalGems=99", "settled", "board PanelLB1", "medal_gold | Ada  (you) | Score: 4321 | picture"], merged);
+    }
+
+    [Fact]
+    public async Task A_friend_pastes_the_whole_copied_invite_message_into_the_invite_field()
+    {
+        await using var ada = Client("ada-paste");
+        await using var bea = Client("bea-paste");
+        ada.Run($"server {_url}\nsignup Ada password1\nclick BtnSetting\nclick BtnInviteFriend\nsettle");
+        var message = ada.Host.Runtime.Services.Clipboard.Text;
+
+        // A message whose code the server does not know: the dialog says so in a sentence of its own.
+        bea.Host.Runtime.Services.Clipboard.Text = "my invite code ABCDEFGHJK: https://tessera.example";
+        const string Form = "click BtnSetting\nclick BtnLogin\ntype Bea\nkey Tab\ntype password2\nkey Tab\nkey Control+V\nclick BtnSignup\nsettle";
+        bea.Run($"server {_url}\n{Form}");
+        Assert.Equal("That invite code is not known or has expired.", bea.Host.Runtime.Find("LoginError")!.Text!.Value);
+
+        bea.Run("key Escape\nstep 0.3");
+        bea.Host.Runtime.Services.Clipboard.Text = message;
+        var b = bea.Run(Form.Replace("click BtnSetting\n", "") + "\npref-int numberfriend");
+        Assert.Equal(["settled", "numberfriend=1"], b);
+    }
+
+    [Fact]
     public void The_games_shared_tokens_are_the_servers_defaults()
     {
         var game = new Tessera.Game.Shell.GameSettings();

@@ -12,10 +12,11 @@ public sealed class ScriptedClient : IAsyncDisposable
     private readonly ScriptRunner _runner;
     private readonly SwitchableOnline _online;
 
-    public ScriptedClient(string dataDir, ulong seed)
+    /// <param name="server">The game server of the launch (as <c>--server</c>); null for the in-process one.</param>
+    public ScriptedClient(string dataDir, ulong seed, Uri? server = null)
     {
         Directory.CreateDirectory(dataDir);
-        (Host, _online) = HeadlessRun.Start(dataDir, seed, new ListLog(), null);
+        (Host, _online) = HeadlessRun.Start(dataDir, seed, new ListLog(), server);
         _runner = new ScriptRunner(Host, _out);
         _runner.RunUntilSceneStarted();
     }

@@ -115,6 +115,14 @@ public sealed class OnlineGame
         Assert.Equal(before + 1, o.Button.Clicks);
     }
 
+    /// <summary>A press and release at a layout point, whatever is there.</summary>
+    public void Tap(Vector2 at)
+    {
+        _pointer = at;
+        Frame(down: true);
+        Frame(up: true);
+    }
+
     public string Text(string name) => Rt.Find(name)?.Text?.Value ?? $"({name} missing)";
 
     /// <summary>The names of the items the four containers show (a hidden container shows "-").</summary>

@@ -15,6 +15,9 @@ public sealed class AccountSection : Behaviour
 {
     private sealed class Redraw { public bool Requested; }
 
+    /// <summary>Room for the greeting: from its left edge beside the picture to the card's inner right edge.</summary>
+    public const float GreetingWidth = 330;
+
     public SceneObject LoggedInGroup { get; set; } = null!;
     public SceneObject LoggedOutGroup { get; set; } = null!;
     public SceneObject Greeting { get; set; } = null!;
@@ -23,33 +26,47 @@ public sealed class AccountSection : Behaviour
     /// <summary>Asks every account section to redraw in its next frame.</summary>
     public static void RequestRedraw(Runtime rt) => rt.ClassState<Redraw>().Requested = true;
 
-    /// <summary>Builds the section as a card above the settings box of <paramref name="panel"/>.</summary>
+    /// <summary>
+    /// Builds the section as a card above the settings box of <paramref name="panel"/>: one group for each
+    /// account state, only one of them shown. A further part of the section (a list, say) is one more builder
+    /// here and one more step in <see cref="ShowLoggedIn"/>.
+    /// </summary>
     public static AccountSection Build(SceneObject panel)
     {
         var card = Ui.Plate(panel, "AccountCard", new Vector2(0, 478), new Vector2(560, 236), Sprites.Panel);
         var section = card.AddBehaviour(new AccountSection());
-
-        var inGroup = Ui.Node(card, "FBLoggedIn", Vector2.Zero, new Vector2(560, 236));
-        var frame = Ui.Plate(inGroup, "AvatarFrame", new Vector2(-176, 0), new Vector2(170, 170), null, Ui.Gold);
-        frame.Image!.Roundness = 0.3f;
-        section.Avatar = Ui.Plate(inGroup, "ImageAvatar", new Vector2(-176, 0), new Vector2(156, 156), Sprites.Avatar);
-        section.Greeting = Ui.Label(inGroup, "TextName", new Vector2(-70, 48), "Hi, ", 42, Ui.Gold, TextAlign.Left);
-        section.Greeting.Size = new Vector2(330, 56);
-        Ui.IconRowButton(inGroup, "BtnInviteFriend", new Vector2(28, -42), new Vector2(190, 76), Sprites.ButtonBlue, "INVITE", captionSize: 30)
-            .Button!.Bind(section, s => s.Invite());
-        Ui.IconRowButton(inGroup, "BtnLogout", new Vector2(190, -42), new Vector2(130, 76), Sprites.ButtonRed, "LOG OUT", captionSize: 24)
-            .Button!.Bind(section, s => s.LogOut());
-
-        var outGroup = Ui.Node(card, "FBNotLogin", Vector2.Zero, new Vector2(560, 236));
-        Ui.Label(outGroup, "AccountTitle", new Vector2(0, 64), "ACCOUNT", 40, Ui.Gold);
-        Ui.Label(outGroup, "AccountHint", new Vector2(0, 16), "Keep scores and diamonds, climb the boards", 24, Ui.SoftInk);
-        Ui.IconRowButton(outGroup, "BtnLogin", new Vector2(0, -56), new Vector2(380, 84), Sprites.ButtonGreen, "LOG IN / SIGN UP", captionSize: 32)
-            .Button!.Bind(section, s => s.LogIn());
-        outGroup.ActiveSelf = false;
-
-        section.LoggedInGroup = inGroup;
-        section.LoggedOutGroup = outGroup;
+        section.LoggedInGroup = BuildLoggedIn(card, section);
+        section.LoggedOutGroup = BuildLoggedOut(card, section);
+        section.LoggedOutGroup.ActiveSelf = false;
         return section;
+    }
+
+    /// <summary>The picture, "Hi, NAME", and the invite and log-out buttons.</summary>
+    private static SceneObject BuildLoggedIn(SceneObject card, AccountSection section)
+    {
+        var group = Ui.Node(card, "FBLoggedIn", Vector2.Zero, card.Size);
+        var frame = Ui.Plate(group, "AvatarFrame", new Vector2(-176, 0), new Vector2(170, 170), null, Ui.Gold);
+        frame.Image!.Roundness = 0.3f;
+        section.Avatar = Ui.Plate(group, "ImageAvatar", new Vector2(-176, 0), new Vector2(156, 156), Sprites.Avatar);
+        section.Greeting = Ui.Label(group, "TextName", new Vector2(-70, 48), "Hi, ", 42, Ui.Gold, TextAlign.Left);
+        section.Greeting.Size = new Vector2(GreetingWidth, 56);
+        // The two buttons share the room right of the picture, each caption with a clear margin to its edges.
+        Ui.IconRowButton(group, "BtnInviteFriend", new Vector2(2, -42), new Vector2(164, 76), Sprites.ButtonBlue, "INVITE", captionSize: 28)
+            .Button!.Bind(section, s => s.Invite());
+        Ui.IconRowButton(group, "BtnLogout", new Vector2(178, -42), new Vector2(172, 76), Sprites.ButtonRed, "LOG OUT", captionSize: 26)
+            .Button!.Bind(section, s => s.LogOut());
+        return group;
+    }
+
+    /// <summary>What an account keeps, and the log-in button.</summary>
+    private static SceneObject BuildLoggedOut(SceneObject card, AccountSection section)
+    {
+        var group = Ui.Node(card, "FBNotLogin", Vector2.Zero, card.Size);
+        Ui.Label(group, "AccountTitle", new Vector2(0, 64), "ACCOUNT", 40, Ui.Gold);
+        Ui.Label(group, "AccountHint", new Vector2(0, 16), "Keep scores and diamonds, climb the boards", 24, Ui.SoftInk);
+        Ui.IconRowButton(group, "BtnLogin", new Vector2(0, -56), new Vector2(380, 84), Sprites.ButtonGreen, "LOG IN / SIGN UP", captionSize: 32)
+            .Button!.Bind(section, s => s.LogIn());
+        return group;
     }
 
     public override void Start() => RequestRedraw(Runtime);
@@ -59,13 +76,19 @@ public sealed class AccountSection : Behaviour
         var redraw = Runtime.ClassState<Redraw>();
         if (!redraw.Requested) return;
         redraw.Requested = false;
-        var social = Services.Social;
         bool loggedIn = AccountSync.LoggedIn(Runtime);
         LoggedInGroup.ActiveSelf = loggedIn;
         LoggedOutGroup.ActiveSelf = !loggedIn;
-        if (!loggedIn) return;
-        Greeting.Text!.Value = "Hi, " + Prefs.Get(Keys.UserName);
-        FetchAvatar(social);
+        if (loggedIn) ShowLoggedIn();
+    }
+
+    /// <summary>Fills the logged-in group with the account as it is now.</summary>
+    private void ShowLoggedIn()
+    {
+        // A long name is cut to the room beside the picture, not drawn off the panel.
+        var greeting = Greeting.Text!;
+        greeting.Value = TextFit.Ellipsize(Services.TextMeasure, "Hi, " + Prefs.Get(Keys.UserName), greeting.Size, GreetingWidth);
+        FetchAvatar(Services.Social);
     }
 
     // Its own method: a lambda capturing a local of Update would allocate its closure on every frame, redraw or not.
@@ -80,10 +103,10 @@ public sealed class AccountSection : Behaviour
 
     public void LogIn() => AccountSync.Instance(Runtime)?.LogIn();
 
+    /// <summary>A log-out wipes the device's values, so the player is asked first.</summary>
     public void LogOut()
     {
-        AccountSync.Instance(Runtime)?.LogOut();
-        RequestRedraw(Runtime);
+        if (AccountSync.Instance(Runtime) is { } account) LogoutConfirm.Show(Runtime, account.LogoutConfirmTemplate);
     }
 
     public void Invite() => AccountSync.Instance(Runtime)?.InviteFriends();

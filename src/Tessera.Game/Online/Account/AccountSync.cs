@@ -10,19 +10,20 @@ namespace Tessera.Game.Online.Account;
 /// The player's account in the game, one for the whole run (a later copy removes itself). It owns the log-in
 /// and log-out, the pull of profile and achievement counters right after each log-in and their merge with
 /// the local values, the push of local changes marked by "SaveToPost", and the share, invite and rate
-/// actions. The local values always belong to the account logged in: a log-out wipes them, and a log-in
-/// wipes them before the pull. Requests are routines of this object, so they outlive scene loads; their
+/// actions. A log-out wipes the local values, and so does a log-in made while logged in, before its pull; a
+/// session the server no longer takes ends without a wipe, so the next log-in merges what the device holds. Requests are routines of this object, so they outlive scene loads; their
 /// replies arrive in any order.
 /// </summary>
 public sealed class AccountSync : Behaviour, IAccountActions
 {
     private sealed class Shared { public AccountSync? Instance; }
 
-    public const int RatingReward = 20;
+    public const int RatingReward = RatingPage.Reward;
 
     public SceneObject ConnectionPopupTemplate { get; set; } = null!;
     public SceneObject LoginFailedTemplate { get; set; } = null!;
     public SceneObject LoginDialogTemplate { get; set; } = null!;
+    public SceneObject LogoutConfirmTemplate { get; set; } = null!;
 
     /// <summary>
     /// Raised when the server's achievement counters have been applied after a log-in started from the
@@ -61,6 +62,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         ConnectionPopupTemplate = LoginConnectionPopup.Template();
         LoginFailedTemplate = LoginFailedPopup.Template();
         LoginDialogTemplate = LoginDialog.Template();
+        LogoutConfirmTemplate = LogoutConfirm.Template();
         // The start of every game is a push point.
         GameSession.Of(Runtime).GameLoadSteps.Add(_ => PushIfDirty());
         if (IsLoggedIn) CheckSavedSession();
@@ -68,7 +70,9 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     /// <summary>
     /// A session kept from an earlier run counts only while the server still takes it: asking for the
-    /// player's profile either confirms it (and its id) or ends it, and an ended one is a log-out.
+    /// player's profile either confirms it (and its id) or ends it. An ended session means logged out, but
+    /// nothing is wiped: the device may hold progress the server never got (earned offline, say), and the
+    /// next log-in's merge sends it up. Only the player's own log-out wipes.
     /// </summary>
     private void CheckSavedSession() => Services.Social.GetMe(me =>
     {
@@ -80,7 +84,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         }
         else if (!Services.Social.IsLoggedIn)
         {
-            ProfileMerge.WipeAccountValues(Prefs);
+            Prefs.Set(Keys.UserId, "");
             AccountSection.RequestRedraw(Runtime);
         }
     });
@@ -343,7 +347,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         Toast.Show(Runtime, $"Invite code {code} copied", "Send it: a friend enters it when creating an account.");
     });
 
-    /// <summary>Opens the game's page to rate it; the first rating pays its diamonds once.</summary>
+    /// <summary>Opens the game's page to rate it (or copies its link); the first rating pays its diamonds once.</summary>
     public void OpenRating()
     {
         if (!Services.Network.HasNetwork)
@@ -353,11 +357,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
                 (ScreenNames.GameOverAchievements, ScreenNames.GameOverAchievementsLoginNoConnection));
             return;
         }
-        Services.UrlOpener.Open(Settings.StorePageUrl);
-        if (Prefs.Get(Keys.Rated) != 0) return;
-        Prefs.Set(Keys.Rated, 1);
-        Prefs.Add(Keys.TotalGems, RatingReward);
-        Prefs.Set(Keys.ProfileUploadPending, 1);
+        RatingPage.Open(Runtime);
     }
 
     /// <summary>The no-connection popup for an account action, with its retry-the-log-in button.</summary>

@@ -53,12 +53,15 @@ public sealed class LoginDialog : Behaviour
         d.NameField = Field(box, d, "FieldName", "Name", 195, "your player name", false, 24, 0);
         d.PasswordField = Field(box, d, "FieldPassword", "Password", 75, "8 characters or more", true, 128, 1);
         d.InviteField = Field(box, d, "FieldInvite", "Invite code (optional, new accounts)", -45, "from a friend", false, 16, 2);
+        // The game copies a whole message with the code in it; pasting that message puts in the code.
+        d.InviteField.PasteFilter = InviteCodes.FindIn;
 
         d.ErrorLine = Ui.Label(box, "LoginError", new Vector2(0, -130), "", 25, Rgba.Bytes(255, 128, 118));
         d.ErrorLine.Size = new Vector2(560, 40);
-        d.SubmitButton = Ui.IconRowButton(box, "BtnLoginSubmit", new Vector2(-140, -220), new Vector2(260, 96), Sprites.ButtonGreen, "LOG IN", captionSize: 36);
+        // The longer caption gets the wider button, so both keep a margin to their edges.
+        d.SubmitButton = Ui.IconRowButton(box, "BtnLoginSubmit", new Vector2(-160, -220), new Vector2(230, 96), Sprites.ButtonGreen, "LOG IN", captionSize: 36);
         d.SubmitButton.Button!.Bind(d, x => x.Submit(signUp: false));
-        d.SignUpButton = Ui.IconRowButton(box, "BtnSignup", new Vector2(140, -220), new Vector2(260, 96), Sprites.ButtonBlue, "CREATE ACCOUNT", captionSize: 27);
+        d.SignUpButton = Ui.IconRowButton(box, "BtnSignup", new Vector2(125, -220), new Vector2(310, 96), Sprites.ButtonBlue, "CREATE ACCOUNT", captionSize: 25);
         d.SignUpButton.Button!.Bind(d, x => x.Submit(signUp: true));
         Ui.Label(box, "LoginKeys", new Vector2(0, -320), "Tab: next field   Enter: log in   Esc: cancel", 20, Rgba.Bytes(140, 152, 190));
         return root;
@@ -154,7 +157,7 @@ public sealed class LoginDialog : Behaviour
                 Focus(0);
                 break;
             default:
-                ShowError(result.Message.Length > 0 ? result.Message : "The server refused that. Check what you typed.");
+                ShowError(result.Message.Length > 0 ? Sentence(result.Message) : "The server refused that. Check what you typed.");
                 break;
         }
     }
@@ -173,6 +176,18 @@ public sealed class LoginDialog : Behaviour
         if (ScreenState.Current(Runtime) == ScreenName) ScreenState.Enter(Runtime, _covered);
         Runtime.Tweens.ScaleTo(Owner, Vector3.Zero, 0.15);
         Runtime.Destroy(Owner);
+    }
+
+    /// <summary>
+    /// The server says why it refused in a bare phrase ("that invite code is not known or has expired"); the
+    /// dialog shows it as a sentence, like its own lines.
+    /// </summary>
+    public static string Sentence(string message)
+    {
+        var s = message.Trim();
+        if (s.Length == 0) return s;
+        s = char.ToUpperInvariant(s[0]) + s[1..];
+        return s[^1] is '.' or '!' or '?' ? s : s + ".";
     }
 
     private void SetWaiting(bool waiting)

@@ -28,10 +28,14 @@ public static class ProfileRequests
         F("rushScore", timeAttack ? p.Get(Keys.HighScoreTimeAttack) : 0), F("isRate", rated ? 1 : 0), F("hash", hash),
     ];
 
-    /// <summary>The push of local changes: the boards whose update flag is 1, and the rate flag as it stands.</summary>
+    /// <summary>
+    /// The push of local changes: every board's true best, and the rate flag as it stands. Sending a board's
+    /// score only behind its update flag would send a best the end countdown set as "no new value", and a
+    /// session that lasts across runs would keep it off the boards; the server keeps the higher score, so
+    /// sending a best it already holds changes nothing.
+    /// </summary>
     public static KeyValuePair<string, string>[] PushProfile(Preferences p, string hash) =>
-        WriteProfile(p, hash, p.Get(Keys.SurvivalBestChanged) == 1, p.Get(Keys.ClassicBestChanged) == 1,
-            p.Get(Keys.TimeAttackBestChanged) == 1, p.Get(Keys.Rated) == 1);
+        WriteProfile(p, hash, true, true, true, p.Get(Keys.Rated) == 1);
 
     public static KeyValuePair<string, string>[] PushCounters(Preferences p, string hash) =>
     [

@@ -6,8 +6,9 @@ namespace Tessera.Game.Online.Account;
 
 /// <summary>
 /// A one-line text field: while it has the keyboard, typed characters go in, Backspace takes the last one
-/// out and Control+V pastes the clipboard's first line. A masked field shows a dot per character. Control
-/// characters never go in, and the text is capped at <see cref="MaxLength"/>.
+/// out and Control+V pastes the clipboard's first line (through <see cref="PasteFilter"/>, when the field has
+/// one). A masked field shows a dot per character. Control characters never go in, and the text is capped at
+/// <see cref="MaxLength"/>.
 /// </summary>
 public sealed class TextField : Behaviour
 {
@@ -17,6 +18,9 @@ public sealed class TextField : Behaviour
     public int MaxLength { get; set; } = 64;
     public string Value { get; private set; } = "";
     public bool HasFocus { get; private set; }
+
+    /// <summary>Picks what a paste puts in (the code inside a pasted message, say); the pasted line as it is when null.</summary>
+    public Func<string, string>? PasteFilter { get; set; }
 
     /// <summary>A field plate named <paramref name="name"/> with its text inside; its owner binds the click that gives it the keyboard.</summary>
     public static TextField Build(SceneObject parent, string name, Vector2 at, string placeholder, bool masked, int maxLength)
@@ -52,10 +56,12 @@ public sealed class TextField : Behaviour
         foreach (var key in Input.KeysPressed)
         {
             if (key == Key.Backspace && text.Length > 0) text = text[..^1];
-            else if (key == Key.V && (Input.Modifiers & KeyModifiers.Control) != 0) text += FirstLine(Services.Clipboard.Text);
+            else if (key == Key.V && (Input.Modifiers & KeyModifiers.Control) != 0) text += Pasted(FirstLine(Services.Clipboard.Text));
         }
         if (text != Value) SetValue(text);
     }
+
+    private string Pasted(string line) => PasteFilter?.Invoke(line) ?? line;
 
     private static string FirstLine(string s)
     {

@@ -13,9 +13,10 @@ namespace Tessera.Game.Online.GameOver;
 
 /// <summary>
 /// The game-over screen: asks for the interstitial, shows the mode's best (marked when this game set it),
-/// counts the score up in steps of ten to the exact score, and shows the mode's next goal. After a game with
-/// a new best it opens the all-achievements popup once, in its first frame, filled from the game server when
-/// logged in with a network and from this device otherwise; closing the popup is a push point.
+/// counts the score up to the exact score (in at most 1.5 s; a click on it shows the score at once), and shows
+/// the mode's next goal. After a game with a new best it opens the all-achievements popup once, in its first
+/// frame, filled from the game server when logged in with a network and from this device otherwise; closing
+/// the popup is a push point.
 /// </summary>
 public sealed class GameOverController : Behaviour
 {
@@ -28,6 +29,7 @@ public sealed class GameOverController : Behaviour
     private bool _offlinePopupMayOpen = true;
     private bool _serverPopupMayOpen = true;
     private bool _loggedOutPopupMayOpen = true;
+    private bool _countingUp, _countUpSkipped;
 
     /// <summary>The mode played, or null when the stored mode is none of the three.</summary>
     private GameMode? Mode => GameMode.ById(Prefs.Get(Keys.GameMode));
@@ -59,7 +61,21 @@ public sealed class GameOverController : Behaviour
 
     public override void Update()
     {
-        if (Prefs.Get(Keys.ShareScorePending) != 1) return;
+        if (_countingUp && Input.PointerWentDown && ClickedOnScore()) _countUpSkipped = true;
+        if (Prefs.Get(Keys.ShareScorePending) == 1) OpenAchievementsOnce();
+    }
+
+    /// <summary>A press on the counting score itself, with no panel's button over it.</summary>
+    private bool ClickedOnScore()
+    {
+        if (Find("CurrentScore") is not { IsShown: true } score) return false;
+        var p = Runtime.ScreenToLayout(Input.PointerPosition);
+        var (x0, y0, x1, y1) = score.WorldRect;
+        return p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1 && Runtime.ButtonAt(p) == null;
+    }
+
+    private void OpenAchievementsOnce()
+    {
         ScreenState.Enter(Runtime, ScreenNames.GameOverAchievements);
         AchievementFill.DeriveMissingLevels(Runtime);
         if (!Services.Network.HasNetwork && _offlinePopupMayOpen)
@@ -91,24 +107,26 @@ public sealed class GameOverController : Behaviour
     }
 
     /// <summary>
-    /// The popup's close button. The share popup opened with it is in front next, so the screen state says
-    /// so, as the back key would leave it.
+    /// The popup's close button: a push point. The screen state stays "AchieInGO"; the back key moves it on
+    /// (its hide of the closed popup changes nothing on screen, and the one after closes the share offer).
     /// </summary>
     public void CloseAchievements()
     {
         Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.Zero, 0.2);
         PushPoint.Run(Runtime);
-        if (ScreenState.Current(Runtime) == ScreenNames.GameOverAchievements) ScreenState.Enter(Runtime, ScreenNames.GameOverShare);
     }
 
     private IEnumerator<Wait?> CountUp(int score)
     {
         SoundManager.Instance(Runtime)?.PlayOneShot(Clips.Score);
+        _countingUp = true;
         foreach (var value in ScoreCountUp.Values(score))
         {
-            SetText("CurrentScore", value);
+            SetText("CurrentScore", _countUpSkipped ? score : value);
+            if (_countUpSkipped) break;
             yield return Wait.Seconds(0.0001);
         }
+        _countingUp = false;
     }
 
     /// <summary>The next goal of the mode played, as its label alone; nothing once all sixteen are reached.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Tessera.Game.Online.Account;
 using Tessera.Game.Online.Achievements;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.MainMenu;
@@ -13,7 +14,7 @@ namespace Tessera.Game.Online.GameOver;
 /// </summary>
 public sealed class ShareAndRate : Behaviour
 {
-    public const int RateReward = 20;
+    public const int RateReward = RatingPage.Reward;
     public const double PopupSeconds = 0.15;
 
     public required SceneObject SharePopup { get; init; }
@@ -77,7 +78,7 @@ public sealed class ShareAndRate : Behaviour
         ScreenState.Enter(Runtime, ScreenNames.GameOver);
     }
 
-    /// <summary>Opens the game's page and pays the reward, once; offline it says so and keeps the offer open.</summary>
+    /// <summary>Opens the game's page (or copies its link) and pays the reward, once; offline it says so and keeps the offer open.</summary>
     public void Rate()
     {
         if (!Services.Network.HasNetwork)
@@ -86,13 +87,8 @@ public sealed class ShareAndRate : Behaviour
             ScreenState.Enter(Runtime, ScreenNames.GameOverRateNoConnection);
             return;
         }
-        Services.UrlOpener.Open(GameSettings.Of(Runtime).StorePageUrl);
-        if (Prefs.Get(Keys.Rated) == 0)
-        {
-            Prefs.Set(Keys.Rated, 1);
-            Prefs.Set(Keys.TotalGems, Saturating.Add(Prefs.Get(Keys.TotalGems), RateReward));
-            Prefs.Set(Keys.ProfileUploadPending, 1);
-        }
+        // When the page cannot be opened its link is copied instead, and the screen says so; either pays.
+        RatingPage.Open(Runtime);
         Runtime.Tweens.ScaleTo(RatePopup, Vector3.Zero, PopupSeconds);
         ScreenState.Enter(Runtime, ScreenNames.GameOver);
     }

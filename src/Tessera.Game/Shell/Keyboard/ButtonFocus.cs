@@ -36,7 +36,10 @@ public sealed class ButtonFocus : Behaviour
         _lastPointer = Input.PointerPosition;
         if (_focused != null && !Reachable(_focused)) _focused = null;
 
-        if (!BoardHasTheKeys())
+        // A text field with the keyboard (the log-in dialog) owns Tab and Enter: they move between its
+        // fields and submit it, and must not also move a ring onto a button and press it.
+        if (Input.TextEntryActive) Ring.ActiveSelf = false;
+        else if (!BoardHasTheKeys())
             foreach (var key in Input.KeysPressed)
             {
                 bool back = (Input.Modifiers & KeyModifiers.Shift) != 0;

@@ -37,6 +37,16 @@ public sealed class AccountSyncTests
     }
 
     [Fact]
+    public void A_log_in_with_105_friends_reaches_the_friend_tracks_last_level_and_no_further()
+    {
+        var g = new AccountGame();
+        g.Social.Friends = Enumerable.Range(0, 105).Select(i => new SocialProfile("f" + i, "F" + i)).ToList();
+        g.LogIn();
+        Assert.Equal(105, g.Prefs.Get(Keys.FriendCount));
+        Assert.Equal(21, g.Prefs.Get(Keys.FriendAchievementLevel));
+    }
+
+    [Fact]
     public void A_larger_server_balance_is_taken_and_nothing_is_written()
     {
         var g = new AccountGame(before: p => p.Set(Keys.TotalGems, 50));
@@ -98,6 +108,24 @@ public sealed class AccountSyncTests
             Assert.Equal(0, g.Prefs.Get(Keys.ClassicBestChanged));
             Assert.Single(g.Poster.Actions, "update_userInfo");
         }
+    }
+
+    [Fact]
+    public void A_best_ended_by_the_countdown_reaches_the_server_at_the_next_push_point()
+    {
+        var g = new AccountGame();
+        g.LogIn();
+        g.Prefs.Set(Keys.HighScoreSurvival, 77); // a best the server has from an earlier game goes up again, harmlessly
+        g.Run("click BtnClassic", "step 0.3", "fill 0-99", "empty 88,98,99", "tray I21 T1 I1", "drag 3 98", "step 0.3");
+        g.Poster.Posts.Clear();
+        g.Run("step 7"); // the revive offer's countdown runs out
+        Assert.Equal(SceneNames.GameOver, g.Rt.CurrentScene);
+        int best = g.Prefs.Get(Keys.HighScoreClassic);
+        Assert.True(best > 0);
+        Assert.Equal(0, g.Prefs.Get(Keys.ClassicBestChanged));
+        g.Run("click BtnCloseAchieGO", "step 0.3", "click BtnCloseShare", "step 0.3", "click BtnHome", "step 0.3");
+        var push = g.Poster.Last("update_userInfo");
+        Assert.Equal((best.ToString(), "77", "0"), (push["classicScore"], push["bombScore"], push["rushScore"]));
     }
 
     [Fact]
@@ -178,10 +206,14 @@ public sealed class AccountSyncTests
     public void Rating_pays_once_and_offline_actions_change_no_key_but_the_screen()
     {
         var g = new AccountGame();
+        g.Host.Urls.CanOpen = false; // no browser launcher: the link is copied instead, and that pays
         g.Account.OpenRating();
+        Assert.Equal((20, g.Rt.Services.Clipboard.Text), (g.Prefs.Get(Keys.TotalGems), Game.Shell.GameSettings.Of(g.Rt).StorePageUrl));
+        Assert.Equal("Link copied · +20 diamonds", g.Rt.Find("ToastText")!.Text!.Value);
+        g.Host.Urls.CanOpen = true;
         g.Account.OpenRating();
         Assert.Equal(20, g.Prefs.Get(Keys.TotalGems));
-        Assert.Equal(2, g.Host.Urls.Opened.Count);
+        Assert.Single(g.Host.Urls.Opened);
 
         g.Host.Network.HasNetwork = false;
         var before = Keys.AllInts.ToDictionary(k => k.Name, k => g.Prefs.Get(k));
@@ -202,11 +234,7 @@ public sealed class AccountSyncTests
     {
         var g = new AccountGame();
         g.LogIn();
-        // A best the countdown recorded: the push sends its board as "no new value".
         g.Prefs.Set(Keys.HighScoreClassic, 812);
-        g.Prefs.Set(Keys.ProfileUploadPending, 1);
-        g.Frames();
-        Assert.Equal("0", g.Poster.Last("update_userInfo")["classicScore"]);
         g.Poster.Hold = true;
         g.Account.LogOut();
         Assert.Equal(0, g.Prefs.Get(Keys.HighScoreClassic));
@@ -232,9 +260,18 @@ public sealed class AccountSyncTests
         g.Frames();
         Assert.Equal(!expired, g.Account.IsLoggedIn);
         Assert.Equal(expired ? "" : "u1", g.Prefs.Get(Keys.UserId));
-        Assert.Equal(expired ? 0 : 40, g.Prefs.Get(Keys.TotalGems));
+        // A refused session is a log-out without the wipe: the device's values wait for the next log-in's merge.
+        Assert.Equal(40, g.Prefs.Get(Keys.TotalGems));
         g.Run("click BtnSetting");
         var section = g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!;
         Assert.Equal((expired, !expired), (section.LoggedOutGroup.ActiveSelf, section.LoggedInGroup.ActiveSelf));
+        if (!expired) return;
+        g.Poster.Reply = f => f[0].Value == "get_userInfo" ? Reply(0, 0, 0, 0, 0) : "";
+        g.Social.SessionExpired = false;
+        g.Run("click BtnLogin");
+        g.Run("type ann", "key Tab", "type password1", "key Enter");
+        g.Frames();
+        Assert.Equal(40, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal("40", g.Poster.Last("update_userInfo")["diamondAmount"]);
     }
 }

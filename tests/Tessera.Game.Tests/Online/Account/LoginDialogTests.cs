@@ -42,6 +42,49 @@ public sealed class LoginDialogTests
     }
 
     [Fact]
+    public void Tab_and_Shift_Tab_move_between_the_fields_only_and_Enter_logs_in()
+    {
+        var g = InSettingsWithDialog();
+        var d = g.Dialog!;
+        // Enter on an empty form: the dialog says what is missing and stays (no button in focus takes the key).
+        g.Run("key Tab", "key Enter");
+        Assert.NotNull(g.Dialog);
+        Assert.Equal("Type your player name.", d.Error);
+        Assert.Null(Tessera.Game.Shell.Keyboard.ButtonFocus.FocusedIn(g.Rt));
+        Assert.True(d.NameField.HasFocus);
+        g.Run("key Tab", "key Tab");
+        Assert.True(d.InviteField.HasFocus);
+        g.Run("key Tab");
+        Assert.True(d.NameField.HasFocus);
+        g.Run("key Shift+Tab");
+        Assert.True(d.InviteField.HasFocus);
+        g.Run("key Shift+Tab", "key Shift+Tab", "type Ann", "key Tab", "type password1", "key Enter");
+        g.Frames();
+        Assert.True(g.Social.IsLoggedIn);
+        Assert.Null(g.Dialog);
+        Assert.Null(Tessera.Game.Shell.Keyboard.ButtonFocus.FocusedIn(g.Rt));
+    }
+
+    [Theory]
+    [InlineData("Come and play Tessera with me! Create an account with my invite code K7TQ2MZ9HX: https://tessera.example/play", "K7TQ2MZ9HX")]
+    [InlineData("  K7TQ2MZ9HX  ", "K7TQ2MZ9HX")]
+    [InlineData("my code is k7tq2mz9hx", "K7TQ2MZ9HX")]
+    [InlineData("ABCD2345", "ABCD2345")] // no code in it: pasted as it is, for the server to judge
+    public void Pasting_the_copied_invite_message_puts_in_the_code(string clipboard, string field)
+    {
+        var g = InSettingsWithDialog();
+        g.Rt.Services.Clipboard.Text = clipboard;
+        g.Run("key Tab", "key Tab", "key Control+V");
+        Assert.Equal(field, g.Dialog!.InviteField.Value);
+    }
+
+    [Theory]
+    [InlineData("that invite code is not known or has expired", "That invite code is not known or has expired.")]
+    [InlineData("a password needs 8 characters or more.", "A password needs 8 characters or more.")]
+    public void The_servers_reasons_read_as_sentences(string server, string shown) =>
+        Assert.Equal(shown, LoginDialog.Sentence(server));
+
+    [Fact]
     public void Escape_cancels_without_closing_the_panel_below()
     {
         var g = InSettingsWithDialog();
@@ -101,5 +144,64 @@ public sealed class LoginDialogTests
         g.Frames();
         Assert.Null(g.Rt.Find(PopupNames.ConnectionNotification));
         Assert.NotNull(g.Dialog);
+    }
+
+    [Fact]
+    public void Log_out_asks_first_and_only_yes_wipes_the_device()
+    {
+        var g = new AccountGame();
+        g.LogIn();
+        g.Prefs.Set(Keys.TotalGems, 99);
+        g.Run("click BtnSetting");
+        foreach (var answer in new[] { "click BtnLogoutNo", "back" })
+        {
+            g.Run("click BtnLogout");
+            g.Frames(15);
+            Assert.Equal(LogoutConfirm.ScreenName, g.Prefs.Get(Keys.ScreenName));
+            Assert.Equal(LogoutConfirm.Message, g.Rt.Find("LogoutConfirmText")!.Text!.Value);
+            Assert.True(g.Account.IsLoggedIn);
+            g.Run(answer);
+            g.Frames(15);
+            Assert.Null(g.Rt.Find(LogoutConfirm.ObjectName));
+            Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+            Assert.Equal(1f, g.Rt.Find("Setting")!.LocalScale.X); // the back key answered no; the panel stays
+            Assert.True(g.Account.IsLoggedIn);
+            Assert.Equal(99, g.Prefs.Get(Keys.TotalGems));
+        }
+        g.Run("click BtnLogout", "click BtnLogoutYes");
+        g.Frames();
+        Assert.False(g.Social.IsLoggedIn);
+        Assert.Equal(0, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+        Assert.True(g.Rt.Find("AccountCard")!.GetBehaviour<AccountSection>()!.LoggedOutGroup.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_invite_toast_covers_no_button_of_the_settings_panel()
+    {
+        var g = new AccountGame();
+        g.LogIn();
+        g.Run("click BtnSetting", "click BtnInviteFriend", "step 0.5");
+        Assert.Equal(1f, g.Rt.Find(Toast.ObjectName)!.LocalScale.X);
+        var toast = g.Rt.Find(Toast.ObjectName)!.WorldRect;
+        foreach (var name in new[] { "BtnCloseSetting", "BtnInviteFriend", "BtnLogout" })
+        {
+            var b = g.Rt.Find(name)!.WorldRect;
+            Assert.False(b.Y1 > toast.Y0 && b.Y0 < toast.Y1, $"the toast covers {name}");
+        }
+    }
+
+    [Theory]
+    [InlineData("Ann", "Hi, Ann")]
+    [InlineData("Alexandrina_Longname_XYZ", "Hi, Alexandr…")]
+    public void The_greeting_is_cut_to_fit_the_account_card(string name, string greeting)
+    {
+        var g = new AccountGame(social: s => s.Me = new SocialProfile("u1", name));
+        g.LogIn();
+        g.Run("click BtnSetting");
+        g.Frames();
+        var text = g.Rt.Find("TextName")!.Text!;
+        Assert.Equal(greeting, text.Value);
+        Assert.True(g.Rt.Services.TextMeasure.Width(text.Value, text.Size) <= AccountSection.GreetingWidth);
     }
 }

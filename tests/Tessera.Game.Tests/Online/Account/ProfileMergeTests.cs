@@ -113,6 +113,11 @@ public sealed class ProfileMergeTests
     [InlineData(9, 2)]
     [InlineData(10, 3)]
     [InlineData(104, 21)]
-    [InlineData(105, 22)]
-    public void Friend_levels(int friends, int? level) => Assert.Equal(level, FriendLevel.Of(friends));
+    [InlineData(105, 21)] // the track has 21 levels: the log-in caps as the panel's refresh does
+    [InlineData(1000, 21)]
+    public void Friend_levels(int friends, int? level)
+    {
+        Assert.Equal(level, FriendLevel.Of(friends));
+        Assert.Equal(level ?? 0, Tessera.Game.Shell.MainMenu.AchievementLevel.FromFriends(friends));
+    }
 }

@@ -40,10 +40,10 @@ public class FirstAchievementRunTests
         string Line(string start, int nth = 0) => lines.Where(l => l.StartsWith(start, StringComparison.Ordinal)).ElementAt(nth);
 
         Assert.Contains("--- exit 0", lines);
-        // Half a second in, the count-up is on its way in steps of ten; it ends on the exact score.
+        // Half a second in, the count-up is on its way (in steps of 14, to be there in 1.5 s); it ends on the exact score.
         var early = int.Parse(Line("CurrentScore").Split('"')[1]);
-        Assert.InRange(early, 10, 1190);
-        Assert.Equal(0, early % 10);
+        Assert.InRange(early, 14, 1190);
+        Assert.Equal(0, early % 14);
         Assert.Contains("text=\"1200\"", Line("CurrentScore", 1));
         Assert.Contains("text=\"1200\"", Line("HighScore"));
         Assert.Contains("active=true", Line("NewBest"));

@@ -101,7 +101,7 @@ public class GameOverScreenTests
     [Theory]
     [InlineData(true, true, "push", 0)]
     [InlineData(false, false, "", 1)]
-    public void Closing_the_achievements_is_a_push_point_and_leaves_the_share_offer_in_front(bool online, bool loggedIn,
+    public void Closing_the_achievements_is_a_push_point_and_the_back_key_then_moves_on_from_AchieInGO(bool online, bool loggedIn,
         string calls, int pendingAfter)
     {
         var g = After("Classic", 250, best: 100, online, loggedIn, g => g.Poster.Reply = (_, _) => "0</next>0</next>1</next>0");
@@ -113,10 +113,49 @@ public class GameOverScreenTests
 
         Assert.Equal(calls, string.Join(",", g.Account.Calls.Where(c => c == "push")));
         Assert.Equal(pendingAfter, g.Prefs.Get(Keys.ProfileUploadPending));
+        Assert.Equal(0f, g.Rt.Find("AchieAll")!.LocalScale.X);
+        // The close button leaves the state alone; the back key moves it on, one step a press.
+        Assert.Equal(ScreenNames.GameOverAchievements, g.Prefs.Get(Keys.ScreenName));
+        g.Back();
+        g.Step(0.3);
         Assert.Equal(ScreenNames.GameOverShare, g.Prefs.Get(Keys.ScreenName));
+        Assert.Equal(1f, g.Rt.Find("FBPopup")!.LocalScale.X);
         g.Back(); // the share offer goes next
         g.Step(0.3);
         Assert.Equal(0f, g.Rt.Find("FBPopup")!.LocalScale.X);
         Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+    }
+
+    [Theory]
+    [InlineData(900, 10, 91)]
+    [InlineData(901, 11, 83)]
+    [InlineData(990, 11, 91)]
+    [InlineData(100_000, 1112, 91)]
+    [InlineData(int.MaxValue, 23_860_930, 91)]
+    public void Above_900_the_steps_grow_so_the_count_up_never_takes_more_than_90_frames(int score, int step, int values)
+    {
+        var shown = ScoreCountUp.Values(score).ToList();
+        Assert.Equal(values, shown.Count);
+        Assert.Equal(score, shown[^1]);
+        Assert.Equal(step, shown[1] - shown[0]);
+        Assert.True(shown.Zip(shown.Skip(1)).All(p => p.Second > p.First));
+    }
+
+    [Fact]
+    public void A_score_of_100000_is_on_screen_within_90_frames_and_a_click_on_it_shows_it_at_once()
+    {
+        var g = After("Classic", 100_000, best: 200_000, before: g => g.Prefs.Set(Keys.Rated, 1));
+        int frames = 0;
+        while (g.Text("CurrentScore") != "100000" && frames < 200) { g.Frame(); frames++; }
+        Assert.InRange(frames, 80, 90);
+
+        g = After("Classic", 100_000, best: 200_000, before: g => g.Prefs.Set(Keys.Rated, 1));
+        g.Frames(5);
+        Assert.NotEqual("100000", g.Text("CurrentScore"));
+        var score = g.Rt.Find("CurrentScore")!.WorldPosition;
+        g.Tap(new System.Numerics.Vector2(score.X, score.Y));
+        Assert.Equal("100000", g.Text("CurrentScore"));
+        g.Frames(100);
+        Assert.Equal("100000", g.Text("CurrentScore"));
     }
 }

@@ -61,6 +61,7 @@ public class ShareAndRateTests
         Assert.Equal(1, g.Prefs.Get(Keys.ProfileUploadPending));
         Assert.Equal(new[] { "https://tessera.example/play" }, g.Urls.Opened);
         Assert.Equal(ScreenNames.GameOver, g.Prefs.Get(Keys.ScreenName));
+        Assert.Equal("Thank you! +20 diamonds", g.Text("ToastText")); // what was paid, on screen
 
         // Pressed again before it has shrunk away: the page opens, nothing more is paid.
         g.Rt.Find("BtnRate")!.Button!.Click();
@@ -69,6 +70,26 @@ public class ShareAndRateTests
         g.Load(SceneNames.GameOver);
         g.Step(0.3);
         Assert.False(IsOpen(g, "RatePopup"));
+    }
+
+    [Fact]
+    public void When_the_page_cannot_be_opened_its_link_is_copied_the_screen_says_so_and_the_rating_pays()
+    {
+        var g = After(newBest: false, online: true);
+        g.Urls.CanOpen = false; // no browser launcher on this system
+        g.Step(0.3);
+        g.Click("BtnRate");
+        Assert.Empty(g.Urls.Opened);
+        Assert.Equal("https://tessera.example/play", g.Clipboard.Text);
+        Assert.Equal("Link copied · +20 diamonds", g.Text("ToastText"));
+        Assert.Equal("The page did not open: paste the link in a browser.", g.Text("ToastDetail"));
+        Assert.Equal((20, 1, 1), (g.Prefs.Get(Keys.TotalGems), g.Prefs.Get(Keys.Rated), g.Prefs.Get(Keys.ProfileUploadPending)));
+        g.Step(0.3);
+        Assert.False(IsOpen(g, "RatePopup"));
+        // The message keeps clear of the screen's own buttons.
+        var toast = g.Rt.Find("Toast")!.WorldRect;
+        foreach (var name in new[] { "BtnPlayAgain", "BtnHome" })
+            Assert.True(g.Rt.Find(name)!.WorldRect.Y1 < toast.Y0, $"the toast covers {name}");
     }
 
     [Theory]

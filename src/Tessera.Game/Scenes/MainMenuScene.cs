@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Online.Achievements;
 using Tessera.Game.Online.Account;
 using Tessera.Game.Online.Leaderboard;
@@ -39,10 +40,13 @@ public sealed class MainMenuScene : ISceneBuilder
         mm.OptionalUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: false, conn));
 
         // The title goes first: it drops in from behind the top bar and the gem above it.
-        Title(canvas);
+        var saves = Title(canvas);
         TopBar(canvas, mm);
-        ModeButtons(canvas, rt);
+        var prompt = new NewGamePrompt[1];
+        ModeButtons(canvas, rt, saves, mode => prompt[0].Choose(mode));
         BestScores(canvas);
+        // Modal: it comes after the buttons it covers.
+        prompt[0] = NewGamePrompt.AddTo(canvas, saves);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
         AchievementPanel.AddTo(canvas, canvas.Descendants().First(o => o.Name == "BtnAchievement"));
         AccountSection.Build(mm.SettingsPanel);
@@ -70,29 +74,39 @@ public sealed class MainMenuScene : ISceneBuilder
             .Button!.Bind(mm, m => m.OpenSettings());
     }
 
-    private static void Title(SceneObject canvas)
+    private static ContinueButton Title(SceneObject canvas)
     {
         var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
         name.AddBehaviour(new TitleDrop { Title = name, RestY = 1000 });
         var tagline = Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
-        ContinueButton.AddTo(canvas, tagline);
+        var saves = ContinueButton.AddTo(canvas, tagline);
 
         var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
         glow.AddBehaviour(new IconPulse { Icon = glow, SecondsPerStep = 0.25 });
         Ui.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
+        return saves;
     }
 
-    private static void ModeButtons(SceneObject canvas, Runtime rt)
+    /// <summary>
+    /// One button per mode (a new game, after asking when the mode has a saved game) with the play button of
+    /// its saved game, and the tutorial, which comes back to the menu.
+    /// </summary>
+    private static void ModeButtons(SceneObject canvas, Runtime rt, ContinueButton saves, Action<GameMode> choose)
     {
-        ModeButton(canvas, "BtnClassic", 800, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
-            "Fill rows and columns to clear them", () => MainMenuController.OpenScene(rt, SceneNames.Gameplay));
-        ModeButton(canvas, "BtnSurvival", 655, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
-            "Clear the bombs before they go off", () => MainMenuController.OpenScene(rt, SceneNames.GameplaySurvival));
-        ModeButton(canvas, "BtnTimeAttack", 510, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
-            "Beat the 30-second clock", () => MainMenuController.OpenScene(rt, SceneNames.GameplayTimeAttack));
+        (string Name, float Y, Sprite Icon, string Hint, GameMode Mode)[] modes =
+        {
+            ("BtnClassic", 800, Sprites.Star, "Fill rows and columns to clear them", GameMode.Classic),
+            ("BtnSurvival", 655, Sprites.Bomb, "Clear the bombs before they go off", GameMode.Survival),
+            ("BtnTimeAttack", 510, Sprites.Clock, "Beat the 30-second clock", GameMode.TimeAttack),
+        };
+        foreach (var (name, y, icon, hint, mode) in modes)
+        {
+            var button = ModeButton(canvas, name, y, ContinueButton.PlateOf(mode), icon, mode.Title, hint, () => choose(mode));
+            saves.AddModeChip(mode, button, button.FindChild(name + "Hint"));
+        }
         ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
-            "Learn the moves in four drops", () => MainMenuController.OpenScene(rt, SceneNames.Tutorial));
+            "Learn the moves in four drops", () => MainMenuController.OpenTutorialFromMenu(rt));
     }
 
     /// <summary>The three best scores, above the banner strip.</summary>
@@ -108,7 +122,7 @@ public sealed class MainMenuScene : ISceneBuilder
         }
     }
 
-    private static void ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
+    private static SceneObject ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
         string hint, Action onClick)
     {
         var size = new Vector2(600, 124);
@@ -118,6 +132,7 @@ public sealed class MainMenuScene : ISceneBuilder
         Ui.Plate(b, name + "Icon", new Vector2(-228, 0), new Vector2(84, 84), icon);
         Ui.Label(b, name + "Title", new Vector2(-165, 20), title, 46, align: TextAlign.Left);
         Ui.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
+        return b;
     }
 
     private static SceneObject SettingsPanel(SceneObject canvas, MainMenuController mm)

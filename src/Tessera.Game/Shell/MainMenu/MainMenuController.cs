@@ -195,6 +195,16 @@ public sealed class MainMenuController : Behaviour
         else rt.Services.Log.Error($"no \"{SceneNames.LoadingClassic}\" scene to load for \"{gameMode}\"");
     }
 
+    /// <summary>
+    /// The menu's tutorial button. The tutorial comes back to where the player came from: here, the menu, and
+    /// never into a new game that would take the place of a saved one.
+    /// </summary>
+    public static void OpenTutorialFromMenu(Runtime rt)
+    {
+        rt.Prefs.Set(Keys.ModeAfterTutorial, "");
+        OpenScene(rt, SceneNames.Tutorial);
+    }
+
     private static void LogLeave(Runtime rt, bool endsGame)
     {
         if (GameMode.ById(rt.Prefs.Get(Keys.GameMode)) is not { } m) return;

@@ -40,37 +40,35 @@ public sealed class MainMenuController : Behaviour
         DeriveLevel(Keys.ClassicAchievementLevel, Keys.HighScoreClassic);
         DeriveLevel(Keys.TimeAttackAchievementLevel, Keys.HighScoreTimeAttack);
 
-        int unclaimed = AchievementLevel.Unclaimed(Prefs);
-        if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
-        else
-        {
-            RewardBadge.ActiveSelf = true;
-            SetBadge(unclaimed);
-        }
+        ShowBadge();
 
         // The toggles show the stored choice from the first frame.
         SoundToggles.ShowIcon(Runtime, "Music-Btn", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
         SoundToggles.ShowIcon(Runtime, "Sound-Btn", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        SetText("MenuGems", Prefs.Get(Keys.TotalGems));
-        SetText("BestClassic", Prefs.Get(Keys.HighScoreClassic));
-        SetText("BestSurvival", Prefs.Get(Keys.HighScoreSurvival));
-        SetText("BestTimeAttack", Prefs.Get(Keys.HighScoreTimeAttack));
+        _figures.Show(Runtime);
 
         StartRoutine(ShowBannerLater());
     }
 
     public override void Update()
     {
-        if (RewardBadge.ActiveSelf)
-        {
-            int unclaimed = AchievementLevel.Unclaimed(Prefs);
-            // Once hidden, the badge stays hidden until the next main-menu start.
-            if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
-            else SetBadge(unclaimed);
-        }
+        // The account's merge, a log-out and a claim all change these while the menu is up: it shows them as
+        // they stand, in the frame after the change.
+        ShowBadge();
+        _figures.Show(Runtime);
 
         // Push point: progress made offline goes to the game server once there is a network and an account.
         AccountSync.Instance(Runtime)?.PushIfDirty();
+    }
+
+    private readonly MenuFigures _figures = new();
+
+    /// <summary>The badge shows the rewards waiting to be claimed, and goes while there are none.</summary>
+    private void ShowBadge()
+    {
+        int unclaimed = AchievementLevel.Unclaimed(Prefs);
+        RewardBadge.ActiveSelf = unclaimed > 0;
+        if (unclaimed > 0) SetBadge(unclaimed);
     }
 
     public override void OnDestroy() => AdsManager.Instance(Runtime)?.HideBanner();
@@ -87,11 +85,6 @@ public sealed class MainMenuController : Behaviour
     private void DeriveLevel(IntKey level, IntKey highScore)
     {
         if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.Derive(Runtime, highScore, level);
-    }
-
-    private void SetText(string name, int value)
-    {
-        if (Find(name) is { Text: { } t }) t.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private int _badgeCount = -1;

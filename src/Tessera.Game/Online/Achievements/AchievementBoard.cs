@@ -45,6 +45,14 @@ public static class AchievementBoard
         return panel;
     }
 
+    /// <summary>
+    /// The container of a track in the panel of this scene, shown or hidden: a track whose rewards were all
+    /// taken is hidden, and must still be found when its counts are reset (a log-out) and it has an item to
+    /// show again. Name look-ups skip hidden objects, so a hidden one is found beside its row's title.
+    /// </summary>
+    public static SceneObject? Container(Runtime rt, AchievementTrack track) =>
+        rt.Find(track.Container) ?? rt.Find(track.Container + "Title")?.Parent?.FindChild(track.Container);
+
     /// <summary>Shows the diamond balance on the panel, and on the menu's counter behind it when there is one.</summary>
     public static void ShowGems(Runtime rt)
     {

@@ -63,15 +63,31 @@ public sealed class MainMenuScene : ISceneBuilder
         Ui.Plate(gems, "MenuGemsIcon", new Vector2(-72, 0), new Vector2(58, 58), Sprites.DiamondIcon);
         Ui.Label(gems, "MenuGems", new Vector2(-34, 0), "0", 36, align: TextAlign.Left);
 
-        var trophy = Ui.Plate(bar, "BtnAchievement", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
-        trophy.Button = new Button();
-        var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
+        // On a button plate like its neighbours, so it reads as a button too.
+        var trophy = Ui.IconRowButton(bar, "BtnAchievement", new Vector2(548, 1210), new Vector2(92, 92), Sprites.ButtonGreen, icon: Sprites.Trophy);
+        var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(34, 34), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
         Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
         mm.RewardBadge = badge;
 
+        ShareAndRate(canvas, mm);
+
         Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
             .Button!.Bind(mm, m => m.OpenSettings());
+    }
+
+    /// <summary>Share and rate, on either side of the title's gem.</summary>
+    private static void ShareAndRate(SceneObject canvas, MainMenuController mm)
+    {
+        Ui.IconRowButton(canvas, "BtnShareMenu", new Vector2(112, 1118), new Vector2(170, 76), Sprites.ButtonBlue, "SHARE", captionSize: 30)
+            .Button!.Bind(mm, m => m.Share());
+        var rate = Ui.IconRowButton(canvas, "BtnRateMenu", new Vector2(608, 1118), new Vector2(170, 76), Sprites.ButtonOrange, "RATE",
+            Sprites.Star, captionSize: 30);
+        rate.Button!.Bind(mm, m => m.Rate());
+        var reward = Ui.Plate(rate, "RateMenuReward", new Vector2(66, -36), new Vector2(70, 36), null, Rgba.Bytes(34, 40, 78));
+        reward.Image!.Roundness = 0.5f;
+        Ui.Label(reward, "RateMenuRewardText", Vector2.Zero, "+20", 24, Ui.Gold);
+        mm.RateReward = reward;
     }
 
     private static ContinueButton Title(SceneObject canvas)

@@ -13,6 +13,7 @@ namespace Tessera.Game.Online.Achievements;
 public static class AchievementBoard
 {
     public const string GemsText = "AchieGems";
+    public const string RateButton = "BtnRateAchie";
 
     private static readonly (AchievementTrack Track, float Y)[] Rows =
     {
@@ -41,7 +42,10 @@ public static class AchievementBoard
             Ui.Node(box, track.Container, new Vector2(0, y), AchievementItems.ItemSize);
         }
 
-        Ui.IconRowButton(box, closeButton, new Vector2(0, -450), new Vector2(300, 96), Sprites.ButtonBlue, "CLOSE");
+        var rate = panel.AddBehaviour(new RateFromPanel());
+        Ui.IconRowButton(box, RateButton, new Vector2(-160, -450), new Vector2(280, 96), Sprites.ButtonOrange, "RATE +20", Sprites.Star, 34)
+            .Button!.Bind(rate, r => r.Rate());
+        Ui.IconRowButton(box, closeButton, new Vector2(160, -450), new Vector2(280, 96), Sprites.ButtonBlue, "CLOSE");
         return panel;
     }
 

@@ -81,8 +81,7 @@ public sealed class ContinueButton : Behaviour
     {
         // The behaviour lives beside the button, not on it: a hidden button's behaviours would not start.
         var slot = Ui.Node(canvas, "ContinueSlot", Vector2.Zero, Vector2.Zero);
-        // Tall enough that the plate's rounded ends meet in the middle of each end, with no edge between them.
-        var b = Ui.Plate(canvas, Name, new Vector2(360, 912), new Vector2(600, 72), Sprites.ButtonGreen);
+        var b = Ui.Plate(canvas, Name, new Vector2(360, 912), new Vector2(600, 68), Sprites.ButtonGreen);
         b.Button = new Button();
         b.ActiveSelf = false;
         var caption = Ui.Label(b, Name + "Text", Vector2.Zero, "CONTINUE", 32);

@@ -21,6 +21,8 @@ public sealed class MainMenuController : Behaviour
     public SceneObject RequiredUpdate { get; set; } = null!;
     public SceneObject OptionalUpdate { get; set; } = null!;
     public SceneObject RewardBadge { get; set; } = null!;
+    /// <summary>The "+20" on the rate button, shown until the game has been rated.</summary>
+    public SceneObject? RateReward { get; set; }
     private bool _userIdCleared;
     public SceneObject? LoginNotification { get; set; }
     public SceneObject? ConnectionPopupTemplate { get; set; }
@@ -56,6 +58,7 @@ public sealed class MainMenuController : Behaviour
         // they stand, in the frame after the change.
         ShowBadge();
         _figures.Show(Runtime);
+        if (RateReward != null) RateReward.ActiveSelf = Prefs.Get(Keys.Rated) == 0;
 
         // Push point: progress made offline goes to the game server once there is a network and an account.
         AccountSync.Instance(Runtime)?.PushIfDirty();
@@ -148,6 +151,17 @@ public sealed class MainMenuController : Behaviour
         Runtime.Tweens.ScaleTo(SettingsPanel, Vector3.Zero, 0.2);
         ScreenState.Enter(Runtime, ScreenNames.MainMenu);
     }
+
+    // ------------------------------------------------------------------ share and rate
+
+    /// <summary>
+    /// "BtnShareMenu": shares the game's link. Offline it shows the no-connection popup; logged out the
+    /// share waits ("shareFB") for the log-in it starts.
+    /// </summary>
+    public void Share() => AccountSync.Instance(Runtime)?.Share();
+
+    /// <summary>"BtnRateMenu": opens the game's page to rate it; the first rating pays its diamonds.</summary>
+    public void Rate() => AccountSync.Instance(Runtime)?.OpenRating();
 
     private void SetImage(string name, Sprite sprite)
     {

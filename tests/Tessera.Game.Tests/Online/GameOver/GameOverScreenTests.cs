@@ -142,4 +142,19 @@ public class GameOverClaimTests
         Assert.Equal("5", g.Text("AchieGems"));
         Assert.Equal("ClassicNotReach2(Clone)", g.Shown("PanelClassic"));
     }
+
+    [Fact]
+    public void The_popup_s_rate_button_offline_shows_the_no_connection_popup_over_it()
+    {
+        var g = GameOverScreenTests.After("Classic", 217, best: 150);
+        g.Step(0.3);
+        g.Click("BtnRateAchie");
+        g.Step(0.3);
+        Assert.Equal(ScreenNames.GameOverAchievementsLoginNoConnection, g.Prefs.Get(Keys.ScreenName));
+        Assert.NotNull(g.Rt.Find("ConnectionNotification(Clone)"));
+        Assert.Equal(0, g.Prefs.Get(Keys.Rated));
+        g.Back();
+        g.Step(0.3);
+        Assert.Equal(ScreenNames.GameOverAchievements, g.Prefs.Get(Keys.ScreenName));
+    }
 }

@@ -213,4 +213,22 @@ public class SavedGamesMenuTests
         new ScriptRunner(relaunch, new StringWriter()).RunUntilSceneStarted();
         Assert.False(relaunch.Runtime.Find("BtnContinue")?.IsShown ?? false);
     }
+
+    [Fact]
+    public void Continuing_a_saved_game_on_settings_that_never_played_does_not_detour_through_the_tutorial()
+    {
+        int classic = PlayAndLeave("BtnClassic", 0, 2);
+        var relaunch = new HeadlessHost(new MemoryPreferenceStorage(), seed: 5, savedGames: _store);
+        var scenes = new List<string>();
+        relaunch.Runtime.SceneLoaded += scenes.Add;
+        TesseraGame.Install(relaunch.Runtime);
+        var script = new ScriptRunner(relaunch, new StringWriter());
+        script.RunUntilSceneStarted();
+        script.Execute("click BtnContinue");
+        script.RunUntilSceneStarted();
+        script.Execute("step 0.5");
+        Assert.DoesNotContain(SceneNames.Tutorial, scenes);
+        Assert.Equal(SceneNames.Gameplay, relaunch.Runtime.CurrentScene);
+        Assert.Equal(classic, GameSession.Of(relaunch.Runtime).Score);
+    }
 }

@@ -73,8 +73,14 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     {
         float b = e.Art.SliceBorder;
         float d = MathF.Min(border, MathF.Min(dest.Width, dest.Height) / 2);
-        ReadOnlySpan<float> sx = [0, b, e.Art.Width - b, e.Art.Width];
-        ReadOnlySpan<float> sy = [0, b, e.Art.Height - b, e.Art.Height];
+        // A middle squeezed harder than the corners would be sampled from a coarser mip level than they are,
+        // and its blurred edge would stick out between them as a nub at each end of a short plate: it takes
+        // only as many source pixels, from the picture's centre, as it has room for at the corners' scale.
+        float perPixel = d > 0 ? b / d : 1;
+        float midW = MathF.Min(e.Art.Width - 2 * b, (dest.Width - 2 * d) * perPixel);
+        float midH = MathF.Min(e.Art.Height - 2 * b, (dest.Height - 2 * d) * perPixel);
+        ReadOnlySpan<float> sx = [0, b, (e.Art.Width - midW) / 2, (e.Art.Width + midW) / 2, e.Art.Width - b, e.Art.Width];
+        ReadOnlySpan<float> sy = [0, b, (e.Art.Height - midH) / 2, (e.Art.Height + midH) / 2, e.Art.Height - b, e.Art.Height];
         ReadOnlySpan<float> dx = [dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width];
         ReadOnlySpan<float> dy = [dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height];
         for (int j = 0; j < 3; j++)
@@ -82,7 +88,8 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
             {
                 float w = dx[i + 1] - dx[i], h = dy[j + 1] - dy[j];
                 if (w <= 0 || h <= 0) continue;
-                var src = new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]);
+                // Slice k of the source runs from entry 2k to entry 2k + 1.
+                var src = new Rectangle(sx[2 * i], sy[2 * j], sx[2 * i + 1] - sx[2 * i], sy[2 * j + 1] - sy[2 * j]);
                 Raylib.DrawTexturePro(e.Texture, src, new Rectangle(dx[i], dy[j], w, h), Vector2.Zero, 0, tint);
             }
     }

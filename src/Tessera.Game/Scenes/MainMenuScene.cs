@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Modes;
 using Tessera.Game.Online.Achievements;
 using Tessera.Game.Online.Account;
 using Tessera.Game.Online.Leaderboard;
@@ -39,10 +40,13 @@ public sealed class MainMenuScene : ISceneBuilder
         mm.OptionalUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: false, conn));
 
         // The title goes first: it drops in from behind the top bar and the gem above it.
-        Title(canvas);
+        var saves = Title(canvas);
         TopBar(canvas, mm);
-        ModeButtons(canvas, rt);
+        var prompt = new NewGamePrompt[1];
+        ModeButtons(canvas, rt, saves, mode => prompt[0].Choose(mode));
         BestScores(canvas);
+        // Modal: it comes after the buttons it covers.
+        prompt[0] = NewGamePrompt.AddTo(canvas, saves);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
         AchievementPanel.AddTo(canvas, canvas.Descendants().First(o => o.Name == "BtnAchievement"));
         AccountSection.Build(mm.SettingsPanel);
@@ -59,40 +63,66 @@ public sealed class MainMenuScene : ISceneBuilder
         Ui.Plate(gems, "MenuGemsIcon", new Vector2(-72, 0), new Vector2(58, 58), Sprites.DiamondIcon);
         Ui.Label(gems, "MenuGems", new Vector2(-34, 0), "0", 36, align: TextAlign.Left);
 
-        var trophy = Ui.Plate(bar, "BtnAchievement", new Vector2(548, 1210), new Vector2(84, 84), Sprites.Trophy);
-        trophy.Button = new Button();
-        var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(30, 30), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
+        // On a button plate like its neighbours, so it reads as a button too.
+        var trophy = Ui.IconRowButton(bar, "BtnAchievement", new Vector2(548, 1210), new Vector2(92, 92), Sprites.ButtonGreen, icon: Sprites.Trophy);
+        var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(34, 34), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
         Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
         mm.RewardBadge = badge;
+
+        ShareAndRate(canvas, mm);
 
         Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
             .Button!.Bind(mm, m => m.OpenSettings());
     }
 
-    private static void Title(SceneObject canvas)
+    /// <summary>Share and rate, on either side of the title's gem.</summary>
+    private static void ShareAndRate(SceneObject canvas, MainMenuController mm)
+    {
+        Ui.IconRowButton(canvas, "BtnShareMenu", new Vector2(112, 1118), new Vector2(170, 76), Sprites.ButtonBlue, "SHARE", captionSize: 30)
+            .Button!.Bind(mm, m => m.Share());
+        var rate = Ui.IconRowButton(canvas, "BtnRateMenu", new Vector2(608, 1118), new Vector2(170, 76), Sprites.ButtonOrange, "RATE",
+            Sprites.Star, captionSize: 30);
+        rate.Button!.Bind(mm, m => m.Rate());
+        var reward = Ui.Plate(rate, "RateMenuReward", new Vector2(66, -36), new Vector2(70, 36), null, Rgba.Bytes(34, 40, 78));
+        reward.Image!.Roundness = 0.5f;
+        Ui.Label(reward, "RateMenuRewardText", Vector2.Zero, "+20", 24, Ui.Gold);
+        mm.RateReward = reward;
+    }
+
+    private static ContinueButton Title(SceneObject canvas)
     {
         var name = Ui.Label(canvas, "GameName", new Vector2(360, 1230), "TESSERA", 124, Ui.Gold);
         name.AddBehaviour(new TitleDrop { Title = name, RestY = 1000 });
         var tagline = Ui.Label(canvas, "GameTagline", new Vector2(360, 915), "fill a line, clear a line", 30, Ui.SoftInk);
-        ContinueButton.AddTo(canvas, tagline);
+        var saves = ContinueButton.AddTo(canvas, tagline);
 
         var glow = Ui.Plate(canvas, "TitleGlow", new Vector2(360, 1118), new Vector2(150, 150), Sprites.Effect2,
             new Rgba(1, 1, 1, 0.55f));
         glow.AddBehaviour(new IconPulse { Icon = glow, SecondsPerStep = 0.25 });
         Ui.Plate(canvas, "TitleGem", new Vector2(360, 1118), new Vector2(86, 86), Sprites.Gem);
+        return saves;
     }
 
-    private static void ModeButtons(SceneObject canvas, Runtime rt)
+    /// <summary>
+    /// One button per mode (a new game, after asking when the mode has a saved game) with the play button of
+    /// its saved game, and the tutorial, which comes back to the menu.
+    /// </summary>
+    private static void ModeButtons(SceneObject canvas, Runtime rt, ContinueButton saves, Action<GameMode> choose)
     {
-        ModeButton(canvas, "BtnClassic", 800, Sprites.ButtonGreen, Sprites.Star, "CLASSIC",
-            "Fill rows and columns to clear them", () => MainMenuController.OpenScene(rt, SceneNames.Gameplay));
-        ModeButton(canvas, "BtnSurvival", 655, Sprites.ButtonOrange, Sprites.Bomb, "SURVIVAL",
-            "Clear the bombs before they go off", () => MainMenuController.OpenScene(rt, SceneNames.GameplaySurvival));
-        ModeButton(canvas, "BtnTimeAttack", 510, Sprites.ButtonBlue, Sprites.Clock, "TIME ATTACK",
-            "Beat the 30-second clock", () => MainMenuController.OpenScene(rt, SceneNames.GameplayTimeAttack));
+        (string Name, float Y, Sprite Icon, string Hint, GameMode Mode)[] modes =
+        {
+            ("BtnClassic", 800, Sprites.Star, "Fill rows and columns to clear them", GameMode.Classic),
+            ("BtnSurvival", 655, Sprites.Bomb, "Clear the bombs before they go off", GameMode.Survival),
+            ("BtnTimeAttack", 510, Sprites.Clock, "Beat the 30-second clock", GameMode.TimeAttack),
+        };
+        foreach (var (name, y, icon, hint, mode) in modes)
+        {
+            var button = ModeButton(canvas, name, y, ContinueButton.PlateOf(mode), icon, mode.Title, hint, () => choose(mode));
+            saves.AddModeChip(mode, button, button.FindChild(name + "Hint"));
+        }
         ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
-            "Learn the moves in four drops", () => MainMenuController.OpenScene(rt, SceneNames.Tutorial));
+            "Learn the moves in four drops", () => MainMenuController.OpenTutorialFromMenu(rt));
     }
 
     /// <summary>The three best scores, above the banner strip.</summary>
@@ -108,7 +138,7 @@ public sealed class MainMenuScene : ISceneBuilder
         }
     }
 
-    private static void ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
+    private static SceneObject ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
         string hint, Action onClick)
     {
         var size = new Vector2(600, 124);
@@ -118,6 +148,7 @@ public sealed class MainMenuScene : ISceneBuilder
         Ui.Plate(b, name + "Icon", new Vector2(-228, 0), new Vector2(84, 84), icon);
         Ui.Label(b, name + "Title", new Vector2(-165, 20), title, 46, align: TextAlign.Left);
         Ui.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
+        return b;
     }
 
     private static SceneObject SettingsPanel(SceneObject canvas, MainMenuController mm)

@@ -46,8 +46,11 @@ public sealed class GameSession
     /// <summary>A saved game the next board scene of its mode continues instead of dealing a new one.</summary>
     public Saving.SavedGame? Continuing { get; set; }
 
-    /// <summary>The saved game on disk is this game's (written or continued by it), so its end removes it.</summary>
-    public bool SavedThisGame { get; set; }
+    /// <summary>
+    /// The mode whose saved game is this game's (written or continued by it), so this game's end removes that
+    /// save and no other; null while this game has no save.
+    /// </summary>
+    public string? SavedMode { get; set; }
 
     /// <summary>Steps of the game-load reset that other parts of the game add (friend check, upload).</summary>
     public List<Action<Runtime>> GameLoadSteps { get; } = new();
@@ -59,7 +62,7 @@ public sealed class GameSession
     {
         Screen.Set(rt, layoutWidth, layoutHeight);
         Score = 0;
-        SavedThisGame = false;
+        SavedMode = null;
         Board.Reset();
         _cellImages = Sprites.Elements.ToArray();
         IsLoaded = true;

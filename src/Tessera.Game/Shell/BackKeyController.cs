@@ -41,6 +41,7 @@ public sealed class BackKeyController : Behaviour
         {
             [ScreenNames.MainMenu] = OpenQuitPanel,
             [ScreenNames.Quit] = CloseQuitPanel,
+            [ScreenNames.ReplaceSave] = KeepSavedGame,
             [ScreenNames.Settings] = () => Hide(Fixed(Setting, "Setting"), ScreenNames.MainMenu),
             [ScreenNames.Leaderboard] = () => Hide(Fixed(Leaderboard, "Leaderboard"), ScreenNames.MainMenu),
             [ScreenNames.Achievements] = () => Hide(Fixed(Achievement, "Achievement"), ScreenNames.MainMenu),
@@ -90,6 +91,13 @@ public sealed class BackKeyController : Behaviour
     {
         yield return Wait.Seconds(0.05);
         ShowInterstitial();
+    }
+
+    private ScreenChange? KeepSavedGame()
+    {
+        if (Find(MainMenu.NewGamePrompt.PanelName)?.GetBehaviour<MainMenu.NewGamePrompt>() is not { } prompt) return null;
+        prompt.Keep();
+        return new(ScreenNames.MainMenu);
     }
 
     private ScreenChange? CloseQuitPanel() =>

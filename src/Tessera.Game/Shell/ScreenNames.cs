@@ -9,6 +9,8 @@ public static class ScreenNames
     public const string LeaderboardNoConnection = "LBMMNoConnect";
     public const string Achievements = "Achievement";
     public const string Quit = "Quit";
+    /// <summary>The menu asks before a new game takes the place of the mode's saved game.</summary>
+    public const string ReplaceSave = "ReplaceSave";
     public const string UpdatePopup = "UpdateVersion";
     public const string Tutorial = "Tutorial";
     public const string Playing = "ActionPhase";

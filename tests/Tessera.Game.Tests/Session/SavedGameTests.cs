@@ -94,10 +94,14 @@ public class SavedGameTests
     [Fact]
     public void A_game_that_ends_removes_its_save_and_only_its_own()
     {
+        var survival = PlayTenDrops(GameModes.Survival);
         var game = PlayTenDrops(GameModes.Classic);
-        Assert.NotNull(_store.Text);
+        Assert.Equal(2, SavedGameShelf.Parse(_store.Text!, out _).Games.Count);
         ReviveOffer.EndGame(game.Rt, game.Session, GameMode.Classic);
         game.Step(0.2);
+        Assert.Equal(new[] { GameModes.Survival }, SavedGameShelf.Parse(_store.Text!, out _).Games.Select(g => g.Mode));
+        ReviveOffer.EndGame(survival.Rt, survival.Session, GameMode.Survival);
+        survival.Step(0.2);
         Assert.Null(_store.Text);
 
         // A new game that ends before it was ever saved leaves an earlier game's save alone.
@@ -110,7 +114,8 @@ public class SavedGameTests
 
     [Theory]
     [InlineData("{ not json", "does not parse")]
-    [InlineData("{\"Version\": 2, \"Mode\": \"Classic\"}", "version 2")]
+    [InlineData("{\"Version\": 3, \"Mode\": \"Classic\"}", "version 3")]
+    [InlineData("{\"Version\": 2, \"Mode\": \"Classic\"}", "no list of games")]
     [InlineData("{\"Version\": 1, \"Mode\": \"Classic\", \"Rows\": [], \"Tray\": [\"I1\",\"I1\",\"I1\"]}", "10 × 10")]
     [InlineData("{\"Version\": 1, \"Mode\": \"Chess\"}", "no mode")]
     [InlineData("{\"Version\": 1, \"Mode\": null, \"Rows\": null, \"Tray\": null, \"Clock\": null}", "no mode")]
@@ -126,20 +131,37 @@ public class SavedGameTests
     }
 
     [Fact]
-    public void A_bad_cell_code_refuses_the_whole_save()
+    public void A_bad_cell_code_refuses_the_whole_game()
     {
         var game = PlayTenDrops(GameModes.Classic);
         var text = _store.Text!.Replace("\"F", "\"Q");
-        Assert.Null(SavedGame.Parse(text, out var problem));
+        Assert.True(SavedGameShelf.Parse(text, out var problem).IsEmpty);
         Assert.Contains("cannot read", problem);
-        Assert.NotNull(SavedGame.Parse(_store.Text!, out _));
+        Assert.Single(SavedGameShelf.Parse(_store.Text!, out _).Games);
         // Any field may come back null from a hand-edited file: refused, never a crash.
         foreach (var field in new[] { "Clock", "Tray", "Rows", "Mode" })
         {
             var edited = System.Text.RegularExpressions.Regex.Replace(_store.Text!, $"\"{field}\": (\"[^\"]*\"|\\[[^\\]]*\\])", $"\"{field}\": null");
             Assert.NotEqual(_store.Text, edited);
-            Assert.Null(SavedGame.Parse(edited, out _));
+            Assert.True(SavedGameShelf.Parse(edited, out var why).IsEmpty);
+            Assert.NotEqual("", why);
         }
         _ = game;
+    }
+
+    [Fact]
+    public void A_broken_game_among_good_ones_is_kept_aside_and_the_good_ones_stay_offered()
+    {
+        PlayTenDrops(GameModes.Classic);
+        var good = SavedGameShelf.Parse(_store.Text!, out _).Games[0];
+        var broken = good.ToJson().Replace("\"F", "\"Q").Replace("\"Classic\"", "\"Survival\"");
+        _store.Text = $"{{\"Version\": 2, \"Games\": [{broken}, {good.ToJson()}]}}";
+
+        var (host, _, _) = Relaunch(new MemoryPreferenceStorage());
+        Assert.True(host.Runtime.Find("BtnContinue")!.IsShown);
+        Assert.Contains("game 1 holds a cell it cannot read", Assert.Single(_store.SetAsideReasons));
+        // What could be used is written again on its own.
+        Assert.Equal(new[] { GameModes.Classic }, SavedGameShelf.Parse(_store.Text!, out var problem).Games.Select(g => g.Mode));
+        Assert.Equal("", problem);
     }
 }

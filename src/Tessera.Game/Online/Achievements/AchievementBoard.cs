@@ -13,6 +13,7 @@ namespace Tessera.Game.Online.Achievements;
 public static class AchievementBoard
 {
     public const string GemsText = "AchieGems";
+    public const string RateButton = "BtnRateAchie";
 
     private static readonly (AchievementTrack Track, float Y)[] Rows =
     {
@@ -41,9 +42,20 @@ public static class AchievementBoard
             Ui.Node(box, track.Container, new Vector2(0, y), AchievementItems.ItemSize);
         }
 
-        Ui.IconRowButton(box, closeButton, new Vector2(0, -450), new Vector2(300, 96), Sprites.ButtonBlue, "CLOSE");
+        var rate = panel.AddBehaviour(new RateFromPanel());
+        Ui.IconRowButton(box, RateButton, new Vector2(-160, -450), new Vector2(280, 96), Sprites.ButtonOrange, "RATE +20", Sprites.Star, 34)
+            .Button!.Bind(rate, r => r.Rate());
+        Ui.IconRowButton(box, closeButton, new Vector2(160, -450), new Vector2(280, 96), Sprites.ButtonBlue, "CLOSE");
         return panel;
     }
+
+    /// <summary>
+    /// The container of a track in the panel of this scene, shown or hidden: a track whose rewards were all
+    /// taken is hidden, and must still be found when its counts are reset (a log-out) and it has an item to
+    /// show again. Name look-ups skip hidden objects, so a hidden one is found beside its row's title.
+    /// </summary>
+    public static SceneObject? Container(Runtime rt, AchievementTrack track) =>
+        rt.Find(track.Container) ?? rt.Find(track.Container + "Title")?.Parent?.FindChild(track.Container);
 
     /// <summary>Shows the diamond balance on the panel, and on the menu's counter behind it when there is one.</summary>
     public static void ShowGems(Runtime rt)

@@ -23,8 +23,8 @@ public static class AchievementFill
     public static void FromLocal(Runtime rt)
     {
         foreach (var track in AchievementTrack.ScoreTracks)
-            AchievementItems.Show(rt, rt.Find(track.Container), track, rt.Prefs.Get(track.Level));
-        AchievementItems.ShowLogIn(rt, rt.Find(AchievementTrack.Friend.Container));
+            AchievementItems.Show(rt, AchievementBoard.Container(rt, track), track, rt.Prefs.Get(track.Level));
+        AchievementItems.ShowLogIn(rt, AchievementBoard.Container(rt, AchievementTrack.Friend));
     }
 
     /// <summary>
@@ -34,7 +34,7 @@ public static class AchievementFill
     public static void RedrawFriendTrack(Runtime rt)
     {
         var friend = AchievementTrack.Friend;
-        AchievementItems.Show(rt, rt.Find(friend.Container), friend, rt.Prefs.Get(friend.Level));
+        AchievementItems.Show(rt, AchievementBoard.Container(rt, friend), friend, rt.Prefs.Get(friend.Level));
     }
 
     /// <summary>Asks the game server for the player's four levels; the reply text goes to <paramref name="onReply"/>.</summary>
@@ -51,7 +51,9 @@ public static class AchievementFill
     /// <summary>
     /// The tracks from the server's levels, read in the order friend, Survival, Classic, Time Attack. A field
     /// that is no number leaves its track's container as it was; a reply that ends early stops there and
-    /// answers false (the caller then does not open a panel on it).
+    /// answers false (the caller then does not open a panel on it). A level this device has reached and not
+    /// pushed yet (the game just played set it) counts: the server's is the higher one only until the next
+    /// push, and the panel offers what the menu's badge counts.
     /// </summary>
     public static bool FromServer(Runtime rt, string? reply)
     {
@@ -61,7 +63,7 @@ public static class AchievementFill
             if (i >= fields.Length) return false;
             var track = AchievementTrack.ServerOrder[i];
             if (ServerReply.TryNumber(fields[i], out var level))
-                AchievementItems.Show(rt, rt.Find(track.Container), track, level);
+                AchievementItems.Show(rt, AchievementBoard.Container(rt, track), track, Math.Max(level, rt.Prefs.Get(track.Level)));
         }
         return true;
     }
@@ -70,6 +72,6 @@ public static class AchievementFill
     public static void ClearAll(Runtime rt)
     {
         foreach (var track in AchievementTrack.ServerOrder)
-            if (rt.Find(track.Container) is { } c) AchievementItems.Clear(rt, c);
+            if (AchievementBoard.Container(rt, track) is { } c) AchievementItems.Clear(rt, c);
     }
 }

@@ -29,10 +29,12 @@ public sealed class RewardClaim : Behaviour
         Prefs.Set(track.Claimed, claim);
         Prefs.Set(Keys.TotalGems, Saturating.Add(Prefs.Get(Keys.TotalGems), track.Reward(claim)));
         Prefs.Set(Keys.ProfileUploadPending, 1);
+        // The balance on the panel (the game-over popup has no refresh of its own) shows the diamonds paid.
+        AchievementBoard.ShowGems(Runtime);
         SoundManager.Instance(Runtime)?.PlayOneShot(Clips.Reward);
 
         Runtime.Destroy(Find(track.ReachedName(claimed) + "(Clone)"));
-        AchievementItems.Show(Runtime, Find(track.Container), track, Level);
+        AchievementItems.Show(Runtime, AchievementBoard.Container(Runtime, track), track, Level);
         if (claim >= track.Length) AchievementProgress.Of(Runtime).Complete(track);
     }
 

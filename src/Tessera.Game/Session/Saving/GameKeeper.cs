@@ -3,6 +3,7 @@ using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
+using Tessera.Game.Modes;
 using Tessera.Game.Modes.TimeAttack;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -10,19 +11,18 @@ using Tessera.Platform;
 namespace Tessera.Game.Session.Saving;
 
 /// <summary>
-/// Keeps the game of a scored board scene between runs: writes it every few drops and whenever
-/// <see cref="SaveNow"/> is called (the window closes, the focus goes, the player goes to the menu), and
-/// when the scene starts with a game to continue, puts that game back on the board exactly as it was saved.
-/// The board's rules are not touched: the keeper only reads the session and writes it back whole.
+/// Keeps the game of a scored board scene between runs: writes it after every accepted drop (a save is
+/// small, and a run that ends without warning then loses nothing) and whenever <see cref="SaveNow"/> is
+/// called (the window closes, the focus goes, the player goes to the menu), and when the scene starts with a
+/// game to continue, puts that game back on the board exactly as it was saved. Each mode keeps its own
+/// saved game (<see cref="SavedGameShelf"/>); a game in which no drop was made is not saved, so it never
+/// takes the place of an earlier game of its mode. The board's rules are not touched: the keeper only reads
+/// the session and writes it back whole.
 /// </summary>
 public sealed class GameKeeper : Behaviour
 {
     public const string ObjectName = "GameKeeper";
-    /// <summary>A save every this many accepted drops, besides the saves on closing and on losing the focus.</summary>
-    public const int DropsPerSave = 3;
-
     private int _lastDrops;
-    private int _dropsSinceSave;
 
     public required BoardController Board { get; init; }
 
@@ -42,7 +42,7 @@ public sealed class GameKeeper : Behaviour
     {
         if (Board.AcceptedDrops == _lastDrops) return;
         _lastDrops = Board.AcceptedDrops;
-        if (++_dropsSinceSave >= DropsPerSave) Save();
+        Save();
     }
 
     /// <summary>Saves the game of the board scene now, if one is being played; false when there is none.</summary>
@@ -62,32 +62,54 @@ public sealed class GameKeeper : Behaviour
         rt.Prefs.Set(Keys.ProfileUploadPending, 1);
     }
 
-    /// <summary>The game is over: its save goes (a save of another, earlier game stays).</summary>
+    /// <summary>The game is over: its save goes (the saves of the other modes, and an earlier game's, stay).</summary>
     public static void GameEnded(Runtime rt)
     {
         var session = GameSession.Of(rt);
-        if (!session.SavedThisGame) return;
-        rt.Services.SavedGames.Delete();
-        session.SavedThisGame = false;
+        if (session.SavedMode is not { } mode) return;
+        session.SavedMode = null;
+        Write(rt, Load(rt).Without(mode));
     }
 
-    /// <summary>The save on disk if it can be continued; a broken one or one of another version is set aside.</summary>
-    public static SavedGame? Load(Runtime rt)
+    /// <summary>Forgets the saved game of a mode: the player chose to start that mode afresh.</summary>
+    public static void Discard(Runtime rt, GameMode mode)
+    {
+        var shelf = Load(rt);
+        if (shelf.Of(mode) != null) Write(rt, shelf.Without(mode.Id));
+    }
+
+    /// <summary>
+    /// The saved games that can be continued. A file that cannot be used at all is set aside; one that holds
+    /// some unusable games is set aside too (a copy of everything in it is kept) and written again with the
+    /// games that can be used, so nothing is lost and a broken game never blocks the others.
+    /// </summary>
+    public static SavedGameShelf Load(Runtime rt)
     {
         var store = rt.Services.SavedGames;
-        if (store.Load() is not { } text) return null;
-        if (SavedGame.Parse(text, out var problem) is { } game) return game;
+        if (store.Load() is not { } text) return SavedGameShelf.Empty;
+        var shelf = SavedGameShelf.Parse(text, out var problem);
+        if (problem.Length == 0) return shelf;
         store.SetAside(problem);
-        return null;
+        if (!shelf.IsEmpty) store.Save(shelf.ToJson());
+        return shelf;
+    }
+
+    private static bool Write(Runtime rt, SavedGameShelf shelf)
+    {
+        var store = rt.Services.SavedGames;
+        if (!shelf.IsEmpty) return store.Save(shelf.ToJson());
+        store.Delete();
+        return true;
     }
 
     private bool Save()
     {
         if (Board.Policy.Mode is not { } mode || Runtime.IsSceneLoadPending) return false;
-        _dropsSinceSave = 0;
         var game = Capture(mode.Id);
-        Session.SavedThisGame = true;
-        return Runtime.Services.SavedGames.Save(game.ToJson());
+        // Nothing to go back to yet: the mode's earlier game, if any, stays the one to continue.
+        if (!game.HasDrops) return false;
+        Session.SavedMode = mode.Id;
+        return Write(Runtime, Load(Runtime).With(game));
     }
 
     private SavedGame Capture(string mode)
@@ -142,7 +164,7 @@ public sealed class GameKeeper : Behaviour
             Session.TimeAttack.PiecesFittingNowhere = saved.PiecesFittingNowhere;
         }
 
-        Session.SavedThisGame = true;
+        Session.SavedMode = saved.Mode;
         // The offer counts itself when it opens, so it opens again on the count it had before it first opened.
         Session.ReviveOffers = saved.OfferOpen ? Math.Max(0, saved.ReviveOffers - 1) : saved.ReviveOffers;
         if (saved.OfferOpen) Board.OpenReviveOffer();

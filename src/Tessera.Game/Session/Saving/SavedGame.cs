@@ -46,18 +46,20 @@ public sealed record SavedGame
 
     public string ToJson() => JsonSerializer.Serialize(this, Json);
 
-    /// <summary>The save in <paramref name="json"/>, or null with the reason it cannot be used.</summary>
-    public static SavedGame? Parse(string json, out string problem)
+    /// <summary>
+    /// The game one shelf entry (or one file of the first, single-game format) holds, or null with the reason
+    /// it cannot be used.
+    /// </summary>
+    public static SavedGame? Parse(JsonElement element, out string problem)
     {
+        if (element.ValueKind != JsonValueKind.Object) { problem = "is not a JSON object"; return null; }
+        if (!element.TryGetProperty(nameof(Version), out var v) || !v.TryGetInt32(out var version))
+        { problem = "carries no version"; return null; }
+        if (version != CurrentVersion) { problem = $"is of version {version}, and this game reads version {CurrentVersion}"; return null; }
         SavedGame? game;
         try
         {
-            using var doc = JsonDocument.Parse(json);
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) { problem = "is not a JSON object"; return null; }
-            if (!doc.RootElement.TryGetProperty(nameof(Version), out var v) || !v.TryGetInt32(out var version))
-            { problem = "carries no version"; return null; }
-            if (version != CurrentVersion) { problem = $"is of version {version}, and this game reads version {CurrentVersion}"; return null; }
-            game = doc.RootElement.Deserialize<SavedGame>(Json);
+            game = element.Deserialize<SavedGame>(Json);
         }
         catch (JsonException e)
         {
@@ -67,6 +69,27 @@ public sealed record SavedGame
         problem = game == null ? "is empty" : game.Problem() ?? "";
         return problem.Length == 0 ? game : null;
     }
+
+    /// <summary>The save in <paramref name="json"/>, or null with the reason it cannot be used.</summary>
+    public static SavedGame? Parse(string json, out string problem)
+    {
+        try
+        {
+            using var doc = JsonDocument.Parse(json);
+            return Parse(doc.RootElement, out problem);
+        }
+        catch (JsonException e)
+        {
+            problem = $"does not parse ({e.Message})";
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// A game in which no drop was made has nothing to go back to: it is neither kept nor offered. Every
+    /// accepted drop scores, so a score of 0 with no drop counted is a game that never started.
+    /// </summary>
+    [JsonIgnore] public bool HasDrops => AcceptedDrops > 0 || Score > 0;
 
     private string? Problem()
     {

@@ -21,6 +21,8 @@ public sealed class MainMenuController : Behaviour
     public SceneObject RequiredUpdate { get; set; } = null!;
     public SceneObject OptionalUpdate { get; set; } = null!;
     public SceneObject RewardBadge { get; set; } = null!;
+    /// <summary>The "+20" on the rate button, shown until the game has been rated.</summary>
+    public SceneObject? RateReward { get; set; }
     private bool _userIdCleared;
     public SceneObject? LoginNotification { get; set; }
     public SceneObject? ConnectionPopupTemplate { get; set; }
@@ -40,37 +42,36 @@ public sealed class MainMenuController : Behaviour
         DeriveLevel(Keys.ClassicAchievementLevel, Keys.HighScoreClassic);
         DeriveLevel(Keys.TimeAttackAchievementLevel, Keys.HighScoreTimeAttack);
 
-        int unclaimed = AchievementLevel.Unclaimed(Prefs);
-        if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
-        else
-        {
-            RewardBadge.ActiveSelf = true;
-            SetBadge(unclaimed);
-        }
+        ShowBadge();
 
         // The toggles show the stored choice from the first frame.
         SoundToggles.ShowIcon(Runtime, "Music-Btn", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
         SoundToggles.ShowIcon(Runtime, "Sound-Btn", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        SetText("MenuGems", Prefs.Get(Keys.TotalGems));
-        SetText("BestClassic", Prefs.Get(Keys.HighScoreClassic));
-        SetText("BestSurvival", Prefs.Get(Keys.HighScoreSurvival));
-        SetText("BestTimeAttack", Prefs.Get(Keys.HighScoreTimeAttack));
+        _figures.Show(Runtime);
 
         StartRoutine(ShowBannerLater());
     }
 
     public override void Update()
     {
-        if (RewardBadge.ActiveSelf)
-        {
-            int unclaimed = AchievementLevel.Unclaimed(Prefs);
-            // Once hidden, the badge stays hidden until the next main-menu start.
-            if (unclaimed <= 0) RewardBadge.ActiveSelf = false;
-            else SetBadge(unclaimed);
-        }
+        // The account's merge, a log-out and a claim all change these while the menu is up: it shows them as
+        // they stand, in the frame after the change.
+        ShowBadge();
+        _figures.Show(Runtime);
+        if (RateReward != null) RateReward.ActiveSelf = Prefs.Get(Keys.Rated) == 0;
 
         // Push point: progress made offline goes to the game server once there is a network and an account.
         AccountSync.Instance(Runtime)?.PushIfDirty();
+    }
+
+    private readonly MenuFigures _figures = new();
+
+    /// <summary>The badge shows the rewards waiting to be claimed, and goes while there are none.</summary>
+    private void ShowBadge()
+    {
+        int unclaimed = AchievementLevel.Unclaimed(Prefs);
+        RewardBadge.ActiveSelf = unclaimed > 0;
+        if (unclaimed > 0) SetBadge(unclaimed);
     }
 
     public override void OnDestroy() => AdsManager.Instance(Runtime)?.HideBanner();
@@ -87,11 +88,6 @@ public sealed class MainMenuController : Behaviour
     private void DeriveLevel(IntKey level, IntKey highScore)
     {
         if (Prefs.Get(level) == 0 && Prefs.Get(highScore) > 0) AchievementLevel.Derive(Runtime, highScore, level);
-    }
-
-    private void SetText(string name, int value)
-    {
-        if (Find(name) is { Text: { } t }) t.Value = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
     }
 
     private int _badgeCount = -1;
@@ -156,6 +152,17 @@ public sealed class MainMenuController : Behaviour
         ScreenState.Enter(Runtime, ScreenNames.MainMenu);
     }
 
+    // ------------------------------------------------------------------ share and rate
+
+    /// <summary>
+    /// "BtnShareMenu": shares the game's link. Offline it shows the no-connection popup; logged out the
+    /// share waits ("shareFB") for the log-in it starts.
+    /// </summary>
+    public void Share() => AccountSync.Instance(Runtime)?.Share();
+
+    /// <summary>"BtnRateMenu": opens the game's page to rate it; the first rating pays its diamonds.</summary>
+    public void Rate() => AccountSync.Instance(Runtime)?.OpenRating();
+
     private void SetImage(string name, Sprite sprite)
     {
         if (Find(name) is { } o)
@@ -193,6 +200,16 @@ public sealed class MainMenuController : Behaviour
         }
         if (rt.HasScene(SceneNames.LoadingClassic)) rt.LoadScene(SceneNames.LoadingClassic);
         else rt.Services.Log.Error($"no \"{SceneNames.LoadingClassic}\" scene to load for \"{gameMode}\"");
+    }
+
+    /// <summary>
+    /// The menu's tutorial button. The tutorial comes back to where the player came from: here, the menu, and
+    /// never into a new game that would take the place of a saved one.
+    /// </summary>
+    public static void OpenTutorialFromMenu(Runtime rt)
+    {
+        rt.Prefs.Set(Keys.ModeAfterTutorial, "");
+        OpenScene(rt, SceneNames.Tutorial);
     }
 
     private static void LogLeave(Runtime rt, bool endsGame)

@@ -232,16 +232,17 @@ public class TutorialTests
         }
         Assert.Equal(SceneNames.LoadingClassic, g.Rt.CurrentScene);
         Assert.InRange(frames / 60.0, 3.1, 3.2);
-        Assert.Equal(GameModes.Classic, g.Prefs.Get(Keys.GameMode));
+        // Opened from the menu, it goes back there.
+        Assert.Equal("", g.Prefs.Get(Keys.GameMode));
     }
 
     [Theory]
-    [InlineData(false, "", "MainMenu")]
-    [InlineData(true, "", "MainMenu")]
-    [InlineData(false, "Classic", "Gameplay")]
-    [InlineData(true, "Survival", "GameplaySurvival")]
-    [InlineData(false, "TimeAttack", "GameplayTimeAttack")]
-    public void Finishing_or_skipping_continues_with_the_mode_stored_in_GameMode1(bool skip, string mode1, string scene)
+    [InlineData(false, "")]
+    [InlineData(true, "")]
+    [InlineData(false, "Classic")]
+    [InlineData(true, "Survival")]
+    [InlineData(false, "TimeAttack")]
+    public void Opened_from_the_menu_finishing_or_skipping_goes_back_to_the_menu_whatever_GameMode1_held(bool skip, string mode1)
     {
         var g = TutorialGame.FromMenu(p =>
         {
@@ -251,8 +252,8 @@ public class TutorialTests
         if (skip) g.Click("ButtonClose");
         else g.PlayGuidedDrops();
 
-        g.RunUntilScene(scene);
-        Assert.Equal(mode1, g.Prefs.Get(Keys.ModeAfterTutorial));
+        g.RunUntilScene(SceneNames.MainMenu);
+        Assert.DoesNotContain(g.Scenes, s => s.StartsWith("Gameplay", StringComparison.Ordinal));
     }
 
     [Fact]

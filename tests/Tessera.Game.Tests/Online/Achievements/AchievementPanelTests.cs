@@ -212,3 +212,31 @@ public class AchievementPanelTests
         Assert.Equal(new[] { "counters" }, g.Account.Calls);
     }
 }
+
+/// <summary>A track hidden once all its rewards were taken comes back in the same menu when its counts are reset.</summary>
+public class HiddenTrackTests
+{
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_finished_track_hidden_in_the_panel_shows_again_after_its_counts_are_reset(bool online)
+    {
+        var g = new OnlineGame(network: online, loggedIn: online);
+        g.Poster.Reply = (_, f) => f[0].Value == "get_allAchie" ? "0</next>0</next>0</next>0" : "";
+        g.Prefs.Set(Keys.ClassicAchievementLevel, 16);
+        g.Prefs.Set(Keys.ClassicRewardsClaimed, 16);
+        g.Load(SceneNames.MainMenu);
+        g.Click("BtnAchievement");
+        g.Step(0.3);
+        Assert.Equal("-", g.Shown("PanelClassic"));
+        g.Click("BtnCloseAchievement");
+        g.Step(0.3);
+
+        // What a log-out does to the counts, with the menu still up.
+        g.Prefs.Set(Keys.ClassicAchievementLevel, 0);
+        g.Prefs.Set(Keys.ClassicRewardsClaimed, 0);
+        g.Click("BtnAchievement");
+        g.Step(0.3);
+        Assert.Equal("ClassicNotReach1(Clone)", g.Shown("PanelClassic"));
+    }
+}

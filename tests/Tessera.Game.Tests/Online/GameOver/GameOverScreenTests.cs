@@ -159,3 +159,41 @@ public class GameOverScreenTests
         Assert.Equal("100000", g.Text("CurrentScore"));
     }
 }
+
+/// <summary>The game-over popup and the menu agree on a goal just reached, whatever the server has been told so far.</summary>
+public class GameOverClaimTests
+{
+    [Fact]
+    public void A_goal_just_reached_can_be_claimed_in_the_popup_before_the_server_has_the_new_level()
+    {
+        // The server still holds level 0 for Classic: the game has not pushed the level this game reached.
+        var g = GameOverScreenTests.After("Classic", 217, best: 150, online: true, loggedIn: true,
+            before: g => g.Poster.Reply = (_, f) => f[0].Value == "get_allAchie" ? "0</next>0</next>0</next>0" : "");
+        g.Step(0.3);
+        Assert.Equal("ClassicReached1(Clone)", g.Shown("PanelClassic"));
+        Assert.Equal("0", g.Text("AchieGems"));
+
+        g.Click("BtnClaim");
+        g.Frame();
+        Assert.Equal(5, g.Prefs.Get(Keys.TotalGems));
+        Assert.Equal(1, g.Prefs.Get(Keys.ClassicRewardsClaimed));
+        // The popup's own count shows the diamonds just paid.
+        Assert.Equal("5", g.Text("AchieGems"));
+        Assert.Equal("ClassicNotReach2(Clone)", g.Shown("PanelClassic"));
+    }
+
+    [Fact]
+    public void The_popup_s_rate_button_offline_shows_the_no_connection_popup_over_it()
+    {
+        var g = GameOverScreenTests.After("Classic", 217, best: 150);
+        g.Step(0.3);
+        g.Click("BtnRateAchie");
+        g.Step(0.3);
+        Assert.Equal(ScreenNames.GameOverAchievementsLoginNoConnection, g.Prefs.Get(Keys.ScreenName));
+        Assert.NotNull(g.Rt.Find("ConnectionNotification(Clone)"));
+        Assert.Equal(0, g.Prefs.Get(Keys.Rated));
+        g.Back();
+        g.Step(0.3);
+        Assert.Equal(ScreenNames.GameOverAchievements, g.Prefs.Get(Keys.ScreenName));
+    }
+}

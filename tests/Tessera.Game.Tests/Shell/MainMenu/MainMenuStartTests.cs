@@ -68,7 +68,7 @@ public class MainMenuStartTests
     }
 
     [Fact]
-    public void The_badge_hides_once_everything_is_claimed_and_stays_hidden_until_the_next_start()
+    public void The_badge_hides_once_everything_is_claimed_and_a_later_level_brings_it_back()
     {
         var f = new MenuFixture();
         f.Prefs.Set(Keys.ClassicAchievementLevel, 1);
@@ -80,12 +80,10 @@ public class MainMenuStartTests
         var badge = f.Rt.Hierarchy().Single(o => o.Name == "NotifyIcon");
         Assert.False(badge.ActiveSelf);
 
+        // A level the account's merge brings in while the menu is up shows at once.
         f.Prefs.Set(Keys.ClassicAchievementLevel, 2);
-        f.Host.Frames(3);
-        Assert.False(badge.ActiveSelf);
-
-        f.OpenMenu();
-        Assert.True(f.Obj("NotifyIcon").ActiveSelf);
+        f.Host.Frame();
+        Assert.True(badge.ActiveSelf);
         Assert.Equal("1", f.Obj("NumAchieText").Text!.Value);
     }
 

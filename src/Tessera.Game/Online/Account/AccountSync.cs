@@ -268,7 +268,8 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     private void RedrawFriendTrackIfShown()
     {
-        if (Runtime.Find(AchievementTrack.Friend.Container) != null) AchievementFill.RedrawFriendTrack(Runtime);
+        // The container may be hidden (a finished track); it is still on screen to come back when its counts change.
+        if (AchievementBoard.Container(Runtime, AchievementTrack.Friend) != null) AchievementFill.RedrawFriendTrack(Runtime);
     }
 
     /// <summary>The achievement-counters push (also after a friend level rose); its reply clears the dirty flag.</summary>

@@ -60,7 +60,7 @@ public sealed class LeaderboardTests
         [
             "board PanelLB1",
             "7 | Zed | Score: 90 | picture",
-            "medal_silver | Ann  (you) | Score: 1250 | picture",
+            "medal_silver | Ann | Score: 1250 | picture | (you)",
             "medal_gold |  Bo  | Score: 1300 | picture",
             "medal_bronze | Cy | Score: 5 | picture",
         ], Lines(g));

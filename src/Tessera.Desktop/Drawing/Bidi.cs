@@ -35,31 +35,41 @@ public static class Bidi
         var levels = new byte[n];
         for (int i = 0; i < n; i++) levels[i] = Implicit(kinds[i], paragraph);
 
-        // Reverse every run at or above each level, from the highest level down to the lowest odd one.
+        // Reverse every run at or above each level, from the highest level down to the lowest odd one. A letter
+        // and the marks on it move as one, marks still after their letter: each is drawn over the right one.
+        var clusters = new List<int>(n);
+        for (int i = 0; i < n; i++)
+            if (i == 0 || !IsMark(line[i])) clusters.Add(i);
+        int count = clusters.Count;
         int highest = 0, lowestOdd = int.MaxValue;
         foreach (var l in levels)
         {
             highest = Math.Max(highest, l);
             if ((l & 1) == 1) lowestOdd = Math.Min(lowestOdd, l);
         }
-        var order = new int[n];
-        for (int i = 0; i < n; i++) order[i] = i;
+        var order = clusters.ToArray();
         for (int level = highest; level >= lowestOdd && level > 0; level--)
-            for (int i = 0; i < n; i++)
+            for (int i = 0; i < count; i++)
             {
                 if (levels[order[i]] < level) continue;
                 int end = i;
-                while (end + 1 < n && levels[order[end + 1]] >= level) end++;
+                while (end + 1 < count && levels[order[end + 1]] >= level) end++;
                 Array.Reverse(order, i, end - i + 1);
                 i = end;
             }
-        for (int i = 0; i < n; i++)
+        int at = 0;
+        foreach (int start in order)
         {
-            int from = order[i];
-            result[i] = (levels[from] & 1) == 1 ? Mirror(line[from]) : line[from];
+            int stop = start + 1;
+            while (stop < n && IsMark(line[stop])) stop++;
+            bool odd = (levels[start] & 1) == 1;
+            for (int j = start; j < stop; j++) result[at++] = odd ? Mirror(line[j]) : line[j];
         }
         return result;
     }
+
+    private static bool IsMark(int cp) =>
+        CharUnicodeInfo.GetUnicodeCategory(cp) is UnicodeCategory.NonSpacingMark or UnicodeCategory.EnclosingMark;
 
     private static int ParagraphLevel(Kind[] kinds)
     {

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tessera.Desktop.Drawing;
@@ -24,6 +23,7 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     }
 
     private readonly FontChain _fonts;
+    private readonly IAtlasTextures _textures;
     private readonly int _baseSize;
     private readonly float _baseline;
     private readonly List<Page> _pages = new();
@@ -31,9 +31,10 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     private readonly Dictionary<int, int> _indexOf = new();
     private int _missing = -1;
 
-    public GlyphAtlas(FontChain fonts, int baseSize)
+    public GlyphAtlas(FontChain fonts, int baseSize, IAtlasTextures? textures = null)
     {
         _fonts = fonts;
+        _textures = textures ?? new RaylibAtlasTextures();
         _baseSize = baseSize;
         _baseline = fonts.Primary.BaselineAt(baseSize);
     }
@@ -172,29 +173,14 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     private Page NewPage()
     {
-        var blank = (byte*)NativeMemory.AllocZeroed((nuint)(PageWidth * PageHeight * 2));
-        try
-        {
-            var image = new Raylib_cs.Image
-            {
-                Data = blank, Width = PageWidth, Height = PageHeight, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-            };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            var page = new Page(texture);
-            _pages.Add(page);
-            return page;
-        }
-        finally
-        {
-            NativeMemory.Free(blank);
-        }
+        var page = new Page(_textures.Create(PageWidth, PageHeight));
+        _pages.Add(page);
+        return page;
     }
 
-    private static void Upload(Page page, int x, int y, int w, int h, byte[] pixels)
+    private void Upload(Page page, int x, int y, int w, int h, byte[] pixels)
     {
-        fixed (byte* p = pixels)
-            Raylib.UpdateTextureRec(page.Texture, new Rectangle(x, y, w, h), p);
+        _textures.Upload(page.Texture, new Rectangle(x, y, w, h), pixels);
         page.Changed = true;
     }
 
@@ -205,14 +191,13 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         {
             if (!page.Changed) continue;
             page.Changed = false;
-            Raylib.GenTextureMipmaps(ref page.Texture);
-            Raylib.SetTextureFilter(page.Texture, TextureFilter.Trilinear);
+            _textures.Finish(ref page.Texture);
         }
     }
 
     public void Dispose()
     {
-        foreach (var p in _pages) Raylib.UnloadTexture(p.Texture);
+        foreach (var p in _pages) _textures.Release(p.Texture);
         _pages.Clear();
     }
 }

@@ -9,6 +9,9 @@ namespace Tessera.Game.Online.Leaderboard;
 public static class LeaderboardPanel
 {
     public const float ViewHeight = 760;
+    public const float TabWidth = 196;
+    /// <summary>Room kept between a tab's caption and each end of its plate.</summary>
+    public const float TabCaptionMargin = 18;
 
     public static LeaderboardController Build(Runtime rt, SceneObject canvas, SceneObject connectionPopupTemplate)
     {
@@ -36,8 +39,12 @@ public static class LeaderboardPanel
     private static void Tab(SceneObject tabs, LeaderboardBoard board, int index, LeaderboardController control)
     {
         var tab = Ui.Node(tabs, board.TabPanel, Vector2.Zero, new Vector2(660, 1120));
-        Ui.IconRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(196, 80), Sprites.ButtonGrey, board.Title, captionSize: 28)
-            .Button!.Bind(control, c => c.BringToFront(board));
+        var button = Ui.IconRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(TabWidth, 80), Sprites.ButtonGrey, board.Title, captionSize: 24);
+        button.Button!.Bind(control, c => c.BringToFront(board));
+        // The caption keeps clear of the plate's rounded ends; a wider system font draws it smaller, never over them.
+        var caption = button.FindChild(board.TabButton + "Text")!;
+        caption.Size = new Vector2(TabWidth - 2 * TabCaptionMargin, caption.Size.Y);
+        caption.Text!.Fit = TextFit.Shrink;
         var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
         rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
         var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);

@@ -5,9 +5,9 @@ namespace Tessera.Desktop.Drawing;
 
 /// <summary>
 /// Lays out and draws text without going back to the font for every character of every frame: each distinct
-/// string is turned into glyph indices once, in the order it is drawn (right-to-left runs reversed), and kept;
-/// its size at any pixel height follows from two sums. Glyphs come from a source that may add a character the
-/// first time a text holds it. The measurements and quads are the ones raylib's own text calls produce (same
+/// string is turned into glyph indices once, in the order it is drawn (Arabic joined, right-to-left runs
+/// reversed), and kept; its size at any pixel height follows from two sums. Glyphs come from a source that may
+/// add a character the first time a text holds it. The measurements and quads are the ones raylib's own text calls produce (same
 /// advances, same padding, the same 2 px between lines).
 /// </summary>
 public sealed class FontGlyphs
@@ -79,15 +79,10 @@ public sealed class FontGlyphs
     public float MeasureWidth(string text, float px, float spacing)
     {
         float advance = 0;
-        int count = 0;
-        foreach (var rune in text.EnumerateRunes())
-        {
-            if (IsInvisible(rune.Value)) continue;
-            advance += _source[_source.IndexOf(rune.Value)].MeasureAdvance;
-            count++;
-        }
+        var codepoints = Codepoints(text);
+        foreach (int cp in codepoints) advance += _source[_source.IndexOf(cp)].MeasureAdvance;
         _source.Commit();
-        return count == 0 ? 0 : advance * px / _source.BaseSize + (count - 1) * spacing;
+        return codepoints.Length == 0 ? 0 : advance * px / _source.BaseSize + (codepoints.Length - 1) * spacing;
     }
 
     /// <summary>Width and height of the text drawn at that pixel height with that spacing between characters.</summary>
@@ -127,13 +122,16 @@ public sealed class FontGlyphs
     /// <summary>
     /// The line's characters as code points, leaving out those that only steer other characters (joiners,
     /// variation selectors, direction marks): a font draws nothing for them, and the stand-in box must not either.
+    /// Arabic comes back joined.
     /// </summary>
-    private static int[] Codepoints(string line)
+    private int[] Codepoints(string line)
     {
         var list = new List<int>(line.Length);
         foreach (var rune in line.EnumerateRunes())
             if (!IsInvisible(rune.Value)) list.Add(rune.Value);
-        return list.ToArray();
+        var codepoints = list.ToArray();
+        // Arabic letters take their joined forms before the line is turned for drawing.
+        return ArabicShaping.HasArabic(codepoints) ? ArabicShaping.Shape(codepoints, _source.CanDraw) : codepoints;
     }
 
     private static bool IsInvisible(int cp) =>

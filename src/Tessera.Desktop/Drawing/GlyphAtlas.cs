@@ -48,6 +48,9 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 
     public GlyphQuad this[int index] => _glyphs[index];
 
+    public bool CanDraw(int codepoint) =>
+        _indexOf.TryGetValue(codepoint, out var i) ? i != _missing : _fonts.FaceFor(codepoint) != null;
+
     public int IndexOf(int codepoint)
     {
         if (_indexOf.TryGetValue(codepoint, out var index)) return index;

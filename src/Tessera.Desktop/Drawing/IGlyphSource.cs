@@ -20,6 +20,9 @@ public interface IGlyphSource
 
     GlyphQuad this[int index] { get; }
 
+    /// <summary>Whether the character can be drawn as itself (not as the stand-in), without adding it yet.</summary>
+    bool CanDraw(int codepoint);
+
     /// <summary>Finishes glyphs added since the last call (their pictures reach the GPU); cheap when there are none.</summary>
     void Commit();
 }

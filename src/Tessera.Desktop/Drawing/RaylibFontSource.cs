@@ -37,5 +37,7 @@ public sealed unsafe class RaylibFontSource : IGlyphSource
 
     public GlyphQuad this[int index] => _glyphs[index];
 
+    public bool CanDraw(int codepoint) => _indexOf.ContainsKey(codepoint);
+
     public void Commit() { }
 }

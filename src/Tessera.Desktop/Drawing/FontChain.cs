@@ -8,8 +8,14 @@ namespace Tessera.Desktop.Drawing;
 /// </summary>
 public sealed class FontChain
 {
-    /// <summary>New candidate files read for one character before it is given up (each read is a whole file).</summary>
-    public const int MaxCandidatesPerCharacter = 6;
+    /// <summary>
+    /// Candidate files looked at for one character before it is given up. The system's list puts a font that has
+    /// the character first, so a few are plenty; the rest would only cost reading whole files.
+    /// </summary>
+    public const int MaxCandidatesPerCharacter = 4;
+
+    /// <summary>Bytes of candidate fonts kept after a look, so the next character checks them without reading again.</summary>
+    public const long ExaminedBudgetBytes = 48L << 20;
 
     private readonly Func<int, IEnumerable<string>> _candidates;
     private readonly Func<string, FontFile?> _open;
@@ -17,6 +23,8 @@ public sealed class FontChain
     private readonly List<FontFile> _fallbacks = new();
     private readonly HashSet<string> _inUse = new(StringComparer.Ordinal);
     private readonly HashSet<int> _nowhere = new();
+    private readonly Dictionary<string, FontFile?> _examined = new(StringComparer.Ordinal);
+    private long _examinedBytes;
 
     /// <param name="primary">The game's own font.</param>
     /// <param name="candidates">Font files that may have a character, best first.</param>
@@ -47,8 +55,7 @@ public sealed class FontChain
         foreach (var path in _candidates(codepoint))
         {
             if (_inUse.Contains(path)) continue;
-            // A font read is kept only when it has the character: most candidates are looked at and let go.
-            if (_open(path) is { } font && font.Has(codepoint))
+            if (Examine(path) is { } font && font.Has(codepoint))
             {
                 _inUse.Add(path);
                 _fallbacks.Add(font);
@@ -59,5 +66,19 @@ public sealed class FontChain
         }
         _nowhere.Add(codepoint);
         return null;
+    }
+
+    /// <summary>A candidate read once and kept while the budget allows (a name in one script asks about the same files).</summary>
+    private FontFile? Examine(string path)
+    {
+        if (_examined.TryGetValue(path, out var known)) return known;
+        var font = _open(path);
+        long size = font?.Bytes.Length ?? 0;
+        if (_examinedBytes + size <= ExaminedBudgetBytes)
+        {
+            _examined[path] = font;
+            _examinedBytes += size;
+        }
+        return font;
     }
 }

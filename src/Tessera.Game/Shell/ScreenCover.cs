@@ -29,14 +29,17 @@ public sealed class ScreenCover : Behaviour
 
     public override void Update() => Hold();
 
-    /// <summary>How far the cover is faded in: the smaller scale of its panel, 0 to 1.</summary>
+    /// <summary>
+    /// How far the cover is faded in, 0 to 1, from the smaller scale of its panel: ahead of the panel's growth
+    /// (its square root), so the screen is plainly dimmed while the panel is still small.
+    /// </summary>
     public float Strength => StrengthOf(Owner);
 
     /// <summary>The same for any cover object, read at the moment of asking (the renderer asks as it draws).</summary>
     public static float StrengthOf(SceneObject cover)
     {
         var s = cover.Parent?.WorldScale ?? Vector3.One;
-        return Math.Clamp(MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y)), 0, 1);
+        return MathF.Sqrt(Math.Clamp(MathF.Min(MathF.Abs(s.X), MathF.Abs(s.Y)), 0, 1));
     }
 
     /// <summary>Sets the cover's own position and scale so that its rectangle is the screen.</summary>

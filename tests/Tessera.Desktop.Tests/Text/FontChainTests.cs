@@ -40,6 +40,8 @@ public sealed class FontChainTests
         Assert.Equal([Alef], _asked);
         Assert.Equal("cjk.ttf", chain.FaceFor(Han)!.Source);
         Assert.Equal(["hebrew.ttf", "cjk.ttf"], chain.Fallbacks.Select(f => f.Source));
+        // Files looked at once are not read again for the next character.
+        Assert.Equal(["missing.ttf", "cjk.ttf", "hebrew.ttf"], _opened);
     }
 
     [Fact]

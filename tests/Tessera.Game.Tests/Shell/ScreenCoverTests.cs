@@ -56,7 +56,7 @@ public sealed class ScreenCoverTests
         Frames(1);
         AssertCoversTheScreen();
         float first = _shade.GetBehaviour<ScreenCover>()!.Strength;
-        Assert.InRange(first, 0.01f, 0.2f); // the dim fades in with the popup
+        Assert.InRange(first, 0.15f, 0.5f); // the dim fades in ahead of the popup
         Frames(5);
         AssertCoversTheScreen();
         Frames(10);

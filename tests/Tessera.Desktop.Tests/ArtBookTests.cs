@@ -53,6 +53,33 @@ public class ArtBookTests
         Assert.True(art.Rgba[i] > 200 && art.Rgba[i + 1] > 200 && art.Rgba[i + 2] > 200);
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void A_colour_blind_glyph_spans_a_third_of_its_tile_and_nothing_else_on_it_is_as_bright(int colour)
+    {
+        var art = ArtBook.Draw($"element{colour}-pattern");
+        // The glyph is the white part of the tile: its box, from every near-white pixel on the tile.
+        int x0 = int.MaxValue, y0 = int.MaxValue, x1 = -1, y1 = -1;
+        for (int y = 0; y < art.Height; y++)
+            for (int x = 0; x < art.Width; x++)
+            {
+                int i = (y * art.Width + x) * 4;
+                if (art.Rgba[i + 3] < 250 || Math.Min(art.Rgba[i], Math.Min(art.Rgba[i + 1], art.Rgba[i + 2])) < 235) continue;
+                (x0, y0, x1, y1) = (Math.Min(x0, x), Math.Min(y0, y), Math.Max(x1, x), Math.Max(y1, y));
+            }
+        int w = x1 - x0 + 1, h = y1 - y0 + 1;
+        Assert.True(Math.Max(w, h) >= art.Width / 3, $"the glyph is {w}x{h} on a {art.Width}-pixel tile");
+        // One shape in the middle: a highlight dot in a corner would stretch the box off-centre.
+        Assert.InRange((x0 + x1) / 2f, art.Width / 2f - 6, art.Width / 2f + 6);
+        Assert.InRange((y0 + y1) / 2f, art.Height / 2f - 9, art.Height / 2f + 6);
+    }
+
     [Fact]
     public void An_unknown_name_is_refused_by_name()
     {

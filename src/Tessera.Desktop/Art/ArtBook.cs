@@ -89,30 +89,38 @@ public static class ArtBook
         return c;
     }
 
+    /// <summary>How wide a colour-blind glyph is at its widest, in pixels of the 128-pixel tile.</summary>
+    public const float PatternGlyphSpan = 52;
+
     /// <summary>
-    /// A piece colour's tile with its own glyph, so the seven colours differ in shape as well: dot, square,
-    /// triangle, diamond, plus, ring, cross.
+    /// A piece colour's tile with its own glyph, so the seven colours differ in shape as well: disc, square,
+    /// triangle, diamond, plus, ring, cross. Each glyph spans well over a third of the tile, so it reads on a
+    /// small cell, and the tile leaves out the small highlight dot of the plain tiles, which a disc glyph would
+    /// otherwise be taken for.
     /// </summary>
     private static PixelCanvas PatternTile(int colour)
     {
-        var c = Tile(Palette.Pieces[colour]);
+        var c = New();
+        DrawTileBody(c, Palette.Pieces[colour], highlight: false);
         var m = Mid - new Vector2(0, 3);
+        const float h = PatternGlyphSpan / 2;
         Func<Vector2, float> glyph = colour switch
         {
-            1 => Circle(m, 13),
-            2 => RoundBox(m, new(12, 12), 3),
-            3 => Grow(Polygon(m + new Vector2(0, -15), m + new Vector2(15, 12), m + new Vector2(-15, 12)), 2),
-            4 => Grow(Polygon(m + new Vector2(0, -17), m + new Vector2(17, 0), m + new Vector2(0, 17), m + new Vector2(-17, 0)), 1),
-            5 => Union(Capsule(m - new Vector2(16, 0), m + new Vector2(16, 0), 10), Capsule(m - new Vector2(0, 16), m + new Vector2(0, 16), 10)),
-            6 => Ring(m, 13, 6),
-            _ => Union(Capsule(m - new Vector2(13, 13), m + new Vector2(13, 13), 9), Capsule(m + new Vector2(13, -13), m + new Vector2(-13, 13), 9)),
+            1 => Circle(m, h - 1),
+            2 => RoundBox(m, new(h - 4, h - 4), 6),
+            3 => Grow(Polygon(m + new Vector2(0, -h + 1), m + new Vector2(h - 2, h - 6), m + new Vector2(-h + 2, h - 6)), 2),
+            4 => Grow(Polygon(m + new Vector2(0, -h), m + new Vector2(h, 0), m + new Vector2(0, h), m + new Vector2(-h, 0)), 1),
+            5 => Union(Capsule(m - new Vector2(h - 8, 0), m + new Vector2(h - 8, 0), 14), Capsule(m - new Vector2(0, h - 8), m + new Vector2(0, h - 8), 14)),
+            6 => Ring(m, h - 6, 12),
+            _ => Union(Capsule(m - new Vector2(h - 8, h - 8), m + new Vector2(h - 8, h - 8), 12), Capsule(m + new Vector2(h - 8, -h + 8), m + new Vector2(-h + 8, h - 8), 12)),
         };
-        c.Fill(Shift(glyph, new(0, 2)), Paint.Black.WithAlpha(0.45f), softness: 2);
-        c.Fill(glyph, Paint.White.WithAlpha(0.9f));
+        // A dark rim under the white glyph keeps its edge sharp on the light colours (yellow, cyan) too.
+        c.Fill(Grow(glyph, 3), Paint.Black.WithAlpha(0.40f), softness: 1.5f);
+        c.Fill(glyph, Paint.White.WithAlpha(0.94f));
         return c;
     }
 
-    private static void DrawTileBody(PixelCanvas c, Paint body, float gloss = 0.30f)
+    private static void DrawTileBody(PixelCanvas c, Paint body, float gloss = 0.30f, bool highlight = true)
     {
         var outer = RoundBox(Mid, new(58, 58), 22);
         c.Fill(Shift(outer, new(0, 3)), Paint.Black.WithAlpha(0.28f), softness: 4);
@@ -122,7 +130,7 @@ public static class ArtBook
         c.Fill(face, Vertical(body.Shade(0.10f), body.Shade(-0.10f), 14, 110));
         var shine = Intersect(face, Ellipse(new(64, 16), new(62, 38)));
         c.Fill(shine, Paint.White.WithAlpha(gloss), softness: 2);
-        c.Fill(Circle(new(32, 30), 6), Paint.White.WithAlpha(0.55f), softness: 3);
+        if (highlight) c.Fill(Circle(new(32, 30), 6), Paint.White.WithAlpha(0.55f), softness: 3);
     }
 
     /// <summary>An empty slot: a dim rounded square, sunk into the board (dark inner top edge, faint lit bottom edge).</summary>

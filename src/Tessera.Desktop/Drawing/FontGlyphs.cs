@@ -1,25 +1,22 @@
 using System.Numerics;
-using System.Text;
 using Raylib_cs;
 
 namespace Tessera.Desktop.Drawing;
 
 /// <summary>
-/// Lays out and draws text with a loaded font without going back to the font for every character of every
-/// frame: each glyph's atlas rectangle and offsets are read once when the font loads, each distinct string is
-/// turned into glyph indices once and kept, and its size at any pixel height follows from two sums. The
-/// measurements and quads are the ones raylib's own text calls produce (same advances, same padding, the same
-/// 2 px between lines), so a text looks exactly as it did; only the repeated work is gone.
+/// Lays out and draws text without going back to the font for every character of every frame: each distinct
+/// string is turned into glyph indices once, in the order it is drawn (Arabic joined, right-to-left runs
+/// reversed), and kept; its size at any pixel height follows from two sums. Glyphs come from a source that may
+/// add a character the first time a text holds it. The measurements and quads are the ones raylib's own text calls produce (same
+/// advances, same padding, the same 2 px between lines).
 /// </summary>
-public sealed unsafe class FontGlyphs
+public sealed class FontGlyphs
 {
     /// <summary>Strings kept before the cache starts afresh (a count-up makes a new string every frame for a while).</summary>
     public const int MaxCachedStrings = 1024;
     private const int LineSpacing = 2; // raylib's default gap between lines, in pixels
 
-    private readonly record struct Glyph(Rectangle Source, float X, float Y, float Width, float Height, float DrawAdvance, float MeasureAdvance);
-
-    /// <summary>A string as glyph indices (-1 for a line break) and the sums its size is made of.</summary>
+    /// <summary>A string as glyph indices in drawing order (-1 for a line break) and the sums its size is made of.</summary>
     public sealed class Line
     {
         internal Line(int[] glyphs, bool[] drawn, float widestAdvance, int longestCount, int lines)
@@ -34,32 +31,14 @@ public sealed unsafe class FontGlyphs
         internal int Lines { get; }
     }
 
-    private readonly Texture2D _texture;
-    private readonly float _baseSize;
-    private readonly Glyph[] _glyphs;
-    private readonly Dictionary<int, int> _indexOf = new();
-    private readonly int _fallback;
+    private readonly IGlyphSource _source;
     private readonly Dictionary<string, Line> _lines = new(StringComparer.Ordinal);
 
-    public FontGlyphs(Font font)
-    {
-        _texture = font.Texture;
-        _baseSize = font.BaseSize;
-        float pad = font.GlyphPadding;
-        _glyphs = new Glyph[font.GlyphCount];
-        for (int i = 0; i < font.GlyphCount; i++)
-        {
-            var info = font.Glyphs[i];
-            var rec = font.Recs[i];
-            _glyphs[i] = new Glyph(
-                new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad),
-                info.OffsetX - pad, info.OffsetY - pad, rec.Width + 2 * pad, rec.Height + 2 * pad,
-                info.AdvanceX == 0 ? rec.Width : info.AdvanceX,
-                info.AdvanceX > 0 ? info.AdvanceX : rec.Width + info.OffsetX);
-            _indexOf.TryAdd(info.Value, i);
-            if (info.Value == '?') _fallback = i;
-        }
-    }
+    public FontGlyphs(IGlyphSource source) => _source = source;
+
+    public FontGlyphs(Font font) : this(new RaylibFontSource(font)) { }
+
+    public IGlyphSource Source => _source;
 
     /// <summary>The string's glyphs, worked out on its first use and kept.</summary>
     public Line Lay(string text)
@@ -68,45 +47,56 @@ public sealed unsafe class FontGlyphs
         if (_lines.Count >= MaxCachedStrings) _lines.Clear();
         var glyphs = new List<int>(text.Length);
         var drawn = new List<bool>(text.Length);
-        float width = 0, widest = 0;
-        int count = 0, longest = 0, lines = 1;
-        foreach (var rune in text.EnumerateRunes())
+        float widest = 0;
+        int longest = 0, lines = 0;
+        foreach (var part in text.Split('\n'))
         {
-            int cp = rune.Value;
-            if (cp == '\n')
+            if (lines++ > 0)
             {
                 glyphs.Add(-1);
                 drawn.Add(false);
-                widest = MathF.Max(widest, width);
-                width = 0;
-                count = 0;
-                lines++;
-                continue;
             }
-            int index = _indexOf.TryGetValue(cp, out var found) ? found : _fallback;
-            glyphs.Add(index);
-            drawn.Add(cp != ' ' && cp != '\t');
-            width += _glyphs[index].MeasureAdvance;
-            longest = Math.Max(longest, ++count);
+            var codepoints = Codepoints(part);
+            if (Bidi.HasRightToLeft(codepoints)) codepoints = Bidi.Reorder(codepoints);
+            float width = 0;
+            foreach (int cp in codepoints)
+            {
+                int index = _source.IndexOf(cp);
+                glyphs.Add(index);
+                drawn.Add(cp != ' ' && cp != '\t' && !IsInvisible(cp));
+                width += _source[index].MeasureAdvance;
+            }
+            widest = MathF.Max(widest, width);
+            longest = Math.Max(longest, codepoints.Length);
         }
-        widest = MathF.Max(widest, width);
+        _source.Commit();
         line = new Line(glyphs.ToArray(), drawn.ToArray(), widest, longest, lines);
         _lines[text] = line;
         return line;
+    }
+
+    /// <summary>Width of a single line of text at that pixel height and spacing, without keeping its layout.</summary>
+    public float MeasureWidth(string text, float px, float spacing)
+    {
+        float advance = 0;
+        var codepoints = Codepoints(text);
+        foreach (int cp in codepoints) advance += _source[_source.IndexOf(cp)].MeasureAdvance;
+        _source.Commit();
+        return codepoints.Length == 0 ? 0 : advance * px / _source.BaseSize + (codepoints.Length - 1) * spacing;
     }
 
     /// <summary>Width and height of the text drawn at that pixel height with that spacing between characters.</summary>
     public Vector2 Measure(Line line, float px, float spacing)
     {
         if (line.Glyphs.Length == 0) return Vector2.Zero;
-        float scale = px / _baseSize;
+        float scale = px / _source.BaseSize;
         return new Vector2(line.WidestAdvance * scale + (line.LongestCount - 1) * spacing, px + (line.Lines - 1) * (px + LineSpacing));
     }
 
     /// <summary>Draws the text with its top-left corner at a window point.</summary>
     public void Draw(Line line, Vector2 at, float px, float spacing, Color tint)
     {
-        float scale = px / _baseSize;
+        float scale = px / _source.BaseSize;
         float x = 0, y = 0;
         var glyphs = line.Glyphs;
         var drawn = line.Drawn;
@@ -119,13 +109,32 @@ public sealed unsafe class FontGlyphs
                 x = 0;
                 continue;
             }
-            ref readonly var g = ref _glyphs[index];
+            var g = _source[index];
             if (drawn[i])
             {
                 var dest = new Rectangle(at.X + x + g.X * scale, at.Y + y + g.Y * scale, g.Width * scale, g.Height * scale);
-                Raylib.DrawTexturePro(_texture, g.Source, dest, Vector2.Zero, 0, tint);
+                Raylib.DrawTexturePro(g.Texture, g.Source, dest, Vector2.Zero, 0, tint);
             }
             x += g.DrawAdvance * scale + spacing;
         }
     }
+
+    /// <summary>
+    /// The line's characters as code points, leaving out those that only steer other characters (joiners,
+    /// variation selectors, direction marks): a font draws nothing for them, and the stand-in box must not either.
+    /// Arabic comes back joined.
+    /// </summary>
+    private int[] Codepoints(string line)
+    {
+        var list = new List<int>(line.Length);
+        foreach (var rune in line.EnumerateRunes())
+            if (!IsInvisible(rune.Value)) list.Add(rune.Value);
+        var codepoints = list.ToArray();
+        // Arabic letters take their joined forms before the line is turned for drawing.
+        return ArabicShaping.HasArabic(codepoints) ? ArabicShaping.Shape(codepoints, _source.CanDraw) : codepoints;
+    }
+
+    private static bool IsInvisible(int cp) =>
+        cp is 0x200B or 0x200C or 0x200D or 0x200E or 0x200F or 0x2060 or 0xFEFF or '\r'
+        or >= 0xFE00 and <= 0xFE0F or >= 0xE0100 and <= 0xE01EF or >= 0x202A and <= 0x202E or >= 0x2066 and <= 0x2069;
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Tessera.Desktop.Art;
 using Tessera.Desktop.Window;
+using Tessera.Game.Shell;
 using Tessera.Platform;
 
 namespace Tessera.Desktop.Drawing;
@@ -29,10 +30,13 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
 
     // The colour-blind setting, read once a frame: piece tiles are drawn with their glyphs.
     private bool _patterns;
+    // What the popups' covers drawn so far this frame let through (1 = nothing dimmed yet).
+    private float _clear;
 
     public void Draw(Runtime rt, Viewport vp)
     {
         _patterns = rt.Prefs.GetInt(Tessera.Game.Shell.Keys.ColourBlindTiles.Name) == 1;
+        _clear = 1;
         var roots = rt.Roots;
         for (int i = 0; i < roots.Count; i++) Visit(roots[i], Vector3.Zero, Vector3.One, vp);
     }
@@ -42,31 +46,61 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         if (!o.ActiveSelf || o.IsDestroyed || o.LocalScale.X == 0 || o.LocalScale.Y == 0) return;
         var pos = parentPos + parentScale * o.LocalPosition;
         var scale = parentScale * o.LocalScale;
-        if (o.Image is { } image) DrawImage(image, pos, scale, o.Size, vp);
-        if (o.Text is { } text && text.Value.Length > 0) DrawText(text, pos, scale, vp);
+        if (o.Image is { } image)
+        {
+            if (o.Behaviours.Count > 0 && ScreenCover.Is(o)) DrawCover(o, image, vp);
+            else if (o.Behaviours.Count > 0 && CoverShade.Is(o)) DrawShade(image, pos, scale, o.Size, vp);
+            else DrawImage(image, pos, scale, o.Size, vp);
+        }
+        if (o.Text is { } text && text.Value.Length > 0) DrawText(text, pos, scale, o.Size, vp);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], pos, scale, vp);
     }
 
-    private void DrawImage(Tessera.Platform.Image image, Vector3 pos, Vector3 scale, Vector2 size, Viewport vp)
+    /// <summary>A popup's dim: the whole picture, as strong as its panel is open, whatever the panel's scale.</summary>
+    private void DrawCover(SceneObject o, Tessera.Platform.Image image, Viewport vp)
     {
+        float alpha = image.Color.A * ScreenCover.StrengthOf(o);
+        if (alpha <= 0) return;
+        _clear *= 1 - alpha;
+        Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToColor(image.Color with { A = alpha }));
+    }
+
+    /// <summary>A plate over something drawn above the panels, as dark as the covers drawn before it.</summary>
+    private void DrawShade(Tessera.Platform.Image image, Vector3 pos, Vector3 scale, Vector2 size, Viewport vp)
+    {
+        if (_clear >= 1) return;
+        DrawImage(image, pos, scale, size, vp, image.Color with { A = 1 - _clear });
+    }
+
+    private void DrawImage(Tessera.Platform.Image image, Vector3 pos, Vector3 scale, Vector2 size, Viewport vp, Rgba? colour = null)
+    {
+        var c = colour ?? image.Color;
         float w = MathF.Abs(size.X * scale.X) * vp.ScaleX, h = MathF.Abs(size.Y * scale.Y) * vp.ScaleY;
-        if (w <= 0 || h <= 0 || image.Color.A <= 0) return;
+        if (w <= 0 || h <= 0 || c.A <= 0) return;
         var centre = vp.LayoutToWindow(pos.X, pos.Y);
         var dest = new Rectangle(centre.X - w / 2, centre.Y - h / 2, w, h);
-        var tint = ToColor(image.Color);
+        var tint = ToColor(c);
         var sprite = image.Sprite;
         if (_patterns && sprite != null && Tessera.Game.Assets.Sprites.PatternOf(sprite) is { } pattern) sprite = pattern;
         if (sprite != null && textures.TryGet(sprite, out var entry))
         {
+            var source = new Rectangle(0, 0, entry.Art.Width, entry.Art.Height);
             if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
-            else Raylib.DrawTexturePro(entry.Texture, new Rectangle(0, 0, entry.Art.Width, entry.Art.Height), dest, Vector2.Zero, 0, tint);
+            else if (IsPicture(sprite) && image.Roundness > 0) RoundedQuad.Draw(entry.Texture, source, dest, image.Roundness * MathF.Min(w, h), tint);
+            else Raylib.DrawTexturePro(entry.Texture, source, dest, Vector2.Zero, 0, tint);
             return;
         }
         float roundness = Math.Clamp(image.Roundness * 2, 0, 1);
         if (roundness <= 0) Raylib.DrawRectangleRec(dest, tint);
         else Raylib.DrawRectangleRounded(dest, roundness, 16, tint);
     }
+
+    /// <summary>
+    /// A player's picture (or its placeholder) is cut to its image's rounded corners, as a plain panel is, so it
+    /// fits its rounded frame; other sprites carry their own shapes.
+    /// </summary>
+    private static bool IsPicture(Sprite sprite) => sprite.Png != null || sprite.Name == Tessera.Game.Assets.Sprites.Avatar.Name;
 
     /// <summary>A plate stretched to any size: its corners keep their shape, its edges and middle stretch.</summary>
     private static void NineSlice(SpriteTextures.Entry e, Rectangle dest, float border, Color tint)
@@ -94,14 +128,25 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
             }
     }
 
-    private void DrawText(Text text, Vector3 pos, Vector3 scale, Viewport vp)
+    private void DrawText(Text text, Vector3 pos, Vector3 scale, Vector2 size, Viewport vp)
     {
         float px = text.Size * MathF.Abs(scale.Y) * vp.ScaleY;
         if (px < 1 || text.Color.A <= 0) return;
         float spacing = px * 0.02f;
         var glyphs = font.Glyphs;
-        var line = glyphs.Lay(text.Value);
+        var value = text.Value;
+        float room = MathF.Abs(size.X * scale.X) * vp.ScaleX;
+        if (text.Fit == TextFit.Ellipsis && room > 0) value = Ellipsized(value, px, spacing, room);
+        var line = glyphs.Lay(value);
         var measure = glyphs.Measure(line, px, spacing);
+        if (text.Fit == TextFit.Shrink && room > 0 && measure.X > room)
+        {
+            // Width grows with the pixel height (spacing is a fixed share of it): one division makes it fit.
+            float fit = TextFitter.ShrinkScale(measure.X, room);
+            px *= fit;
+            spacing *= fit;
+            measure = glyphs.Measure(line, px, spacing);
+        }
         var anchor = vp.LayoutToWindow(pos.X, pos.Y);
         float x = text.Align switch
         {
@@ -114,6 +159,19 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * text.Color.A));
         glyphs.Draw(line, new Vector2(x, y + px * 0.05f), px, spacing, shadow);
         glyphs.Draw(line, new Vector2(x, y), px, spacing, ToColor(text.Color));
+    }
+
+    // Cut texts by text, pixel height and room (whole pixels): a row's name is cut once, not every frame.
+    private readonly Dictionary<(string, int, int), string> _ellipsized = new();
+
+    private string Ellipsized(string value, float px, float spacing, float room)
+    {
+        var key = (value, (int)px, (int)room);
+        if (_ellipsized.TryGetValue(key, out var cut)) return cut;
+        if (_ellipsized.Count >= FontGlyphs.MaxCachedStrings) _ellipsized.Clear();
+        cut = TextFitter.Ellipsize(value, room, s => font.Glyphs.MeasureWidth(s, px, spacing));
+        _ellipsized[key] = cut;
+        return cut;
     }
 
     /// <summary>Lines of small text on a dark strip at the window's top-left corner (the F3 frame stats).</summary>

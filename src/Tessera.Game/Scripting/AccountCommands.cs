@@ -61,7 +61,7 @@ public sealed partial class ScriptRunner
         });
     }
 
-    /// <summary>The rows of the board in front: rank (or medal), name, score, picture, and whether it is the player's own.</summary>
+    /// <summary>The rows of the board in front: rank (or medal), name, score, picture, and "(you)" on the player's own.</summary>
     private IEnumerable<string> LeaderboardLines()
     {
         var board = Rt.Find("Leaderboard")?.GetBehaviour<LeaderboardController>() ?? throw new ScriptError("no leaderboard in this scene");
@@ -74,7 +74,8 @@ public sealed partial class ScriptRunner
             var medal = row.FindChild("ImagePosition") is { IsDestroyPending: false, Image.Sprite: { } m } ? m.Name : "";
             var rank = medal.Length > 0 ? medal : row.FindChild("Position")?.Text?.Value ?? "";
             var picture = row.FindChild("ImageAvatar")?.Image?.Sprite?.Png != null ? "picture" : "no picture";
-            yield return $"{rank} | {row.FindChild("UserName")?.Text?.Value} | {row.FindChild("UserScore")?.Text?.Value} | {picture}";
+            var own = row.FindChild("YouTag") is { ActiveSelf: true } ? " | (you)" : "";
+            yield return $"{rank} | {row.FindChild("UserName")?.Text?.Value} | {row.FindChild("UserScore")?.Text?.Value} | {picture}{own}";
         }
     }
 

@@ -72,7 +72,8 @@ public static class Ui
 
     /// <summary>
     /// A full-screen dim layer that takes every click that would otherwise reach the controls below it, so a
-    /// panel in front is modal.
+    /// panel in front is modal. It covers the screen whatever the panel's scale (a panel growing open is
+    /// modal from its first frame) and fades in and out with the panel.
     /// </summary>
     public static SceneObject Backdrop(SceneObject panel, string name, Rgba? color = null)
     {
@@ -80,6 +81,7 @@ public static class Ui
         o.Image!.Roundness = 0;
         o.Button = new Button();
         o.Button.OnClick(() => { });
+        o.AddBehaviour(new ScreenCover());
         return o;
     }
 }

@@ -13,6 +13,9 @@ public sealed class Image
 
 public enum TextAlign { Center, Left, Right }
 
+/// <summary>What a text wider than its object's rectangle does: runs on, is cut with an ellipsis, or is drawn smaller.</summary>
+public enum TextFit { Overflow, Ellipsis, Shrink }
+
 /// <summary>A line of text centred (or aligned) on the object's position.</summary>
 public sealed class Text
 {
@@ -21,6 +24,11 @@ public sealed class Text
     public float Size { get; set; } = 40f;
     public Rgba Color { get; set; } = Rgba.White;
     public TextAlign Align { get; set; } = TextAlign.Center;
+    /// <summary>
+    /// How the text keeps inside the width of its object's rectangle. Only the drawing changes: <see cref="Value"/>
+    /// stays the whole text.
+    /// </summary>
+    public TextFit Fit { get; set; } = TextFit.Overflow;
 
     public Text Clone() => (Text)MemberwiseClone();
 }

@@ -92,7 +92,7 @@ public sealed class AccountScriptTests : IAsyncLifetime
     private static readonly string[] ScenarioOutput =
     [
         "logged in as Ada", "HighScoreClassic=8", "settled", "SaveToPost=0", "logged out", "HighScoreClassic=0", "logged in as Ada",
-        "HighScoreClassic=8", "settled", "board PanelLB1", "medal_gold | Ada  (you) | Score: 8 | picture",
+        "HighScoreClassic=8", "settled", "board PanelLB1", "medal_gold | Ada | Score: 8 | picture | (you)",
     ];
 
     [Fact]
@@ -131,11 +131,11 @@ public sealed class AccountScriptTests : IAsyncLifetime
 
         var b = bea.Run($"server {_url}\nsignup Bea password2 {code}\npref-int numberfriend\n{PlayShortClassic}\nclick BtnLeaderboard\nsettle\nleaderboard");
         Assert.Equal(["logged in as Bea", "numberfriend=1", "HighScoreClassic=1", "settled", "settled", "board PanelLB1",
-            "medal_gold | Ada | Score: 8 | picture", "medal_silver | Bea  (you) | Score: 1 | picture"], b);
+            "medal_gold | Ada | Score: 8 | picture", "medal_silver | Bea | Score: 1 | picture | (you)"], b);
 
         var a = ada.Run("click BtnCloseSetting\nlogin Ada password1\npref-int numberfriend\npref-int FriendNumAchie\nclick BtnLeaderboard\nsettle\nleaderboard");
         Assert.Equal(["logged in as Ada", "numberfriend=1", "FriendNumAchie=1", "settled", "board PanelLB1",
-            "medal_gold | Ada  (you) | Score: 8 | picture", "medal_silver | Bea | Score: 1 | picture"], a);
+            "medal_gold | Ada | Score: 8 | picture | (you)", "medal_silver | Bea | Score: 1 | picture"], a);
     }
 
     [Fact]

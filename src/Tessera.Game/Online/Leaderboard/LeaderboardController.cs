@@ -12,8 +12,8 @@ namespace Tessera.Game.Online.Leaderboard;
 /// The leaderboard panel of the main menu: three boards, each fetched once per opening when its tab first
 /// comes to the front while the player is logged in. The tab in front is the fifth child of "LBPanel".
 /// Rows show a medal for ranks 1 to 3 or the rank, the player's picture once it arrives, the name and
-/// "Score: N", in the order of the reply; the player's own row is marked. Opening it logged out starts the
-/// log-in, and the board in front is fetched as soon as the log-in completes.
+/// "Score: N", in the order of the reply; the player's own row is highlighted and tagged "(you)". Opening it
+/// logged out starts the log-in, and the board in front is fetched as soon as the log-in completes.
 /// </summary>
 public sealed class LeaderboardController : Behaviour
 {
@@ -120,7 +120,9 @@ public sealed class LeaderboardController : Behaviour
         {
             if (png != null && !avatar.IsDestroyed) avatar.Image!.Sprite = Pictures.Of(model.UserId, 80, png);
         });
-        row.FindChild("UserName")!.Text!.Value = own ? model.UserName + "  (you)" : model.UserName;
+        // The name exactly as the server sent it: the own row is told by its colour and its tag, not by its text.
+        row.FindChild("UserName")!.Text!.Value = model.UserName;
+        if (row.FindChild("YouTag") is { } tag) tag.ActiveSelf = own;
         row.FindChild("UserScore")!.Text!.Value = "Score: " + model.Score.ToString(CultureInfo.InvariantCulture);
     }
 

@@ -9,6 +9,9 @@ namespace Tessera.Game.Online.Leaderboard;
 public static class LeaderboardPanel
 {
     public const float ViewHeight = 760;
+    public const float TabWidth = 196;
+    /// <summary>Room kept between a tab's caption and each end of its plate.</summary>
+    public const float TabCaptionMargin = 18;
 
     public static LeaderboardController Build(Runtime rt, SceneObject canvas, SceneObject connectionPopupTemplate)
     {
@@ -36,15 +39,28 @@ public static class LeaderboardPanel
     private static void Tab(SceneObject tabs, LeaderboardBoard board, int index, LeaderboardController control)
     {
         var tab = Ui.Node(tabs, board.TabPanel, Vector2.Zero, new Vector2(660, 1120));
-        Ui.IconRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(196, 80), Sprites.ButtonGrey, board.Title, captionSize: 28)
-            .Button!.Bind(control, c => c.BringToFront(board));
+        var button = Ui.IconRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(TabWidth, 80), Sprites.ButtonGrey, board.Title, captionSize: 24);
+        button.Button!.Bind(control, c => c.BringToFront(board));
+        // The caption keeps clear of the plate's rounded ends; a wider system font draws it smaller, never over them.
+        var caption = button.FindChild(board.TabButton + "Text")!;
+        caption.Size = new Vector2(TabWidth - 2 * TabCaptionMargin, caption.Size.Y);
+        caption.Text!.Fit = TextFit.Shrink;
         var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
         rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
         var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
         status.Size = new Vector2(560, 50);
     }
 
-    /// <summary>One row: medal or rank, picture, name, score.</summary>
+    /// <summary>Left and right edges of the name column, in row units: it ends a gap before the score column.</summary>
+    public const float NameLeft = -128, NameRight = 74;
+    /// <summary>Left and right edges of the score column, in row units.</summary>
+    public const float ScoreLeft = 92, ScoreRight = 276;
+
+    /// <summary>
+    /// One row: medal or rank, picture, name, score. The name and the score each keep to their own column: a long
+    /// name is cut with an ellipsis, a long score is drawn smaller. The player's own row shows a "(you)" tag on its
+    /// picture.
+    /// </summary>
     public static SceneObject RowTemplate()
     {
         var row = new SceneObject("LBRow") { Size = new Vector2(596, 88) };
@@ -53,11 +69,19 @@ public static class LeaderboardPanel
         Ui.Plate(row, "ImagePosition", new Vector2(-252, 0), new Vector2(66, 66), Sprites.MedalGold);
         var frame = Ui.Plate(row, "AvatarRing", new Vector2(-176, 0), new Vector2(74, 74), null, Rgba.Bytes(70, 82, 130));
         frame.Image!.Roundness = 0.2f;
-        Ui.Plate(row, "ImageAvatar", new Vector2(-176, 0), new Vector2(66, 66), Sprites.Avatar);
-        var name = Ui.Label(row, "UserName", new Vector2(-128, 0), "", 30, Ui.Ink, TextAlign.Left);
-        name.Size = new Vector2(250, 44);
-        var score = Ui.Label(row, "UserScore", new Vector2(276, 0), "", 28, Ui.Gold, TextAlign.Right);
-        score.Size = new Vector2(200, 44);
+        // The picture's corners follow the ring's inner edge (its radius less the ring's width).
+        var avatar = Ui.Plate(row, "ImageAvatar", new Vector2(-176, 0), new Vector2(66, 66), Sprites.Avatar);
+        avatar.Image!.Roundness = (0.2f * 74 - 4) / 66;
+        var you = Ui.Plate(row, "YouTag", new Vector2(-176, -30), new Vector2(62, 24), null, Ui.Gold);
+        you.Image!.Roundness = 0.5f;
+        Ui.Label(you, "YouTagText", Vector2.Zero, "(you)", 18, Ui.Night);
+        you.ActiveSelf = false;
+        var name = Ui.Label(row, "UserName", new Vector2(NameLeft, 0), "", 30, Ui.Ink, TextAlign.Left);
+        name.Size = new Vector2(NameRight - NameLeft, 44);
+        name.Text!.Fit = TextFit.Ellipsis;
+        var score = Ui.Label(row, "UserScore", new Vector2(ScoreRight, 0), "", 28, Ui.Gold, TextAlign.Right);
+        score.Size = new Vector2(ScoreRight - ScoreLeft, 44);
+        score.Text!.Fit = TextFit.Shrink;
         return row;
     }
 }

@@ -14,6 +14,7 @@ namespace Tessera.Game.Shell.Ads;
 public sealed class HouseAds : IAdService
 {
     public const string BannerName = "HouseBanner";
+    public const string BannerShadeName = "HouseBannerShade";
     public const string InterstitialName = "HouseInterstitial";
     public const double BannerLoadSeconds = 0.5;
     public const double InterstitialLoadSeconds = 1.0;
@@ -97,6 +98,10 @@ public sealed class HouseAds : IAdService
         Ui.Label(root, BannerName + "Line", new Vector2(-250, -20), offer.Line, 20, Ui.SoftInk, TextAlign.Left);
         var tag = Ui.Plate(root, BannerName + "Tag", new Vector2(330, 28), new Vector2(44, 26), null, Rgba.Bytes(255, 206, 84));
         Ui.Label(tag, BannerName + "TagText", Vector2.Zero, "AD", 18, Ui.Night);
+        // The banner lies above every panel, so a popup's dim must reach it by a plate of its own.
+        var shade = Ui.Plate(root, BannerShadeName, Vector2.Zero, root.Size, null, Ui.Shade with { A = 0 });
+        shade.Image!.Roundness = 0;
+        shade.AddBehaviour(new CoverShade());
         return root;
     }
 

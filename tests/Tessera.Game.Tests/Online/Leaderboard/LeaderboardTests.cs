@@ -60,14 +60,42 @@ public sealed class LeaderboardTests
         [
             "board PanelLB1",
             "7 | Zed | Score: 90 | picture",
-            "medal_silver | Ann  (you) | Score: 1250 | picture",
+            "medal_silver | Ann | Score: 1250 | picture | (you)",
             "medal_gold |  Bo  | Score: 1300 | picture",
             "medal_bronze | Cy | Score: 5 | picture",
         ], Lines(g));
         var rows = g.Rt.Find("Image1")!.Children;
         Assert.Equal(LeaderboardController.OwnRowColour, rows[1].Image!.Color);
+        Assert.Equal([false, true, false, false], rows.Select(r => r.FindChild("YouTag")!.ActiveSelf));
         Assert.Equal("", rows[1].FindChild("Position")!.Text!.Value);
         Assert.Null(rows[0].FindChild("ImagePosition"));
+    }
+
+    [Fact]
+    public void Names_are_shown_as_sent_and_kept_to_their_column_clear_of_the_score()
+    {
+        const string longName = "Maximilian Oberhauser-Xy", world = "Łukasz Дима 😀 דוד";
+        var g = LoggedIn(_ => Row("u1", longName, 217, 4) + Row("u9", world, 1250000, 5));
+        g.Run("click BtnLeaderboard");
+        g.Frames(30);
+        Assert.Equal(
+        [
+            "board PanelLB1",
+            $"4 | {longName} | Score: 217 | picture | (you)",
+            $"5 | {world} | Score: 1250000 | picture",
+        ], Lines(g));
+        foreach (var row in g.Rt.Find("Image1")!.Children)
+        {
+            var name = row.FindChild("UserName")!;
+            var score = row.FindChild("UserScore")!;
+            Assert.Equal(TextFit.Ellipsis, name.Text!.Fit);
+            Assert.Equal(TextFit.Shrink, score.Text!.Fit);
+            // Left-aligned name: its column runs from its position; the right-aligned score ends at its position.
+            float nameRight = name.WorldPosition.X + name.Size.X * name.WorldScale.X;
+            float scoreLeft = score.WorldPosition.X - score.Size.X * score.WorldScale.X;
+            Assert.True(nameRight + 12 <= scoreLeft, $"the name column ends at {nameRight}, the score starts at {scoreLeft}");
+            Assert.True(score.WorldPosition.X <= row.WorldRect.X1 - 12, "the score runs off the row");
+        }
     }
 
     [Fact]

@@ -22,12 +22,6 @@ public sealed class RaylibClipboard : IClipboard
     }
 }
 
-/// <summary>Text widths from the font the window draws with, with the spacing the renderer puts between characters.</summary>
-public sealed class FontTextMeasure(FontGlyphs glyphs) : ITextMeasure
-{
-    public float Width(string text, float size) => text.Length == 0 ? 0 : glyphs.Measure(glyphs.Lay(text), size, size * 0.02f).X;
-}
-
 /// <summary>Opens web links in the player's browser; only http and https, so no data can launch a program.</summary>
 public sealed class BrowserUrlOpener(ILog log) : IUrlOpener
 {

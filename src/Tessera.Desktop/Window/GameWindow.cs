@@ -79,7 +79,6 @@ public sealed class GameWindow : IDisposable
             Social = _online,
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
-            TextMeasure = new FontTextMeasure(_font.Glyphs),
             SavedGames = new SavedGameFile(settings.DataDir, log),
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));

@@ -89,25 +89,6 @@ public interface IUrlOpener
     }
 }
 
-/// <summary>How wide a text is drawn, in the layout units of its size (a text of size 40 is 40 units high).</summary>
-public interface ITextMeasure
-{
-    float Width(string text, float size);
-}
-
-/// <summary>A host without a font (headless): every character as wide as an average one of the game's font.</summary>
-public sealed class ApproximateTextMeasure : ITextMeasure
-{
-    public const float Advance = 0.6f;
-
-    public float Width(string text, float size)
-    {
-        int n = 0;
-        foreach (var _ in text.EnumerateRunes()) n++;
-        return n * size * Advance;
-    }
-}
-
 public interface IClipboard
 {
     string Text { get; set; }
@@ -138,7 +119,6 @@ public sealed class Services
     public IUrlOpener UrlOpener { get; init; } = NullServices.NoUrls;
     public IClipboard Clipboard { get; init; } = new MemoryClipboard();
     /// <summary>The width a text is drawn at, to fit names into their rows.</summary>
-    public ITextMeasure TextMeasure { get; init; } = new ApproximateTextMeasure();
     public ISocialClient Social { get; init; } = NullServices.NoSocial;
     /// <summary>The game in progress, kept between runs.</summary>
     public ISavedGameStore SavedGames { get; init; } = new MemorySavedGameStore();

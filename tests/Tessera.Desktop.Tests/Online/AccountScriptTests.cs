@@ -161,7 +161,7 @@ public sealed class AccountScriptTests : IAsyncLifetime
         Assert.False(File.Exists(session));
 
         var merged = again.Run("login Ada password1\nsettle\npref-int TotalGems\nclick BtnLeaderboard\nsettle\nleaderboard");
-        Assert.Equal(["logged in as Ada", "settled", "TotalGems=99", "settled", "board PanelLB1", "medal_gold | Ada  (you) | Score: 4321 | picture"], merged);
+        Assert.Equal(["logged in as Ada", "settled", "TotalGems=99", "settled", "board PanelLB1", "medal_gold | Ada | Score: 4321 | picture | (you)"], merged);
     }
 
     [Fact]

@@ -50,6 +50,8 @@ public sealed class AccountSection : Behaviour
         section.Avatar = Ui.Plate(group, "ImageAvatar", new Vector2(-176, 0), new Vector2(156, 156), Sprites.Avatar);
         section.Greeting = Ui.Label(group, "TextName", new Vector2(-70, 48), "Hi, ", 42, Ui.Gold, TextAlign.Left);
         section.Greeting.Size = new Vector2(GreetingWidth, 56);
+        // A long name is cut with "…" to the room beside the picture when drawn, not drawn off the panel.
+        section.Greeting.Text!.Fit = TextFit.Ellipsis;
         // The two buttons share the room right of the picture, each caption with a clear margin to its edges.
         Ui.IconRowButton(group, "BtnInviteFriend", new Vector2(2, -42), new Vector2(164, 76), Sprites.ButtonBlue, "INVITE", captionSize: 28)
             .Button!.Bind(section, s => s.Invite());
@@ -85,9 +87,7 @@ public sealed class AccountSection : Behaviour
     /// <summary>Fills the logged-in group with the account as it is now.</summary>
     private void ShowLoggedIn()
     {
-        // A long name is cut to the room beside the picture, not drawn off the panel.
-        var greeting = Greeting.Text!;
-        greeting.Value = TextFit.Ellipsize(Services.TextMeasure, "Hi, " + Prefs.Get(Keys.UserName), greeting.Size, GreetingWidth);
+        Greeting.Text!.Value = "Hi, " + Prefs.Get(Keys.UserName);
         FetchAvatar(Services.Social);
     }
 

@@ -193,8 +193,8 @@ public sealed class LoginDialogTests
 
     [Theory]
     [InlineData("Ann", "Hi, Ann")]
-    [InlineData("Alexandrina_Longname_XYZ", "Hi, Alexandr…")]
-    public void The_greeting_is_cut_to_fit_the_account_card(string name, string greeting)
+    [InlineData("Alexandrina_Longname_XYZ", "Hi, Alexandrina_Longname_XYZ")]
+    public void The_greeting_keeps_the_whole_name_and_is_cut_to_the_account_card_when_drawn(string name, string greeting)
     {
         var g = new AccountGame(social: s => s.Me = new SocialProfile("u1", name));
         g.LogIn();
@@ -202,6 +202,7 @@ public sealed class LoginDialogTests
         g.Frames();
         var text = g.Rt.Find("TextName")!.Text!;
         Assert.Equal(greeting, text.Value);
-        Assert.True(g.Rt.Services.TextMeasure.Width(text.Value, text.Size) <= AccountSection.GreetingWidth);
+        Assert.Equal(TextFit.Ellipsis, text.Fit);
+        Assert.Equal(AccountSection.GreetingWidth, g.Rt.Find("TextName")!.Size.X);
     }
 }

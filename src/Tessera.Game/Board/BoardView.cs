@@ -24,6 +24,11 @@ public sealed class BoardView
 
     public GameSession Session { get; }
 
+    /// <summary>The marks a piece in hand leaves on the board: a refused footprint, the lines a drop would clear.</summary>
+    public DropGhost Ghost => _ghost ??= new DropGhost(this);
+
+    private DropGhost? _ghost;
+
     public BoardState Board => Session.Board;
 
     public SceneObject this[int n] => _cells[n];

@@ -8,7 +8,7 @@ namespace Tessera.Game.Board;
 /// out the piece's footprint from here on every fixed step, paints it in the piece's colour when the piece
 /// fits, and records the verdict for the drop in the session's <see cref="PreviewVerdict"/>. When the probe
 /// leaves, the listed cells that are still empty return to the empty look. Only images change here; the
-/// board itself never does.
+/// board itself never does. The <see cref="DropGhost"/> follows every verdict with its marks.
 /// </summary>
 public sealed class PlacementPreview : Behaviour
 {
@@ -19,21 +19,28 @@ public sealed class PlacementPreview : Behaviour
 
     public override void OnOverlapStay(Collider other)
     {
+        var kind = Judge(other.Owner.Name);
+        View.Ghost.Show(other.Owner, kind, CellNumber, fits: !Session.Preview.IsRefused);
+    }
+
+    /// <summary>Decides the verdict for the named piece with its anchor here and paints a fitting landing; returns its kind.</summary>
+    private PieceKind? Judge(string pieceName)
+    {
         var verdict = Session.Preview;
         var board = View.Board;
+        var kind = PieceCatalog.Lookup(pieceName);
         int a = CellNumber;
         if (!board.IsEmpty(a))
         {
             verdict.IsRefused = true;
-            return;
+            return kind;
         }
         verdict.Cells.Clear();
 
-        var kind = PieceCatalog.Lookup(other.Owner.Name);
         if (kind == null)
         {
             verdict.IsRefused = true;
-            return;
+            return null;
         }
         var colour = Session.CellImages[kind.Colour];
 
@@ -48,31 +55,32 @@ public sealed class PlacementPreview : Behaviour
                 {
                     verdict.Cells.Clear();
                     verdict.IsRefused = true;
-                    return;
+                    return kind;
                 }
                 int b = upright ? a + 10 : a + 1;
                 if (b > 99 || !board.IsEmpty(b))
                 {
                     verdict.IsRefused = true;
-                    return;
+                    return kind;
                 }
                 verdict.Cells.Add(b);
             }
             verdict.IsRefused = false;
             foreach (int n in verdict.Cells) View.Paint(n, colour);
-            return;
+            return kind;
         }
 
         if (!kind.AnchorInRange(a))
         {
             verdict.IsRefused = true;
-            return;
+            return kind;
         }
         var steps = kind.Steps;
         for (int i = 0; i < steps.Count; i++) verdict.Cells.Add(a + steps[i]);
         verdict.IsRefused = !board.FitsAt(kind, a);
         if (!verdict.IsRefused)
             foreach (int n in verdict.Cells) View.Paint(n, colour);
+        return kind;
     }
 
     public override void OnOverlapEnd(Collider other)
@@ -85,5 +93,6 @@ public sealed class PlacementPreview : Behaviour
             if (View.Board.IsEmpty(n) && !BoardView.IsFlashImage(View.ImageAt(n))) View.Paint(n, Session.EmptyCellImage);
         }
         verdict.IsRefused = true;
+        View.Ghost.Hide();
     }
 }

@@ -54,6 +54,8 @@ public static class Tray
     {
         piece.LocalPosition = origin;
         piece.LocalScale = ScaleFor(piece);
+        // Its squares stepped aside while it hovered over the board; at home it is drawn whole again.
+        DropGhost.ShowSquares(piece, true);
     }
 
     /// <summary>Tray size: three quarters of the board's, smaller only for a piece that would not fit its slot.</summary>

@@ -74,6 +74,8 @@ public sealed class BoardController : Behaviour, IBoardView
         Session.EnsureLoaded(Runtime);
         Policy.Attach(this);
         Policy.PrepareBoard();
+        View.Ghost.Build(Runtime);
+        View.Ghost.ReleaseStartsFreshDrop = Policy.ReleaseStartsFreshDrop;
         PiecePoints = 0;
 
         if (Prefs.Get(Keys.MusicStoppedAtGameEnd) == 1 && Prefs.Get(Keys.MusicOn) == 1)

@@ -48,6 +48,9 @@ public abstract class ModePolicy
     /// <summary>Where a piece picked up from this slot returns when its drop is refused.</summary>
     public virtual Vector3 HomeOf(int slot) => new(Tray.SlotX(Session.Screen.LayoutWidth, slot), Tray.SlotY, 0);
 
+    /// <summary>A release starts the line check's per-drop offsets afresh (see <see cref="StartRelease"/>).</summary>
+    public virtual bool ReleaseStartsFreshDrop => true;
+
     /// <summary>What every release resets before the preview's verdict is read.</summary>
     public virtual void StartRelease() => Controller.StartScoredRelease();
 

@@ -66,6 +66,9 @@ public sealed class TutorialPolicy : ModePolicy
     /// <summary>Nothing is reset: the drop values keep what every earlier drop of the tutorial added.</summary>
     public override void StartRelease() { }
 
+    // The tutorial's drops keep the line check's offsets from one drop to the next.
+    public override bool ReleaseStartsFreshDrop => false;
+
     public override void Accept()
     {
         // The running hint goes at once.

@@ -38,17 +38,24 @@ public sealed class NameRulesTests
     [InlineData("bob\u2066", PlayerNames.HiddenCharacters)]
     [InlineData("a\u2800b", PlayerNames.HiddenCharacters)]
     [InlineData("bob\uE000", PlayerNames.HiddenCharacters)]
-    [InlineData("bo\uD800b", PlayerNames.NotText)]
     [InlineData("***", PlayerNames.NoLetterOrDigit)]
     [InlineData("   ", PlayerNames.NoLetterOrDigit)]
     [InlineData("\u0301abc", PlayerNames.StrayMark)]
     [InlineData("ab \u0301c", PlayerNames.StrayMark)]
     [InlineData("a\u0301\u0301", PlayerNames.StackedMarks)]
-    [InlineData("e\u0300\u0301\u0302\u0303\u0304", PlayerNames.StackedMarks)]
+    [InlineData("e\u0300\u0301\u0302\u0303\u0304", PlayerNames.StackedMarks)] // è and four more
     [InlineData("alice\u0335", PlayerNames.UnusualMark)]
     [InlineData("bob\u20DD", PlayerNames.UnusualMark)]
     public void A_name_that_hides_or_stacks_characters_is_refused_saying_why(string name, string problem) =>
         Assert.Equal(problem, PlayerNames.Check(name, 24).Problem);
+
+    [Fact]
+    public void Half_a_surrogate_pair_is_not_a_name_and_logs_in_as_nobody()
+    {
+        var broken = "bo" + '\uD800' + "b";
+        Assert.Equal(PlayerNames.NotText, PlayerNames.Check(broken, 24).Problem);
+        Assert.Equal(["bo\uD800b"], PlayerNames.LookupKeys(broken, 24));
+    }
 
     [Theory]
     [InlineData("Zoë", "Zoë")]

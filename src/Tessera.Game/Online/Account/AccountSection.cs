@@ -49,6 +49,7 @@ public sealed class AccountSection : Behaviour
 
         section.LoggedInGroup = inGroup;
         section.LoggedOutGroup = outGroup;
+        FriendRequestsList.Build(panel);
         return section;
     }
 

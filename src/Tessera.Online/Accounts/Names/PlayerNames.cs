@@ -62,7 +62,7 @@ public static class PlayerNames
         var text = tables.Normalizer.Nfkc(name);
         if (HasHidden(text)) return NameCheck.Refused(HiddenCharacters);
         text = Clean(text, maxLength);
-        if (MarkProblem(text, tables.Identifiers) is { } problem) return NameCheck.Refused(problem);
+        if (MarkProblem(text, tables) is { } problem) return NameCheck.Refused(problem);
         if (!text.EnumerateRunes().Any(NameCharacters.IsLetterOrDigit)) return NameCheck.Refused(NoLetterOrDigit);
         var key = Key(text);
         return new NameCheck(text, key, Skeleton(key), null);
@@ -136,8 +136,18 @@ public static class PlayerNames
     private static bool JoinsScript(Rune r) =>
         (Rune.IsLetter(r) || NameCharacters.IsMark(r)) && r.Value >= 0x0590 && !NameCharacters.IsLatinGreekCyrillic(r.Value);
 
-    /// <summary>Marks must sit on a letter or digit, at most four on one and none twice (UTS #39's checks for hidden marks); on Latin, Greek and Cyrillic letters only the accents in common use.</summary>
-    private static string? MarkProblem(string text, IdentifierStatus identifiers)
+    /// <summary>
+    /// Marks must sit on a letter or digit, at most four on one and none twice, counted in NFD so that a
+    /// precomposed letter counts its accent (UTS #39's checks for hidden marks). On Latin, Greek and Cyrillic
+    /// letters, a mark that composes with none (an overlay, an enclosing circle) must be Allowed in identifiers.
+    /// </summary>
+    private static string? MarkProblem(string nfkc, UnicodeSecurity.Tables tables)
+    {
+        if (MarkRunProblem(tables.Normalizer.Nfd(nfkc), null) is { } stacked) return stacked;
+        return MarkRunProblem(nfkc, tables.Identifiers);
+    }
+
+    private static string? MarkRunProblem(string text, IdentifierStatus? identifiers)
     {
         Rune? baseRune = null;
         var marks = new List<int>(4);
@@ -152,7 +162,7 @@ public static class PlayerNames
             if (baseRune is not { } b || !NameCharacters.IsLetterOrDigit(b)) return StrayMark;
             if (marks.Count == 4 || marks.Contains(r.Value)) return StackedMarks;
             marks.Add(r.Value);
-            if (NameCharacters.IsLatinGreekCyrillic(b.Value) && !identifiers.IsAllowed(r.Value)) return UnusualMark;
+            if (identifiers != null && NameCharacters.IsLatinGreekCyrillic(b.Value) && !identifiers.IsAllowed(r.Value)) return UnusualMark;
         }
         return null;
     }

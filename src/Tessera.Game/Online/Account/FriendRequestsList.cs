@@ -14,23 +14,23 @@ namespace Tessera.Game.Online.Account;
 public sealed class FriendRequestsList : Behaviour
 {
     public const string ObjectName = "FriendRequests";
-    public const int RowsShown = 2;
+    public const int RowsShown = 1;
 
     private readonly List<SceneObject> _rows = new();
     private SceneObject _panel = null!, _card = null!, _empty = null!, _more = null!;
     private bool _wasOpen, _wasLoggedIn, _stale;
     private int _asked; // numbers the fetches, so a late reply to an older one is dropped
 
-    /// <summary>Builds the list as a card under the settings box of <paramref name="panel"/>.</summary>
+    /// <summary>Builds the list as a strip under the settings box of <paramref name="panel"/>, clear of the banner: one request at a time, and how many more wait.</summary>
     public static FriendRequestsList Build(SceneObject panel)
     {
         // The behaviour sits on a holder that stays active, so it still sees log-ins while the card is hidden.
-        var holder = Ui.Node(panel, ObjectName, new Vector2(0, -530), new Vector2(560, 196));
-        var card = Ui.Plate(holder, "FriendRequestsCard", Vector2.Zero, new Vector2(560, 196), Sprites.Panel);
+        var holder = Ui.Node(panel, ObjectName, new Vector2(0, -478), new Vector2(560, 124));
+        var card = Ui.Plate(holder, "FriendRequestsCard", Vector2.Zero, new Vector2(560, 124), Sprites.Panel);
         var list = holder.AddBehaviour(new FriendRequestsList { _panel = panel, _card = card });
-        Ui.Label(card, "FriendRequestsTitle", new Vector2(-262, 68), "Friend requests", 30, Ui.Gold, TextAlign.Left);
-        list._empty = Ui.Label(card, "FriendRequestsNone", new Vector2(0, -4), "No one is asking right now", 24, Ui.SoftInk);
-        list._more = Ui.Label(card, "FriendRequestsMore", new Vector2(262, 68), "", 22, Ui.SoftInk, TextAlign.Right);
+        Ui.Label(card, "FriendRequestsTitle", new Vector2(-262, 34), "Friend requests", 26, Ui.Gold, TextAlign.Left);
+        list._empty = Ui.Label(card, "FriendRequestsNone", new Vector2(0, -20), "No one is asking right now", 22, Ui.SoftInk);
+        list._more = Ui.Label(card, "FriendRequestsMore", new Vector2(262, 34), "", 20, Ui.SoftInk, TextAlign.Right);
         card.ActiveSelf = false;
         return list;
     }
@@ -75,11 +75,11 @@ public sealed class FriendRequestsList : Behaviour
 
     private SceneObject Row(int index, SocialProfile from)
     {
-        var row = Ui.Node(_card, "FriendRequest" + index, new Vector2(0, 12 - index * 74), new Vector2(540, 64));
+        var row = Ui.Node(_card, "FriendRequest" + index, new Vector2(0, -20 - index * 62), new Vector2(540, 56));
         var name = Ui.Label(row, "FriendRequestName", new Vector2(-262, 0), from.Name, 28, Ui.Ink, TextAlign.Left);
         name.Size = new Vector2(270, 40);
-        var accept = Ui.IconRowButton(row, "BtnAcceptFriend", new Vector2(82, 0), new Vector2(124, 58), Sprites.ButtonGreen, "ACCEPT", captionSize: 22);
-        var decline = Ui.IconRowButton(row, "BtnDeclineFriend", new Vector2(212, 0), new Vector2(124, 58), Sprites.ButtonRed, "DECLINE", captionSize: 22);
+        var accept = Ui.IconRowButton(row, "BtnAcceptFriend", new Vector2(82, 0), new Vector2(124, 52), Sprites.ButtonGreen, "ACCEPT", captionSize: 21);
+        var decline = Ui.IconRowButton(row, "BtnDeclineFriend", new Vector2(212, 0), new Vector2(124, 52), Sprites.ButtonRed, "DECLINE", captionSize: 21);
         accept.Button!.OnClick(() => Answer(from.Id, true, accept, decline));
         decline.Button!.OnClick(() => Answer(from.Id, false, accept, decline));
         return row;

@@ -30,16 +30,17 @@ public sealed class FriendRequestsListTests
         g.Run("click BtnSetting");
         g.Frames();
         Assert.True(Card(g).ActiveInHierarchy);
-        Assert.Equal(["Bob", "Cy"], Shown(g));
-        Assert.Equal("+1 more", Part(g, "FriendRequestsMore").Text!.Value);
+        Assert.Equal(["Bob"], Shown(g));
+        Assert.Equal("+2 more", Part(g, "FriendRequestsMore").Text!.Value);
 
         g.Run("click FriendRequest0/BtnAcceptFriend");
         g.Frames();
-        Assert.Equal(["Cy", "Di"], Shown(g));
-        g.Run("click FriendRequest1/BtnDeclineFriend");
-        g.Frames();
-        Assert.Equal([("f0", true), ("f2", false)], g.Social.Answers);
         Assert.Equal(["Cy"], Shown(g));
+        Assert.Equal("+1 more", Part(g, "FriendRequestsMore").Text!.Value);
+        g.Run("click FriendRequest0/BtnDeclineFriend");
+        g.Frames();
+        Assert.Equal([("f0", true), ("f1", false)], g.Social.Answers);
+        Assert.Equal(["Di"], Shown(g));
         Assert.Equal("", Part(g, "FriendRequestsMore").Text!.Value);
         Assert.False(Part(g, "FriendRequestsNone").ActiveSelf);
     }

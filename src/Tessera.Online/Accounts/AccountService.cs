@@ -6,9 +6,9 @@ namespace Tessera.Online.Accounts;
 
 /// <summary>
 /// The account service the game signs in with: accounts with salted password hashes, session tokens kept
-/// only as hashes, friends by consent (a request by name that the other accepts, or an invite code given at
-/// sign-up), a share link and generated pictures. Each
-/// operation takes the request's values and answers a <see cref="ServiceReply"/>; the caller is a transport.
+/// only as hashes, names that cannot pass for one another, friends by consent (a request by name that the
+/// other accepts, or an invite code given at sign-up), a share link and generated pictures. Each operation
+/// takes the request's values and answers a <see cref="ServiceReply"/>; the caller is a transport.
 /// Passwords and tokens are never logged or echoed.
 /// </summary>
 public sealed partial class AccountService

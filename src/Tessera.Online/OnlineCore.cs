@@ -1,4 +1,5 @@
 using Tessera.Online.Accounts;
+using Tessera.Online.Accounts.Names;
 using Tessera.Online.Protocol;
 using Tessera.Online.Storage;
 
@@ -13,6 +14,8 @@ public sealed class OnlineCore : IAsyncDisposable
         Store = store;
         Settings = settings;
         Accounts = new AccountService(store, settings, clock);
+        // Before the first request: accounts older than the look-alike keys get theirs.
+        NameMigration.RunAsync(store).GetAwaiter().GetResult();
         Protocol = new GameProtocol(store, Accounts.Tokens, settings, clock);
     }
 

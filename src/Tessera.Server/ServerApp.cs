@@ -74,6 +74,7 @@ public static class ServerApp
         app.MapGet("/me", async (HttpContext c) => await Write(c, await accounts.MeAsync(Bearer(c), c.Request.Query["fields"], c.RequestAborted)));
         app.MapGet("/me/friends", async (HttpContext c) => await Write(c, await accounts.FriendsAsync(Bearer(c), c.RequestAborted)));
         app.MapPost("/me/invite", FormEndpoint((c, f) => accounts.InviteAsync(Bearer(c), f["name"], c.RequestAborted), emptyAllowed: true));
+        app.MapFriendRequests(accounts);
         app.MapPost("/me/share", async (HttpContext c) => await Write(c, await accounts.ShareAsync(Bearer(c), c.RequestAborted)));
         app.MapGet("/{id}/picture", (HttpContext c, string id) =>
             Write(c, accounts.Picture(id, Number(c.Request.Query["width"]), Number(c.Request.Query["height"]))));

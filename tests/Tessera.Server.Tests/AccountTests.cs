@@ -85,24 +85,86 @@ public sealed class AccountTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task Friends_are_made_by_name_and_by_an_invite_code_given_at_sign_up()
+    public async Task An_invite_code_given_at_sign_up_befriends_at_once()
     {
         var (adaId, ada) = await _server.SignUpAsync("Ada");
-        var (bobId, _) = await _server.SignUpAsync("Bob");
-        Assert.Equal(HttpStatusCode.OK, (await _server.PostWithTokenAsync("me/invite", ada, ("name", "bob"))).Status);
-        Assert.Equal(HttpStatusCode.NotFound, (await _server.PostWithTokenAsync("me/invite", ada, ("name", "Nobody"))).Status);
-        Assert.Equal(HttpStatusCode.BadRequest, (await _server.PostWithTokenAsync("me/invite", ada, ("name", "Ada"))).Status);
-
         var (status, code) = await _server.PostWithTokenAsync("me/invite", ada);
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Matches("^[A-Z2-9]{10}$", code);
         var (cyId, cy) = await _server.SignUpAsync("Cy", invite: code.ToLowerInvariant());
         Assert.Equal(HttpStatusCode.BadRequest, (await _server.PostAsync("account/signup", ("name", "Di"), ("password", "password1"), ("invite", "NOSUCHCODE"))).Status);
 
-        var friends = JsonDocument.Parse((await _server.GetAsync("me/friends", ada)).Body).RootElement.GetProperty("data");
-        Assert.Equal([(bobId, "Bob"), (cyId, "Cy")], friends.EnumerateArray().Select(f => (f.GetProperty("id").GetString(), f.GetProperty("name").GetString())));
+        Assert.Equal($$"""{"data":[{"id":"{{cyId}}","name":"Cy"}]}""", (await _server.GetAsync("me/friends", ada)).Body);
         Assert.Equal($$"""{"data":[{"id":"{{adaId}}","name":"Ada"}]}""", (await _server.GetAsync("me/friends", cy)).Body);
         Assert.Equal(HttpStatusCode.Unauthorized, (await _server.GetAsync("me/friends", "nonsense")).Status);
+    }
+
+    [Fact]
+    public async Task A_friend_by_name_is_a_request_the_other_accepts_or_declines_and_either_can_end_the_friendship()
+    {
+        var (adaId, ada) = await _server.SignUpAsync("Ada");
+        var (bobId, bob) = await _server.SignUpAsync("Bob");
+        var (cyId, cy) = await _server.SignUpAsync("Cy");
+        Assert.Equal((HttpStatusCode.OK, ""), await _server.PostWithTokenAsync("me/invite", ada, ("name", "bob")));
+        _server.Clock.Advance(TimeSpan.FromSeconds(1));
+        Assert.Equal((HttpStatusCode.OK, ""), await _server.PostWithTokenAsync("me/invite", cy, ("name", "BOB")));
+        Assert.Equal("""{"data":[]}""", (await _server.GetAsync("me/friends", ada)).Body);
+        Assert.Equal($$"""{"data":[{"id":"{{adaId}}","name":"Ada"},{"id":"{{cyId}}","name":"Cy"}]}""", (await _server.GetAsync("me/friends/requests", bob)).Body);
+
+        Assert.Equal(HttpStatusCode.OK, (await _server.PostWithTokenAsync($"me/friends/requests/{adaId}/accept", bob)).Status);
+        Assert.Equal(HttpStatusCode.OK, (await _server.PostWithTokenAsync($"me/friends/requests/{cyId}/decline", bob)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await _server.PostWithTokenAsync($"me/friends/requests/{cyId}/accept", bob)).Status);
+        Assert.Equal("""{"data":[]}""", (await _server.GetAsync("me/friends/requests", bob)).Body);
+        Assert.Equal($$"""{"data":[{"id":"{{bobId}}","name":"Bob"}]}""", (await _server.GetAsync("me/friends", ada)).Body);
+        Assert.Equal($$"""{"data":[{"id":"{{adaId}}","name":"Ada"}]}""", (await _server.GetAsync("me/friends", bob)).Body);
+        Assert.Equal("""{"data":[]}""", (await _server.GetAsync("me/friends", cy)).Body);
+
+        Assert.Equal(HttpStatusCode.OK, (await DeleteAsync($"me/friends/{adaId}", bob)).Status);
+        Assert.Equal(HttpStatusCode.NotFound, (await DeleteAsync($"me/friends/{adaId}", bob)).Status);
+        Assert.Equal("""{"data":[]}""", (await _server.GetAsync("me/friends", ada)).Body);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await DeleteAsync($"me/friends/{bobId}", "nonsense")).Status);
+        Assert.Equal(HttpStatusCode.Unauthorized, (await _server.GetAsync("me/friends/requests", "nonsense")).Status);
+    }
+
+    [Fact]
+    public async Task A_request_by_name_answers_the_same_whether_or_not_the_name_exists()
+    {
+        var (_, ada) = await _server.SignUpAsync("Ada");
+        await _server.SignUpAsync("Bob");
+        var answers = new List<(HttpStatusCode, string)>();
+        foreach (var name in new[] { "Bob", "Nobody", "Ada", "Bob", "\u202E" })
+            answers.Add(await _server.PostWithTokenAsync("me/invite", ada, ("name", name)));
+        Assert.All(answers, a => Assert.Equal((HttpStatusCode.OK, ""), a));
+    }
+
+    [Fact]
+    public async Task Asking_a_player_who_already_asked_makes_friends_and_requests_are_bounded()
+    {
+        var (adaId, ada) = await _server.SignUpAsync("Ada");
+        var (_, bob) = await _server.SignUpAsync("Bob");
+        await _server.PostWithTokenAsync("me/invite", ada, ("name", "Bob"));
+        await _server.PostWithTokenAsync("me/invite", bob, ("name", "Ada"));
+        Assert.Contains(adaId, (await _server.GetAsync("me/friends", bob)).Body);
+        Assert.Equal("""{"data":[]}""", (await _server.GetAsync("me/friends/requests", ada)).Body);
+
+        // Strangers asking one player: past the bound, requests are dropped without a word.
+        for (int i = 0; i < 105; i++)
+        {
+            _server.Clock.Advance(TimeSpan.FromSeconds(1));
+            var (_, stranger) = await _server.SignUpAsync("Stranger" + i);
+            Assert.Equal((HttpStatusCode.OK, ""), await _server.PostWithTokenAsync("me/invite", stranger, ("name", "Ada")));
+        }
+        var waiting = JsonDocument.Parse((await _server.GetAsync("me/friends/requests", ada)).Body).RootElement.GetProperty("data");
+        Assert.Equal(100, waiting.GetArrayLength());
+        Assert.Equal("Stranger0", waiting[0].GetProperty("name").GetString());
+    }
+
+    private async Task<(HttpStatusCode Status, string Body)> DeleteAsync(string path, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Delete, path);
+        request.Headers.Authorization = new("Bearer", token);
+        using var reply = await _server.Http.SendAsync(request);
+        return (reply.StatusCode, await reply.Content.ReadAsStringAsync());
     }
 
     [Fact]

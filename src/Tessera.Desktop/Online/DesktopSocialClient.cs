@@ -50,7 +50,21 @@ public sealed class DesktopSocialClient(IOnlineBackend backend, Session session,
             ? new SocialProfile(id.GetString()!, json.TryGetProperty("first_name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : "")
             : null, onReply);
 
-    public void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply) => WithToken<IReadOnlyList<SocialProfile>>(backend.FriendsAsync, json =>
+    public void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply) => WithToken(backend.FriendsAsync, Players, onReply);
+
+    public void InviteByName(string name, Action<bool> onResult) =>
+        Text(token => backend.InviteAsync(token, name), false, _ => true, onResult);
+
+    public void GetFriendRequests(Action<IReadOnlyList<SocialProfile>?> onReply) => WithToken(backend.FriendRequestsAsync, Players, onReply);
+
+    public void AnswerFriendRequest(string userId, bool accept, Action<bool> onResult) =>
+        Text(token => backend.AnswerFriendRequestAsync(token, userId, accept), false, _ => true, onResult);
+
+    public void RemoveFriend(string userId, Action<bool> onResult) =>
+        Text(token => backend.RemoveFriendAsync(token, userId), false, _ => true, onResult);
+
+    /// <summary>{"data":[{"id":…,"name":…},…]} as players; entries without an id are left out.</summary>
+    private static IReadOnlyList<SocialProfile>? Players(JsonElement json)
     {
         if (!json.TryGetProperty("data", out var data) || data.ValueKind != JsonValueKind.Array) return null;
         var list = new List<SocialProfile>();
@@ -58,10 +72,7 @@ public sealed class DesktopSocialClient(IOnlineBackend backend, Session session,
             if (f.ValueKind == JsonValueKind.Object && f.TryGetProperty("id", out var id) && id.ValueKind == JsonValueKind.String)
                 list.Add(new SocialProfile(id.GetString()!, f.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : ""));
         return list;
-    }, onReply);
-
-    public void InviteByName(string name, Action<bool> onResult) =>
-        Text(token => backend.InviteAsync(token, name), false, _ => true, onResult);
+    }
 
     public void CreateInviteCode(Action<string?> onReply) =>
         Text(token => backend.InviteAsync(token, null), null, code => code.Length > 0 ? code : null, onReply);

@@ -32,6 +32,13 @@ public sealed class HttpBackend : IOnlineBackend
     public Task<ServiceReply> MeAsync(string token) => Send(HttpMethod.Get, Relative("me?fields=id,first_name"), token, null);
     public Task<ServiceReply> FriendsAsync(string token) => Send(HttpMethod.Get, Relative("me/friends"), token, null);
     public Task<ServiceReply> InviteAsync(string token, string? name) => Post("me/invite", token, name == null ? [] : [new("name", name)]);
+    public Task<ServiceReply> FriendRequestsAsync(string token) => Send(HttpMethod.Get, Relative("me/friends/requests"), token, null);
+
+    public Task<ServiceReply> AnswerFriendRequestAsync(string token, string userId, bool accept) =>
+        Post($"me/friends/requests/{Uri.EscapeDataString(userId)}/{(accept ? "accept" : "decline")}", token, []);
+
+    public Task<ServiceReply> RemoveFriendAsync(string token, string userId) =>
+        Send(HttpMethod.Delete, Relative($"me/friends/{Uri.EscapeDataString(userId)}"), token, null);
     public Task<ServiceReply> ShareAsync(string token) => Post("me/share", token, []);
 
     public Task<ServiceReply> PictureAsync(string userId, int width, int height) =>

@@ -18,6 +18,9 @@ public interface IOnlineBackend : IAsyncDisposable
     Task<ServiceReply> MeAsync(string token);
     Task<ServiceReply> FriendsAsync(string token);
     Task<ServiceReply> InviteAsync(string token, string? name);
+    Task<ServiceReply> FriendRequestsAsync(string token);
+    Task<ServiceReply> AnswerFriendRequestAsync(string token, string userId, bool accept);
+    Task<ServiceReply> RemoveFriendAsync(string token, string userId);
     Task<ServiceReply> ShareAsync(string token);
     Task<ServiceReply> PictureAsync(string userId, int width, int height);
     Task<bool> HealthAsync();

@@ -18,6 +18,9 @@ public sealed class LocalBackend(OnlineCore core) : IOnlineBackend
     public Task<ServiceReply> MeAsync(string token) => Task.Run(() => core.Accounts.MeAsync(token, "id,first_name"));
     public Task<ServiceReply> FriendsAsync(string token) => Task.Run(() => core.Accounts.FriendsAsync(token));
     public Task<ServiceReply> InviteAsync(string token, string? name) => Task.Run(() => core.Accounts.InviteAsync(token, name));
+    public Task<ServiceReply> FriendRequestsAsync(string token) => Task.Run(() => core.Accounts.FriendRequestsAsync(token));
+    public Task<ServiceReply> AnswerFriendRequestAsync(string token, string userId, bool accept) => Task.Run(() => core.Accounts.AnswerFriendRequestAsync(token, userId, accept));
+    public Task<ServiceReply> RemoveFriendAsync(string token, string userId) => Task.Run(() => core.Accounts.RemoveFriendAsync(token, userId));
     public Task<ServiceReply> ShareAsync(string token) => Task.Run(() => core.Accounts.ShareAsync(token));
     public Task<ServiceReply> PictureAsync(string userId, int width, int height) => Task.Run(() => core.Accounts.Picture(userId, width, height));
     public Task<bool> HealthAsync() => Task.FromResult(true);

@@ -71,6 +71,9 @@ public sealed class SwitchableOnline : ISocialClient, IFormPoster, INetworkStatu
     public void GetMe(Action<SocialProfile?> onReply) => _current.Social.GetMe(Counted(onReply));
     public void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply) => _current.Social.GetFriends(Counted(onReply));
     public void InviteByName(string name, Action<bool> onResult) => _current.Social.InviteByName(name, Counted(onResult));
+    public void GetFriendRequests(Action<IReadOnlyList<SocialProfile>?> onReply) => _current.Social.GetFriendRequests(Counted(onReply));
+    public void AnswerFriendRequest(string userId, bool accept, Action<bool> onResult) => _current.Social.AnswerFriendRequest(userId, accept, Counted(onResult));
+    public void RemoveFriend(string userId, Action<bool> onResult) => _current.Social.RemoveFriend(userId, Counted(onResult));
     public void CreateInviteCode(Action<string?> onReply) => _current.Social.CreateInviteCode(Counted(onReply));
     public void Share(Action<string?> onReply) => _current.Social.Share(Counted(onReply));
     public void GetPicture(string userId, int width, int height, Action<byte[]?> onReply) =>

@@ -1,15 +1,17 @@
 using System.Text.Json.Nodes;
+using Tessera.Online.Accounts.Names;
 using Tessera.Online.Storage;
 
 namespace Tessera.Online.Accounts;
 
 /// <summary>
 /// The account service the game signs in with: accounts with salted password hashes, session tokens kept
-/// only as hashes, friends made by name or by invite code, a share link and generated pictures. Each
-/// operation takes the request's values and answers a <see cref="ServiceReply"/>; the caller is a transport.
+/// only as hashes, names that cannot pass for one another, friends by consent (a request by name that the
+/// other accepts, or an invite code given at sign-up), a share link and generated pictures. Each operation
+/// takes the request's values and answers a <see cref="ServiceReply"/>; the caller is a transport.
 /// Passwords and tokens are never logged or echoed.
 /// </summary>
-public sealed class AccountService
+public sealed partial class AccountService
 {
     public const int MinPasswordLength = 8, MaxPasswordLength = 128;
 
@@ -37,8 +39,8 @@ public sealed class AccountService
     /// <summary>A new account: "USERID&lt;/next&gt;TOKEN"; 409 for a name taken; 400 saying what was refused.</summary>
     public async Task<ServiceReply> SignUpAsync(string? name, string? password, string? invite, CancellationToken ct = default)
     {
-        var clean = PlayerNames.Clean(name ?? "", _settings.MaxNameLength);
-        if (clean.Length == 0) return ServiceReply.Text("a name needs at least one letter, digit or sign", 400);
+        var checkedName = PlayerNames.Check(name ?? "", _settings.MaxNameLength);
+        if (checkedName.Problem is { } refused) return ServiceReply.Text(refused, 400);
         if (PasswordProblem(password) is { } problem) return ServiceReply.Text(problem, 400);
         string? inviter = null;
         if (!string.IsNullOrWhiteSpace(invite))
@@ -46,14 +48,14 @@ public sealed class AccountService
             inviter = await _store.FindInviteAsync(Secrets.HashOf(NormalInviteCode(invite)), _clock.GetUtcNow(), _settings.InviteLifetime, ct);
             if (inviter == null) return ServiceReply.Text("that invite code is not known or has expired", 400);
         }
-        var key = PlayerNames.Key(clean);
-        if (await _store.FindAccountByNameAsync(key, ct) != null) return NameTaken;
+        var (clean, key, skeleton) = (checkedName.Name, checkedName.Key, checkedName.Skeleton);
+        if (await NameTakenAsync(key, skeleton, ct)) return NameTaken;
         var hash = _hasher.Hash(password!);
         for (int attempt = 0; ; attempt++)
         {
-            if (await _store.FindAccountByNameAsync(key, ct) != null) return NameTaken;
+            if (await NameTakenAsync(key, skeleton, ct)) return NameTaken;
             var account = new StoredAccount(Secrets.NewUserId(), clean, key, hash, _clock.GetUtcNow());
-            if (await _store.CreateAccountAsync(account, ct))
+            if (await _store.CreateAccountAsync(account, skeleton, ct))
             {
                 if (inviter != null) await _store.AddFriendsAsync(account.UserId, inviter, ct);
                 return await SignedIn(account.UserId, ct);
@@ -65,6 +67,19 @@ public sealed class AccountService
 
     private static readonly ServiceReply NameTaken = ServiceReply.Text("that name is taken", 409);
 
+    // Taken by the log-in key, or by a name that looks the same.
+    private async ValueTask<bool> NameTakenAsync(string key, string skeleton, CancellationToken ct) =>
+        await _store.FindAccountByNameAsync(key, ct) != null || await _store.IsNameSkeletonTakenAsync(skeleton, ct);
+
+    /// <summary>The accounts a typed name may stand for: by its key now, then by the key an older account was given.</summary>
+    private async ValueTask<List<StoredAccount>> AccountsNamedAsync(string? typed, CancellationToken ct)
+    {
+        var found = new List<StoredAccount>(1);
+        foreach (var key in PlayerNames.LookupKeys(typed ?? "", _settings.MaxNameLength))
+            if (await _store.FindAccountByNameAsync(key, ct) is { } account && !found.Exists(a => a.UserId == account.UserId)) found.Add(account);
+        return found;
+    }
+
     private static string? PasswordProblem(string? password) => (password?.Length ?? 0) switch
     {
         < MinPasswordLength => $"a password needs at least {MinPasswordLength} characters",
@@ -75,11 +90,13 @@ public sealed class AccountService
     /// <summary>"USERID&lt;/next&gt;TOKEN", or 401 for an unknown name or a wrong password alike.</summary>
     public async Task<ServiceReply> LogInAsync(string? name, string? password, CancellationToken ct = default)
     {
-        var key = PlayerNames.Key(PlayerNames.Clean(name ?? "", _settings.MaxNameLength));
-        var account = key.Length == 0 ? null : await _store.FindAccountByNameAsync(key, ct);
-        bool ok = PasswordHasher.Verify(password ?? "", account?.PasswordHash ?? _decoyHash.Value) && account != null;
-        if (!ok) return ServiceReply.Text("wrong name or password", 401);
-        return await SignedIn(account!.UserId, ct);
+        // Almost always one account or none; two only when an older account's name now folds to another's.
+        var candidates = await AccountsNamedAsync(name, ct);
+        StoredAccount? account = null;
+        if (candidates.Count == 0) PasswordHasher.Verify(password ?? "", _decoyHash.Value);
+        else account = candidates.Find(a => PasswordHasher.Verify(password ?? "", a.PasswordHash));
+        if (account == null) return ServiceReply.Text("wrong name or password", 401);
+        return await SignedIn(account.UserId, ct);
     }
 
     private async Task<ServiceReply> SignedIn(string userId, CancellationToken ct) =>
@@ -111,7 +128,10 @@ public sealed class AccountService
         return ServiceReply.Json(new JsonObject { ["data"] = data }.ToJsonString());
     }
 
-    /// <summary>With a name, makes that player a friend; without one, answers an invite code for a newcomer's sign-up.</summary>
+    /// <summary>
+    /// With a name, asks that player to be a friend (answered the same whether or not the name exists, so the
+    /// reply tells nothing about other players); without one, answers an invite code for a newcomer's sign-up.
+    /// </summary>
     public async Task<ServiceReply> InviteAsync(string? token, string? name, CancellationToken ct = default)
     {
         if (await Tokens.UserOfAsync(token, ct) is not { } userId) return ServiceReply.Text("not logged in", 401);
@@ -121,11 +141,9 @@ public sealed class AccountService
             await _store.AddInviteAsync(Secrets.HashOf(code), userId, _clock.GetUtcNow(), ct);
             return ServiceReply.Text(code);
         }
-        var key = PlayerNames.Key(PlayerNames.Clean(name, _settings.MaxNameLength));
-        var friend = key.Length == 0 ? null : await _store.FindAccountByNameAsync(key, ct);
-        if (friend == null) return ServiceReply.Text("no player has that name", 404);
-        if (friend.UserId == userId) return ServiceReply.Text("you cannot invite yourself", 400);
-        await _store.AddFriendsAsync(userId, friend.UserId, ct);
+        var named = await AccountsNamedAsync(name, ct);
+        if (named.Count > 0 && named[0].UserId != userId)
+            await _store.RequestFriendAsync(userId, named[0].UserId, _clock.GetUtcNow(), FriendRequestLimits.Default, ct);
         return ServiceReply.Text("");
     }
 

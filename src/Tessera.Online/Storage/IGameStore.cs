@@ -15,7 +15,7 @@ namespace Tessera.Online.Storage;
 /// - Values are passed as parameters, never spliced into query text.
 /// Every method may be called from many threads at once.
 /// </summary>
-public interface IGameStore : IAsyncDisposable
+public partial interface IGameStore : IAsyncDisposable
 {
     // ---------------------------------------------------------------- accounts
 

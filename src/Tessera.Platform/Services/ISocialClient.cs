@@ -7,7 +7,7 @@ namespace Tessera.Platform;
 /// a failure of any kind (no server, a refusal, a malformed reply) arrives as a failed or null result, never
 /// as an exception. The session's token stays inside the client: the form poster adds it to game requests.
 /// </summary>
-public interface ISocialClient
+public partial interface ISocialClient
 {
     /// <summary>Whether a session is held (a log-in succeeded and no log-out or expiry has been seen since).</summary>
     bool IsLoggedIn { get; }
@@ -29,7 +29,7 @@ public interface ISocialClient
     /// <summary>The player's friends who play ("/me/friends"); null on failure.</summary>
     void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply);
 
-    /// <summary>Befriends the player of that name; true when done.</summary>
+    /// <summary>Asks the player of that name to be a friend; true when the server took the request (it answers the same whether or not the name exists).</summary>
     void InviteByName(string name, Action<bool> onResult);
 
     /// <summary>A new invite code that a newcomer gives at sign-up; null on failure.</summary>

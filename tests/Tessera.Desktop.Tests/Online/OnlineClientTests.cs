@@ -83,6 +83,19 @@ public sealed class OnlineClientTests : IAsyncLifetime
         Assert.Equal([new SocialProfile(id, "Ada")], _pump.Await<IReadOnlyList<SocialProfile>?>(social.GetFriends));
         Assert.True(_pump.Await<SocialLogin>(done => social.LogIn("ADA", "password1", done)).Ok);
         Assert.Equal(id, social.UserId);
+
+        // A friend by name is a request that Ada answers; then either can end the friendship.
+        var cy = _pump.Await<SocialLogin>(done => social.SignUp("Cy", "password1", null, done));
+        Assert.True(_pump.Await<bool>(done => social.InviteByName("ada", done)));
+        Assert.True(_pump.Await<bool>(done => social.InviteByName("Nobody", done)));
+        Assert.True(_pump.Await<SocialLogin>(done => social.LogIn("Ada", "password1", done)).Ok);
+        Assert.Equal([new SocialProfile(cy.UserId, "Cy")], _pump.Await<IReadOnlyList<SocialProfile>?>(social.GetFriendRequests));
+        Assert.True(_pump.Await<bool>(done => social.AnswerFriendRequest(cy.UserId, true, done)));
+        Assert.False(_pump.Await<bool>(done => social.AnswerFriendRequest(cy.UserId, false, done)));
+        Assert.Equal(["Bob", "Cy"], _pump.Await<IReadOnlyList<SocialProfile>?>(social.GetFriends)!.Select(f => f.Name));
+        Assert.True(_pump.Await<bool>(done => social.RemoveFriend(cy.UserId, done)));
+        Assert.False(_pump.Await<bool>(done => social.RemoveFriend(cy.UserId, done)));
+        Assert.Equal(["Bob"], _pump.Await<IReadOnlyList<SocialProfile>?>(social.GetFriends)!.Select(f => f.Name));
     }
 
     [Fact]

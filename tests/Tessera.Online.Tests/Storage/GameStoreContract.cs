@@ -6,7 +6,7 @@ namespace Tessera.Online.Tests.Storage;
 /// What every store must do, whatever keeps the data. A store's own test class derives from this one and says
 /// how to open a fresh, empty store and how to reopen the same data.
 /// </summary>
-public abstract class GameStoreContract : IAsyncLifetime
+public abstract partial class GameStoreContract : IAsyncLifetime
 {
     protected static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
 

@@ -38,6 +38,7 @@ public sealed class AccountSection : Behaviour
         section.LoggedInGroup = BuildLoggedIn(card, section);
         section.LoggedOutGroup = BuildLoggedOut(card, section);
         section.LoggedOutGroup.ActiveSelf = false;
+        FriendRequestsList.Build(panel);
         return section;
     }
 

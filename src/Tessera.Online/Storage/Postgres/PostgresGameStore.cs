@@ -11,7 +11,7 @@ namespace Tessera.Online.Storage.Postgres;
 /// the score: the top reads its first rows in order, the rank counts the entries above the player's score on
 /// a narrow index of the score alone (an index-only scan; a count, so it grows with the rank).
 /// </summary>
-public sealed class PostgresGameStore : IGameStore
+public sealed partial class PostgresGameStore : IGameStore
 {
     private readonly NpgsqlDataSource _source, _counts;
     private readonly StoreRetry _retry;

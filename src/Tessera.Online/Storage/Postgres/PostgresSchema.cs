@@ -57,6 +57,20 @@ internal static class PostgresSchema
             user_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id),
             created_at timestamptz NOT NULL);
         """,
+        // Look-alike keys of names (filled in for existing accounts by the account service at start) and friend requests.
+        """
+        ALTER TABLE accounts ADD COLUMN name_skeleton text COLLATE "C";
+        CREATE INDEX accounts_without_skeleton ON accounts (created_at, user_id) WHERE name_skeleton IS NULL;
+        CREATE TABLE name_skeletons (
+            skeleton text COLLATE "C" PRIMARY KEY,
+            user_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id));
+        CREATE TABLE friend_requests (
+            from_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id),
+            to_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id),
+            created_at timestamptz NOT NULL,
+            PRIMARY KEY (from_id, to_id));
+        CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

@@ -10,7 +10,7 @@ namespace Tessera.Online.Storage.Sqlite;
 /// (counted from that index at opening, moved by each committed write), so it costs the same at any size.
 /// One process owns a database file at a time, as that memory would not see another's writes.
 /// </summary>
-public sealed class SqliteGameStore : IGameStore
+public sealed partial class SqliteGameStore : IGameStore
 {
     private readonly string _connectionString;
     private readonly SqliteSession _writer;

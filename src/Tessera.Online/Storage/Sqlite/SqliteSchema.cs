@@ -44,6 +44,20 @@ internal static class SqliteSchema
             user_id TEXT NOT NULL REFERENCES accounts (user_id),
             created_at INTEGER NOT NULL);
         """,
+        // Look-alike keys of names (filled in for existing accounts by the account service at start) and friend requests.
+        """
+        ALTER TABLE accounts ADD COLUMN name_skeleton TEXT;
+        CREATE INDEX accounts_without_skeleton ON accounts (created_at, user_id) WHERE name_skeleton IS NULL;
+        CREATE TABLE name_skeletons (
+            skeleton TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id)) WITHOUT ROWID;
+        CREATE TABLE friend_requests (
+            from_id TEXT NOT NULL REFERENCES accounts (user_id),
+            to_id TEXT NOT NULL REFERENCES accounts (user_id),
+            created_at INTEGER NOT NULL,
+            PRIMARY KEY (from_id, to_id)) WITHOUT ROWID;
+        CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

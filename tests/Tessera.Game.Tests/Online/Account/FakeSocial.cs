@@ -67,6 +67,20 @@ public sealed class FakeSocial(Func<Runtime> runtime) : ISocialClient
     });
     public void GetFriends(Action<IReadOnlyList<SocialProfile>?> onReply) => Deliver("friends", () => onReply(Friends));
     public void InviteByName(string name, Action<bool> onResult) => Deliver("invite", () => onResult(true));
+    public List<SocialProfile>? FriendRequests { get; set; } = new();
+    public bool AnswersFail { get; set; }
+    public List<(string UserId, bool Accept)> Answers { get; } = new();
+
+    public void GetFriendRequests(Action<IReadOnlyList<SocialProfile>?> onReply) => Deliver("requests", () => onReply(FriendRequests?.ToList()));
+    public void AnswerFriendRequest(string userId, bool accept, Action<bool> onResult) => Deliver("answer", () =>
+    {
+        if (!AnswersFail)
+        {
+            Answers.Add((userId, accept));
+            FriendRequests?.RemoveAll(r => r.Id == userId);
+        }
+        onResult(!AnswersFail);
+    });
     public void CreateInviteCode(Action<string?> onReply) => Deliver("code", () => onReply(InviteCode));
     public void Share(Action<string?> onReply) => Deliver("share", () => onReply("https://tessera.example/play"));
     public void GetPicture(string userId, int width, int height, Action<byte[]?> onReply) => Deliver("picture", () => onReply([137, 80, 78, 71]));

@@ -51,6 +51,11 @@ for (int t = 0; t < textures.Length; t++)
     Raylib.UnloadImage(image);
 }
 
+var backdropImage = Raylib.GenImageGradientLinear(64, 128, 0, new Color(27, 33, 80, 255), new Color(14, 18, 48, 255));
+var backdrop = Raylib.LoadTextureFromImage(backdropImage);
+Raylib.SetTextureFilter(backdrop, TextureFilter.Bilinear);
+Raylib.UnloadImage(backdropImage);
+
 long frames = 0, lastFrames = 0;
 double lastReport = Raylib.GetTime();
 var clock = Stopwatch.StartNew();
@@ -60,10 +65,14 @@ while (!stop && !Raylib.WindowShouldClose() && (seconds <= 0 || clock.Elapsed.To
     int cols = 10, rows = (quads + cols - 1) / cols;
     float cell = Math.Min(w / (float)cols, h / (float)rows);
     Raylib.BeginDrawing();
-    Raylib.ClearBackground(new Color(14, 18, 48, 255));
+    Raylib.ClearBackground(new Color(8, 10, 22, 255));
+    // A full-window backdrop, as every game screen has one, then the quads in runs of one texture each (as
+    // any drawing code that sorts its sprites would send them).
+    Raylib.DrawTexturePro(backdrop, new Rectangle(0, 0, backdrop.Width, backdrop.Height), new Rectangle(0, 0, w, h), default, 0, Color.White);
+    int run = (quads + textures.Length - 1) / textures.Length;
     for (int q = 0; q < quads; q++)
     {
-        var tex = textures[q % textures.Length];
+        var tex = textures[q / run];
         var dest = new Rectangle(q % cols * cell + 2, q / cols * cell + 2, cell - 4, cell - 4);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height), dest, default, 0, Color.White);
     }
@@ -82,5 +91,6 @@ while (!stop && !Raylib.WindowShouldClose() && (seconds <= 0 || clock.Elapsed.To
 }
 
 foreach (var t in textures) Raylib.UnloadTexture(t);
+Raylib.UnloadTexture(backdrop);
 Raylib.CloseWindow();
 return 0;

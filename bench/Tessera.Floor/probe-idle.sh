@@ -17,9 +17,13 @@ size=540x960
 # The software renderer's drawing threads, the same for both (the game picks 4 itself unless told).
 export LP_NUM_THREADS=${LP_NUM_THREADS:-4} LIBGL_ALWAYS_SOFTWARE=1
 
-dotnet build -c Release src/Tessera.Desktop >/dev/null
+# GAME_DLL measures another build of the game (an older one, for a before-and-after).
+if [ -z "${GAME_DLL:-}" ]; then
+  dotnet build -c Release src/Tessera.Desktop >/dev/null
+  GAME_DLL=src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll
+fi
+game_dll=$GAME_DLL
 dotnet build -c Release bench/Tessera.Floor >/dev/null
-game_dll=src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll
 floor_dll=bench/Tessera.Floor/bin/Release/net10.0/Tessera.Floor.dll
 
 work=$(mktemp -d /tmp/tessera-probe.XXXXXX)

@@ -1,10 +1,11 @@
 using System.Security.Cryptography;
 using Tessera.Desktop.Cli;
+using Xunit.Abstractions;
 
 namespace Tessera.Desktop.Tests;
 
 /// <summary>One copy of the game per data folder: a second launch stops before it reads or writes anything there.</summary>
-public sealed class InstanceLockTests : IDisposable
+public sealed class InstanceLockTests(ITestOutputHelper output) : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("tessera-lock-").FullName;
 
@@ -44,6 +45,35 @@ public sealed class InstanceLockTests : IDisposable
             var log = File.ReadAllText(Path.Combine(_dir, "tessera.log"));
             Assert.Contains("Tessera is already running.", log);
             Assert.False(File.Exists(Path.Combine(_dir, "tessera.log.1")));
+            before.Remove("tessera.log");
+            after.Remove("tessera.log");
+            Assert.Equal(before, after);
+        }
+    }
+
+    [Fact]
+    public void A_second_windowed_launch_shows_its_notice_in_a_window_of_its_own_and_closes_it_by_itself()
+    {
+        if (VirtualDisplay.FindOnPath("Xvfb") == null || !X11Client.Available)
+        {
+            output.WriteLine("skipped: Xvfb or libX11 not installed");
+            return;
+        }
+        using var display = VirtualDisplay.Start();
+        Assert.Equal(InstanceLock.Outcome.Taken, InstanceLock.TryTake(_dir, out var running, out _));
+        using (running)
+        {
+            var before = Snapshot();
+            var launch = Task.Run(() => DesktopProcess.Run(new[] { "--data-dir", _dir, "--size", "540x960" },
+                new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, timeoutMs: 40_000));
+            // The notice is the only window on this display: the game itself never opened.
+            Assert.NotEqual(0u, X11Client.FindWindow(display.Name, "Tessera", TimeSpan.FromSeconds(30)));
+            var r = launch.Result;
+            output.WriteLine(r.Stderr);
+            Assert.False(r.TimedOut, "the notice did not close by itself");
+            Assert.Equal(Program.ExitAlreadyRunning, r.ExitCode);
+            Assert.DoesNotContain("Tessera starting", r.Stderr);
+            var after = Snapshot();
             before.Remove("tessera.log");
             after.Remove("tessera.log");
             Assert.Equal(before, after);

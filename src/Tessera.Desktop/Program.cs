@@ -48,12 +48,33 @@ public static class Program
             return CommandLine.ExitUsage;
         }
 
+        // Before anything in the folder is read or written: a second copy must leave every file as it is.
+        var locked = InstanceLock.TryTake(dataDir, out var instance, out var lockProblem);
+        if (locked == InstanceLock.Outcome.HeldElsewhere) return AlreadyRunning(dataDir, options.Headless);
+        using var _ = instance;
+
         using var log = new DesktopLog(dataDir);
+        if (locked == InstanceLock.Outcome.Unavailable)
+            log.Warn($"The data folder cannot be locked ({lockProblem}); another copy of the game on it would not be noticed.");
         // Seeded from the clock unless asked; logged so that any run can be repeated with --seed.
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         log.Info($"Tessera starting: data folder {dataDir}, seed {seed}");
 
         if (options.Headless) return HeadlessRun.Run(dataDir, seed, log, script!, options.Server);
         return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script, options.Server) { Stats = options.Stats, Msaa = options.Msaa }, log);
+    }
+
+    public const int ExitAlreadyRunning = 3;
+
+    /// <summary>
+    /// Says why this copy stops, where the player will see it, and touches nothing of the running copy's: its
+    /// log only gains one line (never rotated from here).
+    /// </summary>
+    private static int AlreadyRunning(string dataDir, bool headless)
+    {
+        using (var log = new DesktopLog(dataDir, rotate: false))
+            log.Error($"{AlreadyRunningNotice.Message} Another copy is using the data folder {dataDir}; this one exits without changing anything.");
+        if (!headless) AlreadyRunningNotice.Show(new DesktopLog(null));
+        return ExitAlreadyRunning;
     }
 }

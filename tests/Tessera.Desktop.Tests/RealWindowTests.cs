@@ -110,55 +110,5 @@ public sealed class RealWindowTests(ITestOutputHelper output) : IDisposable
         Assert.True(body.R > 180 && body.R > body.G + 50, $"cell 0 beside its glyph is {body}, not coral");
     }
 
-    private static string? FindOnPath(string name) =>
-        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
-            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
-
-    /// <summary>An Xvfb server on a display number it picks itself; stopped when disposed, whatever happened.</summary>
-    private sealed class VirtualDisplay : IDisposable
-    {
-        private readonly Process _server;
-
-        private VirtualDisplay(Process server, string name)
-        {
-            _server = server;
-            Name = name;
-        }
-
-        public string Name { get; }
-
-        public static VirtualDisplay Start()
-        {
-            var psi = new ProcessStartInfo("Xvfb")
-            {
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                UseShellExecute = false,
-            };
-            // -displayfd 1: Xvfb finds a free display itself and writes its number to standard output when ready.
-            foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.BeginErrorReadLine();
-            var line = p.StandardOutput.ReadLineAsync();
-            if (!line.Wait(TimeSpan.FromSeconds(20)) || line.Result is not { } number || !int.TryParse(number.Trim(), out _))
-            {
-                try { p.Kill(); } catch (InvalidOperationException) { }
-                p.Dispose();
-                throw new InvalidOperationException("Xvfb did not report a display within 20 s");
-            }
-            return new VirtualDisplay(p, ":" + number.Trim());
-        }
-
-        public void Dispose()
-        {
-            try
-            {
-                if (!_server.HasExited) _server.Kill();
-                _server.WaitForExit(5000);
-            }
-            catch (InvalidOperationException) { }
-            _server.Dispose();
-        }
-    }
+    private static string? FindOnPath(string name) => VirtualDisplay.FindOnPath(name);
 }

@@ -22,6 +22,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, Streamed> _streams = new(StringComparer.Ordinal);
     private readonly List<Source> _sources = new();
     private readonly ILog _log;
+    private readonly System.Diagnostics.Stopwatch _clock = System.Diagnostics.Stopwatch.StartNew();
+    private MixerThreadWatch? _watch;
     private bool _disposed;
 
     private sealed class Streamed
@@ -32,9 +34,18 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
 
     private RaylibAudio(ILog log) => _log = log;
 
-    /// <summary>Opens the audio device and loads every clip; falls back to silence (said once in the log).</summary>
+    /// <summary>
+    /// Opens the audio device and loads every clip; falls back to silence (said once in the log) when there is
+    /// no device or the one there only discards what it is given.
+    /// </summary>
     public static IAudioOutput Open(ILog log, IReadOnlyDictionary<string, byte[]> wavs, ISet<string> streamed)
     {
+        if (DiscardingDevice.Reason() is { } why)
+        {
+            log.Warn($"No audio device plays here ({why}); the game runs silent.");
+            return new SilentAudio();
+        }
+        var watch = new MixerThreadWatch();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -42,6 +53,8 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
             return new SilentAudio();
         }
         var audio = new RaylibAudio(log);
+        watch.DeviceOpened(audio._clock.Elapsed.TotalSeconds);
+        audio._watch = watch;
         foreach (var (name, wav) in wavs) audio.Load(name, wav, streamed.Contains(name));
         return audio;
     }
@@ -93,6 +106,12 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     public void Update()
     {
         if (_disposed) return;
+        if (_watch != null && _watch.Spinning(_clock.Elapsed.TotalSeconds))
+        {
+            _log.Warn("The audio device takes sound faster than it could play it (it discards it); the game goes silent.");
+            Dispose();
+            return;
+        }
         foreach (var s in _streams.Values)
             if (Raylib.IsMusicStreamPlaying(s.Music)) Raylib.UpdateMusicStream(s.Music);
         foreach (var src in _sources) src.Update();

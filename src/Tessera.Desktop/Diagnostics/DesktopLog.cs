@@ -18,7 +18,8 @@ public sealed class DesktopLog : ILog, IDisposable
     private readonly object _lock = new();
     private StreamWriter? _file;
 
-    public DesktopLog(string? dataFolder, TextWriter? stderr = null, Func<DateTime>? now = null)
+    /// <param name="rotate">false for a copy that may only add its lines (another copy owns the folder and its log).</param>
+    public DesktopLog(string? dataFolder, TextWriter? stderr = null, Func<DateTime>? now = null, bool rotate = true)
     {
         _stderr = stderr ?? Console.Error;
         _now = now ?? (() => DateTime.UtcNow);
@@ -28,7 +29,7 @@ public sealed class DesktopLog : ILog, IDisposable
         {
             Directory.CreateDirectory(dataFolder);
             var old = new FileInfo(path);
-            if (old.Exists && old.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
+            if (rotate && old.Exists && old.Length > MaxBytes) File.Move(path, path + ".1", overwrite: true);
             _file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

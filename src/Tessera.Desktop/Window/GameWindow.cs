@@ -91,7 +91,7 @@ public sealed class GameWindow : IDisposable
     public IAnalytics Analytics { get; }
     public Viewport Viewport { get; private set; }
     /// <summary>The window's close button, or Ctrl+C / a termination signal from the terminal.</summary>
-    public bool CloseRequested => _signalled || Raylib.WindowShouldClose();
+    public bool CloseRequested => _signalled || NativeWindowErrors.WindowLost || Raylib.WindowShouldClose();
 
     private volatile bool _signalled;
 
@@ -118,6 +118,13 @@ public sealed class GameWindow : IDisposable
             log.Error("The game window could not be opened (is there a display?). Use --headless --script FILE to run without one.");
             return ExitWindowFailed;
         }
+        GameWindow? current = null;
+        NativeWindowErrors.Attach(log, () =>
+        {
+            current?.Shutdown();
+            log.Info("The game was saved before exiting.");
+            return ExitWindowFailed;
+        });
         // Small enough for a corner of the screen, large enough that the board's cells stay easy to hit.
         float dpi = ScreenScale();
         Raylib.SetWindowMinSize((int)(MinWindowWidth * dpi), (int)(MinWindowHeight * dpi));
@@ -128,10 +135,13 @@ public sealed class GameWindow : IDisposable
         int code;
         using (var window = new GameWindow(settings, log, size, assets))
         {
+            current = window;
             if (settings.Size == null && placement.FullScreen) window.ToggleFullScreen();
             code = window.Play();
+            current = null;
         }
-        Raylib.CloseWindow();
+        // A window the system destroyed is not closed again: every call on it is one more error.
+        if (!NativeWindowErrors.WindowLost) Raylib.CloseWindow();
         return code;
     }
 
@@ -156,6 +166,7 @@ public sealed class GameWindow : IDisposable
             {
                 Console.Error.WriteLine("The window was closed before the script ended.");
                 Shutdown();
+                LogIfLost();
                 return ExitWindowFailed;
             }
             Console.Out.Flush();
@@ -171,10 +182,17 @@ public sealed class GameWindow : IDisposable
             if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullScreen();
             double dt = Math.Min(Raylib.GetFrameTime(), MaxFrameTime);
             Frame(dt, _realInput ??= RealInput);
-            UpdateCursor();
+            if (!NativeWindowErrors.WindowLost) UpdateCursor();
         }
         Shutdown();
-        return 0;
+        return LogIfLost() ? ExitWindowFailed : 0;
+    }
+
+    private bool LogIfLost()
+    {
+        if (!NativeWindowErrors.WindowLost) return false;
+        _log.Error($"The game window was destroyed by the system ({NativeWindowErrors.LostBecause}); the game was saved and exits.");
+        return true;
     }
 
     private void OnSignal(PosixSignalContext context)
@@ -196,6 +214,7 @@ public sealed class GameWindow : IDisposable
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
         (_audioDevice as RaylibAudio)?.Update();
+        if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         Raylib.BeginDrawing();
         _renderer.Background(Viewport);
         _renderer.Draw(Runtime, Viewport);
@@ -364,8 +383,11 @@ public sealed class GameWindow : IDisposable
     public void Dispose()
     {
         (_audioDevice as IDisposable)?.Dispose();
-        _font.Dispose();
-        _textures.Dispose();
+        if (!NativeWindowErrors.WindowLost)
+        {
+            _font.Dispose();
+            _textures.Dispose();
+        }
         _online.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }
 }

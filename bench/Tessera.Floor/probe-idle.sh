@@ -1,0 +1,90 @@
+#!/usr/bin/env bash
+# The game beside the floor program, in pairs under one X display: CPU per frame with the game idle on the
+# main menu, and peak resident memory with the game on a board. Both run at once, in the same window size,
+# with the same software renderer settings.
+#
+#   bench/Tessera.Floor/probe-idle.sh [PAIRS] [SECONDS]
+#
+# DISPLAY names the X server to use; without it an Xvfb of its own is started (display :97 unless
+# PROBE_DISPLAY says otherwise). Linux only (reads /proc).
+set -euo pipefail
+cd "$(dirname "$0")/../.."
+
+pairs=${1:-3}
+measure=${2:-10}
+warmup=${PROBE_WARMUP:-6}
+size=540x960
+# The software renderer's drawing threads, the same for both (the game picks 4 itself unless told).
+export LP_NUM_THREADS=${LP_NUM_THREADS:-4} LIBGL_ALWAYS_SOFTWARE=1
+
+# GAME_DLL measures another build of the game (an older one, for a before-and-after).
+if [ -z "${GAME_DLL:-}" ]; then
+  dotnet build -c Release src/Tessera.Desktop >/dev/null
+  GAME_DLL=src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll
+fi
+game_dll=$GAME_DLL
+dotnet build -c Release bench/Tessera.Floor >/dev/null
+floor_dll=bench/Tessera.Floor/bin/Release/net10.0/Tessera.Floor.dll
+
+work=$(mktemp -d /tmp/tessera-probe.XXXXXX)
+xvfb_pid=
+cleanup() {
+  for p in ${game_pid:-} ${floor_pid:-} $xvfb_pid; do kill "$p" 2>/dev/null || true; done
+  wait 2>/dev/null || true
+  rm -rf "$work"
+}
+trap cleanup EXIT
+if [ -z "${DISPLAY:-}" ]; then
+  export DISPLAY=${PROBE_DISPLAY:-:97}
+  Xvfb "$DISPLAY" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+  xvfb_pid=$!
+  sleep 1
+fi
+
+tick=$(getconf CLK_TCK)
+cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }
+peak_kb() { awk '/^VmHWM:/ { print $2 }' "/proc/$1/status"; }
+# The game's frame rate over the last --stats report, and the floor's over its last line.
+game_fps() { grep -o 'stats: [0-9.]* fps' "$1" | tail -1 | awk '{ print $2 }'; }
+floor_fps() { grep -o 'fps [0-9.]*' "$1" | tail -1 | awk '{ print $2 }'; }
+
+start_pair() { # $1: the game's script, or empty for the menu
+  local n=$2
+  local args=(--data-dir "$work/data$n" --size "$size" --stats)
+  [ -n "$1" ] && args+=(--script "$1")
+  dotnet "$game_dll" "${args[@]}" >"$work/game$n.out" 2>"$work/game$n.err" &
+  game_pid=$!
+  dotnet "$floor_dll" --size "$size" >"$work/floor$n.out" 2>"$work/floor$n.err" &
+  floor_pid=$!
+}
+
+stop_pair() {
+  kill "$game_pid" "$floor_pid" 2>/dev/null || true
+  wait "$game_pid" "$floor_pid" 2>/dev/null || true
+  game_pid= floor_pid=
+}
+
+board_script=$work/board.txt
+printf 'set-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 0.5\ndrag 1 44\ndrag 2 0\nstep 0.5\n' >"$board_script"
+
+echo "pair  game ms CPU/frame  floor ms CPU/frame  ratio | game peak MB  floor peak MB  ratio"
+for n in $(seq 1 "$pairs"); do
+  # Idle on the menu.
+  start_pair "" "m$n"
+  sleep "$warmup"
+  g0=$(cpu_ticks "$game_pid"); f0=$(cpu_ticks "$floor_pid")
+  sleep "$measure"
+  g1=$(cpu_ticks "$game_pid"); f1=$(cpu_ticks "$floor_pid")
+  gfps=$(game_fps "$work/game""m$n.err"); ffps=$(floor_fps "$work/floor""m$n.out")
+  stop_pair
+  # On a board, for the peak.
+  start_pair "$board_script" "b$n"
+  sleep $((warmup + 4))
+  gpeak=$(peak_kb "$game_pid"); fpeak=$(peak_kb "$floor_pid")
+  stop_pair
+  awk -v g=$((g1 - g0)) -v f=$((f1 - f0)) -v t="$tick" -v s="$measure" -v gf="${gfps:-60}" -v ff="${ffps:-60}" \
+      -v gp="$gpeak" -v fp="$fpeak" -v n="$n" 'BEGIN {
+    gms = g * 1000 / t / (s * gf); fms = f * 1000 / t / (s * ff)
+    printf "%4d  %8.2f (%4.1f fps)  %8.2f (%4.1f fps)  %5.2fx | %11.1f  %13.1f  %5.2fx\n",
+      n, gms, gf, fms, ff, (fms > 0 ? gms / fms : 0), gp / 1024, fp / 1024, gp / fp }'
+done

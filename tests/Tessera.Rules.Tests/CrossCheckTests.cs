@@ -16,16 +16,13 @@ using Game = Tessera.Rules.Play.Game;
 /// replayed, also through its text form, to the same end.
 /// TESSERA_CROSSCHECK_GAMES sets the games per mode (50 by default).
 /// </summary>
-public class CrossCheckTests
+public abstract class CrossCheck
 {
     private static int GamesPerMode =>
         int.TryParse(Environment.GetEnvironmentVariable("TESSERA_CROSSCHECK_GAMES"), out var n) && n > 0 ? n : 50;
 
-    public static TheoryData<string> Modes => new() { GameModes.Classic, GameModes.Survival, GameModes.TimeAttack };
-
-    [Theory]
-    [MemberData(nameof(Modes))]
-    public void Seeded_games_with_random_moves_play_the_same_in_the_scene_and_in_the_rules_and_replay_to_the_same_end(string mode)
+    /// <summary>Plays the mode's games; one test class per mode, so the three run side by side.</summary>
+    protected static void PlayGames(string mode)
     {
         int games = GamesPerMode;
         var seen = new Seen();
@@ -119,15 +116,30 @@ public class CrossCheckTests
     /// <summary>Answers an open offer in the scene's panel and tells the rules the same.</summary>
     private static bool Answer(SceneGame scene, Game game, SplitMix64 choices, string at)
     {
-        bool canPay = game.Diamonds >= game.Price;
-        var choice = canPay && choices.Range(0, 3) > 0 ? ReviveChoice.Diamonds : ReviveChoice.Decline;
+        var options = new List<ReviveChoice> { ReviveChoice.Decline };
+        if (game.Diamonds >= game.Price) options.Add(ReviveChoice.Diamonds);
+        if (!game.VideoReviveUsed) options.Add(ReviveChoice.Video);
+        var choice = options[choices.Range(0, options.Count)];
         // The panel's buttons take no click in their first moments; the countdown gives 6 s.
         scene.Run("step 0.5");
         Feed(scene, game, default, at);
         Assert.True(game.OfferOpen, at + ": the offer closed by itself");
-        scene.Run(choice == ReviveChoice.Diamonds ? "click BtnReviveDiamond" : "click BtnSkipRevive");
+        switch (choice)
+        {
+            case ReviveChoice.Diamonds:
+                scene.Run("click BtnReviveDiamond");
+                break;
+            case ReviveChoice.Video:
+                scene.Run("video-result Finished");
+                scene.Run("click ViewAdsBtn");
+                scene.Run("step 0.3");
+                break;
+            default:
+                scene.Run("click BtnSkipRevive");
+                break;
+        }
         Feed(scene, game, default, at, choice);
-        return choice == ReviveChoice.Diamonds;
+        return choice != ReviveChoice.Decline;
     }
 
     /// <summary>Hands the scene's events to the rules in the order they happened.</summary>
@@ -146,6 +158,9 @@ public class CrossCheckTests
                     var turn = game.Play(move, e.Time);
                     Assert.True(turn.Accepted, $"{at}: the scene took the drop, the rules refused it: {RefusalText.Describe(turn.Refusal)}");
                     dropped = turn;
+                    break;
+                case SceneGame.EventKind.Tap:
+                    game.Tap(e.Time);
                     break;
                 case SceneGame.EventKind.Revived:
                 case SceneGame.EventKind.Declined:
@@ -204,4 +219,22 @@ public class CrossCheckTests
         }
         for (int slot = 1; slot <= 3; slot++) Assert.Equal(expected.Slot(slot)?.Name, actual.Slot(slot)?.Name);
     }
+}
+
+public class ClassicCrossCheckTests : CrossCheck
+{
+    [Fact]
+    public void Seeded_classic_games_play_the_same_in_the_scene_and_in_the_rules_and_replay_to_the_same_end() => PlayGames(GameModes.Classic);
+}
+
+public class SurvivalCrossCheckTests : CrossCheck
+{
+    [Fact]
+    public void Seeded_survival_games_play_the_same_in_the_scene_and_in_the_rules_and_replay_to_the_same_end() => PlayGames(GameModes.Survival);
+}
+
+public class TimeAttackCrossCheckTests : CrossCheck
+{
+    [Fact]
+    public void Seeded_time_attack_games_play_the_same_in_the_scene_and_in_the_rules_and_replay_to_the_same_end() => PlayGames(GameModes.TimeAttack);
 }

@@ -61,7 +61,7 @@ internal sealed class SceneGame
 
     public bool OfferOpen => Session.Revive.IsOpen;
 
-    internal enum EventKind { Check, Drop, Revived, Declined }
+    internal enum EventKind { Check, Drop, Revived, Declined, Tap }
 
     internal readonly record struct SceneEvent(EventKind Kind, double Time);
 
@@ -74,16 +74,29 @@ internal sealed class SceneGame
         private bool _declined;
         private int _offers;
 
-        public override void FixedUpdate() => Events.Add(new SceneEvent(EventKind.Check, Clock.Time));
+        public override void FixedUpdate()
+        {
+            // A video's reward arrives between frames: before this step's clock check.
+            NoteOffer();
+            Events.Add(new SceneEvent(EventKind.Check, Clock.Time));
+        }
 
         // Runs after the board's own per-frame handler (it was created after it), so it sees the frame's drop.
         public override void Update()
         {
-            if (Session.Score != _score)
+            bool dropped = Session.Score != _score;
+            if (dropped)
             {
                 _score = Session.Score;
                 Events.Add(new SceneEvent(EventKind.Drop, Clock.Time));
             }
+            NoteOffer();
+            // The board handles every release after the panel's buttons: one that was no drop comes last.
+            if (Input.PointerWentUp && !dropped) Events.Add(new SceneEvent(EventKind.Tap, Clock.Time));
+        }
+
+        private void NoteOffer()
+        {
             bool open = Session.Revive.IsOpen;
             // A revive closes the offer; one on a board where still nothing fits opens the next at once.
             bool reopened = open && Session.ReviveOffers != _offers;

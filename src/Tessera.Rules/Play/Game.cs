@@ -255,6 +255,21 @@ public sealed class Game
         if (ClockSeconds == 0) result.GameOver = Lose();
     }
 
+    /// <summary>
+    /// A tap or click that was no drop (on the revive panel, say), at game time <paramref name="time"/>. A
+    /// clock that stood still because nothing fitted runs on from here. False (and nothing recorded) when
+    /// it changed nothing.
+    /// </summary>
+    public bool Tap(double time)
+    {
+        if (Rules.ClockFull == 0 || IsOver || FitsNowhereCount <= 2 || time < _time) return false;
+        _time = time;
+        Record?.AddTap(time);
+        FitsNowhereCount = 0;
+        _resumedAt = time;
+        return true;
+    }
+
     // ------------------------------------------------------------------ the revive offer
 
     /// <summary>The player's answer to the open offer, at game time <paramref name="time"/>.</summary>

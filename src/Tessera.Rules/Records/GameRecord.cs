@@ -5,7 +5,7 @@ namespace Tessera.Rules.Records;
 
 /// <summary>
 /// A game as what went into it: the rules version, the mode, the seed, the diamonds it started with, the game
-/// time it started at, and every move, clock tick and revive choice the game took, with its game time. Clock
+/// time it started at, and every move, clock tick, revive choice and waking tap the game took, with its game time. Clock
 /// checks that did not tick change nothing and are not kept. <see cref="Game.Replay"/> plays it again.
 /// </summary>
 public sealed class GameRecord
@@ -31,6 +31,7 @@ public sealed class GameRecord
 
     public void AddMove(double time, Move move) => _entries.Add(new RecordEntry(EntryKind.Move, time, move));
     public void AddTick(double time) => _entries.Add(new RecordEntry(EntryKind.Tick, time));
+    public void AddTap(double time) => _entries.Add(new RecordEntry(EntryKind.Tap, time));
     public void AddRevive(double time, ReviveChoice choice) => _entries.Add(new RecordEntry(EntryKind.Revive, time, Choice: choice));
 
     public override string ToString() => GameRecordText.Write(this);

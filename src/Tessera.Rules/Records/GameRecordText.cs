@@ -16,6 +16,7 @@ namespace Tessera.Rules.Records;
 /// m 1.25 1 44      a drop: time, slot, anchor cell
 /// t 2.2666666666   a clock tick: time
 /// r 9.5 diamonds   a revive choice: time, diamonds | video | decline | expire
+/// p 9.5            a tap that woke a clock held while nothing fitted: time
 /// </code>
 /// Times are invariant round-trip decimals. The reader is meant for text from anyone: it is bounded (size,
 /// line length, entries), takes nothing it does not know, and says on which line and why it stopped.
@@ -44,6 +45,9 @@ public static class GameRecordText
                 case EntryKind.Move:
                     sb.Append("m ").Append(e.Time.ToString("R", inv)).Append(' ').Append(e.Move.Slot.ToString(inv))
                         .Append(' ').Append(e.Move.Anchor.ToString(inv)).Append('\n');
+                    break;
+                case EntryKind.Tap:
+                    sb.Append("p ").Append(e.Time.ToString("R", inv)).Append('\n');
                     break;
                 case EntryKind.Tick:
                     sb.Append("t ").Append(e.Time.ToString("R", inv)).Append('\n');
@@ -101,7 +105,7 @@ public static class GameRecordText
             if (result.Entries.Count >= MaxEntries) return $"line {lineNo}: more than {MaxEntries} entries";
             var parts = line.Split(' ');
             if (parts.Length < 2 || !TryTime(parts[1], out double time))
-                return $"line {lineNo}: expected an entry (\"m TIME SLOT CELL\", \"t TIME\" or \"r TIME CHOICE\"), found {Quote(line)}";
+                return $"line {lineNo}: expected an entry (\"m TIME SLOT CELL\", \"t TIME\", \"p TIME\" or \"r TIME CHOICE\"), found {Quote(line)}";
             if (time < last) return $"line {lineNo}: the time {Quote(parts[1])} is earlier than the entry before";
             last = time;
             switch (parts[0])
@@ -116,13 +120,16 @@ public static class GameRecordText
                 case "t" when parts.Length == 2:
                     result.AddTick(time);
                     break;
+                case "p" when parts.Length == 2:
+                    result.AddTap(time);
+                    break;
                 case "r" when parts.Length == 3:
                     if (ParseChoice(parts[2]) is not { } choice)
                         return $"line {lineNo}: {Quote(parts[2])} is not a revive choice (diamonds, video, decline, expire)";
                     result.AddRevive(time, choice);
                     break;
                 default:
-                    return $"line {lineNo}: expected an entry (\"m TIME SLOT CELL\", \"t TIME\" or \"r TIME CHOICE\"), found {Quote(line)}";
+                    return $"line {lineNo}: expected an entry (\"m TIME SLOT CELL\", \"t TIME\", \"p TIME\" or \"r TIME CHOICE\"), found {Quote(line)}";
             }
         }
         record = result;

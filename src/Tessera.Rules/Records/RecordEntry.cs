@@ -7,6 +7,8 @@ public enum EntryKind : byte
     Move,
     Tick,
     Revive,
+    /// <summary>A tap that was no drop: it wakes a clock held while nothing fitted.</summary>
+    Tap,
 }
 
 /// <summary>One call a game took, with the game time it came at.</summary>

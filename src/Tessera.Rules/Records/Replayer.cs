@@ -29,6 +29,7 @@ internal static class Replayer
                 {
                     EntryKind.Move => Why(game.Play(e.Move, e.Time).Refusal),
                     EntryKind.Tick => Why(game.CheckClock(e.Time).Refusal),
+                    EntryKind.Tap => game.Tap(e.Time) ? null : "the tap changed nothing",
                     _ => Why(game.Revive(e.Choice, e.Time).Refusal),
                 };
             }
@@ -49,6 +50,7 @@ internal static class Replayer
     {
         EntryKind.Move => $"drop of slot {e.Move.Slot} on cell {e.Move.Anchor}",
         EntryKind.Tick => "clock tick",
+        EntryKind.Tap => "tap",
         _ => "revive choice " + e.Choice,
     };
 }

@@ -18,6 +18,9 @@ public sealed class Dealer
 
     public Dealer(ulong seed) => _random = new SplitMix64(seed);
 
+    /// <summary>Where the generator stands: a dealer given the same state deals the same from here.</summary>
+    public ulong State { get => _random.State; set => _random.State = value; }
+
     /// <summary>A kind of the first deal.</summary>
     public PieceKind FirstDeal() => PieceCatalog.All[_random.Range(0, PieceCatalog.All.Count)];
 

@@ -10,6 +10,9 @@ public sealed class SplitMix64
 
     public SplitMix64(ulong seed) => _state = seed;
 
+    /// <summary>The whole state of the generator: a copy of it continues the same sequence.</summary>
+    public ulong State { get => _state; set => _state = value; }
+
     public ulong NextULong()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;

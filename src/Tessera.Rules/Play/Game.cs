@@ -314,6 +314,36 @@ public sealed class Game
         return Refusal.None;
     }
 
+    // ------------------------------------------------------------------ positions
+
+    /// <summary>
+    /// Makes this game stand exactly where <paramref name="other"/> stands (board, tray, score, the deal's
+    /// generator, the offer, the clock), so play goes on the same from here. The record is not copied.
+    /// </summary>
+    public void CopyFrom(Game other)
+    {
+        if (other.Mode != Mode) throw new ArgumentException("a game of another mode", nameof(other));
+        Board.CopyFrom(other.Board);
+        other._tray.CopyTo(_tray, 0);
+        _dealer.State = other._dealer.State;
+        _lastTick = other._lastTick;
+        _time = other._time;
+        _resumedAt = other._resumedAt;
+        Score = other.Score;
+        Diamonds = other.Diamonds;
+        AcceptedDrops = other.AcceptedDrops;
+        ReviveOffers = other.ReviveOffers;
+        VideoReviveUsed = other.VideoReviveUsed;
+        OfferOpen = other.OfferOpen;
+        IsOver = other.IsOver;
+        FitsNowhereCount = other.FitsNowhereCount;
+        ClockSeconds = other.ClockSeconds;
+        LineClearedSinceTick = other.LineClearedSinceTick;
+    }
+
+    /// <summary>Puts a piece in a tray slot: for laid-out positions (tests, tools), not for play.</summary>
+    public void SetSlot(int slot, PieceKind kind) => _tray[slot - 1] = kind;
+
     // ------------------------------------------------------------------ replay
 
     /// <summary>

@@ -211,9 +211,38 @@ public sealed class BoardState
         LinesClearedThisDrop += 2;
     }
 
+    /// <summary>
+    /// Empties a line in one go on the masks. A crossing cell emptied by the first line of a crossed clear
+    /// holds no gem any more when the second line comes to it, so it is never paid twice.
+    /// </summary>
     private void EmptyLine(bool isColumn, int index)
     {
-        for (int i = 0; i < Size; i++) ClearCell(isColumn ? index + Size * i : Size * index + i);
+        var line = isColumn ? ColumnMasks[index] : RowMasks[index];
+        GemsCollectedThisDrop += (int)UInt128.PopCount(_gems & line);
+        ClearedThisDrop |= line;
+        BombsDefusedThisDrop |= BombMask & line;
+        var keep = ~line;
+        _occupied &= keep;
+        _plainFilled &= keep;
+        _gems &= keep;
+        BombMask &= keep;
+        for (int i = 0; i < Size; i++)
+        {
+            int n = isColumn ? index + Size * i : Size * index + i;
+            _kinds[n] = CellKind.Empty;
+            _colours[n] = 0;
+            _bombCountdowns[n] = 0;
+        }
+    }
+
+    private static readonly UInt128[] RowMasks = Enumerable.Range(0, Size).Select(r => LineMask(r * Size, 1)).ToArray();
+    private static readonly UInt128[] ColumnMasks = Enumerable.Range(0, Size).Select(c => LineMask(c, Size)).ToArray();
+
+    private static UInt128 LineMask(int first, int stride)
+    {
+        UInt128 mask = UInt128.Zero;
+        for (int i = 0; i < Size; i++) mask |= PieceMasks.Bit(first + stride * i);
+        return mask;
     }
 
     /// <summary>
@@ -224,15 +253,6 @@ public sealed class BoardState
     {
         for (int i = 0; i < Size; i++)
             if (i != except && counters[i] <= Size - 1) counters[i]++;
-    }
-
-    private void ClearCell(int n)
-    {
-        var bit = PieceMasks.Bit(n);
-        if ((_gems & bit) != UInt128.Zero) GemsCollectedThisDrop++;
-        ClearedThisDrop |= bit;
-        if (_kinds[n] == CellKind.Bomb) BombsDefusedThisDrop |= bit;
-        Set(n, CellKind.Empty);
     }
 
     /// <summary>

@@ -16,7 +16,8 @@ public sealed class PieceKind
         Colour = colour;
         Lift = lift;
         Footprint = footprint;
-        Steps = footprint.Select(o => o.Step).ToArray();
+        _steps = footprint.Select(o => o.Step).ToArray();
+        Steps = _steps;
         MinRow = -footprint.Min(o => o.Rows);
         MaxRow = 9 - footprint.Max(o => o.Rows);
         MinCol = -footprint.Min(o => o.Columns);
@@ -31,6 +32,9 @@ public sealed class PieceKind
     public int Lift { get; }
     public IReadOnlyList<Offset> Footprint { get; }
     public IReadOnlyList<int> Steps { get; }
+    /// <summary>The footprint steps without an interface call per step, for the turn.</summary>
+    public ReadOnlySpan<int> StepSpan => _steps;
+    private readonly int[] _steps;
     public int Cells => Footprint.Count;
     public int Points => Footprint.Count;
 

@@ -95,12 +95,15 @@ public sealed class Game
         for (int s = move.Slot - 1; s < 2; s++) _tray[s] = _tray[s + 1];
         _tray[2] = null;
 
-        var steps = kind.Steps;
-        for (int i = 0; i < steps.Count; i++) _cells[i] = move.Anchor + steps[i];
+        var steps = kind.StepSpan;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            _cells[i] = move.Anchor + steps[i];
+            result.FilledCells |= PieceMasks.Bit(_cells[i]);
+        }
         Board.StartDrop();
-        Board.Place(_cells.AsSpan(0, steps.Count), kind.Colour);
+        Board.Place(_cells.AsSpan(0, steps.Length), kind.Colour);
         result.Kind = kind.Index;
-        for (int i = 0; i < steps.Count; i++) result.FilledCells |= PieceMasks.Bit(_cells[i]);
         result.ClearedCells = Board.ClearedThisDrop;
         result.BombsDefused = Board.BombsDefusedThisDrop;
         result.Lines = Board.LinesClearedThisDrop;

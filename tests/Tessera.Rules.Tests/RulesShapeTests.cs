@@ -84,6 +84,24 @@ public class RulesShapeTests
         Assert.Equal(ReviveRules.ColourAfterDiamonds, game.Board.ColourAt(bomb));
     }
 
+    [Fact]
+    public void The_clock_ticks_down_to_the_offer_then_on_below_zero_until_a_revive_fills_it()
+    {
+        var game = new Game(GameMode.TimeAttack, seed: 4);
+        int ticks = 0;
+        for (int step = 0; step < 2000 && !game.OfferOpen; step++)
+            if (game.AdvanceTime(0.02).Ticked) ticks++;
+        // Checked every 0.02 s, a tick comes at the first check more than a second after the last one.
+        Assert.True(game.OfferOpen);
+        Assert.Equal(30, ticks);
+        Assert.Equal(0, game.ClockSeconds);
+        Assert.Equal(1, game.ReviveOffers);
+        for (int step = 0; step < 60; step++) game.AdvanceTime(0.02);
+        Assert.Equal(-1, game.ClockSeconds); // on below 0 while the offer is open
+        Assert.True(game.Revive(ReviveChoice.Video).Revived);
+        Assert.Equal(30, game.ClockSeconds);
+    }
+
     private static Move FirstLegal(Game game)
     {
         for (int s = 1; s <= 3; s++)

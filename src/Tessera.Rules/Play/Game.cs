@@ -227,10 +227,14 @@ public sealed class Game
     public ClockResult CheckClock(double now)
     {
         var result = new ClockResult { Refusal = ClockRefusal(now), Seconds = ClockSeconds };
+        if (result.Refusal is Refusal.ClockNotDue or Refusal.ClockHalted) _time = now;
         if (result.Refusal != Refusal.None) return result;
         Tick(now, ref result);
         return result;
     }
+
+    /// <summary>Game time goes on by <paramref name="elapsed"/> seconds (a frame, a fixed step): <see cref="CheckClock"/> at the new time.</summary>
+    public ClockResult AdvanceTime(double elapsed) => CheckClock(_time + Math.Max(0, elapsed));
 
     /// <summary>Why the clock would not tick at <paramref name="now"/>, or <see cref="Refusal.None"/>.</summary>
     public Refusal ClockRefusal(double now)

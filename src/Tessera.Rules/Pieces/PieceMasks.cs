@@ -1,0 +1,40 @@
+namespace Tessera.Rules.Pieces;
+
+/// <summary>
+/// Bit masks of the piece kinds over a 100-bit board (bit n is cell n): for every kind, the anchors at which
+/// its footprint stays on the board, and the footprint steps. A kind fits at anchor a exactly when bit a of
+/// "anchor range AND every empty-mask shifted by a step" is set, so one kind is tested over the whole board
+/// with a shift and an AND per footprint square.
+/// </summary>
+public static class PieceMasks
+{
+    /// <summary>The 100 bits of the board.</summary>
+    public static readonly UInt128 AllCells = (UInt128.One << 100) - 1;
+
+    private static readonly UInt128[] AnchorRanges = PieceCatalog.All.Select(RangeOf).ToArray();
+    private static readonly int[][] StepTable = PieceCatalog.All.Select(k => k.Steps.ToArray()).ToArray();
+
+    public static UInt128 AnchorRange(PieceKind kind) => AnchorRanges[kind.Index];
+
+    /// <summary>The anchors at which the kind fits on a board whose empty cells are <paramref name="empty"/>.</summary>
+    public static UInt128 FittingAnchors(PieceKind kind, UInt128 empty)
+    {
+        var anchors = AnchorRanges[kind.Index];
+        foreach (int step in StepTable[kind.Index])
+        {
+            anchors &= step >= 0 ? empty >> step : empty << -step;
+            if (anchors == UInt128.Zero) break;
+        }
+        return anchors;
+    }
+
+    public static UInt128 Bit(int n) => UInt128.One << n;
+
+    private static UInt128 RangeOf(PieceKind kind)
+    {
+        var mask = UInt128.Zero;
+        for (int a = 0; a < 100; a++)
+            if (kind.AnchorInRange(a)) mask |= Bit(a);
+        return mask;
+    }
+}

@@ -5,7 +5,8 @@ namespace Tessera.LoadTest;
 
 /// <summary>
 /// One server process on a loopback port the system picks, over the given database, with the settings a
-/// load run needs: no per-address rate limit (every client here is 127.0.0.1) and cheap password hashing.
+/// load run needs: no per-address, per-account or sign-up limits (every client here is 127.0.0.1) and cheap
+/// password hashing; extra settings given later override these.
 /// </summary>
 public sealed partial class ServerInstance : IDisposable
 {
@@ -22,7 +23,8 @@ public sealed partial class ServerInstance : IDisposable
                  {
                      Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
                      "--Tessera:HashString=" + Hash, "--Tessera:LeaderboardToken=" + BoardToken, "--Tessera:PasswordIterations=1000",
-                     "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning",
+                     "--Tessera:RatePermitsPerSecond=0", "--Tessera:AccountPermitsPerSecond=0", "--Tessera:SignUpsPerHour=0",
+                     "--Logging:LogLevel:Default=Warning",
                  }.Concat(extra))
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");

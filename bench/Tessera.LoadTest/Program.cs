@@ -10,10 +10,13 @@ const string Usage =
                             [--kill-at S] [--restart-postgres-at S --restart-command CMD]
       Tessera.LoadTest bad-input --database DB [--trickle-seconds S]
       Tessera.LoadTest rank --players N [--sqlite FILE] [--postgres CONNECTION]
+      Tessera.LoadTest login-flood --folder DIR [--seconds S] [--workers N] [--baseline-server DLL]
 
     DB is what the server's --database takes: a SQLite file or a PostgreSQL connection string (several
     instances need PostgreSQL). --kill-at kills instance 1 with SIGKILL; --restart-postgres-at runs CMD
-    (for example "bash .ci/postgres restart DIR"). Exit code 1 when a check fails.
+    (for example "bash .ci/postgres restart DIR"). login-flood measures one player's board reads quiet and
+    under log-ins from 8 other loopback addresses (N workers each, default 4), on a SQLite file in DIR; with
+    --baseline-server it first does the same against another build of the server. Exit code 1 when a check fails.
     """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -42,6 +45,8 @@ try
             return await Load();
         case "bad-input":
             return await BadInput();
+        case "login-flood":
+            return await Flood();
         case "rank":
             if (options.TryGetValue("sqlite", out var file)) Console.WriteLine(await RankTiming.SqliteAsync(file, Number("players", 1_000_000)));
             if (options.TryGetValue("postgres", out var cs)) Console.WriteLine(await RankTiming.PostgresAsync(cs, Number("players", 1_000_000)));
@@ -101,6 +106,21 @@ async Task<int> Load()
     {
         foreach (var s in servers) s.Dispose();
     }
+}
+
+async Task<int> Flood()
+{
+    var folder = Need("folder");
+    Directory.CreateDirectory(folder);
+    var phase = TimeSpan.FromSeconds(Number("seconds", 15));
+    int workers = Number("workers", 4);
+    if (options.TryGetValue("baseline-server", out var baseline))
+        Console.WriteLine(await LoginFlood.RunAsync("baseline server", baseline, Path.Combine(folder, $"flood-before-{Guid.NewGuid():N}.db"), phase, workers));
+    var now = await LoginFlood.RunAsync("this server", null, Path.Combine(folder, $"flood-{Guid.NewGuid():N}.db"), phase, workers);
+    Console.WriteLine(now);
+    bool ok = now.FloodP99 <= 3 * now.QuietP99 && now.ReadErrors == 0 && !now.FloodAnswers.ContainsKey(500);
+    Console.WriteLine(ok ? "login-flood: the board read's p99 stayed within 3x" : "login-flood: A CHECK FAILED");
+    return ok ? 0 : 1;
 }
 
 async Task<int> BadInput()

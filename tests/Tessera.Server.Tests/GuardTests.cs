@@ -97,3 +97,39 @@ public sealed class GuardTests
         Assert.Equal((0, 0), (pool.Running, pool.Queued));
     }
 }
+
+/// <summary>What a failed log-in leaves in the log: the name, the address and the count, never the password.</summary>
+public sealed class FailedLogInLogTests
+{
+    private sealed class Captured : Microsoft.Extensions.Logging.ILogger<Accounts.GuardedAccounts>
+    {
+        public List<string> Lines { get; } = new();
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel level) => true;
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel level, Microsoft.Extensions.Logging.EventId id, TState state, Exception? e,
+            Func<TState, Exception?, string> format) => Lines.Add(format(state, e));
+    }
+
+    [Fact]
+    public async Task A_failed_log_in_is_logged_with_name_address_and_count_but_not_the_password()
+    {
+        var folder = Directory.CreateTempSubdirectory("tessera-log-").FullName;
+        var settings = Microsoft.Extensions.Options.Options.Create(new ServerSettings());
+        var metrics = new Operations.ServerMetrics(new ServiceCollection().AddMetrics().BuildServiceProvider().GetRequiredService<System.Diagnostics.Metrics.IMeterFactory>());
+        var clock = new ManualClock();
+        await using (var core = new Tessera.Online.OnlineCore(Tessera.Online.Storage.GameStores.Open(Path.Combine(folder, "log.db")),
+                         new Tessera.Online.OnlineSettings { PasswordIterations = 1000 }, clock))
+        {
+            var log = new Captured();
+            using var limits = new Limits.ClientLimits(settings);
+            var guarded = new Accounts.GuardedAccounts(core, new Accounts.PasswordWorkPool(settings, metrics), new Accounts.LoginThrottle(settings, clock),
+                limits, metrics, log);
+            Assert.Equal(200, (await guarded.SignUpAsync("203.0.113.9", "Logged", "password1", null, default)).Status);
+            Assert.Equal(401, (await guarded.LogInAsync("203.0.113.9", "Logged", "Secret-Guess-1", default)).Status);
+            Assert.Equal(401, (await guarded.LogInAsync("203.0.113.9", "logged", "Secret-Guess-2", default)).Status);
+            Assert.Equal(["Failed log-in as logged from 203.0.113.9 (1 in a row)", "Failed log-in as logged from 203.0.113.9 (2 in a row)"], log.Lines);
+            Assert.DoesNotContain(log.Lines, l => l.Contains("Secret", StringComparison.OrdinalIgnoreCase));
+        }
+        Directory.Delete(folder, recursive: true);
+    }
+}

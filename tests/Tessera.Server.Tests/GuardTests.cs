@@ -125,8 +125,8 @@ public sealed class FailedLogInLogTests
             var guarded = new Accounts.GuardedAccounts(core, new Accounts.PasswordWorkPool(settings, metrics), new Accounts.LoginThrottle(settings, clock),
                 limits, metrics, log);
             Assert.Equal(200, (await guarded.SignUpAsync("203.0.113.9", "Logged", "password1", null, default)).Status);
-            Assert.Equal(401, (await guarded.LogInAsync("203.0.113.9", "Logged", "Secret-Guess-1", default)).Status);
-            Assert.Equal(401, (await guarded.LogInAsync("203.0.113.9", "logged", "Secret-Guess-2", default)).Status);
+            Assert.Equal(401, (await guarded.LogInAsync("203.0.113.9", "203.0.113.9", "Logged", "Secret-Guess-1", default)).Status);
+            Assert.Equal(401, (await guarded.LogInAsync("203.0.113.9", "203.0.113.9", "logged", "Secret-Guess-2", default)).Status);
             Assert.Equal(["Failed log-in as logged from 203.0.113.9 (1 in a row)", "Failed log-in as logged from 203.0.113.9 (2 in a row)"], log.Lines);
             Assert.DoesNotContain(log.Lines, l => l.Contains("Secret", StringComparison.OrdinalIgnoreCase));
         }

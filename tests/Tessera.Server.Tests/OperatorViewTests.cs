@@ -7,7 +7,15 @@ using Tessera.Online.Storage.Sqlite;
 
 namespace Tessera.Server.Tests;
 
+/// <summary>
+/// The metrics pipeline listens to every meter of its name in the process, so these run alone: another test's
+/// server would otherwise add its counts to this one's.
+/// </summary>
+[CollectionDefinition(nameof(MetricsAlone), DisableParallelization = true)]
+public sealed class MetricsAlone;
+
 /// <summary>/health and /metrics as an operator reads them, and what a failing store answers.</summary>
+[Collection(nameof(MetricsAlone))]
 public sealed class OperatorViewTests : IAsyncLifetime
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("tessera-operator-").FullName;

@@ -29,7 +29,8 @@ public sealed class GuardedAccounts(
         return await InPool(() => core.Accounts.SignUpAsync(name, password, invite, ct), ct);
     }
 
-    public async Task<Answer> LogInAsync(string client, string? name, string? password, CancellationToken ct)
+    /// <summary>The client is the limits' key for the address (see ClientKey); the address itself goes into the log.</summary>
+    public async Task<Answer> LogInAsync(string client, string address, string? name, string? password, CancellationToken ct)
     {
         var key = PlayerNames.Key(PlayerNames.Clean(name ?? "", core.Settings.MaxNameLength));
         var wait = throttle.WaitFor(key);
@@ -42,7 +43,7 @@ public sealed class GuardedAccounts(
         if (answer.Status == StatusCodes.Status401Unauthorized)
         {
             int failures = throttle.Failed(key);
-            log.LogWarning("Failed log-in as {Name} from {Client} ({Failures} in a row)", key, client, failures);
+            log.LogWarning("Failed log-in as {Name} from {Address} ({Failures} in a row)", key, address, failures);
         }
         else if (answer.Status == StatusCodes.Status200OK)
         {

@@ -15,7 +15,7 @@ public static class AccountEndpoints
         account.MapPost("/signup", (HttpContext c, GuardedAccounts guarded, ServerMetrics metrics) =>
             WithForm(c, metrics, "signup", f => guarded.SignUpAsync(ClientKey.Of(c), f["name"], f["password"], f["invite"], c.RequestAborted)));
         account.MapPost("/login", (HttpContext c, GuardedAccounts guarded, ServerMetrics metrics) =>
-            WithForm(c, metrics, "login", f => guarded.LogInAsync(ClientKey.Of(c), f["name"], f["password"], c.RequestAborted)));
+            WithForm(c, metrics, "login", f => guarded.LogInAsync(ClientKey.Of(c), c.Connection.RemoteIpAddress?.ToString() ?? "", f["name"], f["password"], c.RequestAborted)));
         account.MapPost("/logout", (HttpContext c, OnlineCore core, ServerMetrics metrics) =>
             WithForm(c, metrics, "logout", async f => await core.Accounts.LogOutAsync(f["token"], c.RequestAborted)));
 

@@ -104,7 +104,7 @@ public static class LoginFlood
         return sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(p * sorted.Length) - 1)];
     }
 
-    private static async Task<int> Post(HttpClient http, string url, string form, CancellationToken ct)
+    internal static async Task<int> Post(HttpClient http, string url, string form, CancellationToken ct)
     {
         try
         {
@@ -119,7 +119,7 @@ public static class LoginFlood
     }
 
     /// <summary>An HTTP client whose connections come from the given loopback address.</summary>
-    private static HttpClient Client(IPAddress local) => new(new SocketsHttpHandler
+    internal static HttpClient Client(IPAddress local) => new(new SocketsHttpHandler
     {
         MaxConnectionsPerServer = 64,
         ConnectCallback = async (context, ct) =>

@@ -8,9 +8,10 @@ const string Usage =
     usage:
       Tessera.LoadTest load --database DB [--instances N] [--clients N] [--seconds S]
                             [--kill-at S] [--restart-postgres-at S --restart-command CMD]
-      Tessera.LoadTest bad-input --database DB [--trickle-seconds S]
+      Tessera.LoadTest bad-input --database DB [--trickle-seconds S] [--server DLL]
       Tessera.LoadTest rank --players N [--sqlite FILE] [--postgres CONNECTION]
       Tessera.LoadTest login-flood --folder DIR [--seconds S] [--workers N] [--baseline-server DLL]
+      Tessera.LoadTest abuse --folder DIR [--seconds S] [--baseline-server DLL]
 
     DB is what the server's --database takes: a SQLite file or a PostgreSQL connection string (several
     instances need PostgreSQL). --kill-at kills instance 1 with SIGKILL; --restart-postgres-at runs CMD
@@ -47,6 +48,16 @@ try
             return await BadInput();
         case "login-flood":
             return await Flood();
+        case "abuse":
+        {
+            var folder = Need("folder");
+            Directory.CreateDirectory(folder);
+            var phase = TimeSpan.FromSeconds(Number("seconds", 15));
+            if (options.TryGetValue("baseline-server", out var before))
+                await AbuseRuns.RunAsync("baseline server", before, Path.Combine(folder, $"abuse-before-{Guid.NewGuid():N}.db"), phase);
+            await AbuseRuns.RunAsync("this server", null, Path.Combine(folder, $"abuse-{Guid.NewGuid():N}.db"), phase);
+            return 0;
+        }
         case "rank":
             if (options.TryGetValue("sqlite", out var file)) Console.WriteLine(await RankTiming.SqliteAsync(file, Number("players", 1_000_000)));
             if (options.TryGetValue("postgres", out var cs)) Console.WriteLine(await RankTiming.PostgresAsync(cs, Number("players", 1_000_000)));
@@ -125,7 +136,7 @@ async Task<int> Flood()
 
 async Task<int> BadInput()
 {
-    using var server = await ServerInstance.StartAsync(Need("database"));
+    using var server = await ServerInstance.StartAsync(options.GetValueOrDefault("server"), Need("database"));
     using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
     var player = new PlayerSession(http, "bad-" + Guid.NewGuid().ToString("N")[..8]);
     await player.SignUpAsync(server.Url, CancellationToken.None);

@@ -47,6 +47,16 @@ public sealed partial class ServerInstance : IDisposable
 
     public bool Alive => !_process.HasExited;
 
+    /// <summary>The server's resident memory now, in bytes.</summary>
+    public long ResidentBytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.WorkingSet64;
+        }
+    }
+
     /// <summary>Processor time the server has used so far (user and system).</summary>
     public TimeSpan ProcessorTime
     {

@@ -16,7 +16,7 @@ public static class AbuseRuns
 
     public static async Task<string> RunAsync(string label, string? serverDll, string database, TimeSpan phase)
     {
-        using var server = await ServerInstance.StartAsync(serverDll, database, "--Tessera:PasswordIterations=600000",
+        using var server = await ServerInstance.StartAsync(serverDll, database, "--Tessera:PasswordIterations=600000", "--Tessera:HashQueueLimit=16",
             "--Tessera:RatePermitsPerSecond=30", "--Tessera:RateBurst=120", "--Tessera:AccountPermitsPerSecond=30", "--Tessera:AccountBurst=120",
             "--Tessera:SignUpsPerHour=20");
         var report = new Progress(label);

@@ -30,7 +30,7 @@ public static class LoginFlood
     public static async Task<Figures> RunAsync(string label, string? serverDll, string database, TimeSpan phase, int workersPerAddress)
     {
         // The server's shipped defaults for everything the flood meets: hash rounds, per-address and per-account limits.
-        using var server = await ServerInstance.StartAsync(serverDll, database, "--Tessera:PasswordIterations=600000",
+        using var server = await ServerInstance.StartAsync(serverDll, database, "--Tessera:PasswordIterations=600000", "--Tessera:HashQueueLimit=16",
             "--Tessera:RatePermitsPerSecond=30", "--Tessera:RateBurst=120", "--Tessera:AccountPermitsPerSecond=30", "--Tessera:AccountBurst=120");
         using var readerHttp = Client(IPAddress.Loopback);
         var reader = new PlayerSession(readerHttp, "reader-" + Guid.NewGuid().ToString("N")[..6]);

@@ -5,8 +5,8 @@ namespace Tessera.LoadTest;
 
 /// <summary>
 /// One server process on a loopback port the system picks, over the given database, with the settings a
-/// load run needs: no per-address, per-account or sign-up limits (every client here is 127.0.0.1) and cheap
-/// password hashing; extra settings given later override these.
+/// load run needs: no per-address, per-account or sign-up limits (every client here is 127.0.0.1), cheap
+/// password hashing and so a deep hashing queue (a closed loop of 128 players logging in would overflow the short one); extra settings given later override these.
 /// </summary>
 public sealed partial class ServerInstance : IDisposable
 {
@@ -24,7 +24,7 @@ public sealed partial class ServerInstance : IDisposable
                      serverDll ?? Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
                      "--Tessera:HashString=" + Hash, "--Tessera:LeaderboardToken=" + BoardToken, "--Tessera:PasswordIterations=1000",
                      "--Tessera:RatePermitsPerSecond=0", "--Tessera:AccountPermitsPerSecond=0", "--Tessera:SignUpsPerHour=0",
-                     "--Logging:LogLevel:Default=Warning",
+                     "--Tessera:HashQueueLimit=1024", "--Logging:LogLevel:Default=Warning",
                  }.Concat(extra))
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");

@@ -75,6 +75,7 @@ public static class Program
         builder.Services.AddSingleton<ServerMetrics>();
         builder.Services.AddSingleton<TrustedProxies>();
         builder.Services.AddSingleton<ClientLimits>();
+        builder.Services.AddSingleton<TokenOwners>();
         builder.Services.AddSingleton<PasswordWorkPool>();
         builder.Services.AddSingleton<LoginThrottle>();
         builder.Services.AddSingleton<GuardedAccounts>();

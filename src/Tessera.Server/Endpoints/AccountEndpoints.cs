@@ -20,19 +20,19 @@ public static class AccountEndpoints
             WithForm(c, metrics, "logout", async f => await core.Accounts.LogOutAsync(f["token"], c.RequestAborted)));
 
         var me = app.MapGroup("/me");
-        me.MapGet("/", (HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics) =>
-            AsAccount(c, core, limits, metrics, "me", token => core.Accounts.MeAsync(token, FormBody.Query(c.Request, "fields"), c.RequestAborted)));
-        me.MapGet("/friends", (HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics) =>
-            AsAccount(c, core, limits, metrics, "friends", token => core.Accounts.FriendsAsync(token, c.RequestAborted)));
-        me.MapPost("/invite", (HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics) =>
-            AsAccount(c, core, limits, metrics, "invite", async token =>
+        me.MapGet("/", (HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
+            AsAccount(c, owners, limits, metrics, "me", token => core.Accounts.MeAsync(token, FormBody.Query(c.Request, "fields"), c.RequestAborted)));
+        me.MapGet("/friends", (HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
+            AsAccount(c, owners, limits, metrics, "friends", token => core.Accounts.FriendsAsync(token, c.RequestAborted)));
+        me.MapPost("/invite", (HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
+            AsAccount(c, owners, limits, metrics, "invite", async token =>
             {
                 var body = await FormBody.ReadAsync(c.Request, emptyAllowed: true, c.RequestAborted);
                 if (body.Form is not { } form) return Measured.BodyRefused(metrics, body.Status);
                 return await core.Accounts.InviteAsync(token, form["name"], c.RequestAborted);
             }));
-        me.MapPost("/share", (HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics) =>
-            AsAccount(c, core, limits, metrics, "share", token => core.Accounts.ShareAsync(token, c.RequestAborted)));
+        me.MapPost("/share", (HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
+            AsAccount(c, owners, limits, metrics, "share", token => core.Accounts.ShareAsync(token, c.RequestAborted)));
 
         app.MapGet("/{id}/picture", (HttpContext c, string id, OnlineCore core, ServerMetrics metrics) =>
             Measured.RunAsync(metrics, "picture", () => Task.FromResult<Answer>(
@@ -47,17 +47,17 @@ public static class AccountEndpoints
             return body.Form is { } form ? await handle(form) : Measured.BodyRefused(metrics, body.Status);
         });
 
-    private static Task<IResult> AsAccount(HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics, string action,
+    private static Task<IResult> AsAccount(HttpContext c, TokenOwners owners, ClientLimits limits, ServerMetrics metrics, string action,
         Func<string?, Task<Answer>> handle) =>
         Measured.RunAsync(metrics, action, async () =>
         {
             var token = Measured.Bearer(c.Request);
-            return await Measured.AccountOverRateAsync(core, limits, metrics, token, c.RequestAborted) ?? await handle(token);
+            return await Measured.AccountOverRateAsync(owners, limits, metrics, token, c.RequestAborted) ?? await handle(token);
         });
 
-    private static Task<IResult> AsAccount(HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics, string action,
+    private static Task<IResult> AsAccount(HttpContext c, TokenOwners owners, ClientLimits limits, ServerMetrics metrics, string action,
         Func<string?, Task<ServiceReply>> handle) =>
-        AsAccount(c, core, limits, metrics, action, async token => (Answer)await handle(token));
+        AsAccount(c, owners, limits, metrics, action, async token => (Answer)await handle(token));
 
     private static int? Number(string? text) =>
         int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : null;

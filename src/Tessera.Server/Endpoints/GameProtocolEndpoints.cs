@@ -14,13 +14,13 @@ public static class GameProtocolEndpoints
         return app;
     }
 
-    private static Task<IResult> HandleAsync(HttpContext c, OnlineCore core, ClientLimits limits, ServerMetrics metrics) =>
+    private static Task<IResult> HandleAsync(HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
         Measured.RunAsync(metrics, "other", async () =>
         {
             var body = await FormBody.ReadAsync(c.Request, emptyAllowed: false, c.RequestAborted);
             if (body.Form is not { } form) return Measured.BodyRefused(metrics, body.Status);
             c.Items[Measured.ActionKey] = ServerMetrics.ProtocolAction(form["action"]);
-            if (await Measured.AccountOverRateAsync(core, limits, metrics, form["token"], c.RequestAborted) is { } refused) return refused;
+            if (await Measured.AccountOverRateAsync(owners, limits, metrics, form["token"], c.RequestAborted) is { } refused) return refused;
             return await core.Protocol.HandleAsync(form, c.RequestAborted);
         }, c);
 }

@@ -34,10 +34,10 @@ internal static class Measured
     }
 
     /// <summary>Null when the token's account may go on; else the 429 to answer. A token of no account is left to the core to refuse.</summary>
-    public static async Task<Answer?> AccountOverRateAsync(OnlineCore core, ClientLimits limits, ServerMetrics metrics, string? token, CancellationToken ct)
+    public static async Task<Answer?> AccountOverRateAsync(TokenOwners owners, ClientLimits limits, ServerMetrics metrics, string? token, CancellationToken ct)
     {
-        if (!limits.AccountsLimited || string.IsNullOrEmpty(token)) return null;
-        if (await core.Accounts.Tokens.UserOfAsync(token, ct) is not { } userId || limits.TryAccount(userId)) return null;
+        if (!limits.AccountsLimited || string.IsNullOrEmpty(token) || token.Length > 256) return null;
+        if (await owners.OwnerAsync(token, ct) is not { } userId || limits.TryAccount(userId)) return null;
         metrics.RateLimited("account");
         return Answer.TooManyRequests(TimeSpan.FromSeconds(1));
     }

@@ -67,13 +67,15 @@ public static class Program
         builder.Services.AddOptions<OnlineSettings>().Bind(section);
 
         var settings = section.Get<ServerSettings>() ?? new ServerSettings();
+        // Settings that can be wrong are read before the store is opened (and its file locked).
+        var proxies = new TrustedProxies(Options.Create(settings));
         var database = settings.DatabaseOrDefault();
         var core = new OnlineCore(store ?? GameStores.Open(database), section.Get<OnlineSettings>() ?? new OnlineSettings(), clock);
 
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton(core); // given as an instance: the container does not dispose it
         builder.Services.AddSingleton<ServerMetrics>();
-        builder.Services.AddSingleton<TrustedProxies>();
+        builder.Services.AddSingleton(proxies);
         builder.Services.AddSingleton<ClientLimits>();
         builder.Services.AddSingleton<TokenOwners>();
         builder.Services.AddSingleton<PasswordWorkPool>();
@@ -97,7 +99,7 @@ public static class Program
         app.Services.GetRequiredService<ServerMetrics>().ObserveWal(() => (core.Store as IStoreHealthSource)?.CheckHealth().WalBytes);
 
         // The client's address is settled first, so that every limit after it counts the real client.
-        if (app.Services.GetRequiredService<TrustedProxies>().Any) app.UseForwardedHeaders();
+        if (proxies.Any) app.UseForwardedHeaders();
         app.Use(async (ctx, next) =>
         {
             ctx.Response.Headers.XContentTypeOptions = "nosniff";

@@ -131,3 +131,18 @@ public sealed class ClientLimitTests
         Directory.Delete(folder, recursive: true);
     }
 }
+
+public sealed class TrustedProxySettingTests
+{
+    [Theory]
+    [InlineData("10.0.0.0/99")]
+    [InlineData("proxy.internal")]
+    [InlineData("10.0.0.1, 300.1.1.1")]
+    public void A_trusted_proxy_that_is_no_address_or_network_stops_the_start_before_the_database_is_opened(string setting)
+    {
+        var file = Path.Combine(Path.GetTempPath(), "tessera-proxy-" + Guid.NewGuid().ToString("N") + ".db");
+        var e = Assert.Throws<FormatException>(() => ServerApp.Build(["--database", file, "--Tessera:TrustedProxies=" + setting]));
+        Assert.Contains("Tessera:TrustedProxies", e.Message);
+        Assert.False(File.Exists(file));
+    }
+}

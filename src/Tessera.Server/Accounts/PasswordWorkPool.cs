@@ -7,11 +7,13 @@ namespace Tessera.Server.Accounts;
 /// Where log-ins and sign-ups run: a fixed number of slots (each computes one deliberately slow password
 /// hash) and a short queue in front of them. Past the queue a request is turned away at once instead of
 /// waiting, so a flood of log-ins can take at most the slots' share of the processor and every other request
-/// keeps the rest. Waiting requests hold no thread.
+/// keeps the rest; the slots' threads also run at a lower priority (see <see cref="HashingThreads"/>). Waiting
+/// requests hold no thread.
 /// </summary>
-public sealed class PasswordWorkPool
+public sealed class PasswordWorkPool : IDisposable
 {
     private readonly SemaphoreSlim _slots;
+    private readonly HashingThreads _threads;
     private readonly int _queueLimit;
     private int _queued;
 
@@ -20,6 +22,7 @@ public sealed class PasswordWorkPool
         Workers = options.Value.HashWorkersOrDefault();
         _queueLimit = Math.Max(0, options.Value.HashQueueLimit);
         _slots = new SemaphoreSlim(Workers, Workers);
+        _threads = new HashingThreads(Workers);
         metrics.ObserveHashQueue(() => Queued, () => Running);
     }
 
@@ -52,12 +55,14 @@ public sealed class PasswordWorkPool
         }
         try
         {
-            // Off the request's own continuation: the hash runs on a pool thread while the slot is held.
-            return await Task.Run(work, ct);
+            // Each slot has its thread, so the work starts at once.
+            return await _threads.RunAsync(work);
         }
         finally
         {
             _slots.Release();
         }
     }
+
+    public void Dispose() => _threads.Dispose();
 }

@@ -67,6 +67,4 @@ public sealed class ServerMetrics
     public void ObserveWal(Func<long?> walBytes) =>
         _meter.CreateObservableGauge("tessera.wal.size", () => walBytes() is { } b ? new[] { new Measurement<long>(b) } : [], "By",
             "Size of SQLite's write-ahead log");
-
-    public static Stopwatch Start() => Stopwatch.StartNew();
 }

@@ -41,7 +41,7 @@ internal static class ServerLoad
                 Console.WriteLine($"seeded {Players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
 
             await using var bare = await BareKestrel();
-            var (app, core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", file, "--Tessera:RatePermitsPerSecond=0",
+            var (app, core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", file, "--Tessera:RatePermitsPerSecond=0", "--Tessera:AccountPermitsPerSecond=0",
                 "--Logging:LogLevel:Default=Warning"]);
             await using var _core = core;
             await app.StartAsync();

@@ -47,7 +47,16 @@ public static class BadInputs
         int[] refused = [400, 403], noError = [200, 400, 403, 409];
         Body("malformed form: stray separators and broken escapes", refused, "%%%&&==&&action=%ZZ&=&userId");
         Body("empty body", [400], "");
-        Raw("form fields under a JSON type", [400], "/", "application/json", Encoding.ASCII.GetBytes("action=get_updateSignal"));
+        Raw("form fields under a JSON type", [415], "/", "application/json", Encoding.ASCII.GetBytes("action=get_updateSignal"));
+        foreach (var charset in new[] { "utf-7", "utf-16", "ebcdic-cp-us", "no-such-charset", "\"utf-8" })
+            Raw($"a form in charset {charset}", [400, 415], "/", Form + "; charset=" + charset, Encoding.ASCII.GetBytes("action=get_updateSignal"));
+        Raw("a form in charset utf-7 to sign up", [400, 415], "/account/signup", Form + "; charset=utf-7", Encoding.ASCII.GetBytes("name=+AGE-lice&password=password123"));
+        Raw("a multipart body never terminated", [400], "/", "multipart/form-data; boundary=XyZ",
+            Encoding.ASCII.GetBytes("--XyZ\r\nContent-Disposition: form-data; name=\"action\"\r\n\r\nget_updateSignal\r\n--XyZ\r\nContent-Disposition: form-da"));
+        Raw("a multipart body without a boundary", [400], "/", "multipart/form-data", Encoding.ASCII.GetBytes("action=get_updateSignal"));
+        Raw("a multipart part with a broken header", [400], "/account/login", "multipart/form-data; boundary=b",
+            Encoding.ASCII.GetBytes("--b\r\nContent-Disposition\r\n\r\nx\r\n--b--\r\n"));
+        Raw("a media type that does not parse", [400, 415], "/", "form;;;=;", Encoding.ASCII.GetBytes("action=get_updateSignal"));
         Raw("JSON under the form type", refused, "/", Form, Encoding.ASCII.GetBytes("{\"action\":\"get_userInfo\"}"));
         Raw("no content type", [400], "/", "", Encoding.ASCII.GetBytes("action=get_updateSignal"));
 

@@ -8,12 +8,16 @@ const string Usage =
     usage:
       Tessera.LoadTest load --database DB [--instances N] [--clients N] [--seconds S]
                             [--kill-at S] [--restart-postgres-at S --restart-command CMD]
-      Tessera.LoadTest bad-input --database DB [--trickle-seconds S]
+      Tessera.LoadTest bad-input --database DB [--trickle-seconds S] [--server DLL]
       Tessera.LoadTest rank --players N [--sqlite FILE] [--postgres CONNECTION]
+      Tessera.LoadTest login-flood --folder DIR [--seconds S] [--workers N] [--baseline-server DLL]
+      Tessera.LoadTest abuse --folder DIR [--seconds S] [--baseline-server DLL]
 
     DB is what the server's --database takes: a SQLite file or a PostgreSQL connection string (several
     instances need PostgreSQL). --kill-at kills instance 1 with SIGKILL; --restart-postgres-at runs CMD
-    (for example "bash .ci/postgres restart DIR"). Exit code 1 when a check fails.
+    (for example "bash .ci/postgres restart DIR"). login-flood measures one player's board reads quiet and
+    under log-ins from 8 other loopback addresses (N workers each, default 4), on a SQLite file in DIR; with
+    --baseline-server it first does the same against another build of the server. Exit code 1 when a check fails.
     """;
 
 if (args.Length == 0 || args[0] is "--help" or "-h")
@@ -42,6 +46,18 @@ try
             return await Load();
         case "bad-input":
             return await BadInput();
+        case "login-flood":
+            return await Flood();
+        case "abuse":
+        {
+            var folder = Need("folder");
+            Directory.CreateDirectory(folder);
+            var phase = TimeSpan.FromSeconds(Number("seconds", 15));
+            if (options.TryGetValue("baseline-server", out var before))
+                await AbuseRuns.RunAsync("baseline server", before, Path.Combine(folder, $"abuse-before-{Guid.NewGuid():N}.db"), phase);
+            await AbuseRuns.RunAsync("this server", null, Path.Combine(folder, $"abuse-{Guid.NewGuid():N}.db"), phase);
+            return 0;
+        }
         case "rank":
             if (options.TryGetValue("sqlite", out var file)) Console.WriteLine(await RankTiming.SqliteAsync(file, Number("players", 1_000_000)));
             if (options.TryGetValue("postgres", out var cs)) Console.WriteLine(await RankTiming.PostgresAsync(cs, Number("players", 1_000_000)));
@@ -103,9 +119,24 @@ async Task<int> Load()
     }
 }
 
+async Task<int> Flood()
+{
+    var folder = Need("folder");
+    Directory.CreateDirectory(folder);
+    var phase = TimeSpan.FromSeconds(Number("seconds", 15));
+    int workers = Number("workers", 4);
+    if (options.TryGetValue("baseline-server", out var baseline))
+        Console.WriteLine(await LoginFlood.RunAsync("baseline server", baseline, Path.Combine(folder, $"flood-before-{Guid.NewGuid():N}.db"), phase, workers));
+    var now = await LoginFlood.RunAsync("this server", null, Path.Combine(folder, $"flood-{Guid.NewGuid():N}.db"), phase, workers);
+    Console.WriteLine(now);
+    bool ok = now.FloodP99 <= 3 * now.QuietP99 && now.ReadErrors == 0 && !now.FloodAnswers.ContainsKey(500);
+    Console.WriteLine(ok ? "login-flood: the board read's p99 stayed within 3x" : "login-flood: A CHECK FAILED");
+    return ok ? 0 : 1;
+}
+
 async Task<int> BadInput()
 {
-    using var server = await ServerInstance.StartAsync(Need("database"));
+    using var server = await ServerInstance.StartAsync(options.GetValueOrDefault("server"), Need("database"));
     using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(30) };
     var player = new PlayerSession(http, "bad-" + Guid.NewGuid().ToString("N")[..8]);
     await player.SignUpAsync(server.Url, CancellationToken.None);

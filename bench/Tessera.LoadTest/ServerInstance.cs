@@ -5,7 +5,8 @@ namespace Tessera.LoadTest;
 
 /// <summary>
 /// One server process on a loopback port the system picks, over the given database, with the settings a
-/// load run needs: no per-address rate limit (every client here is 127.0.0.1) and cheap password hashing.
+/// load run needs: no per-address, per-account or sign-up limits (every client here is 127.0.0.1), cheap
+/// password hashing and so a deep hashing queue (a closed loop of 128 players logging in would overflow the short one); extra settings given later override these.
 /// </summary>
 public sealed partial class ServerInstance : IDisposable
 {
@@ -15,14 +16,15 @@ public sealed partial class ServerInstance : IDisposable
     private readonly TaskCompletionSource<string> _url = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly List<string> _errors = new();
 
-    private ServerInstance(string database, IEnumerable<string> extra)
+    private ServerInstance(string? serverDll, string database, IEnumerable<string> extra)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[]
                  {
-                     Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
+                     serverDll ?? Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
                      "--Tessera:HashString=" + Hash, "--Tessera:LeaderboardToken=" + BoardToken, "--Tessera:PasswordIterations=1000",
-                     "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning",
+                     "--Tessera:RatePermitsPerSecond=0", "--Tessera:AccountPermitsPerSecond=0", "--Tessera:SignUpsPerHour=0",
+                     "--Tessera:HashQueueLimit=1024", "--Logging:LogLevel:Default=Warning",
                  }.Concat(extra))
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");
@@ -45,6 +47,26 @@ public sealed partial class ServerInstance : IDisposable
 
     public bool Alive => !_process.HasExited;
 
+    /// <summary>The server's resident memory now, in bytes.</summary>
+    public long ResidentBytes
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.WorkingSet64;
+        }
+    }
+
+    /// <summary>Processor time the server has used so far (user and system).</summary>
+    public TimeSpan ProcessorTime
+    {
+        get
+        {
+            _process.Refresh();
+            return _process.TotalProcessorTime;
+        }
+    }
+
     /// <summary>What the server wrote to its error stream (unhandled faults would show here).</summary>
     public string ErrorText
     {
@@ -52,9 +74,12 @@ public sealed partial class ServerInstance : IDisposable
     }
 
     /// <summary>Starts a server and waits (bounded) until it says where it listens.</summary>
-    public static async Task<ServerInstance> StartAsync(string database, params string[] extra)
+    public static Task<ServerInstance> StartAsync(string database, params string[] extra) => StartAsync(null, database, extra);
+
+    /// <summary>The same with another build of the server (to measure an older one beside this one).</summary>
+    public static async Task<ServerInstance> StartAsync(string? serverDll, string database, params string[] extra)
     {
-        var instance = new ServerInstance(database, extra);
+        var instance = new ServerInstance(serverDll, database, extra);
         try
         {
             instance.Url = await instance._url.Task.WaitAsync(TimeSpan.FromSeconds(60));

@@ -2,7 +2,9 @@
 # Load, fault and bad-input runs: server instances on loopback ports against one throwaway PostgreSQL cluster
 # (made with .ci/postgres, removed at the end however the run ends). Every step stops by itself.
 #
-#   bench/Tessera.LoadTest/run.sh [STEP ...]     steps: load faults bad-input rank (default: all four)
+#   bench/Tessera.LoadTest/run.sh [STEP ...]     steps: load faults bad-input rank (default: all four),
+#                                                and login-flood, abuse (on SQLite files; BASELINE_SERVER=DLL
+#                                                measures an older build of the server beside this one)
 #
 # Environment: CLIENTS (128), RUN_SECONDS (60), INSTANCES (3), PLAYERS for rank (1000000), TRICKLE (60, seconds).
 set -euo pipefail
@@ -36,10 +38,14 @@ for step in "${steps[@]}"; do
     bad-input)
       $harness bad-input --database "$database" --trickle-seconds "${TRICKLE:-60}" || status=1
       $harness bad-input --database "$scratch/bad.db" --trickle-seconds "${TRICKLE:-60}" || status=1 ;;
+    login-flood)
+      $harness login-flood --folder "$scratch" ${BASELINE_SERVER:+--baseline-server "$BASELINE_SERVER"} || status=1 ;;
+    abuse)
+      $harness abuse --folder "$scratch" ${BASELINE_SERVER:+--baseline-server "$BASELINE_SERVER"} || status=1 ;;
     rank)
       $harness rank --players "${PLAYERS:-1000000}" --sqlite "$scratch/rank.db" --postgres "$database" || status=1 ;;
     *)
-      echo "unknown step $step (load, faults, bad-input, rank)" >&2; exit 2 ;;
+      echo "unknown step $step (load, faults, bad-input, rank, login-flood, abuse)" >&2; exit 2 ;;
   esac
 done
 exit $status

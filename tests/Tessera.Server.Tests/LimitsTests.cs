@@ -26,7 +26,7 @@ public sealed class LimitsTests
         }
         using (var notForm = await server.Http.PostAsync("", new StringContent("<html>")))
         {
-            Assert.Equal(HttpStatusCode.BadRequest, notForm.StatusCode);
+            Assert.Equal(HttpStatusCode.UnsupportedMediaType, notForm.StatusCode);
             AssertPlainAndNosniff(notForm);
         }
         using (var big = await server.Http.PostAsync("account/signup", new FormUrlEncodedContent([new("name", new string('a', 20_000)), new("password", "password1")])))

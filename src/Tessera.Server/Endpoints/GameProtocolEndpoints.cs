@@ -1,0 +1,26 @@
+using Tessera.Online;
+using Tessera.Server.Http;
+using Tessera.Server.Limits;
+using Tessera.Server.Operations;
+
+namespace Tessera.Server.Endpoints;
+
+/// <summary>The game protocol: one form post to "/", "action" naming the request.</summary>
+public static class GameProtocolEndpoints
+{
+    public static IEndpointRouteBuilder MapGameProtocol(this IEndpointRouteBuilder app)
+    {
+        app.MapPost("/", HandleAsync).WithName("GameProtocol");
+        return app;
+    }
+
+    private static Task<IResult> HandleAsync(HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
+        Measured.RunAsync(metrics, "other", async () =>
+        {
+            var body = await FormBody.ReadAsync(c.Request, emptyAllowed: false, c.RequestAborted);
+            if (body.Form is not { } form) return Measured.BodyRefused(metrics, body.Status);
+            c.Items[Measured.ActionKey] = ServerMetrics.ProtocolAction(form["action"]);
+            if (await Measured.AccountOverRateAsync(owners, limits, metrics, form["token"], c.RequestAborted) is { } refused) return refused;
+            return await core.Protocol.HandleAsync(form, c.RequestAborted);
+        }, c);
+}

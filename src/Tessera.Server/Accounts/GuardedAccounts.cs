@@ -1,6 +1,7 @@
 using Microsoft.Extensions.Options;
 using Tessera.Online;
 using Tessera.Online.Accounts;
+using Tessera.Online.Accounts.Names;
 using Tessera.Server.Http;
 using Tessera.Server.Limits;
 using Tessera.Server.Operations;
@@ -32,7 +33,9 @@ public sealed class GuardedAccounts(
     /// <summary>The client is the limits' key for the address (see ClientKey); the address itself goes into the log.</summary>
     public async Task<Answer> LogInAsync(string client, string address, string? name, string? password, CancellationToken ct)
     {
-        var key = PlayerNames.Key(PlayerNames.Clean(name ?? "", core.Settings.MaxNameLength));
+        // Throttled by the account the name logs in as, so spellings that reach one account share one count.
+        var keys = PlayerNames.LookupKeys(name ?? "", core.Settings.MaxNameLength);
+        var key = keys.Count > 0 ? keys[0] : "";
         var wait = throttle.WaitFor(key);
         if (wait > TimeSpan.Zero)
         {

@@ -279,15 +279,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
     /// <summary>The level a high score has reached, written to its track.</summary>
     public void SaveNumAchie(IntKey highScore, IntKey level) => AchievementLevel.Derive(Runtime, highScore, level);
 
-    private void Send(KeyValuePair<string, string>[] fields, Action<string>? onReply) => StartRoutine(Request(fields, onReply));
-
-    private IEnumerator<Wait?> Request(KeyValuePair<string, string>[] fields, Action<string>? onReply)
-    {
-        var reply = new Pending<string>();
-        Services.FormPoster.Post(Settings.ServerUrl, fields, text => reply.Complete(text ?? ""));
-        yield return reply.Wait();
-        onReply?.Invoke(reply.Value ?? "");
-    }
+    private void Send(KeyValuePair<string, string>[] fields, Action<string>? onReply) => ServerRequest.Send(this, fields, onReply);
 
     // ------------------------------------------------------------------ share, invite, rate
 

@@ -37,16 +37,12 @@ public static class AchievementFill
         AchievementItems.Show(rt, AchievementBoard.Container(rt, friend), friend, rt.Prefs.Get(friend.Level));
     }
 
-    /// <summary>Asks the game server for the player's four levels; the reply text goes to <paramref name="onReply"/>.</summary>
-    public static void RequestServerLevels(Runtime rt, Action<string> onReply)
-    {
-        var fields = new[]
-        {
-            new KeyValuePair<string, string>("action", "get_allAchie"),
-            new KeyValuePair<string, string>("userId", rt.Prefs.Get(Keys.UserId)),
-        };
-        rt.Services.FormPoster.Post(GameSettings.Of(rt).ServerUrl, fields, onReply);
-    }
+    /// <summary>
+    /// Asks the game server for the player's four levels, as a request of <paramref name="asker"/>: the reply
+    /// text goes to <paramref name="onReply"/> unless the asker's screen has gone by then.
+    /// </summary>
+    public static void RequestServerLevels(Behaviour asker, Action<string> onReply) =>
+        ServerRequest.Send(asker, [new("action", "get_allAchie"), new("userId", asker.Runtime.Prefs.Get(Keys.UserId))], onReply);
 
     /// <summary>
     /// The tracks from the server's levels, read in the order friend, Survival, Classic, Time Attack. A field

@@ -35,10 +35,9 @@ public sealed class AchievementPanel : Behaviour
         if (Services.Social.IsLoggedIn && Services.Network.HasNetwork)
         {
             _waitingForServer = true;
-            AchievementFill.RequestServerLevels(Runtime, reply =>
+            AchievementFill.RequestServerLevels(this, reply =>
             {
                 _waitingForServer = false;
-                if (Owner.IsDestroyed) return;
                 // An empty or short reply opens nothing; the button can be pressed again.
                 if (AchievementFill.FromServer(Runtime, reply)) Show();
             });

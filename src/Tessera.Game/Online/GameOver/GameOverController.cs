@@ -88,7 +88,7 @@ public sealed class GameOverController : Behaviour
         {
             OpenPopup();
             // A short or empty reply leaves the popup open with its rows empty.
-            AchievementFill.RequestServerLevels(Runtime, reply => { if (!Owner.IsDestroyed) AchievementFill.FromServer(Runtime, reply); });
+            AchievementFill.RequestServerLevels(this, reply => AchievementFill.FromServer(Runtime, reply));
             _serverPopupMayOpen = false;
         }
         else if (!Services.Social.IsLoggedIn && _loggedOutPopupMayOpen)

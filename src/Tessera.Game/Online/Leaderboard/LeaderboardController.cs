@@ -82,22 +82,21 @@ public sealed class LeaderboardController : Behaviour
             if (Container(board) is { } c)
                 foreach (var row in c.Children.ToArray()) Runtime.Destroy(row);
             SetStatus(board, "Loading...");
-            StartRoutine(Fetch(board));
+            Fetch(board);
             _toFetch.Remove(board);
         }
     }
 
     private SceneObject? Container(LeaderboardBoard board) => TabPanels.FindChild(board.TabPanel)?.FindChild(board.Container);
 
-    private IEnumerator<Wait?> Fetch(LeaderboardBoard board)
+    private void Fetch(LeaderboardBoard board) =>
+        ServerRequest.Send(this, ProfileRequests.Leaderboard(Prefs, board.Action, GameSettings.Of(Runtime).LeaderboardToken), reply => ShowRows(board, reply));
+
+    private void ShowRows(LeaderboardBoard board, string reply)
     {
-        var reply = new Pending<string>();
-        var settings = GameSettings.Of(Runtime);
-        Services.FormPoster.Post(settings.ServerUrl, ProfileRequests.Leaderboard(Prefs, board.Action, settings.LeaderboardToken), t => reply.Complete(t ?? ""));
-        yield return reply.Wait();
-        var rows = ServerReply.Leaderboard(reply.Value);
+        var rows = ServerReply.Leaderboard(reply);
         var container = Container(board);
-        if (container == null) yield break;
+        if (container == null) return;
         var me = Prefs.Get(Keys.UserId);
         foreach (var model in rows) AddRow(container, model, model.UserId == me && me.Length > 0);
         container.GetBehaviour<ScrollList>()?.Layout();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes;
+using Tessera.Game.Online;
 using Tessera.Game.Online.Account;
 using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
@@ -30,7 +31,7 @@ public sealed class MainMenuController : Behaviour
     {
         if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
         Prefs.Set(Keys.GameVersion, InstalledVersion);
-        if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
+        if (Services.Network.HasNetwork) CheckForUpdate();
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
         ScreenState.Enter(Runtime, ScreenNames.MainMenu);
         if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !_userIdCleared)
@@ -111,16 +112,14 @@ public sealed class MainMenuController : Behaviour
     // ------------------------------------------------------------------ update check
 
     /// <summary>Asks the game server whether this version must or may be replaced, and shows the matching popup.</summary>
-    public IEnumerator<Wait?> CheckForUpdate()
-    {
-        var reply = new Pending<string>();
-        var fields = new[] { new KeyValuePair<string, string>("action", "get_updateSignal") };
-        Services.FormPoster.Post(GameSettings.Of(Runtime).ServerUrl, fields, text => reply.Complete(text ?? ""));
-        yield return reply.Wait();
+    public void CheckForUpdate() =>
+        ServerRequest.Send(this, [new KeyValuePair<string, string>("action", "get_updateSignal")], OnUpdateSignal);
 
-        var f = (reply.Value ?? "").Split("</next>");
+    private void OnUpdateSignal(string reply)
+    {
+        var f = ServerReply.Fields(reply);
         // Both rules compare with the release version (field 2): a shorter reply shows nothing.
-        if (f.Length < 3) yield break;
+        if (f.Length < 3) return;
         var gameVer = Prefs.Get(Keys.GameVersion);
         if (f[0] == "1" && gameVer != f[2]) ShowUpdatePopup(RequiredUpdate);
         else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.OptionalUpdateSkipped) == 0) ShowUpdatePopup(OptionalUpdate);

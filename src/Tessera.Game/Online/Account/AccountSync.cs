@@ -59,8 +59,8 @@ public sealed class AccountSync : Behaviour, IAccountActions
         // The achievement panels and the game-over screen reach the account through this seam.
         AccountActions.Use(Runtime, this);
         CountersAppliedForAchievements += RedrawFriendTrackIfShown;
-        ConnectionPopupTemplate = LoginConnectionPopup.Template();
-        LoginFailedTemplate = LoginFailedPopup.Template();
+        ConnectionPopupTemplate = AccountPopup.Template(AccountPopup.NoConnection);
+        LoginFailedTemplate = AccountPopup.Template(AccountPopup.LoginFailed);
         LoginDialogTemplate = LoginDialog.Template();
         LogoutConfirmTemplate = LogoutConfirm.Template();
         // The start of every game is a push point.
@@ -162,7 +162,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         if (outcome == LoginOutcome.Cancelled) return;
         if (outcome == LoginOutcome.Failed)
         {
-            LoginFailedPopup.Show(Runtime, LoginFailedTemplate);
+            AccountPopup.Show(Runtime, LoginFailedTemplate, Find("Canvas"));
             return;
         }
         var social = Services.Social;

@@ -53,7 +53,19 @@ public static class Ui
 
     /// <summary>A wide button with its icon at the left end and the caption beside it; the caller binds its handler.</summary>
     public static SceneObject IconRowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
-        string? caption = null, Sprite? icon = null, float? captionSize = null)
+        string? caption = null, Sprite? icon = null, float? captionSize = null) =>
+        RowButton(parent, name, at, size, plate, caption, icon, captionSize).Plate;
+
+    /// <summary>A wide button with a caption the caller goes on writing to (a switch's "ON" / "OFF", a tab's fitted title).</summary>
+    public static CaptionedButton CaptionedRowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string caption, Sprite? icon = null, float? captionSize = null)
+    {
+        var (o, text) = RowButton(parent, name, at, size, plate, caption, icon, captionSize);
+        return new CaptionedButton(o, text!);
+    }
+
+    private static (SceneObject Plate, SceneObject? Caption) RowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string? caption, Sprite? icon, float? captionSize)
     {
         var o = Plate(parent, name, at, size, plate);
         o.Button = new Button();
@@ -62,12 +74,13 @@ public static class Ui
             var iconAt = caption == null ? Vector2.Zero : new Vector2(-size.X / 2 + size.Y * 0.55f, 0);
             Plate(o, name + "Icon", iconAt, new Vector2(MathF.Min(size.X, size.Y) * 0.66f), icon);
         }
+        SceneObject? text = null;
         if (caption != null)
         {
             var at2 = icon == null ? Vector2.Zero : new Vector2(size.Y * 0.35f, 0);
-            Label(o, name + "Text", at2, caption, captionSize ?? size.Y * 0.4f);
+            text = Label(o, name + "Text", at2, caption, captionSize ?? size.Y * 0.4f);
         }
-        return o;
+        return (o, text);
     }
 
     /// <summary>

@@ -70,7 +70,7 @@ public sealed class BackKeyController : Behaviour
         if (!Input.BackWentDown) return;
         // A full-screen advert (the interstitial, a rewarded video) takes the back key for itself, as on a phone.
         if (AdvertCover.InFront(Runtime)) return;
-        if (!_table.TryGetValue(Prefs.Get(Keys.ScreenName), out var action)) return;
+        if (!_table.TryGetValue(ScreenState.Current(Runtime), out var action)) return;
         if (action() is { } next) ScreenState.Enter(Runtime, next.Screen, next.Clock, next.Tray);
     }
 

@@ -73,7 +73,7 @@ public class BackKeyTests
     {
         bool frozen = effect is Effect.CloseQuit or Effect.CloseGamePanel or Effect.RemoveClockFrozen;
         var f = SceneWith(target, trayDimmed: effect == Effect.CloseGamePanel);
-        f.Prefs.Set(Keys.ScreenName, before);
+        ScreenState.Enter(f.Rt, before);
         f.Prefs.Set(Keys.MusicOn, 0);
         f.Prefs.Set(Keys.EffectsOn, 1);
         if (frozen) f.Rt.Clock.TimeScale = 0;
@@ -120,7 +120,7 @@ public class BackKeyTests
         _ = after;
         if (target == "") return; // the quit panel is always at hand
         var f = SceneWith("");
-        f.Prefs.Set(Keys.ScreenName, before);
+        ScreenState.Enter(f.Rt, before);
         if (effect == Effect.CloseQuit) f.Rt.Clock.TimeScale = 0;
 
         f.Host.Back();
@@ -142,7 +142,7 @@ public class BackKeyTests
     public void Back_key_does_nothing_in_other_states(string state)
     {
         var f = SceneWith("ConnectionNotification(Clone)");
-        f.Prefs.Set(Keys.ScreenName, state);
+        ScreenState.Enter(f.Rt, state);
         var objects = f.Rt.Hierarchy().Count();
 
         f.Host.Back();

@@ -27,10 +27,12 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     /// <summary>
     /// Raised when the server's achievement counters have been applied after a log-in started from the
-    /// achievements panel ("loginInAchie" 1), so that panel rebuilds its friend row; "loginInAchie" is
-    /// written 0 right after.
+    /// achievements panel, so that panel rebuilds its friend row; "loginInAchie" is written 0 right after.
     /// </summary>
     public event Action? CountersAppliedForAchievements;
+
+    // A log-in was begun from the friend track's log-in item and its counters have not come in yet.
+    private bool _loginFromAchievements;
 
     /// <summary>The live account controller of this run, or null before the first scene holding one started.</summary>
     public static AccountSync? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
@@ -211,8 +213,9 @@ public sealed class AccountSync : Behaviour, IAccountActions
     {
         if (!ProfileMerge.Counters(Prefs, reply)) return;
         if (Prefs.Get(Keys.ProfileUploadPending) == 1) PushAchievements();
-        if (Prefs.Get(Keys.LoginFromAchievements) == 1)
+        if (_loginFromAchievements)
         {
+            _loginFromAchievements = false;
             CountersAppliedForAchievements?.Invoke();
             Prefs.Set(Keys.LoginFromAchievements, 0);
         }
@@ -265,6 +268,12 @@ public sealed class AccountSync : Behaviour, IAccountActions
     }
 
     void IAccountActions.PushCounters() => PushAchievements();
+
+    void IAccountActions.LogInFromAchievements()
+    {
+        _loginFromAchievements = true;
+        LogIn();
+    }
 
     private void RedrawFriendTrackIfShown()
     {

@@ -42,7 +42,7 @@ public sealed class RewardClaim : Behaviour
     public void LogIn()
     {
         Prefs.Set(Keys.LoginFromAchievements, 1);
-        AccountActions.Of(Runtime).LogIn();
+        AccountActions.Of(Runtime).LogInFromAchievements();
     }
 
     public void InviteFriends() => AccountActions.Of(Runtime).InviteFriends();

@@ -46,7 +46,7 @@ public class AchievementPanelTests
 
         g.Click("BtnLoginAchie");
         Assert.Equal(1, g.Prefs.Get(Keys.LoginFromAchievements));
-        Assert.Equal(new[] { "login" }, g.Account.Calls);
+        Assert.Equal(new[] { "login from achievements" }, g.Account.Calls);
     }
 
     [Fact]

@@ -88,7 +88,7 @@ public sealed class GameOverScene : ISceneBuilder
             Session = _session, Canvas = canvas, Score = score, Best = best, ShareTitle = share.Title, ShareOffered = shareOffered,
             AchievementsPopup = achievements, NextGoal = nextGoal, NextGoalHeader = nextGoalHeader, NewBestMark = newBest,
         });
-        achievements.Descendants().First(o => o.Name == "BtnCloseAchieGO").Button!.Bind(screen, s => s.CloseAchievements());
+        achievements.CloseButton.Button!.Bind(screen, s => s.CloseAchievements());
     }
 
     /// <summary>The mode the result belongs to, by the name the menu gives it; Classic when none was played.</summary>

@@ -277,8 +277,8 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     private void RedrawFriendTrackIfShown()
     {
-        // The container may be hidden (a finished track); it is still on screen to come back when its counts change.
-        if (AchievementBoard.Container(Runtime, AchievementTrack.Friend) != null) AchievementFill.RedrawFriendTrack(Runtime);
+        // The friend container may be hidden (a finished track); it comes back when its counts change.
+        if (AchievementBoard.InScene(Runtime) is { } board) AchievementFill.RedrawFriendTrack(board);
     }
 
     /// <summary>The achievement-counters push (also after a friend level rose); its reply clears the dirty flag.</summary>

@@ -30,7 +30,8 @@ public sealed class GameOverController : Behaviour
     public required SceneObject ShareTitle { get; init; }
     /// <summary>The game just ended set a new best or otherwise offers the share ("IsPostFB" was 1 when the screen was built).</summary>
     public required bool ShareOffered { get; init; }
-    public required SceneObject AchievementsPopup { get; init; }
+    /// <summary>The all-achievements popup ("AchieAll").</summary>
+    public required AchievementBoard AchievementsPopup { get; init; }
     public required SceneObject NextGoal { get; init; }
     public required SceneObject NextGoalHeader { get; init; }
     public required SceneObject NewBestMark { get; init; }
@@ -90,15 +91,15 @@ public sealed class GameOverController : Behaviour
         AchievementFill.DeriveMissingLevels(Runtime);
         OpenPopup();
         // A short or empty reply leaves the popup open with its rows empty.
-        if (Services.Network.HasNetwork && Services.Social.IsLoggedIn) AchievementFill.RequestServerLevels(this, reply => AchievementFill.FromServer(Runtime, reply));
-        else AchievementFill.FromLocal(Runtime);
+        if (Services.Network.HasNetwork && Services.Social.IsLoggedIn) AchievementFill.RequestServerLevels(this, reply => AchievementFill.FromServer(AchievementsPopup, reply));
+        else AchievementFill.FromLocal(AchievementsPopup);
         Prefs.Set(Keys.ShareScorePending, 0);
     }
 
     private void OpenPopup()
     {
-        AchievementBoard.ShowGems(Runtime);
-        Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.One, 0.2);
+        AchievementsPopup.ShowGems();
+        Runtime.Tweens.ScaleTo(AchievementsPopup.Panel, Vector3.One, 0.2);
     }
 
     /// <summary>
@@ -107,7 +108,7 @@ public sealed class GameOverController : Behaviour
     /// </summary>
     public void CloseAchievements()
     {
-        Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.Zero, 0.2);
+        Runtime.Tweens.ScaleTo(AchievementsPopup.Panel, Vector3.Zero, 0.2);
         PushPoint.Run(Runtime);
     }
 
@@ -140,8 +141,10 @@ public sealed class GameOverController : Behaviour
         var item = Runtime.Instantiate(template, NextGoal);
         // Only the goal's own label stays: no plate behind it, no bar, no reward chip.
         item.Image = null;
-        foreach (var part in item.Children.Skip(1).ToArray()) Runtime.Destroy(part);
-        item.GetChild(0).Text!.Color = Ui.Ink;
+        var goal = item.GetBehaviour<AchievementItemParts>()!.Goal;
+        foreach (var part in item.Children.ToArray())
+            if (part != goal) Runtime.Destroy(part);
+        goal.Text!.Color = Ui.Ink;
         return item;
     }
 

@@ -3,4 +3,4 @@ using Tessera.Platform;
 namespace Tessera.Game.Shell;
 
 /// <summary>A button and its caption ("&lt;name&gt;Text"), as built, for owners that go on writing the caption.</summary>
-public readonly record struct CaptionedButton(SceneObject Plate, SceneObject Caption);
+public readonly record struct ButtonWithCaption(SceneObject Plate, SceneObject Caption);

@@ -30,7 +30,7 @@ public sealed class AccountPopup : Behaviour
     /// <summary>The popup's template, collapsed until shown.</summary>
     public static SceneObject Template(Wording says)
     {
-        var (root, box) = AccountPopups.Frame(says.Name, says.Title, says.Text);
+        var (root, box, _) = AccountPopups.Frame(says.Name, says.Title, says.Text);
         var retry = Ui.IconRowButton(box, says.RetryButton, new Vector2(-125, -120), new Vector2(230, 88), Sprites.ButtonGreen, "TRY AGAIN", captionSize: 32);
         var close = Ui.IconRowButton(box, says.CloseButton, new Vector2(125, -120), new Vector2(230, 88), Sprites.ButtonBlue, "CLOSE", captionSize: 32);
         var script = root.AddBehaviour(new AccountPopup { Says = says, Popup = root, RetryButton = retry, CloseButton = close });

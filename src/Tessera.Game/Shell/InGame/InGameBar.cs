@@ -78,11 +78,11 @@ public static class InGameBar
         Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58, Ui.Gold);
         // The balance grows to the right of the diamond, so a long one never runs over it.
         Ui.Plate(box, name + "Diamond", new Vector2(-60, 120), new Vector2(84, 84), Sprites.DiamondIcon);
-        Ui.Label(box, "GemShop", new Vector2(-6, 120), "0", 64, align: TextAlign.Left);
+        shop.Balance = Ui.Label(box, "GemShop", new Vector2(-6, 120), "0", 64, align: TextAlign.Left);
         Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);
         var video = Ui.Button(box, "BtnWatchVideo", new Vector2(0, -90), new Vector2(400, 110), Sprites.ButtonGreen,
             "WATCH  +5", Sprites.Video);
-        var ads = video.AddBehaviour(new ShopVideoReward());
+        var ads = video.AddBehaviour(new ShopVideoReward { Balance = shop.Balance });
         video.Button!.Bind(ads, a => a.WatchVideo());
         var close = Ui.Button(box, "BtnCloseShop", new Vector2(0, -230), new Vector2(300, 90), Sprites.ButtonRed, "CLOSE");
         if (revive) close.Button!.Bind(shop, s => s.CloseToRevive());

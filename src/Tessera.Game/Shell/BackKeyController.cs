@@ -108,9 +108,7 @@ public sealed class BackKeyController : Behaviour
         var template = PauseMenuTemplate ?? Runtime.Template("IGMPanel");
         if (template == null) return null;
         // The pause menu freezes the clock itself when it is created.
-        var menu = Runtime.Instantiate(template, Parent);
-        SetImage(menu, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
-        SetImage(menu, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
+        Runtime.Instantiate(template, Parent).GetBehaviour<PauseMenu>()?.ShowToggles();
         return new(ScreenNames.PauseMenu, Tray: TrayChange.Dim);
     }
 
@@ -145,20 +143,5 @@ public sealed class BackKeyController : Behaviour
         Runtime.Tweens.ScaleTo(o, Vector3.Zero, 0.2);
         Runtime.Destroy(o);
         return true;
-    }
-
-    /// <summary>
-    /// Sets the toggle of that name: the one the board's bar shows, and the pause menu's own copy, which
-    /// comes later in the hierarchy and would otherwise keep its template image.
-    /// </summary>
-    private void SetImage(SceneObject menu, string name, Sprite sprite)
-    {
-        var targets = menu.SelfAndDescendants().Where(o => o.Name == name).ToList();
-        if (Find(name) is { } first && !targets.Contains(first)) targets.Add(first);
-        foreach (var o in targets)
-        {
-            o.Image ??= new Image();
-            o.Image.Sprite = sprite;
-        }
     }
 }

@@ -89,6 +89,11 @@ public sealed class GameOverScene : ISceneBuilder
             AchievementsPopup = achievements, NextGoal = nextGoal, NextGoalHeader = nextGoalHeader, NewBestMark = newBest,
         });
         achievements.CloseButton.Button!.Bind(screen, s => s.CloseAchievements());
+
+        var back = BackKeyPanels.OfSceneBeingBuilt(rt);
+        back.SharePopup = share.Panel;
+        back.RatePopup = rate.Panel;
+        back.GameOverAchievements = achievements.Panel;
     }
 
     /// <summary>The mode the result belongs to, by the name the menu gives it; Classic when none was played.</summary>

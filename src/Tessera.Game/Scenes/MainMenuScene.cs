@@ -49,9 +49,13 @@ public sealed class MainMenuScene : ISceneBuilder
         // Modal: it comes after the buttons it covers.
         prompt[0] = NewGamePrompt.AddTo(canvas, saves);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
-        AchievementPanel.AddTo(canvas, trophy);
+        var achievements = AchievementPanel.AddTo(canvas, trophy);
         AccountSection.Build(mm.SettingsPanel);
         var board = LeaderboardPanel.Build(rt, canvas, conn);
+        var back = BackKeyPanels.OfSceneBeingBuilt(rt);
+        back.Setting = mm.SettingsPanel;
+        back.Leaderboard = board.Panel;
+        back.Achievement = achievements.Panel;
         Ui.IconRowButton(bar, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
             .Button!.Bind(board, b => b.Open());
     }

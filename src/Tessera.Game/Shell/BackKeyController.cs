@@ -16,19 +16,26 @@ public sealed class BackKeyController : Behaviour
     public SceneObject? QuitPanelTemplate { get; set; }
     public SceneObject? PauseMenuTemplate { get; set; }
     public SceneObject? PanelParent { get; set; }
-    // Scene-fixed panels, found by these names when a scene does not wire them.
+    // Scene-fixed panels, as the scene's builder handed them over (BackKeyPanels); found by these names when
+    // a scene does not.
     public SceneObject? Setting { get; set; }
     public SceneObject? Leaderboard { get; set; }
     public SceneObject? Achievement { get; set; }
     public SceneObject? SharePopup { get; set; }
     public SceneObject? RatePopup { get; set; }
+    public SceneObject? GameOverAchievements { get; set; }
     private Dictionary<string, Func<ScreenChange?>> _table = null!;
 
     /// <summary>Puts a back-key controller into the scene just built.</summary>
     public static SceneObject AddTo(Runtime rt)
     {
         var o = rt.Create("ControllHardware");
-        o.AddBehaviour(new BackKeyController());
+        var panels = BackKeyPanels.TakeOver(rt);
+        o.AddBehaviour(new BackKeyController
+        {
+            Setting = panels?.Setting, Leaderboard = panels?.Leaderboard, Achievement = panels?.Achievement,
+            SharePopup = panels?.SharePopup, RatePopup = panels?.RatePopup, GameOverAchievements = panels?.GameOverAchievements,
+        });
         return o;
     }
 
@@ -48,7 +55,7 @@ public sealed class BackKeyController : Behaviour
             [ScreenNames.LeaderboardNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
             [ScreenNames.Playing] = OpenPauseMenu,
             [ScreenNames.PauseMenu] = () => CloseGamePanel(PopupNames.PauseMenu),
-            [ScreenNames.GameOverAchievements] = () => Hide(Find("PanelAchievement") ?? Find("AchieAll"), ScreenNames.GameOverShare),
+            [ScreenNames.GameOverAchievements] = () => Hide(Fixed(GameOverAchievements, "PanelAchievement") ?? Find("AchieAll"), ScreenNames.GameOverShare),
             [ScreenNames.GameOverShare] = () => Hide(Fixed(SharePopup, "FBPopup"), ScreenNames.GameOver),
             [ScreenNames.GameOverRateNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
             [ScreenNames.RatePopup] = () => Hide(Fixed(RatePopup, "RatePopup"), ScreenNames.GameOver),

@@ -56,6 +56,7 @@ public sealed class MainMenuScene : ISceneBuilder
         back.Setting = mm.SettingsPanel;
         back.Leaderboard = board.Panel;
         back.Achievement = achievements.Panel;
+        back.NewGamePrompt = prompt[0];
         Ui.IconRowButton(bar, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
             .Button!.Bind(board, b => b.Open());
     }

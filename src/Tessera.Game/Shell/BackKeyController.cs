@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Game.Assets;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
@@ -24,6 +23,7 @@ public sealed class BackKeyController : Behaviour
     public SceneObject? SharePopup { get; set; }
     public SceneObject? RatePopup { get; set; }
     public SceneObject? GameOverAchievements { get; set; }
+    public MainMenu.NewGamePrompt? NewGamePrompt { get; set; }
     private Dictionary<string, Func<ScreenChange?>> _table = null!;
 
     /// <summary>Puts a back-key controller into the scene just built.</summary>
@@ -35,6 +35,7 @@ public sealed class BackKeyController : Behaviour
         {
             Setting = panels?.Setting, Leaderboard = panels?.Leaderboard, Achievement = panels?.Achievement,
             SharePopup = panels?.SharePopup, RatePopup = panels?.RatePopup, GameOverAchievements = panels?.GameOverAchievements,
+            NewGamePrompt = panels?.NewGamePrompt,
         });
         return o;
     }
@@ -102,7 +103,10 @@ public sealed class BackKeyController : Behaviour
 
     private ScreenChange? KeepSavedGame()
     {
-        if (Find(MainMenu.NewGamePrompt.PanelName)?.GetBehaviour<MainMenu.NewGamePrompt>() is not { } prompt) return null;
+        var prompt = NewGamePrompt is { Owner.IsDestroyed: false } wired
+            ? wired
+            : Find(MainMenu.NewGamePrompt.PanelName)?.GetBehaviour<MainMenu.NewGamePrompt>();
+        if (prompt == null) return null;
         prompt.Keep();
         return new(ScreenNames.MainMenu);
     }

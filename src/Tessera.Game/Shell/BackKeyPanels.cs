@@ -15,6 +15,8 @@ public sealed class BackKeyPanels
     public SceneObject? Achievement { get; set; }
     public SceneObject? SharePopup { get; set; }
     public SceneObject? RatePopup { get; set; }
+    /// <summary>The menu's question before a new game replaces a saved one.</summary>
+    public MainMenu.NewGamePrompt? NewGamePrompt { get; set; }
     /// <summary>The game-over screen's achievements popup.</summary>
     public SceneObject? GameOverAchievements { get; set; }
 

@@ -1,4 +1,3 @@
-using Tessera.Game.Assets;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell.InGame;

@@ -33,7 +33,7 @@ public sealed class MainMenuScene : ISceneBuilder
         bg.Image!.Roundness = 0;
         Scatter(canvas);
 
-        var mm = rt.Create("MainMenuClassic").AddBehaviour(new MainMenuController());
+        var mm = rt.Create("MainMenuClassic").AddBehaviour(new MainMenuController { Canvas = canvas });
         var conn = rt.RegisterTemplate(ConnectionPopup.Template());
         mm.ConnectionPopupTemplate = conn;
         mm.RequiredUpdate = rt.RegisterTemplate(UpdatePopup.Template(required: true, conn));
@@ -41,39 +41,47 @@ public sealed class MainMenuScene : ISceneBuilder
 
         // The title goes first: it drops in from behind the top bar and the gem above it.
         var saves = Title(canvas);
-        TopBar(canvas, mm);
+        var (bar, gems, trophy) = TopBar(canvas, mm);
         var prompt = new NewGamePrompt[1];
         ModeButtons(canvas, rt, saves, mode => prompt[0].Choose(mode));
-        BestScores(canvas);
+        var best = BestScores(canvas);
+        mm.Figures = new MenuFigures(gems, best[0], best[1], best[2]);
         // Modal: it comes after the buttons it covers.
         prompt[0] = NewGamePrompt.AddTo(canvas, saves);
         mm.SettingsPanel = SettingsPanel(canvas, mm);
-        AchievementPanel.AddTo(canvas, canvas.Descendants().First(o => o.Name == "BtnAchievement"));
+        var achievements = AchievementPanel.AddTo(canvas, trophy);
         AccountSection.Build(mm.SettingsPanel);
         var board = LeaderboardPanel.Build(rt, canvas, conn);
-        Ui.IconRowButton(canvas.FindChild("TopBar")!, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
+        var back = BackKeyPanels.OfSceneBeingBuilt(rt);
+        back.Setting = mm.SettingsPanel;
+        back.Leaderboard = board.Panel;
+        back.Achievement = achievements.Panel;
+        back.NewGamePrompt = prompt[0];
+        Ui.IconRowButton(bar, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
             .Button!.Bind(board, b => b.Open());
     }
 
-    private static void TopBar(SceneObject canvas, MainMenuController mm)
+    /// <summary>The bar along the top: the diamonds, the achievements with their badge, and the settings.</summary>
+    private static (SceneObject Bar, SceneObject Gems, SceneObject Trophy) TopBar(SceneObject canvas, MainMenuController mm)
     {
         var bar = Ui.Node(canvas, "TopBar", new Vector2(0, 0), Vector2.Zero);
         var gems = Ui.Plate(bar, "MenuGemsPlate", new Vector2(140, 1210), new Vector2(220, 72), null, Rgba.Bytes(34, 40, 78));
         gems.Image!.Roundness = 0.5f;
         Ui.Plate(gems, "MenuGemsIcon", new Vector2(-72, 0), new Vector2(58, 58), Sprites.DiamondIcon);
-        Ui.Label(gems, "MenuGems", new Vector2(-34, 0), "0", 36, align: TextAlign.Left);
+        var count = Ui.Label(gems, "MenuGems", new Vector2(-34, 0), "0", 36, align: TextAlign.Left);
 
         // On a button plate like its neighbours, so it reads as a button too.
         var trophy = Ui.IconRowButton(bar, "BtnAchievement", new Vector2(548, 1210), new Vector2(92, 92), Sprites.ButtonGreen, icon: Sprites.Trophy);
         var badge = Ui.Plate(trophy, "NotifyIcon", new Vector2(34, 34), new Vector2(44, 44), null, Rgba.Bytes(235, 72, 72));
         badge.Image!.Roundness = 0.5f;
-        Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
+        mm.RewardBadgeText = Ui.Label(badge, "NumAchieText", Vector2.Zero, "0", 28);
         mm.RewardBadge = badge;
 
         ShareAndRate(canvas, mm);
 
         Ui.IconRowButton(bar, "BtnSetting", new Vector2(652, 1210), new Vector2(92, 92), Sprites.ButtonBlue, icon: Sprites.Settings)
             .Button!.Bind(mm, m => m.OpenSettings());
+        return (bar, count, trophy);
     }
 
     /// <summary>Share and rate, on either side of the title's gem.</summary>
@@ -118,27 +126,30 @@ public sealed class MainMenuScene : ISceneBuilder
         };
         foreach (var (name, y, icon, hint, mode) in modes)
         {
-            var button = ModeButton(canvas, name, y, ContinueButton.PlateOf(mode), icon, mode.Title, hint, () => choose(mode));
-            saves.AddModeChip(mode, button, button.FindChild(name + "Hint"));
+            var (button, hintLabel) = ModeButton(canvas, name, y, ContinueButton.PlateOf(mode), icon, mode.Title, hint, () => choose(mode));
+            saves.AddModeChip(mode, button, hintLabel);
         }
         ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
             "Learn the moves in four drops", () => MainMenuController.OpenTutorialFromMenu(rt));
     }
 
-    /// <summary>The three best scores, above the banner strip.</summary>
-    private static void BestScores(SceneObject canvas)
+    /// <summary>The three best scores, above the banner strip: their figures, Classic, Survival, Time Attack.</summary>
+    private static SceneObject[] BestScores(SceneObject canvas)
     {
         (string Name, string Label, float X)[] cards = { ("BestClassic", "CLASSIC", 160), ("BestSurvival", "SURVIVAL", 360), ("BestTimeAttack", "TIME ATTACK", 560) };
         Ui.Label(canvas, "BestTitle", new Vector2(360, 262), "BEST SCORES", 24, Ui.SoftInk);
-        foreach (var (name, label, x) in cards)
+        var figures = new SceneObject[cards.Length];
+        for (int i = 0; i < cards.Length; i++)
         {
+            var (name, label, x) = cards[i];
             var card = Ui.Plate(canvas, name + "Card", new Vector2(x, 180), new Vector2(184, 104), null, Rgba.Bytes(34, 40, 78));
             Ui.Label(card, name + "Label", new Vector2(0, 24), label, 18, Ui.SoftInk);
-            Ui.Label(card, name, new Vector2(0, -14), "0", 40, Ui.Gold);
+            figures[i] = Ui.Label(card, name, new Vector2(0, -14), "0", 40, Ui.Gold);
         }
+        return figures;
     }
 
-    private static SceneObject ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
+    private static (SceneObject Button, SceneObject Hint) ModeButton(SceneObject canvas, string name, float y, Sprite plate, Sprite icon, string title,
         string hint, Action onClick)
     {
         var size = new Vector2(600, 124);
@@ -147,8 +158,8 @@ public sealed class MainMenuScene : ISceneBuilder
         b.Button.OnClick(onClick);
         Ui.Plate(b, name + "Icon", new Vector2(-228, 0), new Vector2(84, 84), icon);
         Ui.Label(b, name + "Title", new Vector2(-165, 20), title, 46, align: TextAlign.Left);
-        Ui.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
-        return b;
+        var hintLabel = Ui.Label(b, name + "Hint", new Vector2(-165, -30), hint, 24, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
+        return (b, hintLabel);
     }
 
     private static SceneObject SettingsPanel(SceneObject canvas, MainMenuController mm)
@@ -159,8 +170,10 @@ public sealed class MainMenuScene : ISceneBuilder
         var box = Ui.Plate(panel, "SettingBox", new Vector2(0, 40), new Vector2(560, 900), Sprites.Panel);
         Ui.Label(box, "SettingTitle", new Vector2(0, 370), "SETTINGS", 60, Ui.Gold);
 
-        Toggle(box, "Music-Btn", "Music", 250, Sprites.MusicOn).Button!.Bind(mm, m => m.ToggleMusic());
-        Toggle(box, "Sound-Btn", "Sound effects", 60, Sprites.SoundOn).Button!.Bind(mm, m => m.ToggleEffects());
+        mm.MusicToggle = Toggle(box, "Music-Btn", "Music", 250, Sprites.MusicOn);
+        mm.MusicToggle.Button!.Bind(mm, m => m.ToggleMusic());
+        mm.EffectsToggle = Toggle(box, "Sound-Btn", "Sound effects", 60, Sprites.SoundOn);
+        mm.EffectsToggle.Button!.Bind(mm, m => m.ToggleEffects());
         SoundAndLookSection.AddTo(box, musicY: 160, effectsY: -30, switchY: -140);
 
         Ui.Label(box, "SettingVersion", new Vector2(0, -250), "Version " + MainMenuController.InstalledVersion, 26, Ui.SoftInk);

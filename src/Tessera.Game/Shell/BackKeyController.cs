@@ -1,5 +1,4 @@
 using System.Numerics;
-using Tessera.Game.Assets;
 using Tessera.Game.Shell.Ads;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
@@ -16,19 +15,28 @@ public sealed class BackKeyController : Behaviour
     public SceneObject? QuitPanelTemplate { get; set; }
     public SceneObject? PauseMenuTemplate { get; set; }
     public SceneObject? PanelParent { get; set; }
-    // Scene-fixed panels, found by these names when a scene does not wire them.
+    // Scene-fixed panels, as the scene's builder handed them over (BackKeyPanels); found by these names when
+    // a scene does not.
     public SceneObject? Setting { get; set; }
     public SceneObject? Leaderboard { get; set; }
     public SceneObject? Achievement { get; set; }
     public SceneObject? SharePopup { get; set; }
     public SceneObject? RatePopup { get; set; }
+    public SceneObject? GameOverAchievements { get; set; }
+    public MainMenu.NewGamePrompt? NewGamePrompt { get; set; }
     private Dictionary<string, Func<ScreenChange?>> _table = null!;
 
     /// <summary>Puts a back-key controller into the scene just built.</summary>
     public static SceneObject AddTo(Runtime rt)
     {
         var o = rt.Create("ControllHardware");
-        o.AddBehaviour(new BackKeyController());
+        var panels = BackKeyPanels.TakeOver(rt);
+        o.AddBehaviour(new BackKeyController
+        {
+            Setting = panels?.Setting, Leaderboard = panels?.Leaderboard, Achievement = panels?.Achievement,
+            SharePopup = panels?.SharePopup, RatePopup = panels?.RatePopup, GameOverAchievements = panels?.GameOverAchievements,
+            NewGamePrompt = panels?.NewGamePrompt,
+        });
         return o;
     }
 
@@ -48,7 +56,7 @@ public sealed class BackKeyController : Behaviour
             [ScreenNames.LeaderboardNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.MainMenu),
             [ScreenNames.Playing] = OpenPauseMenu,
             [ScreenNames.PauseMenu] = () => CloseGamePanel(PopupNames.PauseMenu),
-            [ScreenNames.GameOverAchievements] = () => Hide(Find("PanelAchievement") ?? Find("AchieAll"), ScreenNames.GameOverShare),
+            [ScreenNames.GameOverAchievements] = () => Hide(Fixed(GameOverAchievements, "PanelAchievement") ?? Find("AchieAll"), ScreenNames.GameOverShare),
             [ScreenNames.GameOverShare] = () => Hide(Fixed(SharePopup, "FBPopup"), ScreenNames.GameOver),
             [ScreenNames.GameOverRateNoConnection] = () => Remove(PopupNames.ConnectionNotification, ScreenNames.RatePopup),
             [ScreenNames.RatePopup] = () => Hide(Fixed(RatePopup, "RatePopup"), ScreenNames.GameOver),
@@ -70,7 +78,7 @@ public sealed class BackKeyController : Behaviour
         if (!Input.BackWentDown) return;
         // A full-screen advert (the interstitial, a rewarded video) takes the back key for itself, as on a phone.
         if (AdvertCover.InFront(Runtime)) return;
-        if (!_table.TryGetValue(Prefs.Get(Keys.ScreenName), out var action)) return;
+        if (!_table.TryGetValue(ScreenState.Current(Runtime), out var action)) return;
         if (action() is { } next) ScreenState.Enter(Runtime, next.Screen, next.Clock, next.Tray);
     }
 
@@ -95,7 +103,10 @@ public sealed class BackKeyController : Behaviour
 
     private ScreenChange? KeepSavedGame()
     {
-        if (Find(MainMenu.NewGamePrompt.PanelName)?.GetBehaviour<MainMenu.NewGamePrompt>() is not { } prompt) return null;
+        var prompt = NewGamePrompt is { Owner.IsDestroyed: false } wired
+            ? wired
+            : Find(MainMenu.NewGamePrompt.PanelName)?.GetBehaviour<MainMenu.NewGamePrompt>();
+        if (prompt == null) return null;
         prompt.Keep();
         return new(ScreenNames.MainMenu);
     }
@@ -108,9 +119,7 @@ public sealed class BackKeyController : Behaviour
         var template = PauseMenuTemplate ?? Runtime.Template("IGMPanel");
         if (template == null) return null;
         // The pause menu freezes the clock itself when it is created.
-        var menu = Runtime.Instantiate(template, Parent);
-        SetImage(menu, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
-        SetImage(menu, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
+        Runtime.Instantiate(template, Parent).GetBehaviour<PauseMenu>()?.ShowToggles();
         return new(ScreenNames.PauseMenu, Tray: TrayChange.Dim);
     }
 
@@ -145,20 +154,5 @@ public sealed class BackKeyController : Behaviour
         Runtime.Tweens.ScaleTo(o, Vector3.Zero, 0.2);
         Runtime.Destroy(o);
         return true;
-    }
-
-    /// <summary>
-    /// Sets the toggle of that name: the one the board's bar shows, and the pause menu's own copy, which
-    /// comes later in the hierarchy and would otherwise keep its template image.
-    /// </summary>
-    private void SetImage(SceneObject menu, string name, Sprite sprite)
-    {
-        var targets = menu.SelfAndDescendants().Where(o => o.Name == name).ToList();
-        if (Find(name) is { } first && !targets.Contains(first)) targets.Add(first);
-        foreach (var o in targets)
-        {
-            o.Image ??= new Image();
-            o.Image.Sprite = sprite;
-        }
     }
 }

@@ -92,13 +92,4 @@ public sealed class SoundManager : Behaviour
     public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
 
     public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.Effects.Play());
-
-    private void SetImage(string name, Sprite sprite)
-    {
-        if (Find(name) is { } o)
-        {
-            o.Image ??= new Image();
-            o.Image.Sprite = sprite;
-        }
-    }
 }

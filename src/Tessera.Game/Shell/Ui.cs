@@ -37,7 +37,18 @@ public static class Ui
 
     /// <summary>A button plate with an optional caption and icon, centred together; the caller binds its handler.</summary>
     public static SceneObject Button(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
-        string? caption = null, Sprite? icon = null)
+        string? caption = null, Sprite? icon = null) => CentredButton(parent, name, at, size, plate, caption, icon).Plate;
+
+    /// <summary>A button with its caption centred, for a caller that goes on writing the caption.</summary>
+    public static ButtonWithCaption CaptionedButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string caption, Sprite? icon = null)
+    {
+        var (o, text) = CentredButton(parent, name, at, size, plate, caption, icon);
+        return new ButtonWithCaption(o, text!);
+    }
+
+    private static (SceneObject Plate, SceneObject? Caption) CentredButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string? caption, Sprite? icon)
     {
         var o = Plate(parent, name, at, size, plate);
         o.Button = new Button();
@@ -47,13 +58,25 @@ public static class Ui
         float gap = icon != null && caption != null ? size.Y * 0.12f : 0;
         float x = -(iconSide + gap + textWidth) / 2;
         if (icon != null) Plate(o, name + "Icon", new Vector2(x + iconSide / 2, 0), new Vector2(iconSide), icon);
-        if (caption != null) Label(o, name + "Text", new Vector2(x + iconSide + gap + textWidth / 2, 0), caption, font);
-        return o;
+        var text = caption == null ? null : Label(o, name + "Text", new Vector2(x + iconSide + gap + textWidth / 2, 0), caption, font);
+        return (o, text);
     }
 
     /// <summary>A wide button with its icon at the left end and the caption beside it; the caller binds its handler.</summary>
     public static SceneObject IconRowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
-        string? caption = null, Sprite? icon = null, float? captionSize = null)
+        string? caption = null, Sprite? icon = null, float? captionSize = null) =>
+        RowButton(parent, name, at, size, plate, caption, icon, captionSize).Plate;
+
+    /// <summary>A wide button with a caption the caller goes on writing to (a switch's "ON" / "OFF", a tab's fitted title).</summary>
+    public static ButtonWithCaption CaptionedRowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string caption, Sprite? icon = null, float? captionSize = null)
+    {
+        var (o, text) = RowButton(parent, name, at, size, plate, caption, icon, captionSize);
+        return new ButtonWithCaption(o, text!);
+    }
+
+    private static (SceneObject Plate, SceneObject? Caption) RowButton(SceneObject parent, string name, Vector2 at, Vector2 size, Sprite plate,
+        string? caption, Sprite? icon, float? captionSize)
     {
         var o = Plate(parent, name, at, size, plate);
         o.Button = new Button();
@@ -62,12 +85,13 @@ public static class Ui
             var iconAt = caption == null ? Vector2.Zero : new Vector2(-size.X / 2 + size.Y * 0.55f, 0);
             Plate(o, name + "Icon", iconAt, new Vector2(MathF.Min(size.X, size.Y) * 0.66f), icon);
         }
+        SceneObject? text = null;
         if (caption != null)
         {
             var at2 = icon == null ? Vector2.Zero : new Vector2(size.Y * 0.35f, 0);
-            Label(o, name + "Text", at2, caption, captionSize ?? size.Y * 0.4f);
+            text = Label(o, name + "Text", at2, caption, captionSize ?? size.Y * 0.4f);
         }
-        return o;
+        return (o, text);
     }
 
     /// <summary>

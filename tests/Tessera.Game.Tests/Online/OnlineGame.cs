@@ -42,6 +42,7 @@ public sealed class RecordingAccount : IAccountActions
     public void PushProfileAndCounters() => Calls.Add("push");
     public void PushCounters() => Calls.Add("counters");
     public void LogIn() => Calls.Add("login");
+    public void LogInFromAchievements() => Calls.Add("login from achievements");
     public void InviteFriends() => Calls.Add("invite");
 }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Tests.Shell;
@@ -51,13 +52,7 @@ public class BackKeyTests
                 piece.Tag = "MovingItem" + i;
                 rt.Create("Square", piece).Image = new Image { Color = trayDimmed ? Dimmed : Rgba.White };
             }
-            foreach (var name in new[] { "BtnMusic", "BtnSound" }) rt.Create(name, canvas).Image = new Image();
-            if (target == "IGMPanel")
-            {
-                var menu = new SceneObject("IGMPanel");
-                menu.AddChild(new SceneObject("BtnMusic") { Image = new Image { Sprite = Sprites.MusicOn } });
-                rt.RegisterTemplate(menu);
-            }
+            if (target == "IGMPanel") rt.RegisterTemplate(InGameBar.PauseMenuTemplate());
             else if (target != "") rt.Create(target, canvas);
         });
         return f;
@@ -73,7 +68,7 @@ public class BackKeyTests
     {
         bool frozen = effect is Effect.CloseQuit or Effect.CloseGamePanel or Effect.RemoveClockFrozen;
         var f = SceneWith(target, trayDimmed: effect == Effect.CloseGamePanel);
-        f.Prefs.Set(Keys.ScreenName, before);
+        ScreenState.Enter(f.Rt, before);
         f.Prefs.Set(Keys.MusicOn, 0);
         f.Prefs.Set(Keys.EffectsOn, 1);
         if (frozen) f.Rt.Clock.TimeScale = 0;
@@ -106,9 +101,10 @@ public class BackKeyTests
             case Effect.OpenPause:
                 Assert.NotNull(f.Rt.Find("IGMPanel(Clone)"));
                 Assert.All(TrayColours(f), c => Assert.Equal(Dimmed, c));
-                Assert.Equal("icon_music_off", f.Obj("BtnMusic").Image!.Sprite!.Name);
-                Assert.Equal("icon_music_off", f.Obj("IGMPanel(Clone)").Children[0].Image!.Sprite!.Name);
-                Assert.Equal("icon_sound_on", f.Obj("BtnSound").Image!.Sprite!.Name);
+                // The copy's own toggles show the stored choices, not its template's.
+                var toggles = f.Obj("IGMPanel(Clone)").GetBehaviour<PauseMenu>()!;
+                Assert.Equal("icon_music_off", toggles.MusicToggle.Image!.Sprite!.Name);
+                Assert.Equal("icon_sound_on", toggles.EffectsToggle.Image!.Sprite!.Name);
                 break;
         }
     }
@@ -120,7 +116,7 @@ public class BackKeyTests
         _ = after;
         if (target == "") return; // the quit panel is always at hand
         var f = SceneWith("");
-        f.Prefs.Set(Keys.ScreenName, before);
+        ScreenState.Enter(f.Rt, before);
         if (effect == Effect.CloseQuit) f.Rt.Clock.TimeScale = 0;
 
         f.Host.Back();
@@ -142,7 +138,7 @@ public class BackKeyTests
     public void Back_key_does_nothing_in_other_states(string state)
     {
         var f = SceneWith("ConnectionNotification(Clone)");
-        f.Prefs.Set(Keys.ScreenName, state);
+        ScreenState.Enter(f.Rt, state);
         var objects = f.Rt.Hierarchy().Count();
 
         f.Host.Back();

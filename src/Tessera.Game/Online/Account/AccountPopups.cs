@@ -21,7 +21,7 @@ public static class AccountPopups
     };
 
     /// <summary>A full-screen popup: a dim backdrop and a panel with a gold title and a line of text.</summary>
-    public static (SceneObject Root, SceneObject Box) Frame(string name, string title, string text)
+    public static (SceneObject Root, SceneObject Box, SceneObject Text) Frame(string name, string title, string text)
     {
         var root = new SceneObject(name) { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280), LocalScale = Vector3.Zero };
         Ui.Backdrop(root, name + "Shade");
@@ -29,7 +29,7 @@ public static class AccountPopups
         Ui.Label(box, name + "Title", new Vector2(0, 150), title, 46, Ui.Gold);
         var line = Ui.Label(box, name + "Text", new Vector2(0, 55), text, 25, Ui.SoftInk);
         line.Size = new Vector2(500, 90);
-        return (root, box);
+        return (root, box, line);
     }
 
     /// <summary>Closes a popup at once (its shrink starts, it is gone at the end of the frame).</summary>

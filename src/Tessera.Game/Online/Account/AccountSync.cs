@@ -27,10 +27,12 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     /// <summary>
     /// Raised when the server's achievement counters have been applied after a log-in started from the
-    /// achievements panel ("loginInAchie" 1), so that panel rebuilds its friend row; "loginInAchie" is
-    /// written 0 right after.
+    /// achievements panel, so that panel rebuilds its friend row; "loginInAchie" is written 0 right after.
     /// </summary>
     public event Action? CountersAppliedForAchievements;
+
+    // A log-in was begun from the friend track's log-in item and its counters have not come in yet.
+    private bool _loginFromAchievements;
 
     /// <summary>The live account controller of this run, or null before the first scene holding one started.</summary>
     public static AccountSync? Instance(Runtime rt) => rt.ClassState<Shared>().Instance;
@@ -59,8 +61,8 @@ public sealed class AccountSync : Behaviour, IAccountActions
         // The achievement panels and the game-over screen reach the account through this seam.
         AccountActions.Use(Runtime, this);
         CountersAppliedForAchievements += RedrawFriendTrackIfShown;
-        ConnectionPopupTemplate = LoginConnectionPopup.Template();
-        LoginFailedTemplate = LoginFailedPopup.Template();
+        ConnectionPopupTemplate = AccountPopup.Template(AccountPopup.NoConnection);
+        LoginFailedTemplate = AccountPopup.Template(AccountPopup.LoginFailed);
         LoginDialogTemplate = LoginDialog.Template();
         LogoutConfirmTemplate = LogoutConfirm.Template();
         // The start of every game is a push point.
@@ -162,7 +164,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
         if (outcome == LoginOutcome.Cancelled) return;
         if (outcome == LoginOutcome.Failed)
         {
-            LoginFailedPopup.Show(Runtime, LoginFailedTemplate);
+            AccountPopup.Show(Runtime, LoginFailedTemplate, Find("Canvas"));
             return;
         }
         var social = Services.Social;
@@ -211,8 +213,9 @@ public sealed class AccountSync : Behaviour, IAccountActions
     {
         if (!ProfileMerge.Counters(Prefs, reply)) return;
         if (Prefs.Get(Keys.ProfileUploadPending) == 1) PushAchievements();
-        if (Prefs.Get(Keys.LoginFromAchievements) == 1)
+        if (_loginFromAchievements)
         {
+            _loginFromAchievements = false;
             CountersAppliedForAchievements?.Invoke();
             Prefs.Set(Keys.LoginFromAchievements, 0);
         }
@@ -266,10 +269,16 @@ public sealed class AccountSync : Behaviour, IAccountActions
 
     void IAccountActions.PushCounters() => PushAchievements();
 
+    void IAccountActions.LogInFromAchievements()
+    {
+        _loginFromAchievements = true;
+        LogIn();
+    }
+
     private void RedrawFriendTrackIfShown()
     {
-        // The container may be hidden (a finished track); it is still on screen to come back when its counts change.
-        if (AchievementBoard.Container(Runtime, AchievementTrack.Friend) != null) AchievementFill.RedrawFriendTrack(Runtime);
+        // The friend container may be hidden (a finished track); it comes back when its counts change.
+        if (AchievementBoard.InScene(Runtime) is { } board) AchievementFill.RedrawFriendTrack(board);
     }
 
     /// <summary>The achievement-counters push (also after a friend level rose); its reply clears the dirty flag.</summary>
@@ -279,15 +288,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
     /// <summary>The level a high score has reached, written to its track.</summary>
     public void SaveNumAchie(IntKey highScore, IntKey level) => AchievementLevel.Derive(Runtime, highScore, level);
 
-    private void Send(KeyValuePair<string, string>[] fields, Action<string>? onReply) => StartRoutine(Request(fields, onReply));
-
-    private IEnumerator<Wait?> Request(KeyValuePair<string, string>[] fields, Action<string>? onReply)
-    {
-        var reply = new Pending<string>();
-        Services.FormPoster.Post(Settings.ServerUrl, fields, text => reply.Complete(text ?? ""));
-        yield return reply.Wait();
-        onReply?.Invoke(reply.Value ?? "");
-    }
+    private void Send(KeyValuePair<string, string>[] fields, Action<string>? onReply) => ServerRequest.Send(this, fields, onReply);
 
     // ------------------------------------------------------------------ share, invite, rate
 

@@ -24,16 +24,21 @@ public sealed class LoginDialog : Behaviour
     public SceneObject ErrorLine { get; set; } = null!;
     public SceneObject SubmitButton { get; set; } = null!;
     public SceneObject SignUpButton { get; set; } = null!;
+    private sealed class Shown { public LoginDialog? Dialog; }
+
     private string _covered = "";
     private bool _waiting, _closed;
+
+    /// <summary>The dialog on screen, or null.</summary>
+    public static LoginDialog? Current(Runtime rt) => rt.ClassState<Shown>().Dialog is { Owner.IsDestroyPending: false } d ? d : null;
 
     /// <summary>Opens the dialog under "Canvas" (one at a time), growing it over 0.2 s.</summary>
     public static LoginDialog? Open(Runtime rt, SceneObject template)
     {
-        if (rt.Find(ObjectName) is { IsDestroyPending: false } open) return open.GetBehaviour<LoginDialog>();
+        if (Current(rt) is { } open) return open;
         var dialog = rt.Instantiate(template, rt.Find("Canvas"));
         rt.Tweens.ScaleTo(dialog, Vector3.One, 0.2);
-        var script = dialog.GetBehaviour<LoginDialog>()!;
+        var script = rt.ClassState<Shown>().Dialog = dialog.GetBehaviour<LoginDialog>()!;
         script._covered = ScreenState.Current(rt);
         ScreenState.Enter(rt, ScreenName);
         return script;
@@ -86,7 +91,7 @@ public sealed class LoginDialog : Behaviour
     public override void OnDestroy()
     {
         // The keyboard goes back to the game unless another dialog has taken it meanwhile.
-        if (Runtime.Find(ObjectName) is not { IsDestroyPending: false } other || other == Owner) Input.TextEntryActive = false;
+        if (Current(Runtime) is not { } other || other == this) Input.TextEntryActive = false;
     }
 
     public void Focus(int index)

@@ -16,14 +16,16 @@ public sealed class LogoutConfirm : Behaviour
     public const string ObjectName = "LogoutConfirm(Clone)";
     public const string Message = "Log out? Your progress is kept on the server.";
 
+    private sealed class Open { public LogoutConfirm? Question; }
+
     private string _covered = "";
     private bool _closed;
 
     public static SceneObject Template()
     {
-        var (root, box) = AccountPopups.Frame("LogoutConfirm", "LOG OUT", Message);
+        var (root, box, text) = AccountPopups.Frame("LogoutConfirm", "LOG OUT", Message);
         // One line, with a margin to the panel's edges.
-        box.Descendants().First(o => o.Name == "LogoutConfirmText").Text!.Size = 22;
+        text.Text!.Size = 22;
         var script = root.AddBehaviour(new LogoutConfirm());
         Ui.IconRowButton(box, "BtnLogoutYes", new Vector2(-125, -120), new Vector2(230, 88), Sprites.ButtonRed, "LOG OUT", captionSize: 32)
             .Button!.Bind(script, s => s.Yes());
@@ -35,11 +37,12 @@ public sealed class LogoutConfirm : Behaviour
     /// <summary>Shows the question under "Canvas" (one at a time), growing over 0.2 s.</summary>
     public static LogoutConfirm? Show(Runtime rt, SceneObject template)
     {
-        if (rt.Find(ObjectName) is { IsDestroyPending: false } open) return open.GetBehaviour<LogoutConfirm>();
+        var open = rt.ClassState<Open>();
+        if (open.Question is { Owner.IsDestroyPending: false } asking) return asking;
         if (rt.Find("Canvas") is not { } canvas) return null;
         var popup = rt.Instantiate(template, canvas);
         rt.Tweens.ScaleTo(popup, Vector3.One, 0.2);
-        var script = popup.GetBehaviour<LogoutConfirm>()!;
+        var script = open.Question = popup.GetBehaviour<LogoutConfirm>()!;
         script._covered = ScreenState.Current(rt);
         ScreenState.Enter(rt, ScreenName);
         return script;

@@ -21,11 +21,14 @@ public sealed class Toast : Behaviour
     // Low on the screen first, then just above the advert banner, then at the top, then the middle.
     private static readonly float[] Heights = [292, 175, 1205, 640];
 
+    private sealed class Shown { public SceneObject? Plate; }
+
     /// <summary>Shows a headline and, under it, a smaller line, at the first place clear of the buttons in front (after <see cref="Delay"/>).</summary>
     public static SceneObject? Show(Runtime rt, string headline, string detail = "")
     {
         if (rt.Find("Canvas") is not { } canvas) return null;
-        rt.Destroy(rt.Find(ObjectName));
+        var shown = rt.ClassState<Shown>();
+        if (shown.Plate is { IsDestroyed: false } old) rt.Destroy(old);
         float height = detail.Length > 0 ? 112 : 80;
         var plate = Ui.Plate(canvas, ObjectName, new Vector2(360, Heights[0]), new Vector2(Width, height), null, Rgba.Bytes(22, 28, 62, 245));
         plate.LocalScale = Vector3.Zero;
@@ -34,7 +37,7 @@ public sealed class Toast : Behaviour
         top.Size = new Vector2(600, 40);
         if (detail.Length > 0) Ui.Label(plate, "ToastDetail", new Vector2(0, -22), detail, 21, Ui.SoftInk).Size = new Vector2(600, 32);
         plate.AddBehaviour(new Toast());
-        return plate;
+        return shown.Plate = plate;
     }
 
     /// <summary>The first of <see cref="Heights"/> where the toast covers no reachable button (the first one if none is clear).</summary>

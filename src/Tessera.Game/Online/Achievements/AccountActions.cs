@@ -17,6 +17,7 @@ public static class AccountActions
         public void PushProfileAndCounters() { }
         public void PushCounters() { }
         public void LogIn() { }
+        public void LogInFromAchievements() { }
         public void InviteFriends() { }
     }
 }

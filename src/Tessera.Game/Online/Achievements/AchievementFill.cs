@@ -5,9 +5,9 @@ using Tessera.Platform;
 namespace Tessera.Game.Online.Achievements;
 
 /// <summary>
-/// Fills the four track containers of whichever achievement panel is in the scene, found by their names
-/// ("PanelBomb", "PanelClassic", "PanelRush", "PanelFriend"): from the levels stored on this device, or from
-/// the levels the game server holds, always against the claimed counts stored here.
+/// Fills the four track containers of an achievement board ("PanelBomb", "PanelClassic", "PanelRush",
+/// "PanelFriend"): from the levels stored on this device, or from the levels the game server holds, always
+/// against the claimed counts stored here.
 /// </summary>
 public static class AchievementFill
 {
@@ -20,33 +20,29 @@ public static class AchievementFill
     }
 
     /// <summary>The score tracks from the stored levels; the friend track offers the log-in.</summary>
-    public static void FromLocal(Runtime rt)
+    public static void FromLocal(AchievementBoard board)
     {
         foreach (var track in AchievementTrack.ScoreTracks)
-            AchievementItems.Show(rt, AchievementBoard.Container(rt, track), track, rt.Prefs.Get(track.Level));
-        AchievementItems.ShowLogIn(rt, AchievementBoard.Container(rt, AchievementTrack.Friend));
+            AchievementItems.Show(board, track, board.Runtime.Prefs.Get(track.Level));
+        AchievementItems.ShowLogIn(board);
     }
 
     /// <summary>
-    /// The friend track again from its stored level, in whichever panel is open: the account controller calls
-    /// it once a log-in begun from the panel ("loginInAchie") has brought the account's counters in.
+    /// The friend track again from its stored level: the account controller calls it once a log-in begun
+    /// from the board ("loginInAchie") has brought the account's counters in.
     /// </summary>
-    public static void RedrawFriendTrack(Runtime rt)
+    public static void RedrawFriendTrack(AchievementBoard board)
     {
         var friend = AchievementTrack.Friend;
-        AchievementItems.Show(rt, AchievementBoard.Container(rt, friend), friend, rt.Prefs.Get(friend.Level));
+        AchievementItems.Show(board, friend, board.Runtime.Prefs.Get(friend.Level));
     }
 
-    /// <summary>Asks the game server for the player's four levels; the reply text goes to <paramref name="onReply"/>.</summary>
-    public static void RequestServerLevels(Runtime rt, Action<string> onReply)
-    {
-        var fields = new[]
-        {
-            new KeyValuePair<string, string>("action", "get_allAchie"),
-            new KeyValuePair<string, string>("userId", rt.Prefs.Get(Keys.UserId)),
-        };
-        rt.Services.FormPoster.Post(GameSettings.Of(rt).ServerUrl, fields, onReply);
-    }
+    /// <summary>
+    /// Asks the game server for the player's four levels, as a request of <paramref name="asker"/>: the reply
+    /// text goes to <paramref name="onReply"/> unless the asker's screen has gone by then.
+    /// </summary>
+    public static void RequestServerLevels(Behaviour asker, Action<string> onReply) =>
+        ServerRequest.Send(asker, [new("action", "get_allAchie"), new("userId", asker.Runtime.Prefs.Get(Keys.UserId))], onReply);
 
     /// <summary>
     /// The tracks from the server's levels, read in the order friend, Survival, Classic, Time Attack. A field
@@ -55,7 +51,7 @@ public static class AchievementFill
     /// pushed yet (the game just played set it) counts: the server's is the higher one only until the next
     /// push, and the panel offers what the menu's badge counts.
     /// </summary>
-    public static bool FromServer(Runtime rt, string? reply)
+    public static bool FromServer(AchievementBoard board, string? reply)
     {
         var fields = ServerReply.Fields(reply);
         for (int i = 0; i < AchievementTrack.ServerOrder.Count; i++)
@@ -63,15 +59,14 @@ public static class AchievementFill
             if (i >= fields.Length) return false;
             var track = AchievementTrack.ServerOrder[i];
             if (ServerReply.TryNumber(fields[i], out var level))
-                AchievementItems.Show(rt, AchievementBoard.Container(rt, track), track, Math.Max(level, rt.Prefs.Get(track.Level)));
+                AchievementItems.Show(board, track, Math.Max(level, board.Runtime.Prefs.Get(track.Level)));
         }
         return true;
     }
 
     /// <summary>Takes the shown items away, as a closing panel does.</summary>
-    public static void ClearAll(Runtime rt)
+    public static void ClearAll(AchievementBoard board)
     {
-        foreach (var track in AchievementTrack.ServerOrder)
-            if (AchievementBoard.Container(rt, track) is { } c) AchievementItems.Clear(rt, c);
+        foreach (var track in AchievementTrack.ServerOrder) AchievementItems.Clear(board.Runtime, board.Container(track));
     }
 }

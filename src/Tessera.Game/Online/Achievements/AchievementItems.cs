@@ -8,9 +8,8 @@ namespace Tessera.Game.Online.Achievements;
 
 /// <summary>
 /// The item templates of the four tracks, built once per process and looked up by name, and the one way an
-/// item is put into a container. Layout every item keeps: child 0 is the goal's label, child 1 the progress
-/// group (on a score goal: child 1 of it is the fill bar, whose x scale shows progress, and child 2 the
-/// "350 / 1000" text), child 2 the reward or the item's button.
+/// item is put into a container. Every item starts with the goal's label, then its progress bar or hint, then
+/// the reward or the item's button; <see cref="AchievementItemParts"/> keeps the parts written later.
 /// </summary>
 public sealed class AchievementItems
 {
@@ -47,9 +46,10 @@ public sealed class AchievementItems
     /// the next goal with its progress, or, when the track is done, nothing (the container is hidden).
     /// <paramref name="level"/> is the level the item was chosen by; the claims it leads to go by it too.
     /// </summary>
-    public static SceneObject? Show(Runtime rt, SceneObject? container, AchievementTrack track, int level)
+    public static SceneObject? Show(AchievementBoard board, AchievementTrack track, int level)
     {
-        if (container == null) return null;
+        var rt = board.Runtime;
+        var container = board.Container(track);
         var item = TrackItem.For(level, rt.Prefs.Get(track.Claimed), track.Length);
         Clear(rt, container);
         container.ActiveSelf = item.Kind != TrackItemKind.Hidden;
@@ -58,19 +58,23 @@ public sealed class AchievementItems
         var name = item.Kind == TrackItemKind.Reached ? track.ReachedName(item.Position) : track.NotReachedName(item.Position);
         var shown = Place(rt, container, name);
         if (shown == null) return null;
-        if (shown.GetBehaviour<RewardClaim>() is { } claim) claim.Level = level;
+        if (shown.GetBehaviour<RewardClaim>() is { } claim)
+        {
+            claim.Board = board;
+            claim.Level = level;
+        }
         if (item.Kind == TrackItemKind.NotReached && !track.IsFriend)
             SetProgress(shown, rt.Prefs.Get(track.Progress), track.Goal(item.Position));
         return shown;
     }
 
     /// <summary>The friend track's log-in item, shown when the panel is filled without an account.</summary>
-    public static SceneObject? ShowLogIn(Runtime rt, SceneObject? container)
+    public static SceneObject? ShowLogIn(AchievementBoard board)
     {
-        if (container == null) return null;
-        Clear(rt, container);
+        var container = board.Container(AchievementTrack.Friend);
+        Clear(board.Runtime, container);
         container.ActiveSelf = true;
-        return Place(rt, container, LogInItemName);
+        return Place(board.Runtime, container, LogInItemName);
     }
 
     /// <summary>Removes the item a container shows (an item claimed or closed away leaves at once).</summary>
@@ -97,9 +101,9 @@ public sealed class AchievementItems
     /// <summary>The fill bar at high score ÷ goal (not clamped) and the "350 / 1000" text.</summary>
     public static void SetProgress(SceneObject item, int progress, int goal)
     {
-        var group = item.GetChild(1);
-        group.GetChild(1).LocalScale = new Vector3((float)progress / goal, 1, 1);
-        group.GetChild(2).Text!.Value = progress.ToString(CultureInfo.InvariantCulture) + " / " + goal.ToString(CultureInfo.InvariantCulture);
+        var parts = item.GetBehaviour<AchievementItemParts>()!;
+        parts.Fill!.LocalScale = new Vector3((float)progress / goal, 1, 1);
+        parts.ProgressText!.Text!.Value = progress.ToString(CultureInfo.InvariantCulture) + " / " + goal.ToString(CultureInfo.InvariantCulture);
     }
 
     // ------------------------------------------------------------------ templates
@@ -115,9 +119,10 @@ public sealed class AchievementItems
     {
         var root = Root(track.ReachedName(i), RewardPlate, track, i);
         var claim = root.GetBehaviour<RewardClaim>()!;
-        Ui.Label(root, "Goal", new Vector2(-90, 28), GoalText(track, i), 30, Ui.Gold);
-        var progress = ProgressGroup(root, 1f, "GOAL REACHED");
-        progress.GetChild(2).Text!.Color = Ui.Ink;
+        var goal = Ui.Label(root, "Goal", new Vector2(-90, 28), GoalText(track, i), 30, Ui.Gold);
+        var (fill, text) = ProgressGroup(root, 1f, "GOAL REACHED");
+        text.Text!.Color = Ui.Ink;
+        root.AddBehaviour(new AchievementItemParts { Goal = goal, Fill = fill, ProgressText = text });
 
         var button = Ui.Plate(root, "BtnClaim", new Vector2(222, 0), new Vector2(156, 100), Sprites.ButtonGreen);
         button.Button = new Button();
@@ -130,8 +135,9 @@ public sealed class AchievementItems
     private static SceneObject ScoreGoal(AchievementTrack track, int i)
     {
         var root = Root(track.NotReachedName(i), GoalPlate, track, i);
-        Ui.Label(root, "Goal", new Vector2(-90, 28), GoalText(track, i), 30);
-        ProgressGroup(root, 0, "0 / " + track.Goal(i).ToString(CultureInfo.InvariantCulture));
+        var goal = Ui.Label(root, "Goal", new Vector2(-90, 28), GoalText(track, i), 30);
+        var (fill, text) = ProgressGroup(root, 0, "0 / " + track.Goal(i).ToString(CultureInfo.InvariantCulture));
+        root.AddBehaviour(new AchievementItemParts { Goal = goal, Fill = fill, ProgressText = text });
         RewardChip(root, track.Reward(i + 1));
         return root;
     }
@@ -140,7 +146,8 @@ public sealed class AchievementItems
     {
         var root = Root(track.NotReachedName(i), GoalPlate, track, i);
         var claim = root.GetBehaviour<RewardClaim>()!;
-        Ui.Label(root, "Goal", new Vector2(-90, 28), GoalText(track, i), 30);
+        var goal = Ui.Label(root, "Goal", new Vector2(-90, 28), GoalText(track, i), 30);
+        root.AddBehaviour(new AchievementItemParts { Goal = goal });
         var invite = Ui.Plate(root, "BtnInvite", new Vector2(-90, -26), new Vector2(220, 54), Sprites.ButtonBlue);
         invite.Button = new Button();
         invite.Button.Bind(claim, c => c.InviteFriends());
@@ -153,7 +160,8 @@ public sealed class AchievementItems
     {
         var root = Root(LogInItemName, GoalPlate, null, 0);
         var claim = root.GetBehaviour<RewardClaim>()!;
-        Ui.Label(root, "Goal", new Vector2(-90, 28), "Play with friends", 30);
+        var goal = Ui.Label(root, "Goal", new Vector2(-90, 28), "Play with friends", 30);
+        root.AddBehaviour(new AchievementItemParts { Goal = goal });
         Ui.Label(root, "LoginHint", new Vector2(-90, -22), "Log in to earn diamonds together", 22, Ui.SoftInk);
         var login = Ui.Plate(root, "BtnLoginAchie", new Vector2(222, 0), new Vector2(156, 100), Sprites.ButtonBlue);
         login.Button = new Button();
@@ -169,8 +177,8 @@ public sealed class AchievementItems
         return "Score " + goal.ToString("N0", CultureInfo.InvariantCulture) + " in " + CultureInfo.InvariantCulture.TextInfo.ToTitleCase(track.Title.ToLowerInvariant());
     }
 
-    /// <summary>Child 0 the bar's track, child 1 the fill (a left-anchored pivot: its x scale is the share done), child 2 the text.</summary>
-    private static SceneObject ProgressGroup(SceneObject root, float share, string text)
+    /// <summary>The bar's track, the fill (a left-anchored pivot: its x scale is the share done) and the text over them.</summary>
+    private static (SceneObject Fill, SceneObject Text) ProgressGroup(SceneObject root, float share, string text)
     {
         var group = Ui.Node(root, "Progress", new Vector2(-90, -26), new Vector2(BarWidth, 34));
         var trackPlate = Ui.Plate(group, "BarTrack", Vector2.Zero, new Vector2(BarWidth, 34), null, BarTrack);
@@ -179,8 +187,8 @@ public sealed class AchievementItems
         fill.LocalScale = new Vector3(share, 1, 1);
         var fillPlate = Ui.Plate(fill, "BarFillImage", new Vector2(BarWidth / 2, 0), new Vector2(BarWidth, 34), null, BarFill);
         fillPlate.Image!.Roundness = 0.5f;
-        Ui.Label(group, "ProgressText", Vector2.Zero, text, 22, Ui.Ink);
-        return group;
+        var label = Ui.Label(group, "ProgressText", Vector2.Zero, text, 22, Ui.Ink);
+        return (fill, label);
     }
 
     private static void RewardChip(SceneObject root, int diamonds)

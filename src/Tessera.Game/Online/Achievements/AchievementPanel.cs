@@ -13,15 +13,16 @@ namespace Tessera.Game.Online.Achievements;
 /// </summary>
 public sealed class AchievementPanel : Behaviour
 {
-    public SceneObject Panel { get; set; } = null!;
+    public required AchievementBoard Board { get; init; }
+    public SceneObject Panel => Board.Panel;
     private bool _waitingForServer;
 
     /// <summary>The menu's panel, wired to its close button and to the button that opens it.</summary>
     public static AchievementPanel AddTo(SceneObject canvas, SceneObject openButton)
     {
-        var panel = AchievementBoard.Build(canvas, "Achievement", "BtnCloseAchievement", "ACHIEVEMENTS");
-        var script = panel.AddBehaviour(new AchievementPanel { Panel = panel });
-        panel.Descendants().First(o => o.Name == "BtnCloseAchievement").Button!.Bind(script, s => s.Close());
+        var board = AchievementBoard.Build(canvas, "Achievement", "BtnCloseAchievement", "ACHIEVEMENTS");
+        var script = board.Panel.AddBehaviour(new AchievementPanel { Board = board });
+        board.CloseButton.Button!.Bind(script, s => s.Close());
         openButton.Button ??= new Button();
         openButton.Button.Bind(script, s => s.Open());
         return script;
@@ -35,22 +36,21 @@ public sealed class AchievementPanel : Behaviour
         if (Services.Social.IsLoggedIn && Services.Network.HasNetwork)
         {
             _waitingForServer = true;
-            AchievementFill.RequestServerLevels(Runtime, reply =>
+            AchievementFill.RequestServerLevels(this, reply =>
             {
                 _waitingForServer = false;
-                if (Owner.IsDestroyed) return;
                 // An empty or short reply opens nothing; the button can be pressed again.
-                if (AchievementFill.FromServer(Runtime, reply)) Show();
+                if (AchievementFill.FromServer(Board, reply)) Show();
             });
             return;
         }
-        AchievementFill.FromLocal(Runtime);
+        AchievementFill.FromLocal(Board);
         Show();
     }
 
     private void Show()
     {
-        AchievementBoard.ShowGems(Runtime);
+        Board.ShowGems();
         Runtime.Tweens.ScaleTo(Panel, Vector3.One, 0.2);
         ScreenState.Enter(Runtime, ScreenNames.Achievements);
     }
@@ -58,7 +58,7 @@ public sealed class AchievementPanel : Behaviour
     public void Close()
     {
         Runtime.Tweens.ScaleTo(Panel, Vector3.Zero, 0.2);
-        AchievementFill.ClearAll(Runtime);
+        AchievementFill.ClearAll(Board);
         PushPoint.Run(Runtime);
         var back = ScreenState.Current(Runtime) == ScreenNames.GameOverAchievements ? ScreenNames.GameOverShare : ScreenNames.MainMenu;
         ScreenState.Enter(Runtime, back);
@@ -67,7 +67,7 @@ public sealed class AchievementPanel : Behaviour
     public override void Update()
     {
         RefreshFriendCount();
-        if (Panel.LocalScale.X > 0) AchievementBoard.ShowGems(Runtime);
+        if (Panel.LocalScale.X > 0) Board.ShowGems();
         // Nothing is left to claim anywhere: the panel closes and stays closed until the next launch.
         if (AchievementProgress.Of(Runtime).AllComplete && Panel.LocalScale.X > 0 && !Runtime.Tweens.IsAnimating(Panel)) Close();
     }

@@ -16,6 +16,9 @@ public interface IAccountActions
     /// <summary>Starts the log-in (from the friend track's log-in item).</summary>
     void LogIn();
 
+    /// <summary>Starts the log-in from the friend track's log-in item; that row is drawn again once the account's counters are in.</summary>
+    void LogInFromAchievements();
+
     /// <summary>Invites friends to play (from a friend goal).</summary>
     void InviteFriends();
 }

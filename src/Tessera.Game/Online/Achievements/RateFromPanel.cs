@@ -12,14 +12,16 @@ public sealed class RateFromPanel : Behaviour
 {
     private int _shownRated = -1;
 
+    /// <summary>The button's caption.</summary>
+    public SceneObject Caption { get; set; } = null!;
+
     public void Rate() => AccountSync.Instance(Runtime)?.OpenRating();
 
     public override void Update()
     {
         int rated = Prefs.Get(Keys.Rated) == 0 ? 0 : 1;
         if (rated == _shownRated) return;
-        if (Find(AchievementBoard.RateButton + "Text") is not { Text: { } t }) return;
-        t.Value = rated == 0 ? "RATE +20" : "RATE";
+        Caption.Text!.Value = rated == 0 ? "RATE +20" : "RATE";
         _shownRated = rated;
     }
 }

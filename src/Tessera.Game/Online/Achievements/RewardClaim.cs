@@ -13,6 +13,9 @@ public sealed class RewardClaim : Behaviour
 {
     public AchievementTrack? Track { get; set; }
 
+    /// <summary>The board that shows the item; set when it is placed.</summary>
+    public AchievementBoard? Board { get; set; }
+
     /// <summary>The item's position in its track's list, counted from 0.</summary>
     public int Position { get; set; }
 
@@ -21,7 +24,7 @@ public sealed class RewardClaim : Behaviour
 
     public void Claim()
     {
-        if (Track is not { } track || Owner.IsDestroyPending) return;
+        if (Track is not { } track || Board is not { } board || Owner.IsDestroyPending) return;
         int claimed = Prefs.Get(track.Claimed);
         if (claimed != Position || claimed >= Level || claimed >= track.Length) return;
 
@@ -30,11 +33,11 @@ public sealed class RewardClaim : Behaviour
         Prefs.Set(Keys.TotalGems, Saturating.Add(Prefs.Get(Keys.TotalGems), track.Reward(claim)));
         Prefs.Set(Keys.ProfileUploadPending, 1);
         // The balance on the panel (the game-over popup has no refresh of its own) shows the diamonds paid.
-        AchievementBoard.ShowGems(Runtime);
+        board.ShowGems();
         SoundManager.Instance(Runtime)?.PlayOneShot(Clips.Reward);
 
-        Runtime.Destroy(Find(track.ReachedName(claimed) + "(Clone)"));
-        AchievementItems.Show(Runtime, AchievementBoard.Container(Runtime, track), track, Level);
+        Runtime.Destroy(Owner);
+        AchievementItems.Show(board, track, Level);
         if (claim >= track.Length) AchievementProgress.Of(Runtime).Complete(track);
     }
 
@@ -42,7 +45,7 @@ public sealed class RewardClaim : Behaviour
     public void LogIn()
     {
         Prefs.Set(Keys.LoginFromAchievements, 1);
-        AccountActions.Of(Runtime).LogIn();
+        AccountActions.Of(Runtime).LogInFromAchievements();
     }
 
     public void InviteFriends() => AccountActions.Of(Runtime).InviteFriends();

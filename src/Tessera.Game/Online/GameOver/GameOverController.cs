@@ -21,14 +21,22 @@ namespace Tessera.Game.Online.GameOver;
 public sealed class GameOverController : Behaviour
 {
     public required GameSession Session { get; init; }
-    public required SceneObject AchievementsPopup { get; init; }
+    public required SceneObject Canvas { get; init; }
+    /// <summary>"CurrentScore", counting up.</summary>
+    public required SceneObject Score { get; init; }
+    /// <summary>"HighScore", the mode's best.</summary>
+    public required SceneObject Best { get; init; }
+    /// <summary>The share offer's title.</summary>
+    public required SceneObject ShareTitle { get; init; }
+    /// <summary>The game just ended set a new best or otherwise offers the share ("IsPostFB" was 1 when the screen was built).</summary>
+    public required bool ShareOffered { get; init; }
+    /// <summary>The all-achievements popup ("AchieAll").</summary>
+    public required AchievementBoard AchievementsPopup { get; init; }
     public required SceneObject NextGoal { get; init; }
     public required SceneObject NextGoalHeader { get; init; }
     public required SceneObject NewBestMark { get; init; }
 
-    private bool _offlinePopupMayOpen = true;
-    private bool _serverPopupMayOpen = true;
-    private bool _loggedOutPopupMayOpen = true;
+    private bool _achievementsDue;
     private bool _countingUp, _countUpSkipped;
 
     /// <summary>The mode played, or null when the stored mode is none of the three.</summary>
@@ -36,7 +44,7 @@ public sealed class GameOverController : Behaviour
 
     public override void Start()
     {
-        if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
+        ScreenLayout.FitCanvas(Canvas, Input.ScreenWidth, Input.ScreenHeight);
         // A full-screen advert after each game: shown now if one is loaded, else as soon as one loads.
         AdsManager.Instance(Runtime)?.ShowInterstitial(true);
 
@@ -44,8 +52,8 @@ public sealed class GameOverController : Behaviour
         if (Mode is { } mode)
         {
             int best = Prefs.Get(mode.HighScore);
-            SetText("HighScore", best);
-            if (Prefs.Get(Keys.ShareScorePending) == 1)
+            SetText(Best, best);
+            if (ShareOffered)
             {
                 var track = AchievementTrack.Of(mode);
                 AchievementLevel.Derive(Runtime, track.Progress, track.Level);
@@ -54,7 +62,8 @@ public sealed class GameOverController : Behaviour
         }
         NewBestMark.ActiveSelf = newBest;
         // A Time Attack game ended by declining the revive offer makes the share offer too, without a new best.
-        if (Find("ShareTitle") is { Text: { } title }) title.Value = newBest ? "NEW BEST SCORE!" : "WELL PLAYED!";
+        ShareTitle.Text!.Value = newBest ? "NEW BEST SCORE!" : "WELL PLAYED!";
+        _achievementsDue = ShareOffered;
         StartRoutine(CountUp(Session.Score));
         ShowNextGoal();
     }
@@ -62,48 +71,35 @@ public sealed class GameOverController : Behaviour
     public override void Update()
     {
         if (_countingUp && Input.PointerWentDown && ClickedOnScore()) _countUpSkipped = true;
-        if (Prefs.Get(Keys.ShareScorePending) == 1) OpenAchievementsOnce();
+        if (_achievementsDue) OpenAchievements();
     }
 
     /// <summary>A press on the counting score itself, with no panel's button over it.</summary>
     private bool ClickedOnScore()
     {
-        if (Find("CurrentScore") is not { IsShown: true } score) return false;
+        if (Score is not { IsShown: true } score) return false;
         var p = Runtime.ScreenToLayout(Input.PointerPosition);
         var (x0, y0, x1, y1) = score.WorldRect;
         return p.X >= x0 && p.X <= x1 && p.Y >= y0 && p.Y <= y1 && Runtime.ButtonAt(p) == null;
     }
 
-    private void OpenAchievementsOnce()
+    /// <summary>The popup in the first frame: from the server when logged in with a network, else from this device.</summary>
+    private void OpenAchievements()
     {
+        _achievementsDue = false;
         ScreenState.Enter(Runtime, ScreenNames.GameOverAchievements);
         AchievementFill.DeriveMissingLevels(Runtime);
-        if (!Services.Network.HasNetwork && _offlinePopupMayOpen)
-        {
-            OpenPopup();
-            AchievementFill.FromLocal(Runtime);
-            _offlinePopupMayOpen = false;
-        }
-        else if (Services.Social.IsLoggedIn && _serverPopupMayOpen)
-        {
-            OpenPopup();
-            // A short or empty reply leaves the popup open with its rows empty.
-            AchievementFill.RequestServerLevels(Runtime, reply => { if (!Owner.IsDestroyed) AchievementFill.FromServer(Runtime, reply); });
-            _serverPopupMayOpen = false;
-        }
-        else if (!Services.Social.IsLoggedIn && _loggedOutPopupMayOpen)
-        {
-            OpenPopup();
-            AchievementFill.FromLocal(Runtime);
-            _loggedOutPopupMayOpen = false;
-        }
+        OpenPopup();
+        // A short or empty reply leaves the popup open with its rows empty.
+        if (Services.Network.HasNetwork && Services.Social.IsLoggedIn) AchievementFill.RequestServerLevels(this, reply => AchievementFill.FromServer(AchievementsPopup, reply));
+        else AchievementFill.FromLocal(AchievementsPopup);
         Prefs.Set(Keys.ShareScorePending, 0);
     }
 
     private void OpenPopup()
     {
-        AchievementBoard.ShowGems(Runtime);
-        Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.One, 0.2);
+        AchievementsPopup.ShowGems();
+        Runtime.Tweens.ScaleTo(AchievementsPopup.Panel, Vector3.One, 0.2);
     }
 
     /// <summary>
@@ -112,7 +108,7 @@ public sealed class GameOverController : Behaviour
     /// </summary>
     public void CloseAchievements()
     {
-        Runtime.Tweens.ScaleTo(AchievementsPopup, Vector3.Zero, 0.2);
+        Runtime.Tweens.ScaleTo(AchievementsPopup.Panel, Vector3.Zero, 0.2);
         PushPoint.Run(Runtime);
     }
 
@@ -122,7 +118,7 @@ public sealed class GameOverController : Behaviour
         _countingUp = true;
         foreach (var value in ScoreCountUp.Values(score))
         {
-            SetText("CurrentScore", _countUpSkipped ? score : value);
+            SetText(Score, _countUpSkipped ? score : value);
             if (_countUpSkipped) break;
             yield return Wait.Seconds(0.0001);
         }
@@ -145,13 +141,12 @@ public sealed class GameOverController : Behaviour
         var item = Runtime.Instantiate(template, NextGoal);
         // Only the goal's own label stays: no plate behind it, no bar, no reward chip.
         item.Image = null;
-        foreach (var part in item.Children.Skip(1).ToArray()) Runtime.Destroy(part);
-        item.GetChild(0).Text!.Color = Ui.Ink;
+        var goal = item.GetBehaviour<AchievementItemParts>()!.Goal;
+        foreach (var part in item.Children.ToArray())
+            if (part != goal) Runtime.Destroy(part);
+        goal.Text!.Color = Ui.Ink;
         return item;
     }
 
-    private void SetText(string name, int value)
-    {
-        if (Find(name) is { Text: { } t }) t.Value = value.ToString(CultureInfo.InvariantCulture);
-    }
+    private static void SetText(SceneObject label, int value) => label.Text!.Value = value.ToString(CultureInfo.InvariantCulture);
 }

@@ -20,10 +20,14 @@ public sealed class ShareAndRate : Behaviour
     public required SceneObject SharePopup { get; init; }
     public required SceneObject RatePopup { get; init; }
     public required SceneObject ConnectionPopupTemplate { get; init; }
+    /// <summary>The "Link copied" notice.</summary>
+    public required SceneObject LinkCopied { get; init; }
+    /// <summary>The game just ended offers the share ("IsPostFB" was 1 when the screen was built).</summary>
+    public required bool ShareOffered { get; init; }
 
     public override void Start()
     {
-        if (Prefs.Get(Keys.ShareScorePending) == 1)
+        if (ShareOffered)
         {
             Runtime.Tweens.ScaleTo(SharePopup, Vector3.One, PopupSeconds);
             ScreenState.Enter(Runtime, ScreenNames.SharePopup);
@@ -61,7 +65,7 @@ public sealed class ShareAndRate : Behaviour
         Services.Clipboard.Text = link;
         Runtime.Tweens.ScaleTo(SharePopup, Vector3.Zero, PopupSeconds);
         ScreenState.Enter(Runtime, ScreenNames.GameOver);
-        if (Find("LinkCopied") is { } toast) StartRoutine(ShowBriefly(toast));
+        StartRoutine(ShowBriefly(LinkCopied));
     }
 
     private IEnumerator<Wait?> ShowBriefly(SceneObject toast)

@@ -23,9 +23,11 @@ public static class LeaderboardPanel
         var tabs = Ui.Node(panel, "LBPanel", new Vector2(0, 10), new Vector2(660, 1120));
         Ui.Plate(tabs, "LBBox", Vector2.Zero, new Vector2(660, 1120), Sprites.Panel);
         Ui.Label(tabs, "LBTitle", new Vector2(0, 495), "LEADERBOARDS", 58, Ui.Gold);
-        // Built in reverse, so Classic ends up as the fifth child: the tab in front when the panel opens.
-        for (int i = LeaderboardBoard.All.Length - 1; i >= 0; i--) Tab(tabs, LeaderboardBoard.All[i], i, control);
+        // Built in reverse, so Classic is drawn last: the tab in front when the panel opens.
+        var built = new LeaderboardTab[LeaderboardBoard.All.Length];
+        for (int i = LeaderboardBoard.All.Length - 1; i >= 0; i--) built[i] = Tab(tabs, LeaderboardBoard.All[i], i, control);
         control.TabPanels = tabs;
+        control.Tabs = built;
         control.RowTemplate = rt.RegisterTemplate(RowTemplate());
         control.BringToFront(LeaderboardBoard.Classic);
 
@@ -36,19 +38,19 @@ public static class LeaderboardPanel
         return control;
     }
 
-    private static void Tab(SceneObject tabs, LeaderboardBoard board, int index, LeaderboardController control)
+    private static LeaderboardTab Tab(SceneObject tabs, LeaderboardBoard board, int index, LeaderboardController control)
     {
         var tab = Ui.Node(tabs, board.TabPanel, Vector2.Zero, new Vector2(660, 1120));
-        var button = Ui.IconRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(TabWidth, 80), Sprites.ButtonGrey, board.Title, captionSize: 24);
+        var (button, caption) = Ui.CaptionedRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(TabWidth, 80), Sprites.ButtonGrey, board.Title, captionSize: 24);
         button.Button!.Bind(control, c => c.BringToFront(board));
         // The caption keeps clear of the plate's rounded ends; a wider system font draws it smaller, never over them.
-        var caption = button.FindChild(board.TabButton + "Text")!;
         caption.Size = new Vector2(TabWidth - 2 * TabCaptionMargin, caption.Size.Y);
         caption.Text!.Fit = TextFit.Shrink;
         var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
-        rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
+        var list = rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
         var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
         status.Size = new Vector2(560, 50);
+        return new LeaderboardTab(board, tab, button, list, status);
     }
 
     /// <summary>Left and right edges of the name column, in row units: it ends a gap before the score column.</summary>
@@ -65,8 +67,8 @@ public static class LeaderboardPanel
     {
         var row = new SceneObject("LBRow") { Size = new Vector2(596, 88) };
         row.Image = new Image { Color = LeaderboardController.RowColour, Roundness = 0.3f };
-        Ui.Label(row, "Position", new Vector2(-252, 0), "", 34, Ui.Ink);
-        Ui.Plate(row, "ImagePosition", new Vector2(-252, 0), new Vector2(66, 66), Sprites.MedalGold);
+        var rank = Ui.Label(row, "Position", new Vector2(-252, 0), "", 34, Ui.Ink);
+        var medal = Ui.Plate(row, "ImagePosition", new Vector2(-252, 0), new Vector2(66, 66), Sprites.MedalGold);
         var frame = Ui.Plate(row, "AvatarRing", new Vector2(-176, 0), new Vector2(74, 74), null, Rgba.Bytes(70, 82, 130));
         frame.Image!.Roundness = 0.2f;
         // The picture's corners follow the ring's inner edge (its radius less the ring's width).
@@ -82,6 +84,7 @@ public static class LeaderboardPanel
         var score = Ui.Label(row, "UserScore", new Vector2(ScoreRight, 0), "", 28, Ui.Gold, TextAlign.Right);
         score.Size = new Vector2(ScoreRight - ScoreLeft, 44);
         score.Text!.Fit = TextFit.Shrink;
+        row.AddBehaviour(new LeaderboardRow { Medal = medal, Rank = rank, Avatar = avatar, YouTag = you, UserName = name, UserScore = score });
         return row;
     }
 }

@@ -30,14 +30,14 @@ public static class InGameBar
         shop.Button!.Bind(gp, g => g.OpenShop());
 
         gp.PanelParent = canvas;
-        gp.PauseMenuTemplate = rt.RegisterTemplate(PauseMenuTemplate(gp));
+        gp.PauseMenuTemplate = rt.RegisterTemplate(PauseMenuTemplate());
         gp.ShopTemplate = rt.RegisterTemplate(ShopTemplate("Shop", revive: false));
         rt.RegisterTemplate(ShopTemplate("Shop1", revive: true));
         return gp;
     }
 
     /// <summary>The pause menu: resume, home, and the music and sound toggles of the bar.</summary>
-    public static SceneObject PauseMenuTemplate(InGameBarController gp)
+    public static SceneObject PauseMenuTemplate()
     {
         var root = new SceneObject("IGMPanel") { LocalPosition = new Vector3(360, 640, 0), Size = new Vector2(720, 1280) };
         var igm = root.AddBehaviour(new PauseMenu { Panel = root });
@@ -50,10 +50,12 @@ public static class InGameBar
             .Button!.Bind(igm, c => c.GoHome());
         var music = Ui.Plate(box, "BtnMusic", new Vector2(-90, -180), new Vector2(110, 110), Sprites.MusicOn);
         music.Button = new Button();
-        music.Button.Bind(gp, g => g.ToggleMusic());
+        music.Button.Bind(igm, m => m.ToggleMusic());
+        igm.MusicToggle = music;
         var sound = Ui.Plate(box, "BtnSound", new Vector2(90, -180), new Vector2(110, 110), Sprites.SoundOn);
         sound.Button = new Button();
-        sound.Button.Bind(gp, g => g.ToggleEffects());
+        sound.Button.Bind(igm, m => m.ToggleEffects());
+        igm.EffectsToggle = sound;
         // The toggles show only their state; the captions say what each one switches.
         Ui.Label(box, "IGMMusicLabel", new Vector2(-90, -262), "MUSIC", 24, Ui.SoftInk);
         Ui.Label(box, "IGMSoundLabel", new Vector2(90, -262), "SOUND", 24, Ui.SoftInk);
@@ -78,11 +80,11 @@ public static class InGameBar
         Ui.Label(box, name + "Title", new Vector2(0, 240), revive ? "NEED DIAMONDS" : "SHOP", 58, Ui.Gold);
         // The balance grows to the right of the diamond, so a long one never runs over it.
         Ui.Plate(box, name + "Diamond", new Vector2(-60, 120), new Vector2(84, 84), Sprites.DiamondIcon);
-        Ui.Label(box, "GemShop", new Vector2(-6, 120), "0", 64, align: TextAlign.Left);
+        shop.Balance = Ui.Label(box, "GemShop", new Vector2(-6, 120), "0", 64, align: TextAlign.Left);
         Ui.Label(box, name + "Offer", new Vector2(0, 10), "Watch a video for 5 diamonds", 30);
         var video = Ui.Button(box, "BtnWatchVideo", new Vector2(0, -90), new Vector2(400, 110), Sprites.ButtonGreen,
             "WATCH  +5", Sprites.Video);
-        var ads = video.AddBehaviour(new ShopVideoReward());
+        var ads = video.AddBehaviour(new ShopVideoReward { Balance = shop.Balance });
         video.Button!.Bind(ads, a => a.WatchVideo());
         var close = Ui.Button(box, "BtnCloseShop", new Vector2(0, -230), new Vector2(300, 90), Sprites.ButtonRed, "CLOSE");
         if (revive) close.Button!.Bind(shop, s => s.CloseToRevive());

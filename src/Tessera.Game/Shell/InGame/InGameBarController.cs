@@ -1,11 +1,9 @@
-using Tessera.Game.Assets;
 using Tessera.Platform;
 
 namespace Tessera.Game.Shell.InGame;
 
 /// <summary>
-/// The in-game bar of a board scene: the pause button, the shop button, and the music and sound toggles that
-/// sit on the pause menu.
+/// The in-game bar of a board scene: the pause button and the shop button, and the panels they open.
 /// </summary>
 public sealed class InGameBarController : Behaviour
 {
@@ -30,15 +28,9 @@ public sealed class InGameBarController : Behaviour
     public void OpenPauseMenu()
     {
         if (GamePanels.AnyOpen(Runtime)) return;
-        Runtime.Instantiate(PauseMenuTemplate, PanelParent);
-        SoundToggles.ShowIcon(Runtime, "BtnMusic", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
-        SoundToggles.ShowIcon(Runtime, "BtnSound", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
+        Runtime.Instantiate(PauseMenuTemplate, PanelParent).GetBehaviour<PauseMenu>()!.ShowToggles();
         ScreenState.Enter(Runtime, ScreenNames.PauseMenu, ClockChange.Freeze, TrayChange.Dim);
     }
-
-    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "BtnMusic");
-
-    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "BtnSound", s => s.PlayEffect(Clips.Toggle));
 
     /// <summary>
     /// The shop grows in from nothing, so for its first frames it covers none of the bar; until it does, the
@@ -51,12 +43,5 @@ public sealed class InGameBarController : Behaviour
         Runtime.Instantiate(ShopTemplate, canvas);
         ScreenState.Enter(Runtime, ScreenNames.Shop, tray: TrayChange.Dim);
         EventLog.Log(Runtime, "open_shop_AP");
-    }
-
-    private void SetImage(string name, Sprite sprite)
-    {
-        if (Find(name) is not { } o) return;
-        o.Image ??= new Image();
-        o.Image.Sprite = sprite;
     }
 }

@@ -12,6 +12,8 @@ namespace Tessera.Game.Shell.InGame;
 public sealed class ShopPanel : Behaviour, IGamePanel
 {
     public SceneObject Panel { get; set; } = null!;
+    /// <summary>The shop's diamond balance ("GemShop").</summary>
+    public SceneObject Balance { get; set; } = null!;
     private Routine? _freeze;
     private bool _closing;
 
@@ -22,7 +24,7 @@ public sealed class ShopPanel : Behaviour, IGamePanel
         GamePanels.DropClosing(Runtime, Owner);
         Runtime.Tweens.ScaleTo(Panel, Vector3.One, 0.2);
         _freeze = StartRoutine(FreezeSoon());
-        if (Find("GemShop") is { Text: { } t }) t.Value = Balance();
+        Balance.Text!.Value = BalanceText();
     }
 
     private IEnumerator<Wait?> FreezeSoon()
@@ -48,8 +50,8 @@ public sealed class ShopPanel : Behaviour, IGamePanel
             if (!GamePanels.AnyOpen(Runtime)) ScreenState.Enter(Runtime, screenAfter);
         });
         ScreenState.Apply(Runtime, ClockChange.Run, undimTray ? TrayChange.Undim : TrayChange.Keep);
-        if (Find("TotalGems") is { Text: { } t }) t.Value = Balance();
+        if (Find("TotalGems") is { Text: { } t }) t.Value = BalanceText();
     }
 
-    private string Balance() => Prefs.Get(Keys.TotalGems).ToString(CultureInfo.InvariantCulture);
+    private string BalanceText() => Prefs.Get(Keys.TotalGems).ToString(CultureInfo.InvariantCulture);
 }

@@ -8,6 +8,9 @@ public sealed class ShopVideoReward : Behaviour
 {
     public const string Placement = "rewardedVideo";
 
+    /// <summary>The shop's diamond balance ("GemShop").</summary>
+    public SceneObject? Balance { get; set; }
+
     public void WatchVideo()
     {
         if (!Services.RewardedVideo.IsReady(Placement)) return;
@@ -29,7 +32,7 @@ public sealed class ShopVideoReward : Behaviour
     {
         int total = Prefs.Add(Keys.TotalGems, count);
         // The player may have left the shop while the video played; the diamonds are theirs all the same.
-        if (Find("GemShop") is { Text: { } t }) t.Value = total.ToString(CultureInfo.InvariantCulture);
+        if (Balance is { IsDestroyed: false, Text: { } t }) t.Value = total.ToString(CultureInfo.InvariantCulture);
         Prefs.Set(Keys.ProfileUploadPending, 1);
     }
 }

@@ -13,6 +13,8 @@ public sealed class ConnectionPopup : Behaviour
     public SceneObject ConnectionPopupTemplate { get; set; } = null!;
     public void Close() => Runtime.Tweens.ScaleTo(ConnectionPopupTemplate, Vector3.Zero, 0.2);
 
+    private sealed class Shown { public SceneObject? Popup; }
+
     /// <summary>The template "ConnectionNotification"; its copies start collapsed and grow when shown.</summary>
     public static SceneObject Template()
     {
@@ -35,11 +37,13 @@ public sealed class ConnectionPopup : Behaviour
     /// <summary>
     /// Shows the no-connection popup under "Canvas", growing it to full size over 0.2 s. A popup that was
     /// closed with its button is still in the scene, collapsed: that one grows back rather than a second
-    /// copy being stacked under the name the back key looks for.
+    /// copy being stacked under the name the back key looks for. Every no-connection popup, whichever
+    /// screen's template it comes from, is shown through here.
     /// </summary>
     public static SceneObject Show(Runtime rt, SceneObject template)
     {
-        var popup = rt.Find(PopupNames.ConnectionNotification) ?? rt.Instantiate(template, rt.Find("Canvas"));
+        var shown = rt.ClassState<Shown>();
+        if (shown.Popup is not { IsDestroyed: false } popup) shown.Popup = popup = rt.Instantiate(template, rt.Find("Canvas"));
         rt.Tweens.ScaleTo(popup, Vector3.One, 0.2);
         return popup;
     }

@@ -30,9 +30,6 @@ public sealed class ContinueButton : Behaviour
     /// <summary>The games the menu offers now.</summary>
     public SavedGameShelf Shelf => _shelf;
 
-    /// <summary>The menu's own continue offer, once its scene is built.</summary>
-    public static ContinueButton? Of(Runtime rt) => rt.Find("ContinueSlot")?.GetBehaviour<ContinueButton>();
-
     public override void Start() => Refresh();
 
     /// <summary>Shows what is saved now: the menu starts, or a save was given up.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes;
+using Tessera.Game.Online;
 using Tessera.Game.Online.Account;
 using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
@@ -17,10 +18,17 @@ public sealed class MainMenuController : Behaviour
     public const string InstalledVersion = "13";
     public const double BannerDelay = 1.5;
 
+    public SceneObject Canvas { get; set; } = null!;
     public SceneObject SettingsPanel { get; set; } = null!;
+    public SceneObject MusicToggle { get; set; } = null!;
+    public SceneObject EffectsToggle { get; set; } = null!;
     public SceneObject RequiredUpdate { get; set; } = null!;
     public SceneObject OptionalUpdate { get; set; } = null!;
     public SceneObject RewardBadge { get; set; } = null!;
+    /// <summary>The badge's count ("NumAchieText").</summary>
+    public SceneObject RewardBadgeText { get; set; } = null!;
+    /// <summary>The diamonds and the three bests.</summary>
+    public MenuFigures Figures { get; set; } = null!;
     /// <summary>The "+20" on the rate button, shown until the game has been rated.</summary>
     public SceneObject? RateReward { get; set; }
     private bool _userIdCleared;
@@ -28,9 +36,9 @@ public sealed class MainMenuController : Behaviour
     public SceneObject? ConnectionPopupTemplate { get; set; }
     public override void Start()
     {
-        if (Find("Canvas") is { } canvas) ScreenLayout.FitCanvas(canvas, Input.ScreenWidth, Input.ScreenHeight);
+        ScreenLayout.FitCanvas(Canvas, Input.ScreenWidth, Input.ScreenHeight);
         Prefs.Set(Keys.GameVersion, InstalledVersion);
-        if (Services.Network.HasNetwork) StartRoutine(CheckForUpdate());
+        if (Services.Network.HasNetwork) CheckForUpdate();
         Prefs.Set(Keys.GameMode, GameModes.MainMenu);
         ScreenState.Enter(Runtime, ScreenNames.MainMenu);
         if (Prefs.Get(Keys.FirstGamePlayed) == 0 && !_userIdCleared)
@@ -45,9 +53,9 @@ public sealed class MainMenuController : Behaviour
         ShowBadge();
 
         // The toggles show the stored choice from the first frame.
-        SoundToggles.ShowIcon(Runtime, "Music-Btn", SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
-        SoundToggles.ShowIcon(Runtime, "Sound-Btn", SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
-        _figures.Show(Runtime);
+        SoundToggles.ShowIcon(MusicToggle, SoundToggles.MusicIcon(SoundToggles.MusicOn(Runtime)));
+        SoundToggles.ShowIcon(EffectsToggle, SoundToggles.EffectsIcon(SoundToggles.EffectsOn(Runtime)));
+        Figures.Show(Prefs);
 
         StartRoutine(ShowBannerLater());
     }
@@ -57,14 +65,12 @@ public sealed class MainMenuController : Behaviour
         // The account's merge, a log-out and a claim all change these while the menu is up: it shows them as
         // they stand, in the frame after the change.
         ShowBadge();
-        _figures.Show(Runtime);
+        Figures.Show(Prefs);
         if (RateReward != null) RateReward.ActiveSelf = Prefs.Get(Keys.Rated) == 0;
 
         // Push point: progress made offline goes to the game server once there is a network and an account.
         AccountSync.Instance(Runtime)?.PushIfDirty();
     }
-
-    private readonly MenuFigures _figures = new();
 
     /// <summary>The badge shows the rewards waiting to be claimed, and goes while there are none.</summary>
     private void ShowBadge()
@@ -95,32 +101,27 @@ public sealed class MainMenuController : Behaviour
 
     private void SetBadge(int count)
     {
-        if (Find("NumAchieText") is { } t)
+        var t = RewardBadgeText.Text!;
+        // Checked every frame: a new string only when the count changes.
+        if (count != _badgeCount || t.Value != _badgeText)
         {
-            t.Text ??= new Text();
-            // Checked every frame: a new string only when the count changes.
-            if (count != _badgeCount || t.Text.Value != _badgeText)
-            {
-                _badgeCount = count;
-                _badgeText = count.ToString();
-            }
-            t.Text.Value = _badgeText;
+            _badgeCount = count;
+            _badgeText = count.ToString();
         }
+        t.Value = _badgeText;
     }
 
     // ------------------------------------------------------------------ update check
 
     /// <summary>Asks the game server whether this version must or may be replaced, and shows the matching popup.</summary>
-    public IEnumerator<Wait?> CheckForUpdate()
-    {
-        var reply = new Pending<string>();
-        var fields = new[] { new KeyValuePair<string, string>("action", "get_updateSignal") };
-        Services.FormPoster.Post(GameSettings.Of(Runtime).ServerUrl, fields, text => reply.Complete(text ?? ""));
-        yield return reply.Wait();
+    public void CheckForUpdate() =>
+        ServerRequest.Send(this, [new KeyValuePair<string, string>("action", "get_updateSignal")], OnUpdateSignal);
 
-        var f = (reply.Value ?? "").Split("</next>");
+    private void OnUpdateSignal(string reply)
+    {
+        var f = ServerReply.Fields(reply);
         // Both rules compare with the release version (field 2): a shorter reply shows nothing.
-        if (f.Length < 3) yield break;
+        if (f.Length < 3) return;
         var gameVer = Prefs.Get(Keys.GameVersion);
         if (f[0] == "1" && gameVer != f[2]) ShowUpdatePopup(RequiredUpdate);
         else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.OptionalUpdateSkipped) == 0) ShowUpdatePopup(OptionalUpdate);
@@ -128,16 +129,16 @@ public sealed class MainMenuController : Behaviour
 
     private void ShowUpdatePopup(SceneObject template)
     {
-        Runtime.Instantiate(template, Find("Canvas"));
+        Runtime.Instantiate(template, Canvas);
         ScreenState.Enter(Runtime, ScreenNames.UpdatePopup);
     }
 
     // ------------------------------------------------------------------ toggles and settings
 
-    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, "Music-Btn");
+    public void ToggleMusic() => SoundToggles.ToggleMusic(Runtime, MusicToggle);
 
     /// <summary>The effect channel's current clip plays as audible feedback that sound is back.</summary>
-    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, "Sound-Btn", s => s.Effects.Play());
+    public void ToggleEffects() => SoundToggles.ToggleEffects(Runtime, EffectsToggle, s => s.Effects.Play());
 
     public void OpenSettings()
     {
@@ -162,15 +163,6 @@ public sealed class MainMenuController : Behaviour
 
     /// <summary>"BtnRateMenu": opens the game's page to rate it; the first rating pays its diamonds.</summary>
     public void Rate() => AccountSync.Instance(Runtime)?.OpenRating();
-
-    private void SetImage(string name, Sprite sprite)
-    {
-        if (Find(name) is { } o)
-        {
-            o.Image ??= new Image();
-            o.Image.Sprite = sprite;
-        }
-    }
 
     // ------------------------------------------------------------------ the way into games and back
 

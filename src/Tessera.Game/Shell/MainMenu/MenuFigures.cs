@@ -9,22 +9,26 @@ namespace Tessera.Game.Shell.MainMenu;
 /// </summary>
 public sealed class MenuFigures
 {
-    private static readonly (string Name, IntKey Key)[] Figures =
-    {
-        ("MenuGems", Keys.TotalGems), ("BestClassic", Keys.HighScoreClassic), ("BestSurvival", Keys.HighScoreSurvival),
-        ("BestTimeAttack", Keys.HighScoreTimeAttack),
-    };
+    private readonly (SceneObject Label, IntKey Key)[] _figures;
+    private readonly int?[] _shown;
 
-    private readonly int?[] _shown = new int?[Figures.Length];
-
-    public void Show(Runtime rt)
+    /// <param name="gems">"MenuGems"</param>
+    /// <param name="bestClassic">"BestClassic"</param>
+    /// <param name="bestSurvival">"BestSurvival"</param>
+    /// <param name="bestTimeAttack">"BestTimeAttack"</param>
+    public MenuFigures(SceneObject gems, SceneObject bestClassic, SceneObject bestSurvival, SceneObject bestTimeAttack)
     {
-        for (int i = 0; i < Figures.Length; i++)
+        _figures = [(gems, Keys.TotalGems), (bestClassic, Keys.HighScoreClassic), (bestSurvival, Keys.HighScoreSurvival), (bestTimeAttack, Keys.HighScoreTimeAttack)];
+        _shown = new int?[_figures.Length];
+    }
+
+    public void Show(Preferences prefs)
+    {
+        for (int i = 0; i < _figures.Length; i++)
         {
-            int value = rt.Prefs.Get(Figures[i].Key);
+            int value = prefs.Get(_figures[i].Key);
             if (_shown[i] == value) continue;
-            if (rt.Find(Figures[i].Name) is not { Text: { } t }) continue;
-            t.Value = value.ToString(CultureInfo.InvariantCulture);
+            _figures[i].Label.Text!.Value = value.ToString(CultureInfo.InvariantCulture);
             _shown[i] = value;
         }
     }

@@ -21,6 +21,8 @@ public sealed class NewGamePrompt : Behaviour
     private GameMode? _mode;
 
     public SceneObject Panel { get; set; } = null!;
+    /// <summary>"ReplaceSaveMode": the mode asked about and its saved score.</summary>
+    public SceneObject ModeTitle { get; set; } = null!;
     public ContinueButton? Saves { get; set; }
 
     /// <summary>The mode the open prompt asks about, or null while it is closed.</summary>
@@ -36,8 +38,7 @@ public sealed class NewGamePrompt : Behaviour
             return;
         }
         _mode = mode;
-        if (Panel.FindChild(PanelName + "Box")?.FindChild(PanelName + "Mode") is { Text: { } title })
-            title.Value = $"{mode.Title}  ·  {saved.Score.ToString(CultureInfo.InvariantCulture)}";
+        ModeTitle.Text!.Value = $"{mode.Title}  ·  {saved.Score.ToString(CultureInfo.InvariantCulture)}";
         Runtime.Tweens.ScaleTo(Panel, Vector3.One, 0.2);
         ScreenState.Enter(Runtime, ScreenNames.ReplaceSave);
     }
@@ -68,7 +69,7 @@ public sealed class NewGamePrompt : Behaviour
         var prompt = panel.AddBehaviour(new NewGamePrompt { Panel = panel, Saves = saves });
         Ui.Backdrop(panel, PanelName + "Shade");
         var box = Ui.Plate(panel, PanelName + "Box", new Vector2(0, 60), new Vector2(580, 470), Sprites.Panel);
-        Ui.Label(box, PanelName + "Mode", new Vector2(0, 150), "", 40, Ui.Gold);
+        prompt.ModeTitle = Ui.Label(box, PanelName + "Mode", new Vector2(0, 150), "", 40, Ui.Gold);
         Ui.Label(box, PanelName + "Question", new Vector2(0, 70), Question, 40);
         Ui.Label(box, PanelName + "Warning", new Vector2(0, 15), Warning, 30, Ui.SoftInk);
         Ui.IconRowButton(box, "BtnReplaceNo", new Vector2(-130, -120), new Vector2(230, 96), Sprites.ButtonGreen, "KEEP IT")

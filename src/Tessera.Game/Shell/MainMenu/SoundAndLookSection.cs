@@ -15,6 +15,7 @@ public sealed class SoundAndLookSection : Behaviour
     public const string ColourBlindButton = "BtnColourBlind";
 
     public SceneObject Switch { get; set; } = null!;
+    public SceneObject SwitchCaption { get; set; } = null!;
 
     public override void Start() => ShowSwitch();
 
@@ -28,7 +29,7 @@ public sealed class SoundAndLookSection : Behaviour
     {
         bool on = Prefs.Get(Keys.ColourBlindTiles) == 1;
         Switch.Image!.Sprite = on ? Sprites.ButtonGreen : Sprites.ButtonGrey;
-        if (Switch.FindChild(ColourBlindButton + "Text")?.Text is { } t) t.Value = on ? "ON" : "OFF";
+        SwitchCaption.Text!.Value = on ? "ON" : "OFF";
     }
 
     /// <summary>The sliders under the toggles at <paramref name="musicY"/> and <paramref name="effectsY"/>, and the switch's row.</summary>
@@ -41,8 +42,8 @@ public sealed class SoundAndLookSection : Behaviour
 
         Ui.Label(box, ColourBlindButton + "Label", new Vector2(-210, switchY + 14), "Colour-blind tiles", 32, align: TextAlign.Left);
         Ui.Label(box, ColourBlindButton + "Hint", new Vector2(-210, switchY - 24), "a glyph on every colour", 22, Ui.SoftInk, TextAlign.Left);
-        var button = Ui.Button(box, ColourBlindButton, new Vector2(170, switchY), new Vector2(130, 70), Sprites.ButtonGrey, "OFF");
-        var section = box.AddBehaviour(new SoundAndLookSection { Switch = button });
+        var (button, caption) = Ui.CaptionedButton(box, ColourBlindButton, new Vector2(170, switchY), new Vector2(130, 70), Sprites.ButtonGrey, "OFF");
+        var section = box.AddBehaviour(new SoundAndLookSection { Switch = button, SwitchCaption = caption });
         button.Button!.Bind(section, s => s.ToggleColourBlind());
     }
 }

@@ -37,8 +37,8 @@ public sealed class HouseRewardedVideo : IRewardedVideo
             return;
         }
         _showing = true;
-        var overlay = BuildOverlay(rt);
-        var player = overlay.AddBehaviour(new HouseVideoPlayer { Cover = AdvertCover.Begin(rt) });
+        var (overlay, bar, time, skip) = BuildOverlay(rt);
+        var player = overlay.AddBehaviour(new HouseVideoPlayer { Cover = AdvertCover.Begin(rt), Progress = bar, TimeLeft = time });
         player.Done = result =>
         {
             _showing = false;
@@ -48,11 +48,12 @@ public sealed class HouseRewardedVideo : IRewardedVideo
             player.Cover.Lift();
             onResult(result);
         };
-        overlay.FindChild("BtnSkipVideo")!.Button!.Bind(player, p => p.Skip());
+        skip.Button!.Bind(player, p => p.Skip());
         rt.DontDestroyOnLoad(overlay);
     }
 
-    private static SceneObject BuildOverlay(Runtime rt)
+    /// <summary>The overlay, its progress bar, its "Reward in 5 s" line and its skip button.</summary>
+    private static (SceneObject Root, SceneObject Progress, SceneObject TimeLeft, SceneObject Skip) BuildOverlay(Runtime rt)
     {
         var root = rt.Create(OverlayName);
         root.LocalPosition = new Vector3(360, 640, 0);
@@ -64,8 +65,8 @@ public sealed class HouseRewardedVideo : IRewardedVideo
         Ui.Plate(root, "HouseVideoTrack", new Vector2(0, -220), new Vector2(560, 24), null, new Rgba(1, 1, 1, 0.18f));
         var bar = Ui.Plate(root, "HouseVideoProgress", new Vector2(-280, -220), new Vector2(0, 24), null, Rgba.Bytes(90, 200, 120));
         bar.Image!.Roundness = 0.5f;
-        Ui.Label(root, "HouseVideoTime", new Vector2(0, -280), "Reward in 5 s", 34, new Rgba(1, 1, 1, 0.7f));
-        Ui.Button(root, "BtnSkipVideo", new Vector2(250, 560), new Vector2(170, 70), Sprites.ButtonGrey, "SKIP");
-        return root;
+        var time = Ui.Label(root, "HouseVideoTime", new Vector2(0, -280), "Reward in 5 s", 34, new Rgba(1, 1, 1, 0.7f));
+        var skip = Ui.Button(root, "BtnSkipVideo", new Vector2(250, 560), new Vector2(170, 70), Sprites.ButtonGrey, "SKIP");
+        return (root, bar, time, skip);
     }
 }

@@ -10,6 +10,10 @@ internal sealed class HouseVideoPlayer : Behaviour
 {
     public Action<AdResult> Done { get; set; } = null!;
     public AdvertCover Cover { get; set; } = null!;
+    /// <summary>"HouseVideoProgress", growing from the left.</summary>
+    public SceneObject Progress { get; set; } = null!;
+    /// <summary>"HouseVideoTime".</summary>
+    public SceneObject TimeLeft { get; set; } = null!;
     private double _played;
     private bool _over;
 
@@ -18,14 +22,10 @@ internal sealed class HouseVideoPlayer : Behaviour
         if (_over) return;
         Owner.SetSiblingIndex(int.MaxValue);
         _played += Clock.UnscaledDeltaTime;
-        if (Owner.FindChild("HouseVideoProgress") is { } bar)
-        {
-            float w = 560f * (float)Math.Min(1, _played / HouseRewardedVideo.Length);
-            bar.Size = new Vector2(w, 24);
-            bar.LocalPosition = new Vector3(-280 + w / 2, -220, 0);
-        }
-        if (Owner.FindChild("HouseVideoTime") is { Text: { } t })
-            t.Value = "Reward in " + Math.Max(1, (int)Math.Ceiling(HouseRewardedVideo.Length - _played - 1e-9)) + " s";
+        float w = 560f * (float)Math.Min(1, _played / HouseRewardedVideo.Length);
+        Progress.Size = new Vector2(w, 24);
+        Progress.LocalPosition = new Vector3(-280 + w / 2, -220, 0);
+        TimeLeft.Text!.Value = "Reward in " + Math.Max(1, (int)Math.Ceiling(HouseRewardedVideo.Length - _played - 1e-9)) + " s";
         if (_played + 1e-9 >= HouseRewardedVideo.Length) Finish(AdResult.Finished);
     }
 

@@ -147,6 +147,27 @@ public sealed class LoginDialogTests
     }
 
     [Fact]
+    public void Each_popup_closes_by_its_own_button_and_only_the_no_connection_one_gives_back_the_screen_it_stood_over()
+    {
+        var g = new AccountGame();
+        g.Host.Network.HasNetwork = false;
+        g.Run("click BtnSetting", "click BtnLogin", "click BtnConnClose");
+        g.Frames();
+        Assert.Null(g.Rt.Find(PopupNames.ConnectionNotification));
+        Assert.Equal(ScreenNames.Settings, g.Prefs.Get(Keys.ScreenName));
+
+        g.Host.Network.HasNetwork = true;
+        g.Social.NextLogin = SocialLoginStatus.Failed;
+        g.Run("login ann password1");
+        var screen = g.Prefs.Get(Keys.ScreenName);
+        Assert.Equal("LOG-IN FAILED", g.Rt.Find("FBLoginFailedTitle")!.Text!.Value);
+        g.Run("click BtnCloseLoginFailed");
+        g.Frames();
+        Assert.Null(g.Rt.Find(PopupNames.LoginFailed));
+        Assert.Equal(screen, g.Prefs.Get(Keys.ScreenName));
+    }
+
+    [Fact]
     public void Log_out_asks_first_and_only_yes_wipes_the_device()
     {
         var g = new AccountGame();

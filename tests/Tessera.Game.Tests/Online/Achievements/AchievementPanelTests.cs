@@ -46,7 +46,7 @@ public class AchievementPanelTests
 
         g.Click("BtnLoginAchie");
         Assert.Equal(1, g.Prefs.Get(Keys.LoginFromAchievements));
-        Assert.Equal(new[] { "login" }, g.Account.Calls);
+        Assert.Equal(new[] { "login from achievements" }, g.Account.Calls);
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class AchievementPanelTests
         Assert.Equal("FBNotLoginAchie(Clone)", g.Shown("PanelFriend"));
         g.Prefs.Set(Keys.FriendAchievementLevel, 2);
         g.Prefs.Set(Keys.FriendRewardsClaimed, 1);
-        AchievementFill.RedrawFriendTrack(g.Rt);
+        AchievementFill.RedrawFriendTrack(AchievementBoard.InScene(g.Rt)!);
         g.Frame();
         Assert.Equal("FriendReached2(Clone)", g.Shown("PanelFriend"));
         g.Click("BtnClaim");

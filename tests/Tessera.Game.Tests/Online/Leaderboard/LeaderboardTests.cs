@@ -38,6 +38,8 @@ public sealed class LeaderboardTests
         Assert.Equal(ScreenNames.Leaderboard, g.Prefs.Get(Keys.ScreenName));
         g.Run("click BtnTabSurvival");
         g.Frames();
+        Assert.Equal(LeaderboardBoard.Survival, g.Rt.Find("Leaderboard")!.GetBehaviour<LeaderboardController>()!.Front);
+        // The script runner reads the tab in front as the fifth child of "LBPanel": it is drawn over the others.
         Assert.Equal("PanelLB2", g.Rt.Find("LBPanel")!.GetChild(4).Name);
         g.Run("click BtnTabClassic");
         g.Frames();

@@ -111,7 +111,7 @@ public class HouseAdsTests
     {
         var r = new Rig(network: true);
         BackKeyController.AddTo(r.Rt);
-        r.Rt.Prefs.Set(Keys.ScreenName, ScreenNames.MainMenu);
+        ScreenState.Enter(r.Rt, ScreenNames.MainMenu);
         r.Ads.RequestInterstitial();
         r.Seconds(1.1);
         r.Ads.ShowInterstitial();

@@ -1,5 +1,6 @@
 using Tessera.Game.Assets;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Tests.Shell.InGame;
@@ -35,6 +36,24 @@ public class PauseMenuTests
         Assert.Null(f.Find("IGMPanel(Clone)"));
         f.Host.Step(0.5);
         Assert.True(f.Ticker.Ticks >= ticks + 4);
+    }
+
+    [Fact]
+    public void A_pause_menu_opened_while_the_last_one_shrinks_away_shows_the_stored_choices_on_its_own_toggles()
+    {
+        var f = new BarFixture();
+        f.Host.Step(0.5);
+        f.Click("BtnPause");
+        f.Click("BtnMusic");
+        f.Click("BtnResume");
+        // The Pause key, at once: the old menu is still on its way out, under the same names.
+        f.Find("InGameBar")!.GetBehaviour<InGameBarController>()!.OpenPauseMenu();
+        f.Host.Frame();
+
+        var menu = f.Rt.Hierarchy().Last(o => o.Name == "IGMPanel(Clone)").GetBehaviour<PauseMenu>()!;
+        Assert.Equal(Sprites.MusicOff, menu.MusicToggle.Image!.Sprite);
+        Assert.Equal(Sprites.SoundOn, menu.EffectsToggle.Image!.Sprite);
+        Assert.Equal(0, f.Rt.Prefs.Get(Keys.MusicOn));
     }
 
     [Theory]

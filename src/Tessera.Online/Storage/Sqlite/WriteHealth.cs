@@ -1,0 +1,64 @@
+using Microsoft.Extensions.Logging;
+
+namespace Tessera.Online.Storage.Sqlite;
+
+/// <summary>
+/// Whether the store's writes work, and why not when they do not. A fault is logged once when it starts (with
+/// SQLite's own error, not whatever the clean-up after it said) and once when writes work again, however many
+/// writes meet it in between. A database file that has gone from under the store stays gone: writes are then
+/// refused until a restart opens the file that is there now.
+/// </summary>
+internal sealed class WriteHealth(string path, ILogger? log)
+{
+    private readonly object _gate = new();
+    private string? _problem;
+    private bool _gone;
+
+    public (bool Writable, string? Problem) Current
+    {
+        get { lock (_gate) return (_problem == null, _problem); }
+    }
+
+    /// <summary>Set once the database file is found deleted or replaced.</summary>
+    public bool Gone
+    {
+        get { lock (_gate) return _gone; }
+    }
+
+    public void Failed(string problem)
+    {
+        lock (_gate)
+        {
+            if (_gone || _problem == problem) return;
+            _problem = problem;
+        }
+        Log(LogLevel.Error, $"writes to the database {path} fail: {problem}");
+    }
+
+    public void FileGone()
+    {
+        lock (_gate)
+        {
+            if (_gone) return;
+            _gone = true;
+            _problem = $"the database file {path} was deleted or replaced while the server ran; writes are refused until a restart";
+        }
+        Log(LogLevel.Critical, _problem);
+    }
+
+    public void Worked()
+    {
+        lock (_gate)
+        {
+            if (_problem == null || _gone) return;
+            _problem = null;
+        }
+        Log(LogLevel.Information, $"writes to the database {path} work again");
+    }
+
+    private void Log(LogLevel level, string message)
+    {
+        if (log != null) log.Log(level, "{Message}", message);
+        else Console.Error.WriteLine($"Tessera store: {message}");
+    }
+}

@@ -85,6 +85,7 @@ public sealed class SqliteFileFaultTests : IDisposable
     [NotAsRootFact]
     public async Task A_database_that_cannot_be_written_is_refused_at_opening_in_one_line()
     {
+        if (OperatingSystem.IsWindows()) return;
         var file = _folder.File("game.db");
         await (SqliteGameStore.Open(file)).DisposeAsync();
         File.SetUnixFileMode(file, UnixFileMode.UserRead);

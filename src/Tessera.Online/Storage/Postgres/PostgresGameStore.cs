@@ -7,24 +7,19 @@ namespace Tessera.Online.Storage.Postgres;
 /// The shared store: one PostgreSQL database that any number of stateless servers use at once. Every write
 /// is a single statement (its own transaction, committed when the call returns); every statement is
 /// idempotent, so a call that meets a dropped connection (a database restart, a failover) is tried again on a
-/// fresh one a few times before it fails. A board's top and a player's rank both walk the board's B-tree on
-/// the score: the top reads its first rows in order, the rank counts the entries above the player's score on
-/// a narrow index of the score alone (an index-only scan; a count, so it grows with the rank).
+/// fresh one a few times before it fails. A board's top reads the first rows of the board's B-tree in board
+/// order; a player's rank adds up counts of players per score and per band of scores that a trigger keeps in
+/// the same transaction as every score change, so it is exact and costs the same at any depth.
 /// </summary>
 public sealed class PostgresGameStore : IGameStore
 {
-    private readonly NpgsqlDataSource _source, _counts;
+    private readonly NpgsqlDataSource _source;
     private readonly StoreRetry _retry;
 
-    private PostgresGameStore(NpgsqlDataSource source, NpgsqlDataSource counts)
+    private PostgresGameStore(NpgsqlDataSource source)
     {
         _source = source;
-        _counts = counts;
-        _retry = new StoreRetry(() =>
-        {
-            source.Clear();
-            counts.Clear();
-        });
+        _retry = new StoreRetry(source.Clear);
     }
 
     /// <summary>Whether a database setting names a PostgreSQL server rather than a SQLite file.</summary>
@@ -50,7 +45,7 @@ public sealed class PostgresGameStore : IGameStore
             source.Dispose();
             throw;
         }
-        return new PostgresGameStore(source, new NpgsqlDataSourceBuilder(PostgresConnection.ForCounts(connection)).Build());
+        return new PostgresGameStore(source);
     }
 
     // ---------------------------------------------------------------- accounts
@@ -187,25 +182,25 @@ public sealed class PostgresGameStore : IGameStore
     public async ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        var own = await Query($"SELECT name, {b.Score} FROM players WHERE user_id = $1 AND {b.Score} > 0", ct,
-            r => r.Read() ? (r.GetString(0), r.GetInt32(1)) : ((string, int)?)null, userId);
-        if (own is not var (name, score)) return null;
-        var above = await _retry.RunAsync(async _ =>
-        {
-            await using var count = _counts.CreateCommand("SELECT " + HigherScores(b, "$1"));
-            count.Parameters.Add(new NpgsqlParameter { Value = score });
-            return (long)(await count.ExecuteScalarAsync(ct))!;
-        }, ct);
+        var own = await Query($"SELECT name, {b.Score}, {HigherScores(b, "p." + b.Score)} FROM players p WHERE user_id = $1 AND {b.Score} > 0", ct,
+            r => r.Read() ? (r.GetString(0), r.GetInt32(1), r.GetInt64(2)) : ((string, int, long)?)null, userId);
+        if (own is not var (name, score, above)) return null;
         return new LeaderboardRow(userId, name, score, (int)Math.Min(int.MaxValue, above + 1));
     }
 
     /// <summary>
-    /// The number of players above a score on a board, counted over the board's narrow score index (an
-    /// index-only scan, in parallel on a large board). The repeated "&gt; 0" lets the planner prove that the
-    /// partial index applies whatever the score is.
+    /// The number of players above a score on a board, from the counts the writes keep: the bands of 2^21 scores
+    /// above the score's, the bands of 2^10 above it within its band of 2^21, the scores above it within its band
+    /// of 2^10. Each part is a short range of the counts' primary key, so the cost does not grow with the rank.
     /// </summary>
     private static string HigherScores(BoardColumns b, string score) =>
-        $"(SELECT count(*) FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > {score})";
+        $"""
+        ((SELECT coalesce(sum(players), 0) FROM rank_counts WHERE board = {b.Code} AND level = 2 AND key > ({score} >> 21))
+         + (SELECT coalesce(sum(players), 0) FROM rank_counts WHERE board = {b.Code} AND level = 1 AND key > ({score} >> 10)
+              AND key < ((({score} >> 21) + 1)::bigint << 11))
+         + (SELECT coalesce(sum(players), 0) FROM rank_counts WHERE board = {b.Code} AND level = 0 AND key > {score}
+              AND key < ((({score} >> 10) + 1)::bigint << 10)))::bigint
+        """;
 
     /// <summary>The statements behind a board's top 50 and the rank of a given score, for showing their plans.</summary>
     public static (string Top, string Rank) BoardQueries(Board board, int score)
@@ -224,6 +219,8 @@ public sealed class PostgresGameStore : IGameStore
         await using var connection = await _source.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var list = players as IReadOnlyCollection<(StoredAccount, PlayerProfile)> ?? players.ToList();
+        // Counted once at the end rather than row by row through the trigger.
+        await ExecuteOn(connection, "ALTER TABLE players DISABLE TRIGGER players_ranks", ct);
         await CopyAsync(connection, "COPY accounts (user_id, name, name_key, password_hash, created_at) FROM STDIN (FORMAT BINARY)",
             list.Select(e => new object[] { e.Item1.UserId, e.Item1.Name, e.Item1.NameKey, e.Item1.PasswordHash, e.Item1.CreatedAt.ToUniversalTime() }), ct);
         await CopyAsync(connection,
@@ -233,11 +230,20 @@ public sealed class PostgresGameStore : IGameStore
                 e.Item1.UserId, e.Item1.Name, e.Item2.Diamonds, e.Item2.HasRated,
                 e.Item2.ClassicScore, at, e.Item2.SurvivalScore, at, e.Item2.TimeAttackScore, at,
             }), ct);
+        await ExecuteOn(connection, "ALTER TABLE players ENABLE TRIGGER players_ranks", ct);
+        await ExecuteOn(connection, "DELETE FROM rank_counts", ct);
+        await ExecuteOn(connection, PostgresSchema.CountRanks, ct);
         await tx.CommitAsync(ct);
         // Fresh statistics and visibility map: the rank count is then an index-only scan at once.
-        await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE accounts, players", connection);
+        await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE accounts, players, rank_counts", connection);
         vacuum.CommandTimeout = 0;
         await vacuum.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task ExecuteOn(NpgsqlConnection connection, string sql, CancellationToken ct)
+    {
+        await using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = 0 };
+        await command.ExecuteNonQueryAsync(ct);
     }
 
     private static async Task CopyAsync(NpgsqlConnection connection, string copy, IEnumerable<object[]> rows, CancellationToken ct)
@@ -275,7 +281,6 @@ public sealed class PostgresGameStore : IGameStore
 
     public async ValueTask DisposeAsync()
     {
-        await _counts.DisposeAsync();
         await _source.DisposeAsync();
     }
 }

@@ -212,4 +212,28 @@ public abstract class GameStoreContract : IAsyncLifetime
         }
         Assert.Null(await Store.UseTokenAsync("orphan", T0, TimeSpan.FromDays(1)));
     }
+
+    [Fact]
+    public async Task An_account_keeps_its_newest_invite_codes_only_and_a_purge_forgets_what_has_expired()
+    {
+        await AddPlayersAsync(("1", 0), ("2", 0));
+        for (int i = 0; i < StoreLimits.InvitesPerPlayer + 5; i++) await Store.AddInviteAsync($"code{i:00}", "1", T0.AddMinutes(i));
+        await Store.AddInviteAsync("other", "2", T0);
+        var live = TimeSpan.FromDays(365);
+        for (int i = 0; i < StoreLimits.InvitesPerPlayer + 5; i++)
+            Assert.Equal(i >= 5 ? "1" : null, await Store.FindInviteAsync($"code{i:00}", T0, live));
+        Assert.Equal("2", await Store.FindInviteAsync("other", T0, live));
+
+        await Store.AddTokenAsync("old", "1", T0);
+        await Store.AddTokenAsync("new", "1", T0.AddDays(20));
+        // Tokens last used before day 10 and codes made before minute 10 go; the rest stay.
+        long removed = await Store.PurgeExpiredAsync(T0.AddDays(10), T0.AddMinutes(10));
+        Assert.Equal(1 + 1 + 5, removed);
+        await ReopenAsync();
+        Assert.Null(await Store.UseTokenAsync("old", T0, live));
+        Assert.Equal("1", await Store.UseTokenAsync("new", T0.AddDays(20), live));
+        Assert.Null(await Store.FindInviteAsync("code09", T0, live));
+        Assert.Equal("1", await Store.FindInviteAsync("code10", T0, live));
+        Assert.Null(await Store.FindInviteAsync("other", T0, live));
+    }
 }

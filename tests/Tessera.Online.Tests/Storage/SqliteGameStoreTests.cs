@@ -53,7 +53,7 @@ public sealed class SqliteGameStoreTests : GameStoreContract, IDisposable
         {
             c.Open();
             using var cmd = c.CreateCommand();
-            cmd.CommandText = "UPDATE schema_version SET version = 1";
+            cmd.CommandText = $"UPDATE schema_version SET version = {SqliteSchema.CurrentVersion}";
             cmd.ExecuteNonQuery();
         }
         await ReopenAsync();

@@ -115,9 +115,35 @@ public sealed class PostgresGameStore : IGameStore
             return list;
         }, userId);
 
+    // One statement: the new code, and the account's oldest codes beyond the cap gone (seen before the insert,
+    // hence one fewer kept; nothing goes when a retried insert finds its code already there).
     public ValueTask AddInviteAsync(string codeHash, string userId, DateTimeOffset now, CancellationToken ct = default) => Execute(
-        "INSERT INTO invites (code_hash, user_id, created_at) VALUES ($1, $2, $3) ON CONFLICT (code_hash) DO NOTHING",
-        ct, codeHash, userId, now.ToUniversalTime());
+        """
+        WITH added AS (
+            INSERT INTO invites (code_hash, user_id, created_at) VALUES ($1, $2, $3) ON CONFLICT (code_hash) DO NOTHING RETURNING 1)
+        DELETE FROM invites WHERE EXISTS (SELECT 1 FROM added) AND code_hash IN
+            (SELECT code_hash FROM invites WHERE user_id = $2 ORDER BY created_at DESC, code_hash OFFSET $4)
+        """,
+        ct, codeHash, userId, now.ToUniversalTime(), StoreLimits.InvitesPerPlayer - 1);
+
+    public async ValueTask<long> PurgeExpiredAsync(DateTimeOffset tokensUsedBefore, DateTimeOffset invitesMadeBefore, CancellationToken ct = default)
+    {
+        long removed = 0;
+        foreach (var (table, key, column, before) in new[]
+                 {
+                     ("tokens", "token_hash", "last_used", tokensUsedBefore), ("invites", "code_hash", "created_at", invitesMadeBefore),
+                 })
+        {
+            var sql = $"DELETE FROM {table} WHERE {key} IN (SELECT {key} FROM {table} WHERE {column} < $1 LIMIT $2)";
+            while (!ct.IsCancellationRequested)
+            {
+                int n = await _retry.RunAsync(_ => Run(sql, [before.ToUniversalTime(), StoreLimits.PurgeBatch], c => c.ExecuteNonQueryAsync(ct)), ct);
+                removed += n;
+                if (n < StoreLimits.PurgeBatch) break;
+            }
+        }
+        return removed;
+    }
 
     public ValueTask<string?> FindInviteAsync(string codeHash, DateTimeOffset now, TimeSpan maxAge, CancellationToken ct = default) => Query(
         "SELECT user_id, created_at FROM invites WHERE code_hash = $1", ct,

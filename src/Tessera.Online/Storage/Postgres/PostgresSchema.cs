@@ -57,24 +57,26 @@ internal static class PostgresSchema
             user_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id),
             created_at timestamptz NOT NULL);
         """,
-        // Ranks from counts kept by the writes themselves: how many players hold each score, each band of 2^10
-        // scores and each band of 2^21, per board, moved by a trigger in the same transaction as the score. A rank
+        // Ranks from counts the writes keep themselves: how many players hold each score, each band of 2^10 scores
+        // and each band of 2^21, per board, moved by a trigger in the same transaction as the score. Kept in key
+        // order with room on each page, so a rank reads few pages and a count's update stays on its page. A rank
         // adds at most 1,024 + 2,048 + 1,024 counts, whatever the size of the board; the score-only indexes the
-        // count used to walk go.
+        // count used to walk go. Expired tokens and invite codes are purged by age, and each account's codes
+        // are capped (the last three indexes).
         """
         CREATE TABLE rank_counts (
             board smallint NOT NULL,
             level smallint NOT NULL,
             key bigint NOT NULL,
             players bigint NOT NULL,
-            PRIMARY KEY (board, level, key));
+            PRIMARY KEY (board, level, key)) WITH (fillfactor = 50);
         INSERT INTO rank_counts (board, level, key, players)
         SELECT s.board, l.level, s.score >> (CASE l.level WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END), count(*)
         FROM (SELECT 0 AS board, classic_score AS score FROM players WHERE classic_score > 0
               UNION ALL SELECT 1, survival_score FROM players WHERE survival_score > 0
               UNION ALL SELECT 2, time_score FROM players WHERE time_score > 0) s
         CROSS JOIN (VALUES (0), (1), (2)) AS l(level)
-        GROUP BY 1, 2, 3;
+        GROUP BY 1, 2, 3 ORDER BY 1, 2, 3;
         CREATE FUNCTION tessera_rank_move(b smallint, old_score integer, new_score integer) RETURNS void LANGUAGE plpgsql AS $fn$
         DECLARE
             lvl smallint;
@@ -121,6 +123,9 @@ internal static class PostgresSchema
         DROP INDEX players_classic_rank;
         DROP INDEX players_survival_rank;
         DROP INDEX players_time_rank;
+        CREATE INDEX tokens_last_used ON tokens (last_used);
+        CREATE INDEX invites_user ON invites (user_id, created_at);
+        CREATE INDEX invites_created ON invites (created_at);
         """,
     ];
 
@@ -135,7 +140,7 @@ internal static class PostgresSchema
               UNION ALL SELECT 1, survival_score FROM players WHERE survival_score > 0
               UNION ALL SELECT 2, time_score FROM players WHERE time_score > 0) s
         CROSS JOIN (VALUES (0), (1), (2)) AS l(level)
-        GROUP BY 1, 2, 3
+        GROUP BY 1, 2, 3 ORDER BY 1, 2, 3
         """;
 
     /// <summary>

@@ -218,8 +218,32 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
     });
 
     public ValueTask AddInviteAsync(string codeHash, string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid((s, _) =>
+    {
         s.Execute("INSERT INTO invites (code_hash, user_id, created_at) VALUES ($h, $id, $at) ON CONFLICT (code_hash) DO NOTHING",
-            ("$h", codeHash), ("$id", userId), ("$at", now.ToUnixTimeMilliseconds())));
+            ("$h", codeHash), ("$id", userId), ("$at", now.ToUnixTimeMilliseconds()));
+        s.Execute(
+            """
+            DELETE FROM invites WHERE user_id = $id AND code_hash NOT IN
+                (SELECT code_hash FROM invites WHERE user_id = $id ORDER BY created_at DESC, code_hash LIMIT $keep)
+            """, ("$id", userId), ("$keep", StoreLimits.InvitesPerPlayer));
+    });
+
+    public async ValueTask<long> PurgeExpiredAsync(DateTimeOffset tokensUsedBefore, DateTimeOffset invitesMadeBefore, CancellationToken ct = default)
+    {
+        long removed = 0;
+        foreach (var (table, column, before) in new[] { ("tokens", "last_used", tokensUsedBefore), ("invites", "created_at", invitesMadeBefore) })
+        {
+            // A batch per write, so that the writes of players go on between them.
+            var sql = $"DELETE FROM {table} WHERE rowid IN (SELECT rowid FROM {table} WHERE {column} < $before LIMIT $n)";
+            while (!ct.IsCancellationRequested)
+            {
+                int n = await Write((s, _) => s.Execute(sql, ("$before", before.ToUnixTimeMilliseconds()), ("$n", StoreLimits.PurgeBatch)));
+                removed += n;
+                if (n < StoreLimits.PurgeBatch) break;
+            }
+        }
+        return removed;
+    }
 
     public ValueTask<string?> FindInviteAsync(string codeHash, DateTimeOffset now, TimeSpan maxAge, CancellationToken ct = default) => Read(s =>
     {

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Logging;
 using Npgsql;
 using Tessera.Online.Storage.Sqlite;
 
@@ -11,22 +12,64 @@ namespace Tessera.Online.Storage.Postgres;
 /// order; a player's rank adds up counts of players per score and per band of scores that a trigger keeps in
 /// the same transaction as every score change, so it is exact and costs the same at any depth.
 /// </summary>
-public sealed class PostgresGameStore : IGameStore
+public sealed class PostgresGameStore : IGameStore, IStoreHealthSource
 {
+    private static readonly TimeSpan ProbeEvery = TimeSpan.FromSeconds(2);
     private readonly NpgsqlDataSource _source;
     private readonly StoreRetry _retry;
+    private readonly WriteHealth _health;
+    private long _lastProbe;
+    private int _probing;
 
-    private PostgresGameStore(NpgsqlDataSource source)
+    private PostgresGameStore(NpgsqlDataSource source, string described, ILogger? log)
     {
         _source = source;
-        _retry = new StoreRetry(source.Clear);
+        _health = new WriteHealth(described, log);
+        _retry = new StoreRetry(source.Clear, _health);
+    }
+
+    /// <summary>
+    /// What the last call found; while it found a fault, a harmless write is tried in the background now and then,
+    /// so that health comes back by itself when no player writes meanwhile.
+    /// </summary>
+    public StoreHealth CheckHealth()
+    {
+        var (writable, problem) = _health.Current;
+        if (!writable) _ = ProbeAsync();
+        return new StoreHealth(writable, problem, null);
+    }
+
+    private async Task ProbeAsync()
+    {
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref _lastProbe) < ProbeEvery.TotalMilliseconds || Interlocked.Exchange(ref _probing, 1) == 1) return;
+        try
+        {
+            Interlocked.Exchange(ref _lastProbe, now);
+            await using var command = _source.CreateCommand("UPDATE schema_version SET version = version");
+            command.CommandTimeout = 5;
+            await command.ExecuteNonQueryAsync();
+            _health.Worked();
+        }
+        catch (NpgsqlException e)
+        {
+            _health.Failed(e.Message);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or TimeoutException)
+        {
+            // Closing, or no connection to be had: the next look tries again.
+        }
+        finally
+        {
+            Volatile.Write(ref _probing, 0);
+        }
     }
 
     /// <summary>Whether a database setting names a PostgreSQL server rather than a SQLite file.</summary>
     public static bool IsConnectionString(string database) => PostgresConnection.Names(database);
 
     /// <summary>Connects (a URI or key=value connection string) and brings the schema to the current version.</summary>
-    public static PostgresGameStore Open(string database)
+    public static PostgresGameStore Open(string database, ILogger? log = null)
     {
         var connection = PostgresConnection.Normalize(database);
         var source = new NpgsqlDataSourceBuilder(connection).Build();
@@ -45,7 +88,7 @@ public sealed class PostgresGameStore : IGameStore
             source.Dispose();
             throw;
         }
-        return new PostgresGameStore(source);
+        return new PostgresGameStore(source, PostgresConnection.Describe(database), log);
     }
 
     // ---------------------------------------------------------------- accounts
@@ -65,7 +108,7 @@ public sealed class PostgresGameStore : IGameStore
         if (created || attempt == 0) return created;
         // A try after a lost reply: the first may have committed, and then the stored account is this one.
         return await FindAccountAsync(a.UserId, ct) is { } stored && stored.NameKey == a.NameKey && stored.PasswordHash == a.PasswordHash;
-    }, ct));
+    }, ct, write: true));
 
     public ValueTask<StoredAccount?> FindAccountByNameAsync(string nameKey, CancellationToken ct = default) =>
         ReadAccount("SELECT user_id, name, name_key, password_hash, created_at FROM accounts WHERE name_key = $1", nameKey, ct);
@@ -137,7 +180,7 @@ public sealed class PostgresGameStore : IGameStore
             var sql = $"DELETE FROM {table} WHERE {key} IN (SELECT {key} FROM {table} WHERE {column} < $1 LIMIT $2)";
             while (!ct.IsCancellationRequested)
             {
-                int n = await _retry.RunAsync(_ => Run(sql, [before.ToUniversalTime(), StoreLimits.PurgeBatch], c => c.ExecuteNonQueryAsync(ct)), ct);
+                int n = await _retry.RunAsync(_ => Run(sql, [before.ToUniversalTime(), StoreLimits.PurgeBatch], c => c.ExecuteNonQueryAsync(ct)), ct, write: true);
                 removed += n;
                 if (n < StoreLimits.PurgeBatch) break;
             }
@@ -282,7 +325,7 @@ public sealed class PostgresGameStore : IGameStore
     // ---------------------------------------------------------------- statements
 
     private ValueTask Execute(string sql, CancellationToken ct, params object[] values) =>
-        new(_retry.RunAsync(_ => Run(sql, values, c => c.ExecuteNonQueryAsync(ct)), ct));
+        new(_retry.RunAsync(_ => Run(sql, values, c => c.ExecuteNonQueryAsync(ct)), ct, write: true));
 
     private ValueTask<T> Query<T>(string sql, CancellationToken ct, Func<NpgsqlDataReader, T> read, params object[] values) =>
         new(_retry.RunAsync(_ => Run(sql, values, async c =>

@@ -141,6 +141,32 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
         Assert.Equal(1, (await Store.StandingAsync(Board.Classic, "1"))!.Rank);
     }
 
+    [Fact]
+    public async Task A_database_that_stops_taking_writes_makes_the_store_unhealthy_until_a_write_works_again()
+    {
+        await AddPlayersAsync(("1", 300));
+        var health = (IStoreHealthSource)Store;
+        Assert.True(health.CheckHealth().Writable);
+        // What a standby or a database set read-only answers to a write.
+        await RowsAsync(
+            """
+            CREATE FUNCTION refuse() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN RAISE EXCEPTION 'cannot execute UPDATE in a read-only transaction' USING ERRCODE = '25006'; END $$;
+            CREATE TRIGGER refuse BEFORE UPDATE ON players FOR EACH ROW EXECUTE FUNCTION refuse();
+            CREATE TRIGGER refuse BEFORE UPDATE ON schema_version FOR EACH ROW EXECUTE FUNCTION refuse();
+            SELECT 1
+            """);
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0).AsTask());
+        Assert.False(health.CheckHealth().Writable);
+        Assert.Contains("read-only", health.CheckHealth().Problem);
+        Assert.Equal(300, (await Store.GetProfileAsync("1"))!.ClassicScore);
+        Assert.False(health.CheckHealth().Writable); // reads that work say nothing about writes
+
+        await RowsAsync("DROP TRIGGER refuse ON players; DROP TRIGGER refuse ON schema_version; SELECT 1");
+        await Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0);
+        Assert.True(health.CheckHealth().Writable);
+    }
+
     [Theory]
     [InlineData("Host=db.example;Database=tessera;Username=app;Password=s3cret", "Host=db.example;Database=tessera;Username=app")]
     [InlineData("postgres://app:s3cret@db.example:6543/tessera?sslmode=require", "Host=db.example;Port=6543;Username=app;Database=tessera;SSL Mode=Require")]

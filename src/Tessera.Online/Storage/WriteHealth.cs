@@ -1,17 +1,17 @@
 using Microsoft.Extensions.Logging;
 
-namespace Tessera.Online.Storage.Sqlite;
+namespace Tessera.Online.Storage;
 
 /// <summary>
 /// Whether the store's writes work, and why not when they do not. A fault is logged once when it starts (with
 /// SQLite's own error, not whatever the clean-up after it said) and once when writes work again, however many
-/// writes meet it in between. A database file that has gone from under the store stays gone: writes are then
+/// writes meet it in between. For SQLite, a database file that has gone from under the store stays gone: writes are then
 /// refused until a restart opens the file that is there now.
 /// </summary>
 internal sealed class WriteHealth(string path, ILogger? log)
 {
     private readonly object _gate = new();
-    private string? _problem;
+    private volatile string? _problem;
     private bool _gone;
 
     public (bool Writable, string? Problem) Current
@@ -48,6 +48,7 @@ internal sealed class WriteHealth(string path, ILogger? log)
 
     public void Worked()
     {
+        if (_problem == null) return; // the common case, without the lock
         lock (_gate)
         {
             if (_problem == null || _gone) return;

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Tessera.Online.Storage.Postgres;
 using Tessera.Online.Storage.Sqlite;
 
@@ -14,7 +13,7 @@ public static class GameStores
     /// The store, open. Faults of its writes (and their end) go to the log, once per change; without a log, to
     /// standard error. Every store it opens is also an <see cref="IStoreHealthSource"/>.
     /// </summary>
-    public static IGameStore Open(string database, ILogger? log = null)
+    public static IGameStore Open(string database, Action<string>? log = null)
     {
         if (string.IsNullOrWhiteSpace(database)) throw new ArgumentException("no database is named", nameof(database));
         return PostgresGameStore.IsConnectionString(database)

@@ -1,5 +1,3 @@
-using Microsoft.Extensions.Logging;
-
 namespace Tessera.Online.Storage;
 
 /// <summary>
@@ -8,7 +6,7 @@ namespace Tessera.Online.Storage;
 /// writes meet it in between. For SQLite, a database file that has gone from under the store stays gone: writes are then
 /// refused until a restart opens the file that is there now.
 /// </summary>
-internal sealed class WriteHealth(string path, ILogger? log)
+internal sealed class WriteHealth(string path, Action<string>? log)
 {
     private readonly object _gate = new();
     private volatile string? _problem;
@@ -32,7 +30,7 @@ internal sealed class WriteHealth(string path, ILogger? log)
             if (_gone || _problem == problem) return;
             _problem = problem;
         }
-        Log(LogLevel.Error, $"writes to the database {path} fail: {problem}");
+        Log($"writes to the database {path} fail: {problem}");
     }
 
     public void FileGone()
@@ -43,7 +41,7 @@ internal sealed class WriteHealth(string path, ILogger? log)
             _gone = true;
             _problem = $"the database file {path} was deleted or replaced while the server ran; writes are refused until a restart";
         }
-        Log(LogLevel.Critical, _problem);
+        Log(_problem);
     }
 
     public void Worked()
@@ -54,12 +52,12 @@ internal sealed class WriteHealth(string path, ILogger? log)
             if (_problem == null || _gone) return;
             _problem = null;
         }
-        Log(LogLevel.Information, $"writes to the database {path} work again");
+        Log($"writes to the database {path} work again");
     }
 
-    private void Log(LogLevel level, string message)
+    private void Log(string message)
     {
-        if (log != null) log.Log(level, "{Message}", message);
+        if (log != null) log(message);
         else Console.Error.WriteLine($"Tessera store: {message}");
     }
 }

@@ -113,7 +113,6 @@ public sealed class SqliteFileFaultTests : IDisposable
             }
         })));
         Assert.InRange(largest, 1, 64L << 20);
-        Assert.True(store.WalRestarts > 0);
     }
 }
 

@@ -1,4 +1,3 @@
-using Microsoft.Extensions.Logging;
 using Npgsql;
 using Tessera.Online.Storage.Sqlite;
 
@@ -21,7 +20,7 @@ public sealed class PostgresGameStore : IGameStore, IStoreHealthSource
     private long _lastProbe;
     private int _probing;
 
-    private PostgresGameStore(NpgsqlDataSource source, string described, ILogger? log)
+    private PostgresGameStore(NpgsqlDataSource source, string described, Action<string>? log)
     {
         _source = source;
         _health = new WriteHealth(described, log);
@@ -69,7 +68,7 @@ public sealed class PostgresGameStore : IGameStore, IStoreHealthSource
     public static bool IsConnectionString(string database) => PostgresConnection.Names(database);
 
     /// <summary>Connects (a URI or key=value connection string) and brings the schema to the current version.</summary>
-    public static PostgresGameStore Open(string database, ILogger? log = null)
+    public static PostgresGameStore Open(string database, Action<string>? log = null)
     {
         var connection = PostgresConnection.Normalize(database);
         var source = new NpgsqlDataSourceBuilder(connection).Build();

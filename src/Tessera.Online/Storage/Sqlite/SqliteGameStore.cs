@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using Microsoft.Data.Sqlite;
-using Microsoft.Extensions.Logging;
 
 namespace Tessera.Online.Storage.Sqlite;
 
@@ -11,7 +10,7 @@ public sealed record SqliteStoreOptions
     public TimeSpan GroupCommitWindow { get; init; } = TimeSpan.FromMilliseconds(0.2);
 
     /// <summary>Where write faults and their end are reported; standard error when none is given.</summary>
-    public ILogger? Log { get; init; }
+    public Action<string>? Log { get; init; }
 }
 
 /// <summary>

@@ -125,3 +125,49 @@ public sealed class NotAsRootFactAttribute : FactAttribute
         else if (Environment.UserName == "root") Skip = "root writes a read-only file anyway; run as another user to check the refusal";
     }
 }
+
+/// <summary>A full disk, made by capping the database's pages on the writer's connection.</summary>
+public sealed class SqliteFullDiskTests : IDisposable
+{
+    private static readonly DateTimeOffset T0 = new(2026, 1, 1, 12, 0, 0, TimeSpan.Zero);
+    private readonly TempFolder _folder = new();
+
+    public void Dispose() => _folder.Dispose();
+
+    [Fact]
+    public async Task Writes_on_a_full_disk_fail_as_unavailable_are_logged_once_and_work_again_once_there_is_room()
+    {
+        var log = new List<string>();
+        await using var store = SqliteGameStore.Open(_folder.File("game.db"), new SqliteStoreOptions { Log = m => { lock (log) log.Add(m); } });
+        await store.CreateAccountAsync(new StoredAccount("first", "First", "first", "hash", T0));
+        await store.OnWriterAsync(s => s.Execute($"PRAGMA max_page_count = {s.Scalar("PRAGMA page_count")}"));
+
+        // Many writes, alone and together: each fails as unavailable, and the fault is logged once.
+        var failures = 0;
+        await Task.WhenAll(Enumerable.Range(0, 300).Select(async i =>
+        {
+            try
+            {
+                await store.CreateAccountAsync(new StoredAccount($"u{i}", new string('x', 200) + i, $"u{i}", new string('h', 500), T0));
+            }
+            catch (StoreUnavailableException)
+            {
+                Interlocked.Increment(ref failures);
+            }
+        }));
+        Assert.True(failures > 0);
+        var health = store.CheckHealth();
+        Assert.False(health.Writable);
+        Assert.Contains("full", health.Problem);
+        Assert.Single(log);
+        Assert.Contains("full", log[0]);
+        Assert.DoesNotContain(log, m => m.Contains("no transaction"));
+
+        await store.OnWriterAsync(s => s.Execute("PRAGMA max_page_count = 1000000"));
+        await store.SaveProfileAsync("first", PlayerProfile.Empty with { ClassicScore = 5 }, T0);
+        Assert.True(store.CheckHealth().Writable);
+        Assert.Equal(2, log.Count);
+        Assert.Contains("work again", log[1]);
+        Assert.Equal(5, (await store.GetProfileAsync("first"))!.ClassicScore);
+    }
+}

@@ -61,19 +61,30 @@ internal sealed class GroupCommitWriter : IDisposable
     {
         foreach (var first in _queue.GetConsumingEnumerable())
         {
-            if (first.Alone)
+            try
             {
-                RunAlone(first);
-                continue;
+                if (first.Alone)
+                {
+                    RunAlone(first);
+                    continue;
+                }
+                _group.Add(first);
+                Gather();
+                var alone = _group.Count > 1 && _group[^1].Alone ? _group[^1] : null;
+                if (alone != null) _group.RemoveAt(_group.Count - 1);
+                RunGroup();
+                _group.Clear();
+                if (alone != null) RunAlone(alone);
+                _wal.AfterWrites(_session);
             }
-            _group.Add(first);
-            Gather();
-            var alone = _group.Count > 1 && _group[^1].Alone ? _group[^1] : null;
-            if (alone != null) _group.RemoveAt(_group.Count - 1);
-            RunGroup();
-            _group.Clear();
-            if (alone != null) RunAlone(alone);
-            _wal.AfterWrites(_session);
+            catch (Exception e)
+            {
+                // Never reached by a write's own failure (each is answered where it fails); whatever else goes
+                // wrong here must not leave callers waiting forever, nor end the writer.
+                FailAll(e);
+                _group.Clear();
+                first.Fail(e);
+            }
         }
     }
 

@@ -130,6 +130,9 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
     /// <summary>Truncating checkpoints made so far by the writer.</summary>
     internal long WalRestarts => _wal.Restarts;
 
+    /// <summary>Runs something on the writer's connection between two groups (for tests: a page cap that fills the "disk").</summary>
+    internal Task OnWriterAsync(Action<SqliteSession> work) => _writer.Enqueue<int>((s, _) => { work(s); return 0; }, alone: true);
+
     // ---------------------------------------------------------------- accounts
 
     public ValueTask<bool> CreateAccountAsync(StoredAccount a, CancellationToken ct = default) => Write((s, _) =>
@@ -400,6 +403,8 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
                     }
                     return 0;
                 });
+                // A bulk load is a sustained write too: the log is cut back between its transactions.
+                _wal.AfterWrites(s);
             }
             CountRanks();
             _players.Clear();

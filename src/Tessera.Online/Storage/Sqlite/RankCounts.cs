@@ -5,102 +5,87 @@ namespace Tessera.Online.Storage.Sqlite;
 /// node holding the players at its score and the total of its subtree. A score nobody holds any more loses its
 /// node, so the memory follows the scores held now (at most one node per player on the board), never the scores
 /// ever seen; the number of players above a score is one walk from the root, O(log n).
-/// Changed by one writer at a time, read from any thread: a short lock guards the tree.
+/// Nodes are never changed once made: a change copies the path from the root to the score and then publishes
+/// the new root, so readers on any thread walk whichever tree they found, without a lock. Changes come from one
+/// writer at a time (a lock keeps it so).
 /// </summary>
 internal sealed class RankCounts
 {
-    private sealed class Node(int score, uint priority)
+    private sealed class Node(int score, uint priority, long count, Node? left, Node? right)
     {
         public readonly int Score = score;
         public readonly uint Priority = priority;
-        public long Count;
-        public long Total;
-        public Node? Left, Right;
+        public readonly long Count = count;
+        public readonly Node? Left = left, Right = right;
+        public readonly long Total = count + (left?.Total ?? 0) + (right?.Total ?? 0);
     }
 
-    private readonly object _gate = new();
+    private readonly object _writer = new();
     private readonly Random _random = new(0x7E55E4A);
-    private Node? _root;
+    private volatile Node? _root;
     private int _nodes;
 
     /// <summary>Scores with at least one player: the nodes the tree holds.</summary>
-    public int Scores
-    {
-        get { lock (_gate) return _nodes; }
-    }
+    public int Scores => Volatile.Read(ref _nodes);
 
     /// <summary>Adds (or with a negative delta, removes) players holding a score above 0.</summary>
     public void Add(int score, long delta)
     {
         if (score <= 0 || delta == 0) return;
-        lock (_gate)
-        {
-            var (below, rest) = Split(_root, score);      // below < score <= rest
-            var (at, above) = Split(rest, score + 1L);    // at == score < above
-            if (at == null)
-            {
-                at = new Node(score, (uint)_random.Next() ^ ((uint)_random.Next() << 16));
-                _nodes++;
-            }
-            at.Count += delta;
-            if (at.Count <= 0)
-            {
-                at = null; // nobody holds the score any more: its node goes
-                _nodes--;
-            }
-            else Update(at);
-            _root = Merge(Merge(below, at), above);
-        }
+        lock (_writer) _root = Add(_root, score, delta);
     }
 
     /// <summary>The number of players with a score strictly above this one.</summary>
     public long Above(int score)
     {
-        lock (_gate)
+        long n = 0;
+        for (var node = _root; node != null;)
         {
-            long n = 0;
-            for (var node = _root; node != null;)
+            if (node.Score > score)
             {
-                if (node.Score > score)
-                {
-                    n += node.Count + (node.Right?.Total ?? 0);
-                    node = node.Left;
-                }
-                else node = node.Right;
+                n += node.Count + (node.Right?.Total ?? 0);
+                node = node.Left;
             }
-            return n;
+            else node = node.Right;
         }
+        return n;
     }
 
     public void Clear()
     {
-        lock (_gate)
+        lock (_writer)
         {
             _root = null;
-            _nodes = 0;
+            Volatile.Write(ref _nodes, 0);
         }
     }
 
-    private static void Update(Node n) => n.Total = n.Count + (n.Left?.Total ?? 0) + (n.Right?.Total ?? 0);
-
-    /// <summary>The tree cut into the scores below the key and those at or above it.</summary>
-    private static (Node? Below, Node? AtOrAbove) Split(Node? n, long key)
+    private Node? Add(Node? n, int score, long delta)
     {
-        if (n == null) return (null, null);
-        if (n.Score < key)
+        if (n == null)
         {
-            var (b, r) = Split(n.Right, key);
-            n.Right = b;
-            Update(n);
-            return (n, r);
+            if (delta < 0) return null; // nobody held it: nothing to take away
+            Interlocked.Increment(ref _nodes);
+            return new Node(score, (uint)_random.Next() ^ ((uint)_random.Next() << 16), delta, null, null);
         }
-        else
+        if (score < n.Score)
         {
-            var (b, r) = Split(n.Left, key);
-            n.Left = r;
-            Update(n);
-            return (b, n);
+            var left = Add(n.Left, score, delta);
+            return left != null && left.Priority > n.Priority
+                ? new Node(left.Score, left.Priority, left.Count, left.Left, new Node(n.Score, n.Priority, n.Count, left.Right, n.Right))
+                : new Node(n.Score, n.Priority, n.Count, left, n.Right);
         }
+        if (score > n.Score)
+        {
+            var right = Add(n.Right, score, delta);
+            return right != null && right.Priority > n.Priority
+                ? new Node(right.Score, right.Priority, right.Count, new Node(n.Score, n.Priority, n.Count, n.Left, right.Left), right.Right)
+                : new Node(n.Score, n.Priority, n.Count, n.Left, right);
+        }
+        long count = n.Count + delta;
+        if (count > 0) return new Node(n.Score, n.Priority, count, n.Left, n.Right);
+        Interlocked.Decrement(ref _nodes);
+        return Merge(n.Left, n.Right);
     }
 
     /// <summary>Two trees joined, every score of the first below every score of the second.</summary>
@@ -108,14 +93,8 @@ internal sealed class RankCounts
     {
         if (a == null) return b;
         if (b == null) return a;
-        if (a.Priority > b.Priority)
-        {
-            a.Right = Merge(a.Right, b);
-            Update(a);
-            return a;
-        }
-        b.Left = Merge(a, b.Left);
-        Update(b);
-        return b;
+        return a.Priority > b.Priority
+            ? new Node(a.Score, a.Priority, a.Count, a.Left, Merge(a.Right, b))
+            : new Node(b.Score, b.Priority, b.Count, Merge(a, b.Left), b.Right);
     }
 }

@@ -41,6 +41,7 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
     }
     private readonly FileStream _ownership;
     private volatile bool _disposed;
+    private int _disposing;
 
     private SqliteGameStore(string path, string connectionString, FileStream ownership, SqliteStoreOptions options)
     {
@@ -443,11 +444,8 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
 
     public ValueTask DisposeAsync()
     {
-        lock (_readers)
-        {
-            if (_disposed) return ValueTask.CompletedTask;
-            _disposed = true;
-        }
+        if (Interlocked.Exchange(ref _disposing, 1) == 1) return ValueTask.CompletedTask;
+        _disposed = true;
         // Writes already taken are finished and answered before the files close.
         _writer.Dispose();
         _wal.Dispose();

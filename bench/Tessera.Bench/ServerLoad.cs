@@ -84,7 +84,7 @@ internal static class ServerLoad
             {
                 var (groups, writes) = sqlite.Commits;
                 Console.WriteLine($"SQLite commits: {groups:N0} for {writes:N0} writes ({(double)writes / Math.Max(1, groups):0.0} a commit), " +
-                                  $"write-ahead log now {sqlite.CheckHealth().WalBytes / 1e6:0.0} MB");
+                                  $"write-ahead log file now {sqlite.CheckHealth().WalBytes / 1e6:0.0} MB");
             }
             await app.StopAsync();
             await app.DisposeAsync();

@@ -7,7 +7,7 @@ namespace Tessera.Bench;
 /// <summary>
 /// Profile writes straight on the SQLite store, without HTTP: 64 callers for 5 s against 100,000 stored players
 /// (writing to PROBE_HOT of them, 2,000 by default, as the server load does), then how many writes shared each
-/// commit, how large the write-ahead log grew and how often the writer cut it back.
+/// commit, how large the write-ahead log grew and how often the writer reset it.
 /// dotnet run -c Release --project bench/Tessera.Bench -- --write-probe [group-commit window in ms]
 /// </summary>
 internal static class WriteProbe
@@ -45,7 +45,7 @@ internal static class WriteProbe
             await Task.WhenAll(workers);
             await watch;
             var (groups, writes) = store.Commits;
-            Console.WriteLine($"window {windowMs} ms: {done / clock.Elapsed.TotalSeconds:N0} writes/s, {(double)writes / groups:0.0} a commit, log at most {maxWal / 1e6:0.0} MB, {store.WalRestarts} cut back");
+            Console.WriteLine($"window {windowMs} ms: {done / clock.Elapsed.TotalSeconds:N0} writes/s, {(double)writes / groups:0.0} a commit, log at most {maxWal / 1e6:0.0} MB, {store.WalRestarts} resets");
         }
         finally
         {

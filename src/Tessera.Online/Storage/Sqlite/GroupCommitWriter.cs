@@ -12,8 +12,8 @@ namespace Tessera.Online.Storage.Sqlite;
 /// transaction costs the others nothing: the group is rolled back and each of its writes is run again in a
 /// transaction of its own. A fault of the file itself (disk full, read-only, I/O error, the file deleted)
 /// fails the whole group with <see cref="StoreUnavailableException"/> and is reported to the health once.
-/// Between groups the writer folds the write-ahead log back into the database when it has grown, which only
-/// the writer can do to the end while writes keep coming.
+/// Between groups the writer has the write-ahead log reset when it has grown (see <see cref="WalKeeper"/>),
+/// which only the writer can bring to its end while writes keep coming.
 /// </summary>
 internal sealed class GroupCommitWriter : IDisposable
 {

@@ -61,6 +61,7 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
             _writerSession.Execute("PRAGMA cache_size=-65536");
             CountRanks();
             _wal = new WalKeeper(path, connectionString, _health);
+            _wal.Watch(_writerSession);
         }
         catch
         {
@@ -128,7 +129,7 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
         return new StoreHealth(writable, problem, _wal.WalBytes());
     }
 
-    /// <summary>Truncating checkpoints made so far by the writer.</summary>
+    /// <summary>Times the writer has had the log reset.</summary>
     internal long WalRestarts => _wal.Restarts;
 
     /// <summary>Runs something on the writer's connection between two groups (for tests: a page cap that fills the "disk").</summary>
@@ -404,7 +405,7 @@ public sealed class SqliteGameStore : IGameStore, IStoreHealthSource
                     }
                     return 0;
                 });
-                // A bulk load is a sustained write too: the log is cut back between its transactions.
+                // A bulk load is a sustained write too: the log is reset between its transactions.
                 _wal.AfterWrites(s);
             }
             CountRanks();

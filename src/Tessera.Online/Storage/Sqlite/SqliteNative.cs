@@ -33,6 +33,28 @@ internal static class SqliteNative
         }
     }
 
+    /// <summary>Called after each commit on the connection with the number of frames now in the write-ahead log.</summary>
+    [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
+    public delegate int WalHook(IntPtr arg, IntPtr db, IntPtr name, int frames);
+
+    /// <summary>Sets the connection's commit hook on the log (the caller keeps the delegate alive); false where it cannot be set.</summary>
+    public static bool SetWalHook(SqliteConnection connection, WalHook hook)
+    {
+        if (connection.Handle is not { } db) return false;
+        try
+        {
+            sqlite3_wal_hook(db.DangerousGetHandle(), hook, IntPtr.Zero);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
+    private static extern IntPtr sqlite3_wal_hook(IntPtr db, WalHook hook, IntPtr arg);
+
     [DllImport("e_sqlite3", CallingConvention = CallingConvention.Cdecl)]
     private static extern int sqlite3_file_control(IntPtr db, byte[] name, int op, ref int arg);
 }

@@ -80,6 +80,12 @@ internal static class ServerLoad
 
             Console.WriteLine($"{Connections} connections, {Slices} slices of {Slice.TotalSeconds:0} s per side, taking turns");
             foreach (var side in sides) Report(side);
+            if (core.Store is Tessera.Online.Storage.Sqlite.SqliteGameStore sqlite)
+            {
+                var (groups, writes) = sqlite.Commits;
+                Console.WriteLine($"SQLite commits: {groups:N0} for {writes:N0} writes ({(double)writes / Math.Max(1, groups):0.0} a commit), " +
+                                  $"write-ahead log file now {sqlite.CheckHealth().WalBytes / 1e6:0.0} MB");
+            }
             await app.StopAsync();
             await app.DisposeAsync();
         }

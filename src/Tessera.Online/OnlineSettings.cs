@@ -22,6 +22,9 @@ public sealed record OnlineSettings
     /// <summary>An invite code can be given at sign-up for this long after it was made.</summary>
     public TimeSpan InviteLifetime { get; init; } = TimeSpan.FromDays(30);
 
+    /// <summary>How often expired tokens and invite codes are purged from the store (0 turns the purge off).</summary>
+    public TimeSpan PurgeEvery { get; init; } = TimeSpan.FromMinutes(10);
+
     /// <summary>PBKDF2 rounds for new password hashes (each stored hash names its own count).</summary>
     public int PasswordIterations { get; init; } = 600_000;
 

@@ -70,7 +70,14 @@ public static class Program
         // Settings that can be wrong are read before the store is opened (and its file locked).
         var proxies = new TrustedProxies(Options.Create(settings));
         var database = settings.DatabaseOrDefault();
-        var core = new OnlineCore(store ?? GameStores.Open(database), section.Get<OnlineSettings>() ?? new OnlineSettings(), clock);
+        // The store reports its faults (a full disk, a vanished file) through the server's log once it exists.
+        ILogger? storeLog = null;
+        void LogStoreFault(string message)
+        {
+            if (storeLog != null) storeLog.LogWarning("{Message}", message);
+            else Console.Error.WriteLine(message);
+        }
+        var core = new OnlineCore(store ?? GameStores.Open(database, LogStoreFault), section.Get<OnlineSettings>() ?? new OnlineSettings(), clock);
 
         builder.Services.AddSingleton(clock ?? TimeProvider.System);
         builder.Services.AddSingleton(core); // given as an instance: the container does not dispose it
@@ -96,6 +103,7 @@ public static class Program
             .AddPrometheusExporter());
 
         var app = builder.Build();
+        storeLog = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Tessera.Store");
         app.Services.GetRequiredService<ServerMetrics>().ObserveWal(() => (core.Store as IStoreHealthSource)?.CheckHealth().WalBytes);
 
         // The client's address is settled first, so that every limit after it counts the real client.

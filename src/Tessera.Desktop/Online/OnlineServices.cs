@@ -52,7 +52,7 @@ public sealed class OnlineServices : IAsyncDisposable
         var file = Path.Combine(dataDir, LocalDatabase);
         try
         {
-            var core = new OnlineCore(GameStores.Open(file), new OnlineSettings());
+            var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings());
             log.Info($"Online: in-process game server on {file}");
             return new OnlineServices(new LocalBackend(core), dataDir, log, runtime);
         }

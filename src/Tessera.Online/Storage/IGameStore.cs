@@ -44,11 +44,20 @@ public partial interface IGameStore : IAsyncDisposable
     /// <summary>The account's friends, ordered by name.</summary>
     ValueTask<IReadOnlyList<AccountName>> FriendsAsync(string userId, CancellationToken ct = default);
 
-    /// <summary>Keeps an invite code's hash as the account's, created now.</summary>
+    /// <summary>
+    /// Keeps an invite code's hash as the account's, created now. An account keeps at most
+    /// <see cref="StoreLimits.InvitesPerPlayer"/> codes: a new one beyond that replaces its oldest.
+    /// </summary>
     ValueTask AddInviteAsync(string codeHash, string userId, DateTimeOffset now, CancellationToken ct = default);
 
     /// <summary>The account whose invite code this is, or null when unknown or older than maxAge.</summary>
     ValueTask<string?> FindInviteAsync(string codeHash, DateTimeOffset now, TimeSpan maxAge, CancellationToken ct = default);
+
+    /// <summary>
+    /// Forgets the tokens last used before the first time and the invite codes made before the second, a batch at
+    /// a time so that other writes go on meanwhile; answers how many rows went.
+    /// </summary>
+    ValueTask<long> PurgeExpiredAsync(DateTimeOffset tokensUsedBefore, DateTimeOffset invitesMadeBefore, CancellationToken ct = default);
 
     // ---------------------------------------------------------------- game profile
 

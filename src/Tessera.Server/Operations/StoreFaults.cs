@@ -15,6 +15,7 @@ public static class StoreFaults
 
     public static bool MeansUnavailable(Exception e) => e switch
     {
+        Tessera.Online.Storage.StoreUnavailableException => true, // the store refuses writes while it is unhealthy
         SqliteException s => (s.SqliteErrorCode & 0xFF) is Busy or Locked or ReadOnly or IoError or Full or CantOpen,
         // Connection, resource and shutdown classes, and a read-only transaction (a standby after failover).
         PostgresException p => p.SqlState.StartsWith("08", StringComparison.Ordinal) || p.SqlState.StartsWith("53", StringComparison.Ordinal)

@@ -171,4 +171,69 @@ public abstract partial class GameStoreContract : IAsyncLifetime
         for (int i = 0; i < 16; i++) Assert.Equal(new PlayerProfile(20, 0, 200 + i, 0, false), await Store.GetProfileAsync($"w{i}"));
         Assert.Equal(16, (await Store.StandingAsync(Board.Classic, "w0"))!.Rank);
     }
+
+    [Fact]
+    public async Task The_top_read_between_rising_writes_is_always_the_boards_true_order()
+    {
+        // A top is read after every write, so that a store keeping it in memory must move it write by write;
+        // scores collide often and several writes share one time, so ties fall to the time and then the id.
+        var random = new Random(11);
+        var model = new Dictionary<string, (int Score, DateTimeOffset At)>();
+        for (int i = 0; i < 40; i++) await AddPlayersAsync(($"t{i:00}", 0));
+        for (int step = 0; step < 300; step++)
+        {
+            var id = $"t{random.Next(40):00}";
+            int score = random.Next(1, 60) * 10;
+            var at = T0.AddSeconds(step / 3);
+            await Store.SaveProfileAsync(id, PlayerProfile.Empty with { ClassicScore = score }, at);
+            if (!model.TryGetValue(id, out var old) || score > old.Score) model[id] = (score, at);
+
+            var expected = model.OrderByDescending(m => m.Value.Score).ThenBy(m => m.Value.At).ThenBy(m => m.Key, StringComparer.Ordinal)
+                .Take(8).Select(m => $"{m.Key} {m.Value.Score} {1 + model.Count(o => o.Value.Score > m.Value.Score)}");
+            Assert.Equal(expected, (await Store.TopAsync(Board.Classic, 8)).Select(r => $"{r.UserId} {r.Score} {r.Rank}"));
+        }
+    }
+
+    [Fact]
+    public async Task Writes_made_together_are_each_answered_and_kept_and_one_that_fails_fails_alone()
+    {
+        await AddPlayersAsync(Enumerable.Range(0, 40).Select(i => ($"g{i}", 0)).ToArray());
+        var writes = Enumerable.Range(0, 40).Select(i => Store.SaveProfileAsync($"g{i}", PlayerProfile.Empty with { ClassicScore = 100 + i }, T0).AsTask()).ToList();
+        // A token for an account that does not exist breaks the foreign key: that write fails, and only that one.
+        var bad = Store.AddTokenAsync("orphan", "no-such-account", T0).AsTask();
+        writes.AddRange(Enumerable.Range(0, 40).Select(i => Store.SaveCountersAsync($"g{i}", new AchievementCounters(0, 0, 0, 0, 0, i, 0, 0)).AsTask()));
+        await Task.WhenAll(writes);
+        await Assert.ThrowsAnyAsync<Exception>(() => bad);
+        await ReopenAsync();
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(100 + i, (await Store.GetProfileAsync($"g{i}"))!.ClassicScore);
+            Assert.Equal(i, (await Store.GetCountersAsync($"g{i}"))!.ClassicLevel);
+        }
+        Assert.Null(await Store.UseTokenAsync("orphan", T0, TimeSpan.FromDays(1)));
+    }
+
+    [Fact]
+    public async Task An_account_keeps_its_newest_invite_codes_only_and_a_purge_forgets_what_has_expired()
+    {
+        await AddPlayersAsync(("1", 0), ("2", 0));
+        for (int i = 0; i < StoreLimits.InvitesPerPlayer + 5; i++) await Store.AddInviteAsync($"code{i:00}", "1", T0.AddMinutes(i));
+        await Store.AddInviteAsync("other", "2", T0);
+        var live = TimeSpan.FromDays(365);
+        for (int i = 0; i < StoreLimits.InvitesPerPlayer + 5; i++)
+            Assert.Equal(i >= 5 ? "1" : null, await Store.FindInviteAsync($"code{i:00}", T0, live));
+        Assert.Equal("2", await Store.FindInviteAsync("other", T0, live));
+
+        await Store.AddTokenAsync("old", "1", T0);
+        await Store.AddTokenAsync("new", "1", T0.AddDays(20));
+        // Tokens last used before day 10 and codes made before minute 10 go; the rest stay.
+        long removed = await Store.PurgeExpiredAsync(T0.AddDays(10), T0.AddMinutes(10));
+        Assert.Equal(1 + 1 + 5, removed);
+        await ReopenAsync();
+        Assert.Null(await Store.UseTokenAsync("old", T0, live));
+        Assert.Equal("1", await Store.UseTokenAsync("new", T0.AddDays(20), live));
+        Assert.Null(await Store.FindInviteAsync("code09", T0, live));
+        Assert.Equal("1", await Store.FindInviteAsync("code10", T0, live));
+        Assert.Null(await Store.FindInviteAsync("other", T0, live));
+    }
 }

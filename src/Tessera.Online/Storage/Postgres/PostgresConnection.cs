@@ -26,14 +26,6 @@ internal static class PostgresConnection
         return builder.ConnectionString;
     }
 
-    /// <summary>
-    /// The same connection for the rank counts: never prepared, so each count is planned for its own score (a
-    /// few entries near the top are counted at once, most of a large board in parallel), and a small pool, so
-    /// that many long counts at once queue here instead of taking every connection the database allows.
-    /// </summary>
-    public static string ForCounts(string normalized) =>
-        new NpgsqlConnectionStringBuilder(normalized) { MaxAutoPrepare = 0, MaxPoolSize = 16 }.ConnectionString;
-
     /// <summary>Where the setting points, for messages and logs: everything but the password.</summary>
     public static string Describe(string database)
     {

@@ -7,31 +7,68 @@ namespace Tessera.Online.Storage.Postgres;
 /// The shared store: one PostgreSQL database that any number of stateless servers use at once. Every write
 /// is a single statement (its own transaction, committed when the call returns); every statement is
 /// idempotent, so a call that meets a dropped connection (a database restart, a failover) is tried again on a
-/// fresh one a few times before it fails. A board's top and a player's rank both walk the board's B-tree on
-/// the score: the top reads its first rows in order, the rank counts the entries above the player's score on
-/// a narrow index of the score alone (an index-only scan; a count, so it grows with the rank).
+/// fresh one a few times before it fails. A board's top reads the first rows of the board's B-tree in board
+/// order; a player's rank adds up counts of players per score and per band of scores that a trigger keeps in
+/// the same transaction as every score change, so it is exact and costs the same at any depth.
 /// </summary>
-public sealed partial class PostgresGameStore : IGameStore
+public sealed partial class PostgresGameStore : IGameStore, IStoreHealthSource
 {
-    private readonly NpgsqlDataSource _source, _counts;
+    private static readonly TimeSpan ProbeEvery = TimeSpan.FromSeconds(2);
+    private readonly NpgsqlDataSource _source;
     private readonly StoreRetry _retry;
+    private readonly WriteHealth _health;
+    private long _lastProbe;
+    private int _probing;
 
-    private PostgresGameStore(NpgsqlDataSource source, NpgsqlDataSource counts)
+    private PostgresGameStore(NpgsqlDataSource source, string described, Action<string>? log)
     {
         _source = source;
-        _counts = counts;
-        _retry = new StoreRetry(() =>
+        _health = new WriteHealth(described, log);
+        _retry = new StoreRetry(source.Clear, _health);
+    }
+
+    /// <summary>
+    /// What the last call found; while it found a fault, a harmless write is tried in the background now and then,
+    /// so that health comes back by itself when no player writes meanwhile.
+    /// </summary>
+    public StoreHealth CheckHealth()
+    {
+        var (writable, problem) = _health.Current;
+        if (!writable) _ = ProbeAsync();
+        return new StoreHealth(writable, problem, null);
+    }
+
+    private async Task ProbeAsync()
+    {
+        long now = Environment.TickCount64;
+        if (now - Interlocked.Read(ref _lastProbe) < ProbeEvery.TotalMilliseconds || Interlocked.Exchange(ref _probing, 1) == 1) return;
+        try
         {
-            source.Clear();
-            counts.Clear();
-        });
+            Interlocked.Exchange(ref _lastProbe, now);
+            await using var command = _source.CreateCommand("UPDATE schema_version SET version = version");
+            command.CommandTimeout = 5;
+            await command.ExecuteNonQueryAsync();
+            _health.Worked();
+        }
+        catch (NpgsqlException e)
+        {
+            _health.Failed(e.Message);
+        }
+        catch (Exception e) when (e is ObjectDisposedException or InvalidOperationException or TimeoutException)
+        {
+            // Closing, or no connection to be had: the next look tries again.
+        }
+        finally
+        {
+            Volatile.Write(ref _probing, 0);
+        }
     }
 
     /// <summary>Whether a database setting names a PostgreSQL server rather than a SQLite file.</summary>
     public static bool IsConnectionString(string database) => PostgresConnection.Names(database);
 
     /// <summary>Connects (a URI or key=value connection string) and brings the schema to the current version.</summary>
-    public static PostgresGameStore Open(string database)
+    public static PostgresGameStore Open(string database, Action<string>? log = null)
     {
         var connection = PostgresConnection.Normalize(database);
         var source = new NpgsqlDataSourceBuilder(connection).Build();
@@ -50,7 +87,7 @@ public sealed partial class PostgresGameStore : IGameStore
             source.Dispose();
             throw;
         }
-        return new PostgresGameStore(source, new NpgsqlDataSourceBuilder(PostgresConnection.ForCounts(connection)).Build());
+        return new PostgresGameStore(source, PostgresConnection.Describe(database), log);
     }
 
     // ---------------------------------------------------------------- accounts
@@ -70,7 +107,7 @@ public sealed partial class PostgresGameStore : IGameStore
         if (created || attempt == 0) return created;
         // A try after a lost reply: the first may have committed, and then the stored account is this one.
         return await FindAccountAsync(a.UserId, ct) is { } stored && stored.NameKey == a.NameKey && stored.PasswordHash == a.PasswordHash;
-    }, ct));
+    }, ct, write: true));
 
     public ValueTask<StoredAccount?> FindAccountByNameAsync(string nameKey, CancellationToken ct = default) =>
         ReadAccount("SELECT user_id, name, name_key, password_hash, created_at FROM accounts WHERE name_key = $1", nameKey, ct);
@@ -120,9 +157,35 @@ public sealed partial class PostgresGameStore : IGameStore
             return list;
         }, userId);
 
+    // One statement: the new code, and the account's oldest codes beyond the cap gone (seen before the insert,
+    // hence one fewer kept; nothing goes when a retried insert finds its code already there).
     public ValueTask AddInviteAsync(string codeHash, string userId, DateTimeOffset now, CancellationToken ct = default) => Execute(
-        "INSERT INTO invites (code_hash, user_id, created_at) VALUES ($1, $2, $3) ON CONFLICT (code_hash) DO NOTHING",
-        ct, codeHash, userId, now.ToUniversalTime());
+        """
+        WITH added AS (
+            INSERT INTO invites (code_hash, user_id, created_at) VALUES ($1, $2, $3) ON CONFLICT (code_hash) DO NOTHING RETURNING 1)
+        DELETE FROM invites WHERE EXISTS (SELECT 1 FROM added) AND code_hash IN
+            (SELECT code_hash FROM invites WHERE user_id = $2 ORDER BY created_at DESC, code_hash OFFSET $4)
+        """,
+        ct, codeHash, userId, now.ToUniversalTime(), StoreLimits.InvitesPerPlayer - 1);
+
+    public async ValueTask<long> PurgeExpiredAsync(DateTimeOffset tokensUsedBefore, DateTimeOffset invitesMadeBefore, CancellationToken ct = default)
+    {
+        long removed = 0;
+        foreach (var (table, key, column, before) in new[]
+                 {
+                     ("tokens", "token_hash", "last_used", tokensUsedBefore), ("invites", "code_hash", "created_at", invitesMadeBefore),
+                 })
+        {
+            var sql = $"DELETE FROM {table} WHERE {key} IN (SELECT {key} FROM {table} WHERE {column} < $1 LIMIT $2)";
+            while (!ct.IsCancellationRequested)
+            {
+                int n = await _retry.RunAsync(_ => Run(sql, [before.ToUniversalTime(), StoreLimits.PurgeBatch], c => c.ExecuteNonQueryAsync(ct)), ct, write: true);
+                removed += n;
+                if (n < StoreLimits.PurgeBatch) break;
+            }
+        }
+        return removed;
+    }
 
     public ValueTask<string?> FindInviteAsync(string codeHash, DateTimeOffset now, TimeSpan maxAge, CancellationToken ct = default) => Query(
         "SELECT user_id, created_at FROM invites WHERE code_hash = $1", ct,
@@ -187,25 +250,25 @@ public sealed partial class PostgresGameStore : IGameStore
     public async ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        var own = await Query($"SELECT name, {b.Score} FROM players WHERE user_id = $1 AND {b.Score} > 0", ct,
-            r => r.Read() ? (r.GetString(0), r.GetInt32(1)) : ((string, int)?)null, userId);
-        if (own is not var (name, score)) return null;
-        var above = await _retry.RunAsync(async _ =>
-        {
-            await using var count = _counts.CreateCommand("SELECT " + HigherScores(b, "$1"));
-            count.Parameters.Add(new NpgsqlParameter { Value = score });
-            return (long)(await count.ExecuteScalarAsync(ct))!;
-        }, ct);
+        var own = await Query($"SELECT name, {b.Score}, {HigherScores(b, "p." + b.Score)} FROM players p WHERE user_id = $1 AND {b.Score} > 0", ct,
+            r => r.Read() ? (r.GetString(0), r.GetInt32(1), r.GetInt64(2)) : ((string, int, long)?)null, userId);
+        if (own is not var (name, score, above)) return null;
         return new LeaderboardRow(userId, name, score, (int)Math.Min(int.MaxValue, above + 1));
     }
 
     /// <summary>
-    /// The number of players above a score on a board, counted over the board's narrow score index (an
-    /// index-only scan, in parallel on a large board). The repeated "&gt; 0" lets the planner prove that the
-    /// partial index applies whatever the score is.
+    /// The number of players above a score on a board, from the counts the writes keep: the bands of 2^21 scores
+    /// above the score's, the bands of 2^10 above it within its band of 2^21, the scores above it within its band
+    /// of 2^10. Each part is a short range of the counts' primary key, so the cost does not grow with the rank.
     /// </summary>
     private static string HigherScores(BoardColumns b, string score) =>
-        $"(SELECT count(*) FROM players q WHERE q.{b.Score} > 0 AND q.{b.Score} > {score})";
+        $"""
+        ((SELECT coalesce(sum(players), 0) FROM rank_counts WHERE board = {b.Code} AND level = 2 AND key > ({score} >> 21))
+         + (SELECT coalesce(sum(players), 0) FROM rank_counts WHERE board = {b.Code} AND level = 1 AND key > ({score} >> 10)
+              AND key < ((({score} >> 21) + 1)::bigint << 11))
+         + (SELECT coalesce(sum(players), 0) FROM rank_counts WHERE board = {b.Code} AND level = 0 AND key > {score}
+              AND key < ((({score} >> 10) + 1)::bigint << 10)))::bigint
+        """;
 
     /// <summary>The statements behind a board's top 50 and the rank of a given score, for showing their plans.</summary>
     public static (string Top, string Rank) BoardQueries(Board board, int score)
@@ -224,6 +287,8 @@ public sealed partial class PostgresGameStore : IGameStore
         await using var connection = await _source.OpenConnectionAsync(ct);
         await using var tx = await connection.BeginTransactionAsync(ct);
         var list = players as IReadOnlyCollection<(StoredAccount, PlayerProfile)> ?? players.ToList();
+        // Counted once at the end rather than row by row through the trigger.
+        await ExecuteOn(connection, "ALTER TABLE players DISABLE TRIGGER players_ranks", ct);
         await CopyAsync(connection, "COPY accounts (user_id, name, name_key, password_hash, created_at) FROM STDIN (FORMAT BINARY)",
             list.Select(e => new object[] { e.Item1.UserId, e.Item1.Name, e.Item1.NameKey, e.Item1.PasswordHash, e.Item1.CreatedAt.ToUniversalTime() }), ct);
         await CopyAsync(connection,
@@ -233,11 +298,20 @@ public sealed partial class PostgresGameStore : IGameStore
                 e.Item1.UserId, e.Item1.Name, e.Item2.Diamonds, e.Item2.HasRated,
                 e.Item2.ClassicScore, at, e.Item2.SurvivalScore, at, e.Item2.TimeAttackScore, at,
             }), ct);
+        await ExecuteOn(connection, "ALTER TABLE players ENABLE TRIGGER players_ranks", ct);
+        await ExecuteOn(connection, "DELETE FROM rank_counts", ct);
+        await ExecuteOn(connection, PostgresSchema.CountRanks, ct);
         await tx.CommitAsync(ct);
         // Fresh statistics and visibility map: the rank count is then an index-only scan at once.
-        await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE accounts, players", connection);
+        await using var vacuum = new NpgsqlCommand("VACUUM ANALYZE accounts, players, rank_counts", connection);
         vacuum.CommandTimeout = 0;
         await vacuum.ExecuteNonQueryAsync(ct);
+    }
+
+    private static async Task ExecuteOn(NpgsqlConnection connection, string sql, CancellationToken ct)
+    {
+        await using var command = new NpgsqlCommand(sql, connection) { CommandTimeout = 0 };
+        await command.ExecuteNonQueryAsync(ct);
     }
 
     private static async Task CopyAsync(NpgsqlConnection connection, string copy, IEnumerable<object[]> rows, CancellationToken ct)
@@ -250,7 +324,7 @@ public sealed partial class PostgresGameStore : IGameStore
     // ---------------------------------------------------------------- statements
 
     private ValueTask Execute(string sql, CancellationToken ct, params object[] values) =>
-        new(_retry.RunAsync(_ => Run(sql, values, c => c.ExecuteNonQueryAsync(ct)), ct));
+        new(_retry.RunAsync(_ => Run(sql, values, c => c.ExecuteNonQueryAsync(ct)), ct, write: true));
 
     private ValueTask<T> Query<T>(string sql, CancellationToken ct, Func<NpgsqlDataReader, T> read, params object[] values) =>
         new(_retry.RunAsync(_ => Run(sql, values, async c =>
@@ -275,7 +349,6 @@ public sealed partial class PostgresGameStore : IGameStore
 
     public async ValueTask DisposeAsync()
     {
-        await _counts.DisposeAsync();
         await _source.DisposeAsync();
     }
 }

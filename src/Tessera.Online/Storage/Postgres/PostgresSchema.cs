@@ -6,9 +6,9 @@ namespace Tessera.Online.Storage.Postgres;
 /// The schema as a list of migrations: version N is reached by running step N-1 on version N-1. A new step is
 /// only ever appended; a shipped step is never edited, since databases out there have already run it.
 /// Text columns that are compared or sorted use the "C" collation, so order and equality are by code point
-/// whatever locale the cluster was made with (the same order the SQLite store gives). Each board has two
-/// B-trees on its score: one in board order (score, then the earlier score, then id) that the top is read
-/// from, and a narrow one on the score alone, deduplicated by PostgreSQL, that a rank counts over.
+/// whatever locale the cluster was made with (the same order the SQLite store gives). Each board has a B-tree
+/// in board order (score, then the earlier score, then id) that the top is read from; ranks come from the
+/// counts in rank_counts (see step 2).
 /// </summary>
 internal static class PostgresSchema
 {
@@ -57,6 +57,76 @@ internal static class PostgresSchema
             user_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id),
             created_at timestamptz NOT NULL);
         """,
+        // Ranks from counts the writes keep themselves: how many players hold each score, each band of 2^10 scores
+        // and each band of 2^21, per board, moved by a trigger in the same transaction as the score. Kept in key
+        // order with room on each page, so a rank reads few pages and a count's update stays on its page. A rank
+        // adds at most 1,024 + 2,048 + 1,024 counts, whatever the size of the board; the score-only indexes the
+        // count used to walk go. Expired tokens and invite codes are purged by age, and each account's codes
+        // are capped (the last three indexes).
+        """
+        CREATE TABLE rank_counts (
+            board smallint NOT NULL,
+            level smallint NOT NULL,
+            key bigint NOT NULL,
+            players bigint NOT NULL,
+            PRIMARY KEY (board, level, key)) WITH (fillfactor = 50);
+        INSERT INTO rank_counts (board, level, key, players)
+        SELECT s.board, l.level, s.score >> (CASE l.level WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END), count(*)
+        FROM (SELECT 0 AS board, classic_score AS score FROM players WHERE classic_score > 0
+              UNION ALL SELECT 1, survival_score FROM players WHERE survival_score > 0
+              UNION ALL SELECT 2, time_score FROM players WHERE time_score > 0) s
+        CROSS JOIN (VALUES (0), (1), (2)) AS l(level)
+        GROUP BY 1, 2, 3 ORDER BY 1, 2, 3;
+        CREATE FUNCTION tessera_rank_move(b smallint, old_score integer, new_score integer) RETURNS void LANGUAGE plpgsql AS $fn$
+        DECLARE
+            lvl smallint;
+            old_key bigint;
+            new_key bigint;
+        BEGIN
+            -- Rows are taken in (board, level, key) order, the old key before the higher new one, so that two
+            -- writes never wait for each other in opposite orders.
+            FOR lvl IN 0..2 LOOP
+                old_key := CASE WHEN old_score > 0 THEN old_score >> (CASE lvl WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END) END;
+                new_key := CASE WHEN new_score > 0 THEN new_score >> (CASE lvl WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END) END;
+                CONTINUE WHEN old_key IS NOT DISTINCT FROM new_key;
+                IF old_key IS NOT NULL THEN
+                    UPDATE rank_counts SET players = players - 1 WHERE board = b AND level = lvl AND key = old_key;
+                    DELETE FROM rank_counts WHERE board = b AND level = lvl AND key = old_key AND players <= 0;
+                END IF;
+                IF new_key IS NOT NULL THEN
+                    INSERT INTO rank_counts AS r (board, level, key, players) VALUES (b, lvl, new_key, 1)
+                    ON CONFLICT (board, level, key) DO UPDATE SET players = r.players + 1;
+                END IF;
+            END LOOP;
+        END
+        $fn$;
+        CREATE FUNCTION tessera_players_ranks() RETURNS trigger LANGUAGE plpgsql AS $fn$
+        BEGIN
+            IF TG_OP = 'INSERT' THEN
+                PERFORM tessera_rank_move(0::smallint, 0, NEW.classic_score);
+                PERFORM tessera_rank_move(1::smallint, 0, NEW.survival_score);
+                PERFORM tessera_rank_move(2::smallint, 0, NEW.time_score);
+            ELSIF TG_OP = 'DELETE' THEN
+                PERFORM tessera_rank_move(0::smallint, OLD.classic_score, 0);
+                PERFORM tessera_rank_move(1::smallint, OLD.survival_score, 0);
+                PERFORM tessera_rank_move(2::smallint, OLD.time_score, 0);
+            ELSE
+                IF NEW.classic_score <> OLD.classic_score THEN PERFORM tessera_rank_move(0::smallint, OLD.classic_score, NEW.classic_score); END IF;
+                IF NEW.survival_score <> OLD.survival_score THEN PERFORM tessera_rank_move(1::smallint, OLD.survival_score, NEW.survival_score); END IF;
+                IF NEW.time_score <> OLD.time_score THEN PERFORM tessera_rank_move(2::smallint, OLD.time_score, NEW.time_score); END IF;
+            END IF;
+            RETURN NULL;
+        END
+        $fn$;
+        CREATE TRIGGER players_ranks AFTER INSERT OR DELETE OR UPDATE OF classic_score, survival_score, time_score ON players
+            FOR EACH ROW EXECUTE FUNCTION tessera_players_ranks();
+        DROP INDEX players_classic_rank;
+        DROP INDEX players_survival_rank;
+        DROP INDEX players_time_rank;
+        CREATE INDEX tokens_last_used ON tokens (last_used);
+        CREATE INDEX invites_user ON invites (user_id, created_at);
+        CREATE INDEX invites_created ON invites (created_at);
+        """,
         // Look-alike keys of names (filled in for existing accounts by the account service at start) and friend requests.
         """
         ALTER TABLE accounts ADD COLUMN name_skeleton text COLLATE "C";
@@ -74,6 +144,18 @@ internal static class PostgresSchema
     ];
 
     public static int CurrentVersion => Migrations.Length;
+
+    /// <summary>Fills rank_counts from the players (after a bulk load that went round the trigger).</summary>
+    public const string CountRanks =
+        """
+        INSERT INTO rank_counts (board, level, key, players)
+        SELECT s.board, l.level, s.score >> (CASE l.level WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END), count(*)
+        FROM (SELECT 0 AS board, classic_score AS score FROM players WHERE classic_score > 0
+              UNION ALL SELECT 1, survival_score FROM players WHERE survival_score > 0
+              UNION ALL SELECT 2, time_score FROM players WHERE time_score > 0) s
+        CROSS JOIN (VALUES (0), (1), (2)) AS l(level)
+        GROUP BY 1, 2, 3 ORDER BY 1, 2, 3
+        """;
 
     /// <summary>
     /// Brings the database to the current version, each step in its own transaction under an advisory lock, so

@@ -3,7 +3,7 @@ namespace Tessera.Online.Storage.Sqlite;
 // Friend requests: one row per open request, removed when it is answered.
 public sealed partial class SqliteGameStore
 {
-    public ValueTask<FriendRequestOutcome> RequestFriendAsync(string fromUserId, string toUserId, DateTimeOffset now, FriendRequestLimits limits, CancellationToken ct = default) => Write(s =>
+    public ValueTask<FriendRequestOutcome> RequestFriendAsync(string fromUserId, string toUserId, DateTimeOffset now, FriendRequestLimits limits, CancellationToken ct = default) => Write((s, _) =>
     {
         if (fromUserId == toUserId) return FriendRequestOutcome.Unchanged;
         if (s.Scalar("SELECT COUNT(*) FROM friends WHERE user_id = $a AND friend_id = $b", ("$a", fromUserId), ("$b", toUserId)) > 0)
@@ -31,7 +31,7 @@ public sealed partial class SqliteGameStore
         return list;
     });
 
-    public ValueTask<bool> AnswerFriendRequestAsync(string userId, string fromUserId, bool accept, CancellationToken ct = default) => Write(s =>
+    public ValueTask<bool> AnswerFriendRequestAsync(string userId, string fromUserId, bool accept, CancellationToken ct = default) => Write((s, _) =>
     {
         if (s.Execute("DELETE FROM friend_requests WHERE from_id = $from AND to_id = $me", ("$from", fromUserId), ("$me", userId)) == 0) return false;
         if (accept)
@@ -43,7 +43,7 @@ public sealed partial class SqliteGameStore
         return true;
     });
 
-    public ValueTask<bool> RemoveFriendAsync(string userId, string friendUserId, CancellationToken ct = default) => Write(s =>
+    public ValueTask<bool> RemoveFriendAsync(string userId, string friendUserId, CancellationToken ct = default) => Write((s, _) =>
         s.Execute("DELETE FROM friends WHERE (user_id = $a AND friend_id = $b) OR (user_id = $b AND friend_id = $a)", ("$a", userId), ("$b", friendUserId)) > 0);
 
     private static void Befriend(SqliteSession s, string a, string b) =>

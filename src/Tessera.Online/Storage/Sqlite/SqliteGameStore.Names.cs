@@ -3,7 +3,7 @@ namespace Tessera.Online.Storage.Sqlite;
 // The look-alike keys of names: a table of keys, each held by one account, beside the key kept on the account.
 public sealed partial class SqliteGameStore
 {
-    public ValueTask<bool> CreateAccountAsync(StoredAccount a, string nameSkeleton, CancellationToken ct = default) => Write(s =>
+    public ValueTask<bool> CreateAccountAsync(StoredAccount a, string nameSkeleton, CancellationToken ct = default) => Write((s, _) =>
     {
         // One writer at a time: the look and the insert below cannot be split by another sign-up.
         if (s.Scalar("SELECT COUNT(*) FROM name_skeletons WHERE skeleton = $k", ("$k", nameSkeleton)) > 0) return false;
@@ -31,7 +31,7 @@ public sealed partial class SqliteGameStore
         return list;
     });
 
-    public ValueTask SetNameSkeletonsAsync(IReadOnlyList<(string UserId, string Skeleton)> accounts, CancellationToken ct = default) => WriteVoid(s =>
+    public ValueTask SetNameSkeletonsAsync(IReadOnlyList<(string UserId, string Skeleton)> accounts, CancellationToken ct = default) => WriteVoid((s, _) =>
     {
         foreach (var (userId, skeleton) in accounts)
         {

@@ -3,28 +3,36 @@ using Microsoft.Data.Sqlite;
 
 namespace Tessera.Online.Storage.Sqlite;
 
+/// <summary>How the embedded store runs; the defaults suit a server and the game alike.</summary>
+public sealed record SqliteStoreOptions
+{
+    /// <summary>How long the writer, holding one write, waits for others to share its commit.</summary>
+    public TimeSpan GroupCommitWindow { get; init; } = TimeSpan.FromMilliseconds(0.2);
+
+    /// <summary>Where write faults and their end are reported; standard error when none is given.</summary>
+    public Action<string>? Log { get; init; }
+}
+
 /// <summary>
-/// The embedded store: one SQLite file in WAL mode. Writes go through one connection, one at a time, each in
-/// its own BEGIN IMMEDIATE transaction; reads run in parallel on a pool of reader connections. Each board's
-/// top is read from its score index; a player's rank comes from counts of players per score kept in memory
-/// (counted from that index at opening, moved by each committed write), so it costs the same at any size.
-/// One process owns a database file at a time, as that memory would not see another's writes.
+/// The embedded store: one SQLite file in WAL mode. Writes go to one writer thread that commits the writes
+/// arriving together in one transaction (see <see cref="GroupCommitWriter"/>); reads run in parallel on a pool
+/// of reader connections. Each board's top is read from its score index and then kept in memory, moved by
+/// each committed score rise; a player's rank comes from counts of players per score kept in memory (counted
+/// from that index at opening, moved by each committed write), so it costs the same at any size. One process
+/// owns a database file at a time, as that memory would not see another's writes.
 /// </summary>
-public sealed partial class SqliteGameStore : IGameStore
+public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
 {
     private readonly string _connectionString;
-    private readonly SqliteSession _writer;
-    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly SqliteSession _writerSession;
+    private readonly GroupCommitWriter _writer;
+    private readonly WalKeeper _wal;
+    private readonly WriteHealth _health;
     private readonly ConcurrentBag<SqliteSession> _readers = new();
-    private readonly SqliteSession _checkpointSession;
-    private readonly Timer _checkpointer;
-    private int _checkpointing;
     private readonly TopCache _top = new();
     private readonly ReadCache<(string UserId, DateTimeOffset LastUsed)> _tokens = new();
     private readonly ReadCache<BoardScores> _players = new();
     private readonly RankCounts[] _ranks = [new(), new(), new()];
-    // What the open write changes in memory, done only once it has committed.
-    private readonly List<Action> _afterCommit = new();
 
     /// <summary>A player's name and best score on each board, as the boards need them.</summary>
     private sealed record BoardScores(string Name, int Classic, int Survival, int TimeAttack)
@@ -32,30 +40,51 @@ public sealed partial class SqliteGameStore : IGameStore
         public int On(BoardColumns b) => b.Code switch { 0 => Classic, 1 => Survival, _ => TimeAttack };
     }
     private readonly FileStream _ownership;
-    private bool _disposed;
+    private volatile bool _disposed;
+    private int _disposing;
 
-    private static readonly TimeSpan CheckpointEvery = TimeSpan.FromMilliseconds(250);
-
-    private SqliteGameStore(string connectionString, FileStream ownership)
+    private SqliteGameStore(string path, string connectionString, FileStream ownership, SqliteStoreOptions options)
     {
+        Path = path;
         _connectionString = connectionString;
         _ownership = ownership;
-        _writer = new SqliteSession(connectionString);
+        _health = new WriteHealth(path, options.Log);
+        _writerSession = new SqliteSession(connectionString);
         try
         {
-            SqliteSchema.Migrate(_writer);
-            // The write-ahead log is folded into the database file from a timer, not by whichever write happens to
-            // fill it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
-            _writer.Execute("PRAGMA wal_autocheckpoint=0");
+            SqliteSchema.Migrate(_writerSession);
+            ProbeWrite();
+            // The log is folded back into the database by the WalKeeper, never by whichever write happens to fill
+            // it: a checkpoint flushes the file to disk, which would stall that write and all queued behind it.
+            _writerSession.Execute("PRAGMA wal_autocheckpoint=0");
+            // The writer touches rows all over the file (three score indexes per profile): its pages stay in memory.
+            _writerSession.Execute("PRAGMA cache_size=-65536");
             CountRanks();
-            _checkpointSession = new SqliteSession(connectionString);
+            _wal = new WalKeeper(path, connectionString, _health);
+            _wal.Watch(_writerSession);
         }
         catch
         {
-            _writer.Dispose();
+            _writerSession.Dispose();
             throw;
         }
-        _checkpointer = new Timer(_ => Checkpoint(), null, CheckpointEvery, CheckpointEvery);
+        _writer = new GroupCommitWriter(_writerSession, _health, _wal, options.GroupCommitWindow);
+    }
+
+    /// <summary>
+    /// A write at opening: a file that can be read but not written (read-only file or folder, full disk) is
+    /// refused now, in one line, rather than failing every write later.
+    /// </summary>
+    private void ProbeWrite()
+    {
+        try
+        {
+            _writerSession.InTransaction(() => _writerSession.Execute("UPDATE schema_version SET version = version"));
+        }
+        catch (SqliteException e) when (GroupCommitWriter.IsFileFault(e))
+        {
+            throw new StoreUnavailableException($"the database {Path} cannot be written ({e.Message}): check the file's and its folder's permissions and the free space", e);
+        }
     }
 
     private void CountRanks()
@@ -64,49 +93,28 @@ public sealed partial class SqliteGameStore : IGameStore
         {
             var counts = _ranks[b.Code];
             counts.Clear();
-            using var r = _writer.Query($"SELECT {b.Score}, COUNT(*) FROM players WHERE {b.Score} > 0 GROUP BY {b.Score}");
+            using var r = _writerSession.Query($"SELECT {b.Score}, COUNT(*) FROM players WHERE {b.Score} > 0 GROUP BY {b.Score}");
             while (r.Read()) counts.Add(r.GetInt32(0), r.GetInt64(1));
         }
     }
 
-    private void Checkpoint()
-    {
-        if (Interlocked.Exchange(ref _checkpointing, 1) == 1) return;
-        try
-        {
-            if (!Volatile.Read(ref _disposed)) _checkpointSession.Execute("PRAGMA wal_checkpoint(PASSIVE)");
-        }
-        catch (SqliteException)
-        {
-            // Busy or closing: the next tick tries again.
-        }
-        finally
-        {
-            Volatile.Write(ref _checkpointing, 0);
-        }
-    }
+    public string Path { get; }
 
-    public string Path { get; private init; } = "";
+    /// <summary>Groups of writes committed so far, and the writes in them.</summary>
+    public (long Groups, long Writes) Commits => (_writer.Groups, _writer.Writes);
 
     /// <summary>Opens (creating when absent) the database file and brings its schema to the current version.</summary>
-    public static SqliteGameStore Open(string path)
+    public static SqliteGameStore Open(string path, SqliteStoreOptions? options = null)
     {
-        var full = System.IO.Path.GetFullPath(path);
-        if (System.IO.Path.GetDirectoryName(full) is { } dir) Directory.CreateDirectory(dir);
+        // The real path: a second server given a symlink to this file must meet the same lock.
+        var full = DatabaseFile.RealPath(path);
+        DatabaseFile.Prepare(full);
         var cs = new SqliteConnectionStringBuilder { DataSource = full, Mode = SqliteOpenMode.ReadWriteCreate, Pooling = false }.ToString();
         // Ranks, tops and live tokens are kept in memory, so no second process may write the same file meanwhile.
-        FileStream ownership;
+        var ownership = DatabaseFile.Lock(full);
         try
         {
-            ownership = new FileStream(full + ".lock", FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-        }
-        catch (IOException e)
-        {
-            throw new IOException($"the database {full} is in use by another server or game ({e.Message})", e);
-        }
-        try
-        {
-            return new SqliteGameStore(cs, ownership) { Path = full };
+            return new SqliteGameStore(full, cs, ownership, options ?? new SqliteStoreOptions());
         }
         catch
         {
@@ -115,9 +123,21 @@ public sealed partial class SqliteGameStore : IGameStore
         }
     }
 
+    public StoreHealth CheckHealth()
+    {
+        var (writable, problem) = _health.Current;
+        return new StoreHealth(writable, problem, _wal.WalBytes());
+    }
+
+    /// <summary>Times the writer has had the log reset.</summary>
+    internal long WalRestarts => _wal.Restarts;
+
+    /// <summary>Runs something on the writer's connection between two groups (for tests: a page cap that fills the "disk").</summary>
+    internal Task OnWriterAsync(Action<SqliteSession> work) => _writer.Enqueue<int>((s, _) => { work(s); return 0; }, alone: true);
+
     // ---------------------------------------------------------------- accounts
 
-    public ValueTask<bool> CreateAccountAsync(StoredAccount a, CancellationToken ct = default) => Write(s =>
+    public ValueTask<bool> CreateAccountAsync(StoredAccount a, CancellationToken ct = default) => Write((s, _) =>
     {
         int added = s.Execute(
             "INSERT INTO accounts (user_id, name, name_key, password_hash, created_at) VALUES ($id, $name, $key, $hash, $at) ON CONFLICT DO NOTHING",
@@ -141,7 +161,7 @@ public sealed partial class SqliteGameStore : IGameStore
         return new StoredAccount(r.GetString(0), r.GetString(1), r.GetString(2), r.GetString(3), DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(4)));
     }
 
-    public ValueTask AddTokenAsync(string tokenHash, string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid(s =>
+    public ValueTask AddTokenAsync(string tokenHash, string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid((s, _) =>
         s.Execute("INSERT INTO tokens (token_hash, user_id, last_used) VALUES ($h, $id, $at) ON CONFLICT (token_hash) DO UPDATE SET last_used = excluded.last_used",
             ("$h", tokenHash), ("$id", userId), ("$at", now.ToUnixTimeMilliseconds())));
 
@@ -171,10 +191,10 @@ public sealed partial class SqliteGameStore : IGameStore
         if (idle >= TouchEvery)
         {
             var userId = found.UserId;
-            int touched = await Write(s =>
+            int touched = await Write((s, w) =>
             {
                 int n = s.Execute("UPDATE tokens SET last_used = $at WHERE token_hash = $h", ("$at", now.ToUnixTimeMilliseconds()), ("$h", tokenHash));
-                if (n > 0) _afterCommit.Add(() => _tokens.Wrote(tokenHash, (userId, now)));
+                if (n > 0) w.OnCommit(() => _tokens.Wrote(tokenHash, (userId, now)));
                 return n;
             });
             if (touched == 0) return null; // forgotten meanwhile
@@ -182,13 +202,13 @@ public sealed partial class SqliteGameStore : IGameStore
         return found.UserId;
     }
 
-    public ValueTask RemoveTokenAsync(string tokenHash, CancellationToken ct = default) => WriteVoid(s =>
+    public ValueTask RemoveTokenAsync(string tokenHash, CancellationToken ct = default) => WriteVoid((s, w) =>
     {
         s.Execute("DELETE FROM tokens WHERE token_hash = $h", ("$h", tokenHash));
-        _afterCommit.Add(() => _tokens.Forget(tokenHash));
+        w.OnCommit(() => _tokens.Forget(tokenHash));
     });
 
-    public ValueTask AddFriendsAsync(string userId, string otherUserId, CancellationToken ct = default) => WriteVoid(s =>
+    public ValueTask AddFriendsAsync(string userId, string otherUserId, CancellationToken ct = default) => WriteVoid((s, _) =>
         s.Execute("INSERT INTO friends (user_id, friend_id) VALUES ($a, $b), ($b, $a) ON CONFLICT DO NOTHING", ("$a", userId), ("$b", otherUserId)));
 
     public ValueTask<IReadOnlyList<AccountName>> FriendsAsync(string userId, CancellationToken ct = default) => Read<IReadOnlyList<AccountName>>(s =>
@@ -201,9 +221,33 @@ public sealed partial class SqliteGameStore : IGameStore
         return list;
     });
 
-    public ValueTask AddInviteAsync(string codeHash, string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid(s =>
+    public ValueTask AddInviteAsync(string codeHash, string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid((s, _) =>
+    {
         s.Execute("INSERT INTO invites (code_hash, user_id, created_at) VALUES ($h, $id, $at) ON CONFLICT (code_hash) DO NOTHING",
-            ("$h", codeHash), ("$id", userId), ("$at", now.ToUnixTimeMilliseconds())));
+            ("$h", codeHash), ("$id", userId), ("$at", now.ToUnixTimeMilliseconds()));
+        s.Execute(
+            """
+            DELETE FROM invites WHERE user_id = $id AND code_hash NOT IN
+                (SELECT code_hash FROM invites WHERE user_id = $id ORDER BY created_at DESC, code_hash LIMIT $keep)
+            """, ("$id", userId), ("$keep", StoreLimits.InvitesPerPlayer));
+    });
+
+    public async ValueTask<long> PurgeExpiredAsync(DateTimeOffset tokensUsedBefore, DateTimeOffset invitesMadeBefore, CancellationToken ct = default)
+    {
+        long removed = 0;
+        foreach (var (table, column, before) in new[] { ("tokens", "last_used", tokensUsedBefore), ("invites", "created_at", invitesMadeBefore) })
+        {
+            // A batch per write, so that the writes of players go on between them.
+            var sql = $"DELETE FROM {table} WHERE rowid IN (SELECT rowid FROM {table} WHERE {column} < $before LIMIT $n)";
+            while (!ct.IsCancellationRequested)
+            {
+                int n = await Write((s, _) => s.Execute(sql, ("$before", before.ToUnixTimeMilliseconds()), ("$n", StoreLimits.PurgeBatch)));
+                removed += n;
+                if (n < StoreLimits.PurgeBatch) break;
+            }
+        }
+        return removed;
+    }
 
     public ValueTask<string?> FindInviteAsync(string codeHash, DateTimeOffset now, TimeSpan maxAge, CancellationToken ct = default) => Read(s =>
     {
@@ -220,7 +264,7 @@ public sealed partial class SqliteGameStore : IGameStore
         return r.Read() ? new PlayerProfile(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4) != 0) : null;
     });
 
-    public ValueTask SaveProfileAsync(string userId, PlayerProfile p, DateTimeOffset now, CancellationToken ct = default) => WriteVoid(s =>
+    public ValueTask SaveProfileAsync(string userId, PlayerProfile p, DateTimeOffset now, CancellationToken ct = default) => WriteVoid((s, w) =>
     {
         int oldClassic = 0, oldSurvival = 0, oldTime = 0;
         string name = "";
@@ -231,34 +275,38 @@ public sealed partial class SqliteGameStore : IGameStore
             if (exists) (oldClassic, oldSurvival, oldTime, name) = (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3));
         }
         if (!exists) s.Execute("INSERT INTO players (user_id) VALUES ($id) ON CONFLICT (user_id) DO NOTHING", ("$id", userId));
-        // Every right-hand side reads the old row, so each "_at" moves only when its score rises.
-        s.Execute(
-            """
-            UPDATE players SET diamonds = $d, has_rated = MAX(has_rated, $r),
-                classic_at = CASE WHEN $c > classic_score THEN $now ELSE classic_at END, classic_score = MAX(classic_score, $c),
-                survival_at = CASE WHEN $s > survival_score THEN $now ELSE survival_at END, survival_score = MAX(survival_score, $s),
-                time_at = CASE WHEN $t > time_score THEN $now ELSE time_at END, time_score = MAX(time_score, $t)
-            WHERE user_id = $id
-            """,
+        // Only the boards whose score rises are set: an index entry is rewritten whenever its columns are, even to
+        // the same values, and a write that raises nothing then changes one page instead of four.
+        bool c = p.ClassicScore > oldClassic, sv = p.SurvivalScore > oldSurvival, t = p.TimeAttackScore > oldTime;
+        s.Execute(ProfileUpdate[(c ? 1 : 0) | (sv ? 2 : 0) | (t ? 4 : 0)],
             ("$d", p.Diamonds), ("$r", p.HasRated ? 1 : 0), ("$c", p.ClassicScore), ("$s", p.SurvivalScore), ("$t", p.TimeAttackScore),
             ("$now", now.ToUnixTimeMilliseconds()), ("$id", userId));
-        MoveScore(BoardColumns.Classic, oldClassic, p.ClassicScore);
-        MoveScore(BoardColumns.Survival, oldSurvival, p.SurvivalScore);
-        MoveScore(BoardColumns.TimeAttack, oldTime, p.TimeAttackScore);
+        long at = now.ToUnixTimeMilliseconds();
+        MoveScore(w, BoardColumns.Classic, userId, name, oldClassic, p.ClassicScore, at);
+        MoveScore(w, BoardColumns.Survival, userId, name, oldSurvival, p.SurvivalScore, at);
+        MoveScore(w, BoardColumns.TimeAttack, userId, name, oldTime, p.TimeAttackScore, at);
         var scores = new BoardScores(name, Math.Max(oldClassic, p.ClassicScore), Math.Max(oldSurvival, p.SurvivalScore), Math.Max(oldTime, p.TimeAttackScore));
-        _afterCommit.Add(() => _players.Wrote(userId, scores));
+        w.OnCommit(() => _players.Wrote(userId, scores));
     });
 
-    /// <summary>Notes a score that rose, for the rank counts and the cached top once the write commits.</summary>
-    private void MoveScore(BoardColumns board, int oldScore, int newScore)
+    /// <summary>The profile update for each set of boards whose score rises (bit 0 Classic, 1 Survival, 2 Time Attack).</summary>
+    private static readonly string[] ProfileUpdate = Enumerable.Range(0, 8).Select(rising =>
+        "UPDATE players SET diamonds = $d, has_rated = MAX(has_rated, $r)" +
+        ((rising & 1) != 0 ? ", classic_score = $c, classic_at = $now" : "") +
+        ((rising & 2) != 0 ? ", survival_score = $s, survival_at = $now" : "") +
+        ((rising & 4) != 0 ? ", time_score = $t, time_at = $now" : "") +
+        " WHERE user_id = $id").ToArray();
+
+    /// <summary>Notes a score that rose, for the rank counts and the kept top once the write commits.</summary>
+    private void MoveScore(PendingWrite w, BoardColumns board, string userId, string name, int oldScore, int newScore, long at)
     {
         if (newScore <= oldScore) return;
-        _afterCommit.Add(() =>
+        w.OnCommit(() =>
         {
             _ranks[board.Code].Add(oldScore, -1);
             _ranks[board.Code].Add(newScore, +1);
+            _top.ScoreRose(board.Code, userId, name, newScore, at);
         });
-        _top.ScoreRose(board.Code, newScore);
     }
 
     public ValueTask<AchievementCounters?> GetCountersAsync(string userId, CancellationToken ct = default) => Read(s =>
@@ -273,7 +321,7 @@ public sealed partial class SqliteGameStore : IGameStore
             : null;
     });
 
-    public ValueTask SaveCountersAsync(string userId, AchievementCounters c, CancellationToken ct = default) => WriteVoid(s => s.Execute(
+    public ValueTask SaveCountersAsync(string userId, AchievementCounters c, CancellationToken ct = default) => WriteVoid((s, _) => s.Execute(
         """
         INSERT INTO players (user_id, friend_claimed, friend_level, survival_claimed, survival_level, classic_claimed, classic_level, time_claimed, time_level)
         VALUES ($id, $fc, $fl, $sc, $sl, $cc, $cl, $tc, $tl)
@@ -286,7 +334,7 @@ public sealed partial class SqliteGameStore : IGameStore
         ("$id", userId), ("$fc", c.FriendClaimed), ("$fl", c.FriendLevel), ("$sc", c.SurvivalClaimed), ("$sl", c.SurvivalLevel),
         ("$cc", c.ClassicClaimed), ("$cl", c.ClassicLevel), ("$tc", c.TimeAttackClaimed), ("$tl", c.TimeAttackLevel)));
 
-    public ValueTask RecordLoginAsync(string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid(s => s.Execute(
+    public ValueTask RecordLoginAsync(string userId, DateTimeOffset now, CancellationToken ct = default) => WriteVoid((s, _) => s.Execute(
         "INSERT INTO players (user_id, last_login) VALUES ($id, $at) ON CONFLICT (user_id) DO UPDATE SET last_login = excluded.last_login",
         ("$id", userId), ("$at", now.ToUnixTimeMilliseconds())));
 
@@ -296,17 +344,17 @@ public sealed partial class SqliteGameStore : IGameStore
     {
         var b = BoardColumns.Of(board);
         if (_top.Get(b.Code, count, out var version) is { } cached) return ValueTask.FromResult(cached);
-        var rows = ReadTop(b, count);
-        _top.Put(b.Code, count, version, rows);
-        return ValueTask.FromResult(rows);
+        return ValueTask.FromResult(_top.Put(b.Code, count, version, ReadTop(b, count)));
     }
 
-    private IReadOnlyList<LeaderboardRow> ReadTop(BoardColumns b, int count) => Read<IReadOnlyList<LeaderboardRow>>(s =>
+    private TopCache.Entry[] ReadTop(BoardColumns b, int count) => Read(s =>
     {
         using var r = s.Query(
-            $"SELECT user_id, name, {b.Score} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT $n",
+            $"SELECT user_id, name, {b.Score}, {b.At} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT $n",
             ("$n", Math.Max(0, count)));
-        return BoardOrder.Rank(r);
+        var rows = new List<TopCache.Entry>();
+        while (r.Read()) rows.Add(new TopCache.Entry(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
+        return rows.ToArray();
     }).Result;
 
     public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
@@ -332,24 +380,22 @@ public sealed partial class SqliteGameStore : IGameStore
     // ---------------------------------------------------------------- bulk load (benchmarks and imports)
 
     /// <summary>Adds many players at once, a few thousand per transaction, then recounts the boards.</summary>
-    public void Import(IEnumerable<(StoredAccount Account, PlayerProfile Profile)> players, DateTimeOffset now)
-    {
-        _writeLock.Wait();
-        try
+    public void Import(IEnumerable<(StoredAccount Account, PlayerProfile Profile)> players, DateTimeOffset now) =>
+        _writer.Enqueue<int>((s, _) =>
         {
             using var e = players.GetEnumerator();
             bool more = true;
             while (more)
             {
-                _writer.InTransaction(() =>
+                s.InTransaction(() =>
                 {
                     for (int i = 0; i < 5000 && (more = e.MoveNext()); i++)
                     {
                         var (a, p) = e.Current;
-                        _writer.Execute(
+                        s.Execute(
                             "INSERT INTO accounts (user_id, name, name_key, password_hash, created_at) VALUES ($id, $name, $key, $hash, $at) ON CONFLICT DO NOTHING",
                             ("$id", a.UserId), ("$name", a.Name), ("$key", a.NameKey), ("$hash", a.PasswordHash), ("$at", a.CreatedAt.ToUnixTimeMilliseconds()));
-                        _writer.Execute(
+                        s.Execute(
                             """
                             INSERT INTO players (user_id, name, diamonds, has_rated, classic_score, classic_at, survival_score, survival_at, time_score, time_at)
                             VALUES ($id, $name, $d, $r, $c, $at, $s, $at, $t, $at) ON CONFLICT (user_id) DO NOTHING
@@ -359,49 +405,28 @@ public sealed partial class SqliteGameStore : IGameStore
                     }
                     return 0;
                 });
+                // A bulk load is a sustained write too: the log is reset between its transactions.
+                _wal.AfterWrites(s);
             }
             CountRanks();
             _players.Clear();
-            _writer.Execute("ANALYZE");
-            _top.WriteEnded(everything: true);
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
-    }
+            s.Execute("ANALYZE");
+            _top.Clear();
+            return 0;
+        }, alone: true).GetAwaiter().GetResult();
 
     // ---------------------------------------------------------------- sessions
 
-    private async ValueTask<T> Write<T>(Func<SqliteSession, T> work)
+    private ValueTask<T> Write<T>(Func<SqliteSession, PendingWrite, T> work)
     {
-        await _writeLock.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            ObjectDisposedException.ThrowIf(_disposed, this);
-            try
-            {
-                _afterCommit.Clear();
-                var result = _writer.InTransaction(() => work(_writer));
-                foreach (var change in _afterCommit) change();
-                return result;
-            }
-            finally
-            {
-                // Tops read while this write was open may hold the old rows: they are not kept.
-                _top.WriteEnded();
-            }
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return new ValueTask<T>(_writer.Enqueue(work));
     }
 
-    private ValueTask WriteVoid(Action<SqliteSession> work)
+    private ValueTask WriteVoid(Action<SqliteSession, PendingWrite> work)
     {
-        var pending = Write(s => { work(s); return 0; });
-        return pending.IsCompletedSuccessfully ? ValueTask.CompletedTask : new ValueTask(pending.AsTask());
+        ObjectDisposedException.ThrowIf(_disposed, this);
+        return new ValueTask(_writer.Enqueue((s, w) => { work(s, w); return 0; }));
     }
 
     private ValueTask<T> Read<T>(Func<SqliteSession, T> work)
@@ -418,24 +443,17 @@ public sealed partial class SqliteGameStore : IGameStore
         }
     }
 
-    public async ValueTask DisposeAsync()
+    public ValueTask DisposeAsync()
     {
-        await _writeLock.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            if (_disposed) return;
-            Volatile.Write(ref _disposed, true);
-            await _checkpointer.DisposeAsync();
-            while (Volatile.Read(ref _checkpointing) == 1) await Task.Delay(1);
-            _checkpointSession.Dispose();
-            while (_readers.TryTake(out var r)) r.Dispose();
-            // The last connection to close folds the write-ahead log back into the database file.
-            _writer.Dispose();
-            _ownership.Dispose();
-        }
-        finally
-        {
-            _writeLock.Release();
-        }
+        if (Interlocked.Exchange(ref _disposing, 1) == 1) return ValueTask.CompletedTask;
+        _disposed = true;
+        // Writes already taken are finished and answered before the files close.
+        _writer.Dispose();
+        _wal.Dispose();
+        while (_readers.TryTake(out var r)) r.Dispose();
+        // The last connection to close folds the write-ahead log back into the database file.
+        _writerSession.Dispose();
+        _ownership.Dispose();
+        return ValueTask.CompletedTask;
     }
 }

@@ -44,6 +44,12 @@ internal static class SqliteSchema
             user_id TEXT NOT NULL REFERENCES accounts (user_id),
             created_at INTEGER NOT NULL);
         """,
+        // Expired tokens and invite codes are purged by age, and each account's codes are capped.
+        """
+        CREATE INDEX tokens_last_used ON tokens (last_used);
+        CREATE INDEX invites_user ON invites (user_id, created_at);
+        CREATE INDEX invites_created ON invites (created_at);
+        """,
         // Look-alike keys of names (filled in for existing accounts by the account service at start) and friend requests.
         """
         ALTER TABLE accounts ADD COLUMN name_skeleton TEXT;

@@ -18,7 +18,8 @@ internal sealed class SqliteSession : IDisposable
         {
             _connection.Open();
             // synchronous=NORMAL holds per connection; with WAL a committed write then survives a killed process.
-            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000;");
+            Execute("PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON; PRAGMA busy_timeout=10000; " +
+                    $"PRAGMA journal_size_limit={WalKeeper.JournalSizeLimit};");
         }
         catch
         {
@@ -26,6 +27,8 @@ internal sealed class SqliteSession : IDisposable
             throw;
         }
     }
+
+    public SqliteConnection Connection => _connection;
 
     /// <summary>The statement for this text with these parameter values; same text, same parameter names.</summary>
     public SqliteCommand Command(string sql, params (string Name, object? Value)[] parameters)
@@ -60,7 +63,13 @@ internal sealed class SqliteSession : IDisposable
         }
         catch
         {
-            Execute("ROLLBACK");
+            // After some errors (a full disk, an I/O error) SQLite has rolled back already; a second ROLLBACK
+            // would fail and hide the error that matters.
+            if (SqliteNative.InTransaction(_connection))
+            {
+                try { Execute("ROLLBACK"); }
+                catch (SqliteException) { }
+            }
             throw;
         }
     }

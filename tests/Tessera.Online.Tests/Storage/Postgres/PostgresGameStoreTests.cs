@@ -76,18 +76,20 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
     [Theory]
     [InlineData(Board.Classic, 90000)]
     [InlineData(Board.TimeAttack, 99000)]
-    public async Task A_boards_top_and_a_players_rank_walk_the_boards_index_without_sorting(Board board, int score)
+    public async Task A_boards_top_walks_the_boards_index_and_a_rank_reads_only_the_counts_key(Board board, int score)
     {
         // Enough players that the planner, choosing freely, prefers the indexes for a player in the top tenth. (Lower
         // down a board this small it may rightly read the table instead; at a million players it counts over the
         // index even at the bottom, in parallel.)
+        // Loaded as a bulk import does: round the trigger, then counted at once.
         await RowsAsync(
             """
+            ALTER TABLE players DISABLE TRIGGER players_ranks;
             INSERT INTO players (user_id, name, classic_score, classic_at, time_score, time_at)
-            SELECT 'u' || i, 'P' || i, (i * 7919) % 100000, now(), (i * 104729) % 100000, now() FROM generate_series(1, 20000) i
-            RETURNING 1
-            """);
-        await AdminAsync($"VACUUM ANALYZE {_schema}.players");
+            SELECT 'u' || i, 'P' || i, (i * 7919) % 100000, now(), (i * 104729) % 100000, now() FROM generate_series(1, 20000) i;
+            ALTER TABLE players ENABLE TRIGGER players_ranks;
+            """ + PostgresSchema.CountRanks + " RETURNING 1");
+        await AdminAsync($"VACUUM ANALYZE {_schema}.players, {_schema}.rank_counts");
         var (top, rank) = PostgresGameStore.BoardQueries(board, score);
         var index = board == Board.Classic ? "players_classic" : "players_time";
 
@@ -95,8 +97,36 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
         Assert.Contains("Index Scan using " + index + " ", topPlan);
         Assert.DoesNotContain("Sort", topPlan);
         var rankPlan = string.Join('\n', await RowsAsync("EXPLAIN " + rank));
-        Assert.Contains("Index Only Scan using " + index + "_rank", rankPlan);
+        Assert.Contains("rank_counts_pkey", rankPlan);
         Assert.DoesNotContain("Seq Scan", rankPlan);
+        Assert.DoesNotContain("players", rankPlan);
+    }
+
+    [Fact]
+    public async Task Ranks_stay_exact_under_writers_at_once_across_the_whole_range_of_scores()
+    {
+        const int Players = 120;
+        await AddPlayersAsync(Enumerable.Range(0, Players).Select(i => ($"r{i}", 0)).ToArray());
+        // Scores in every band of the counts, from 1 to the largest; several writers at once, some on one player.
+        await Task.WhenAll(Enumerable.Range(0, 8).Select(w => Task.Run(async () =>
+        {
+            var random = new Random(w);
+            for (int k = 0; k < 60; k++)
+            {
+                int score = random.Next(3) switch { 0 => random.Next(1, 2_000), 1 => random.Next(1, 3_000_000), _ => random.Next(1, int.MaxValue) };
+                await Store.SaveProfileAsync($"r{random.Next(Players)}", PlayerProfile.Empty with { ClassicScore = score, TimeAttackScore = score / 2 }, T0);
+            }
+        })));
+        var classic = (await RowsAsync("SELECT classic_score FROM players")).Select(int.Parse).ToList();
+        for (int i = 0; i < Players; i++)
+        {
+            var own = await Store.StandingAsync(Board.Classic, $"r{i}");
+            if (own == null) continue;
+            Assert.Equal(1 + classic.Count(s => s > own.Score), own.Rank);
+        }
+        Assert.Equal(await RowsAsync("SELECT count(*) FROM players WHERE time_score > 0"),
+            await RowsAsync("SELECT sum(players) FROM rank_counts WHERE board = 2 AND level = 0"));
+        Assert.Empty(await RowsAsync("SELECT key FROM rank_counts WHERE players <= 0"));
     }
 
     [Fact]
@@ -109,6 +139,32 @@ public sealed class PostgresGameStoreTests : GameStoreContract, IDisposable
         await AdminAsync($"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE application_name = '{_schema}'");
         await Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0);
         Assert.Equal(1, (await Store.StandingAsync(Board.Classic, "1"))!.Rank);
+    }
+
+    [Fact]
+    public async Task A_database_that_stops_taking_writes_makes_the_store_unhealthy_until_a_write_works_again()
+    {
+        await AddPlayersAsync(("1", 300));
+        var health = (IStoreHealthSource)Store;
+        Assert.True(health.CheckHealth().Writable);
+        // What a standby or a database set read-only answers to a write.
+        await RowsAsync(
+            """
+            CREATE FUNCTION refuse() RETURNS trigger LANGUAGE plpgsql AS $$
+            BEGIN RAISE EXCEPTION 'cannot execute UPDATE in a read-only transaction' USING ERRCODE = '25006'; END $$;
+            CREATE TRIGGER refuse BEFORE UPDATE ON players FOR EACH ROW EXECUTE FUNCTION refuse();
+            CREATE TRIGGER refuse BEFORE UPDATE ON schema_version FOR EACH ROW EXECUTE FUNCTION refuse();
+            SELECT 1
+            """);
+        await Assert.ThrowsAsync<StoreUnavailableException>(() => Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0).AsTask());
+        Assert.False(health.CheckHealth().Writable);
+        Assert.Contains("read-only", health.CheckHealth().Problem);
+        Assert.Equal(300, (await Store.GetProfileAsync("1"))!.ClassicScore);
+        Assert.False(health.CheckHealth().Writable); // reads that work say nothing about writes
+
+        await RowsAsync("DROP TRIGGER refuse ON players; DROP TRIGGER refuse ON schema_version; SELECT 1");
+        await Store.SaveProfileAsync("1", PlayerProfile.Empty with { ClassicScore = 400 }, T0);
+        Assert.True(health.CheckHealth().Writable);
     }
 
     [Theory]

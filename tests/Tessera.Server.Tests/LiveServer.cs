@@ -1,6 +1,7 @@
 using System.Net;
 using Microsoft.AspNetCore.Builder;
 using Tessera.Online;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Server.Tests;
 
@@ -80,7 +81,7 @@ public sealed class LiveServer : IAsyncDisposable
             ? [("name", name), ("password", password)]
             : [("name", name), ("password", password), ("invite", invite)]);
         Assert.Equal(HttpStatusCode.OK, status);
-        var parts = body.Split(Reply.Separator);
+        var parts = body.Split(WireText.Separator);
         Assert.Equal(2, parts.Length);
         return (parts[0], parts[1]);
     }

@@ -1,5 +1,6 @@
 using Tessera.Online;
 using Tessera.Platform;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Desktop.Online;
 
@@ -21,13 +22,13 @@ public sealed class DesktopFormPoster(IOnlineBackend backend, Session session, F
 
     public static IReadOnlyList<KeyValuePair<string, string>> WithToken(IReadOnlyList<KeyValuePair<string, string>> fields, string? token)
     {
-        if (token == null || fields.Any(f => f.Key == "token")) return fields;
+        if (token == null || fields.Any(f => f.Key == ProtocolFields.Token)) return fields;
         int at = -1;
         for (int i = 0; i < fields.Count && at < 0; i++)
-            if (fields[i].Key == "userId") at = i;
+            if (fields[i].Key == ProtocolFields.UserId) at = i;
         if (at < 0) return fields;
         var list = fields.ToList();
-        list.Insert(at + 1, new("token", token));
+        list.Insert(at + 1, new(ProtocolFields.Token, token));
         return list;
     }
 }

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using Tessera.Online;
 using Tessera.Platform;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Desktop.Online;
 
@@ -26,7 +27,7 @@ public sealed class DesktopSocialClient(IOnlineBackend backend, Session session,
         switch (reply.Status)
         {
             case 200:
-                var parts = text.Split(Reply.Separator);
+                var parts = text.Split(WireText.Separator);
                 if (parts.Length != 2 || parts[0].Length == 0 || parts[1].Length == 0) return new SocialLogin(SocialLoginStatus.Failed);
                 session.Set(parts[0], parts[1]);
                 return new SocialLogin(SocialLoginStatus.LoggedIn, parts[0]);

@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
 using Tessera.Online.Accounts.Names;
 using Tessera.Online.Storage;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Online.Accounts;
 
@@ -100,7 +101,7 @@ public sealed partial class AccountService
     }
 
     private async Task<ServiceReply> SignedIn(string userId, CancellationToken ct) =>
-        ServiceReply.Text(userId + Reply.Separator + await Tokens.IssueAsync(userId, ct));
+        ServiceReply.Text(userId + WireText.Separator + await Tokens.IssueAsync(userId, ct));
 
     /// <summary>Revokes the token; answers the same whether or not it was live.</summary>
     public async Task<ServiceReply> LogOutAsync(string? token, CancellationToken ct = default)

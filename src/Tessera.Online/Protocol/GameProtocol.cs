@@ -1,7 +1,7 @@
-using System.Globalization;
 using System.Text;
 using Tessera.Online.Accounts;
 using Tessera.Online.Storage;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Online.Protocol;
 
@@ -15,71 +15,73 @@ namespace Tessera.Online.Protocol;
 /// </summary>
 public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineSettings settings, TimeProvider clock)
 {
-    private static readonly ServiceReply Done = ServiceReply.Text("1");
+    private static readonly ServiceReply Done = ServiceReply.Text(WireText.Yes);
     private static readonly ServiceReply BadRequest = ServiceReply.Text("", 400);
+
+    // The writes carry their values in the order of the matching reply, which is the stored records' order too.
+    private static readonly string[] ProfileNames = [.. ReplyLayouts.Profile.Order.Select(ProtocolFields.Of)];
+    private static readonly string[] CounterNames = [.. ReplyLayouts.Counters.Order.Select(ProtocolFields.Of)];
 
     private enum Hash { None, Shared, Leaderboard }
 
     public async Task<ServiceReply> HandleAsync(FormFields form, CancellationToken ct = default)
     {
-        var action = form["action"];
-        if (action == "get_updateSignal") return UpdateSignal();
+        var action = form[ProtocolFields.Action];
+        if (action == ProtocolActions.UpdateSignal) return UpdateSignal();
         var check = action switch
         {
-            "initInsertInfo" or "inityLogin" or "update_userInfo" or "update_UserAchie" => Hash.Shared,
-            "get_lbClassic" or "get_lbSurvival" or "get_lbTime" => Hash.Leaderboard,
-            "get_userInfo" or "get_availableAchie" or "get_allAchie" => Hash.None,
+            ProtocolActions.InsertInfo or ProtocolActions.AchievementLogin or ProtocolActions.WriteProfile or ProtocolActions.WriteCounters => Hash.Shared,
+            ProtocolActions.LeaderboardClassic or ProtocolActions.LeaderboardSurvival or ProtocolActions.LeaderboardTimeAttack => Hash.Leaderboard,
+            ProtocolActions.GetProfile or ProtocolActions.GetCounters or ProtocolActions.GetLevels => Hash.None,
             _ => (Hash?)null,
         };
         if (check == null) return BadRequest;
-        if (!HashAccepted(check.Value, form["hash"])) return ServiceReply.Forbidden;
-        var userId = form["userId"];
+        if (!HashAccepted(check.Value, form[ProtocolFields.Hash])) return ServiceReply.Forbidden;
+        var userId = form[ProtocolFields.UserId];
         if (string.IsNullOrEmpty(userId)) return BadRequest;
-        if (await tokens.UserOfAsync(form["token"], ct) != userId) return ServiceReply.Forbidden;
+        if (await tokens.UserOfAsync(form[ProtocolFields.Token], ct) != userId) return ServiceReply.Forbidden;
 
         switch (action)
         {
-            case "initInsertInfo":
+            case ProtocolActions.InsertInfo:
                 // The account's sign-up made the player; this notice only confirms it.
                 return Done;
-            case "inityLogin":
+            case ProtocolActions.AchievementLogin:
                 await store.RecordLoginAsync(userId, clock.GetUtcNow(), ct);
                 return Done;
-            case "get_userInfo":
+            case ProtocolActions.GetProfile:
             {
                 var p = await store.GetProfileAsync(userId, ct) ?? PlayerProfile.Empty;
-                return ServiceReply.Text(Reply.Join(p.Diamonds, p.SurvivalScore, p.ClassicScore, p.TimeAttackScore, p.HasRated ? 1 : 0));
+                return ServiceReply.Text(ReplyLayouts.Profile.WriteNumbers(p.Value));
             }
-            case "get_availableAchie":
+            case ProtocolActions.GetCounters:
             {
                 var c = await store.GetCountersAsync(userId, ct) ?? AchievementCounters.Empty;
-                return ServiceReply.Text(Reply.Join(c.FriendClaimed, c.FriendLevel, c.SurvivalClaimed, c.SurvivalLevel,
-                    c.ClassicClaimed, c.ClassicLevel, c.TimeAttackClaimed, c.TimeAttackLevel));
+                return ServiceReply.Text(ReplyLayouts.Counters.WriteNumbers(c.Value));
             }
-            case "get_allAchie":
+            case ProtocolActions.GetLevels:
             {
                 var c = await store.GetCountersAsync(userId, ct) ?? AchievementCounters.Empty;
-                return ServiceReply.Text(Reply.Join(c.FriendLevel, c.SurvivalLevel, c.ClassicLevel, c.TimeAttackLevel));
+                return ServiceReply.Text(ReplyLayouts.Levels.WriteNumbers(c.Value));
             }
-            case "update_userInfo":
+            case ProtocolActions.WriteProfile:
             {
-                if (Numbers(form, "diamondAmount", "bombScore", "classicScore", "rushScore", "isRate") is not { } n) return BadRequest;
+                if (Numbers(form, ProfileNames) is not { } n) return BadRequest;
                 // "name" is not taken from here: the boards show the account's cleaned name, and a push can carry an empty one.
                 await store.SaveProfileAsync(userId, new PlayerProfile(n[0], n[1], n[2], n[3], n[4] != 0), clock.GetUtcNow(), ct);
                 return Done;
             }
-            case "update_UserAchie":
+            case ProtocolActions.WriteCounters:
             {
-                if (Numbers(form, "friendGotten", "friendAchie", "BombGotten", "BombAchie", "ClassicGotten", "ClassicAchie",
-                        "RushGotten", "RushAchie") is not { } n) return BadRequest;
+                if (Numbers(form, CounterNames) is not { } n) return BadRequest;
                 await store.SaveCountersAsync(userId, new AchievementCounters(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]), ct);
                 return Done;
             }
             default:
                 return await LeaderboardAsync(action switch
                 {
-                    "get_lbClassic" => Board.Classic,
-                    "get_lbSurvival" => Board.Survival,
+                    ProtocolActions.LeaderboardClassic => Board.Classic,
+                    ProtocolActions.LeaderboardSurvival => Board.Survival,
                     _ => Board.TimeAttack,
                 }, userId, ct);
         }
@@ -118,14 +120,14 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         return new ServiceReply(200, ServiceReply.PlainText, body);
     }
 
-    private static StringBuilder Append(StringBuilder sb, LeaderboardRow row) => sb
-        .Append(row.UserId).Append(Reply.NameMarker).Append(row.Name)
-        .Append(Reply.ScoreMarker).Append(row.Score.ToString(CultureInfo.InvariantCulture))
-        .Append(Reply.RankMarker).Append(row.Rank.ToString(CultureInfo.InvariantCulture))
-        .Append(Reply.Separator);
+    private static StringBuilder Append(StringBuilder sb, LeaderboardRow row) => LeaderboardReply.Append(sb, row.UserId, row.Name, row.Score, row.Rank);
 
-    private ServiceReply UpdateSignal() => ServiceReply.Text(
-        (settings.UpdateRequired ? "1" : "0") + Reply.Separator + (settings.UpdateOffered ? "1" : "0") + Reply.Separator + settings.CurrentVersion);
+    private ServiceReply UpdateSignal() => ServiceReply.Text(ReplyLayouts.UpdateSignal.Write(f => f switch
+    {
+        UpdateSignalField.Required => WireText.Flag(settings.UpdateRequired),
+        UpdateSignalField.Offered => WireText.Flag(settings.UpdateOffered),
+        _ => settings.CurrentVersion,
+    }));
 
     /// <summary>The named fields as whole numbers from 0 up, or null when one is missing or is not such a number.</summary>
     private static int[]? Numbers(FormFields form, params string[] names)
@@ -133,8 +135,7 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         var values = new int[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            if (!int.TryParse(form[names[i]], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-                    CultureInfo.InvariantCulture, out values[i]) || values[i] < 0)
+            if (!WireText.TryNumber(form[names[i]], out values[i]) || values[i] < 0)
                 return null;
         }
         return values;

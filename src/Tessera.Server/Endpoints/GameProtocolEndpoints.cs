@@ -1,4 +1,5 @@
 using Tessera.Online;
+using Tessera.Rules.Protocol;
 using Tessera.Server.Http;
 using Tessera.Server.Limits;
 using Tessera.Server.Operations;
@@ -19,8 +20,8 @@ public static class GameProtocolEndpoints
         {
             var body = await FormBody.ReadAsync(c.Request, emptyAllowed: false, c.RequestAborted);
             if (body.Form is not { } form) return Measured.BodyRefused(metrics, body.Status);
-            c.Items[Measured.ActionKey] = ServerMetrics.ProtocolAction(form["action"]);
-            if (await Measured.AccountOverRateAsync(owners, limits, metrics, form["token"], c.RequestAborted) is { } refused) return refused;
+            c.Items[Measured.ActionKey] = ServerMetrics.ProtocolAction(form[ProtocolFields.Action]);
+            if (await Measured.AccountOverRateAsync(owners, limits, metrics, form[ProtocolFields.Token], c.RequestAborted) is { } refused) return refused;
             return await core.Protocol.HandleAsync(form, c.RequestAborted);
         }, c);
 }

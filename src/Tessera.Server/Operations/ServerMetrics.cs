@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Diagnostics.Metrics;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Server.Operations;
 
@@ -12,11 +13,7 @@ public sealed class ServerMetrics
 {
     public const string MeterName = "Tessera.Server";
 
-    private static readonly HashSet<string> Actions =
-    [
-        "initInsertInfo", "inityLogin", "get_userInfo", "get_availableAchie", "update_userInfo", "update_UserAchie",
-        "get_allAchie", "get_lbClassic", "get_lbSurvival", "get_lbTime", "get_updateSignal",
-    ];
+    private static readonly HashSet<string> Actions = [.. ProtocolActions.All];
 
     private readonly Meter _meter;
     private readonly Counter<long> _requests;
@@ -45,7 +42,7 @@ public sealed class ServerMetrics
         var tags = new TagList { { "action", action }, { "status", status } };
         _requests.Add(1, tags);
         _latency.Record(elapsed.TotalSeconds, new TagList { { "action", action } });
-        if (action.StartsWith("get_lb", StringComparison.Ordinal) && status == 200) _rankQuery.Record(elapsed.TotalSeconds);
+        if (ProtocolActions.IsLeaderboard(action) && status == 200) _rankQuery.Record(elapsed.TotalSeconds);
     }
 
     /// <summary>A request refused for a reason of the server's own (the reasons are a fixed set of words).</summary>

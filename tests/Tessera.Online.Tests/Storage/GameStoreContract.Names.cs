@@ -1,5 +1,6 @@
 using Tessera.Online.Accounts;
 using Tessera.Online.Storage;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Online.Tests.Storage;
 
@@ -52,7 +53,7 @@ public abstract partial class GameStoreContract
         var core = new OnlineCore(Store, new OnlineSettings { PasswordIterations = 1000 });
         Assert.Empty(await Store.AccountsWithoutSkeletonAsync(10));
         foreach (var (id, name) in stored)
-            Assert.StartsWith(id + Reply.Separator, (await core.Accounts.LogInAsync(name, "password" + id)).BodyText);
+            Assert.StartsWith(id + WireText.Separator, (await core.Accounts.LogInAsync(name, "password" + id)).BodyText);
         foreach (var lookAlike in new[] { "ALICE", "аlicе", "Bob", "b0b", "eve" })
             Assert.Equal(409, (await core.Accounts.SignUpAsync(lookAlike, "password9", null)).Status);
         Assert.Equal(200, (await core.Accounts.SignUpAsync("Zoë", "password9", null)).Status);

@@ -1,5 +1,6 @@
 using Tessera.Game.Shell;
 using Tessera.Platform;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Game.Online.Account;
 
@@ -11,15 +12,12 @@ namespace Tessera.Game.Online.Account;
 /// </summary>
 public static class ProfileMerge
 {
-    /// <summary>The profile reply's number fields 0–3, in order.</summary>
-    public static readonly IntKey[] ProfileKeys = { Keys.TotalGems, Keys.HighScoreSurvival, Keys.HighScoreClassic, Keys.HighScoreTimeAttack };
+    /// <summary>The keys of the profile reply's number fields, by index (the rate flag, last, is <see cref="Keys.Rated"/>).</summary>
+    public static readonly IntKey[] ProfileKeys =
+        [.. ReplyLayouts.Profile.Order.Where(f => f != ProfileField.Rated).Select(ProtocolKeys.Of)];
 
-    /// <summary>The achievement-counters reply's eight fields, in order.</summary>
-    public static readonly IntKey[] CounterKeys =
-    {
-        Keys.FriendRewardsClaimed, Keys.FriendAchievementLevel, Keys.SurvivalRewardsClaimed, Keys.SurvivalAchievementLevel,
-        Keys.ClassicRewardsClaimed, Keys.ClassicAchievementLevel, Keys.TimeAttackRewardsClaimed, Keys.TimeAttackAchievementLevel,
-    };
+    /// <summary>The keys of the achievement-counters reply's eight fields, by index.</summary>
+    public static readonly IntKey[] CounterKeys = [.. ReplyLayouts.Counters.Order.Select(ProtocolKeys.Of)];
 
     /// <summary>What the local side holds more of after a profile merge, to be sent back.</summary>
     public sealed record Marks(bool Diamonds, bool Survival, bool Classic, bool TimeAttack, bool Rated)
@@ -30,25 +28,35 @@ public static class ProfileMerge
     /// <summary>Merges a profile reply; null when the reply ended early (nothing to send back then).</summary>
     public static Marks? Profile(Preferences prefs, string reply)
     {
-        var f = ServerReply.Fields(reply);
-        var marked = new bool[ProfileKeys.Length];
-        for (int i = 0; i < ProfileKeys.Length; i++)
+        var r = ReplyLayouts.Profile.Read(reply);
+        var marked = new bool[r.Count];
+        for (int i = 0; i < r.Count; i++)
         {
-            if (f.Length <= i) return null;
-            if (!ServerReply.TryNumber(f[i], out var server)) continue;
-            int local = prefs.Get(ProfileKeys[i]);
-            if (server < local) marked[i] = true;
-            else if (server > local) prefs.Set(ProfileKeys[i], server);
+            if (!r.Has(i)) return null;
+            if (!r.TryNumber(i, out var server)) continue;
+            var field = r.FieldAt(i);
+            marked[i] = field == ProfileField.Rated ? MergeRated(prefs, server) : MergeLarger(prefs, ProtocolKeys.Of(field), server);
         }
-        if (f.Length <= 4) return null;
-        bool rated = false;
-        if (ServerReply.TryNumber(f[4], out var serverRated))
-        {
-            if (serverRated != 0) prefs.Set(Keys.Rated, serverRated);
-            else if (prefs.Get(Keys.Rated) == 1) rated = true;
-            else prefs.Set(Keys.Rated, 0);
-        }
-        return new Marks(marked[0], marked[1], marked[2], marked[3], rated);
+        bool M(ProfileField f) => marked[ReplyLayouts.Profile.IndexOf(f)];
+        return new Marks(M(ProfileField.Diamonds), M(ProfileField.SurvivalScore), M(ProfileField.ClassicScore),
+            M(ProfileField.TimeAttackScore), M(ProfileField.Rated));
+    }
+
+    /// <summary>The larger value stays; true when it is the local one, to be sent back.</summary>
+    private static bool MergeLarger(Preferences prefs, IntKey key, int server)
+    {
+        int local = prefs.Get(key);
+        if (server > local) prefs.Set(key, server);
+        return server < local;
+    }
+
+    /// <summary>A rating the server knows of is taken; one only this device knows of is sent back.</summary>
+    private static bool MergeRated(Preferences prefs, int server)
+    {
+        if (server != 0) prefs.Set(Keys.Rated, server);
+        else if (prefs.Get(Keys.Rated) == 1) return true;
+        else prefs.Set(Keys.Rated, 0);
+        return false;
     }
 
     /// <summary>
@@ -57,13 +65,14 @@ public static class ProfileMerge
     /// </summary>
     public static bool Counters(Preferences prefs, string reply)
     {
-        var f = ServerReply.Fields(reply);
-        for (int i = 0; i < CounterKeys.Length; i++)
+        var r = ReplyLayouts.Counters.Read(reply);
+        for (int i = 0; i < r.Count; i++)
         {
-            if (f.Length <= i) return false;
-            if (!ServerReply.TryNumber(f[i], out var server)) continue;
-            if (server < prefs.Get(CounterKeys[i])) prefs.Set(Keys.ProfileUploadPending, 1);
-            else prefs.Set(CounterKeys[i], server);
+            if (!r.Has(i)) return false;
+            if (!r.TryNumber(i, out var server)) continue;
+            var key = ProtocolKeys.Of(r.FieldAt(i));
+            if (server < prefs.Get(key)) prefs.Set(Keys.ProfileUploadPending, 1);
+            else prefs.Set(key, server);
         }
         return true;
     }

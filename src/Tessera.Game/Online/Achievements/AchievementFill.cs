@@ -1,6 +1,7 @@
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Game.Online.Achievements;
 
@@ -42,7 +43,7 @@ public static class AchievementFill
     /// text goes to <paramref name="onReply"/> unless the asker's screen has gone by then.
     /// </summary>
     public static void RequestServerLevels(Behaviour asker, Action<string> onReply) =>
-        ServerRequest.Send(asker, [new("action", "get_allAchie"), new("userId", asker.Runtime.Prefs.Get(Keys.UserId))], onReply);
+        ServerRequest.Send(asker, ProtocolRequests.GetLevels(asker.Runtime.Prefs.Get(Keys.UserId)), onReply);
 
     /// <summary>
     /// The tracks from the server's levels, read in the order friend, Survival, Classic, Time Attack. A field
@@ -53,15 +54,23 @@ public static class AchievementFill
     /// </summary>
     public static bool FromServer(AchievementBoard board, string? reply)
     {
-        var fields = ServerReply.Fields(reply);
-        for (int i = 0; i < AchievementTrack.ServerOrder.Count; i++)
+        var r = ReplyLayouts.Levels.Read(reply);
+        for (int i = 0; i < r.Count; i++)
         {
-            if (i >= fields.Length) return false;
-            var track = AchievementTrack.ServerOrder[i];
-            if (ServerReply.TryNumber(fields[i], out var level))
+            if (!r.Has(i)) return false;
+            var track = TrackOf(r.FieldAt(i));
+            if (r.TryNumber(i, out var level))
                 AchievementItems.Show(board, track, Math.Max(level, board.Runtime.Prefs.Get(track.Level)));
         }
         return true;
+    }
+
+    private static AchievementTrack TrackOf(CounterField level)
+    {
+        var key = ProtocolKeys.Of(level);
+        foreach (var track in AchievementTrack.ServerOrder)
+            if (track.Level == key) return track;
+        throw new ArgumentOutOfRangeException(nameof(level), level, "no track keeps this level");
     }
 
     /// <summary>Takes the shown items away, as a closing panel does.</summary>

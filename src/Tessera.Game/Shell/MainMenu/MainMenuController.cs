@@ -5,6 +5,7 @@ using Tessera.Game.Online;
 using Tessera.Game.Online.Account;
 using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Game.Shell.MainMenu;
 
@@ -115,16 +116,17 @@ public sealed class MainMenuController : Behaviour
 
     /// <summary>Asks the game server whether this version must or may be replaced, and shows the matching popup.</summary>
     public void CheckForUpdate() =>
-        ServerRequest.Send(this, [new KeyValuePair<string, string>("action", "get_updateSignal")], OnUpdateSignal);
+        ServerRequest.Send(this, ProtocolRequests.UpdateSignal(), OnUpdateSignal);
 
     private void OnUpdateSignal(string reply)
     {
-        var f = ServerReply.Fields(reply);
-        // Both rules compare with the release version (field 2): a shorter reply shows nothing.
-        if (f.Length < 3) return;
+        var r = ReplyLayouts.UpdateSignal.Read(reply);
+        // Both rules compare with the release version (the last field): a shorter reply shows nothing.
+        if (!r.Complete) return;
         var gameVer = Prefs.Get(Keys.GameVersion);
-        if (f[0] == "1" && gameVer != f[2]) ShowUpdatePopup(RequiredUpdate);
-        else if (f[1] == "1" && gameVer != f[2] && Prefs.Get(Keys.OptionalUpdateSkipped) == 0) ShowUpdatePopup(OptionalUpdate);
+        var release = r.Text(UpdateSignalField.Version);
+        if (r.IsYes(UpdateSignalField.Required) && gameVer != release) ShowUpdatePopup(RequiredUpdate);
+        else if (r.IsYes(UpdateSignalField.Offered) && gameVer != release && Prefs.Get(Keys.OptionalUpdateSkipped) == 0) ShowUpdatePopup(OptionalUpdate);
     }
 
     private void ShowUpdatePopup(SceneObject template)

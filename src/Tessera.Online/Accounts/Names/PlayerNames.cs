@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Online.Accounts.Names;
 
@@ -14,7 +15,7 @@ namespace Tessera.Online.Accounts.Names;
 /// </summary>
 public static class PlayerNames
 {
-    private static readonly string[] Markers = [Reply.NameMarker, Reply.ScoreMarker, Reply.RankMarker, Reply.Separator];
+    private static readonly string[] Markers = [.. WireText.Reserved];
 
     public const string HiddenCharacters = "a name may not hold invisible or direction-changing characters";
     public const string NoLetterOrDigit = "a name needs at least one letter or digit";

@@ -37,7 +37,8 @@ public sealed class GameWindow : IDisposable
     private readonly SpriteTextures _textures;
     private readonly GameFont _font;
     private readonly SceneRenderer _renderer;
-    private readonly IAudioOutput _audioDevice;
+    private readonly LateAudio _audioDevice = new();
+    private readonly PreparedAssets _assets;
     private readonly DesktopApplication _app = new();
     private readonly SwitchableOnline _online;
     private readonly FrameProbe _probe;
@@ -49,13 +50,13 @@ public sealed class GameWindow : IDisposable
         _settings = settings;
         _log = log;
         _windowedSize = size;
-        // Assets need the window (a GL context) and the audio device; they go before the window closes.
-        _textures = new SpriteTextures(assets.Art, log);
-        SetIcon(assets.Art.First(a => a.Name == Sprites.Gem.Name));
+        _assets = assets;
+        // Assets need the window (a GL context) and the audio device; they go before the window closes. Only what
+        // the first frame shows is made before it (see BehindTheFirstFrames).
+        _textures = new SpriteTextures(() => assets.Art, log);
         _font = GameFont.Load(log);
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
-        _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
 
         bool scripted = settings.Script != null;
         Audio = scripted ? new RecordingAudio(_audioDevice) : _audioDevice;
@@ -151,7 +152,6 @@ public sealed class GameWindow : IDisposable
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TesseraGame.Install(Runtime);
-        MemoryDiet.AfterStartUp();
         if (_settings.Script is { } script)
         {
             var host = new WindowedHost(this, (RecordingAudio)Audio, (RecordingAnalytics)Analytics);
@@ -213,7 +213,7 @@ public sealed class GameWindow : IDisposable
         }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
-        (_audioDevice as RaylibAudio)?.Update();
+        (_audioDevice.Real as RaylibAudio)?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         Raylib.BeginDrawing();
         _renderer.Background(Viewport);
@@ -221,6 +221,46 @@ public sealed class GameWindow : IDisposable
         _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
         _probe.EndFrame();
+        BehindTheFirstFrames();
+    }
+
+    /// <summary>Sprites put on the GPU between two frames while some are left: each takes well under a millisecond.</summary>
+    private const int UploadsPerFrame = 4;
+    /// <summary>
+    /// The first frames after the first still make the game's code ready to run; the work behind them waits
+    /// these few frames, so that it does not add to theirs.
+    /// </summary>
+    private const int FramesBeforeLoadingBehind = 3;
+    private bool _settled;
+    private int _framesDrawn;
+
+    /// <summary>
+    /// What the first screen does not show, made once it is up, a little between frames or off the frame loop:
+    /// the other sprites, the sounds and the audio device, the in-process server, the window's icon; then the
+    /// start-up garbage is handed back.
+    /// </summary>
+    private void BehindTheFirstFrames()
+    {
+        if (_settled) return;
+        _framesDrawn++;
+        if (_framesDrawn < FramesBeforeLoadingBehind) return;
+        if (_framesDrawn == FramesBeforeLoadingBehind)
+        {
+            _assets.StartSounds();
+            _ = _online.Open();
+            return;
+        }
+        if (!_textures.UploadSome(UploadsPerFrame)) return;
+        if (!_audioDevice.Attached)
+        {
+            if (!_assets.SoundsReady) return;
+            _audioDevice.Attach(RaylibAudio.Open(_log, _assets.Sounds, StreamedClips));
+            return;
+        }
+        if (!_online.Open().IsCompleted) return;
+        SetIcon(_assets.Art.First(a => a.Name == Sprites.Gem.Name));
+        MemoryDiet.AfterStartUp();
+        _settled = true;
     }
 
     private static unsafe void SetIcon(Art.SpriteArt art)
@@ -382,7 +422,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        (_audioDevice as IDisposable)?.Dispose();
+        (_audioDevice.Real as IDisposable)?.Dispose();
         if (!NativeWindowErrors.WindowLost)
         {
             _font.Dispose();

@@ -31,6 +31,21 @@ public sealed class LoadBehindTests
     }
 
     [Fact]
+    public void Remaking_only_the_changed_part_of_a_level_gives_the_level_made_whole()
+    {
+        var rng = new Random(3);
+        var page = new byte[16 * 8 * 2];
+        rng.NextBytes(page);
+        var level = new byte[8 * 4 * 2];
+        MipChain.Halve(page, 16, 8, level, 8, 4, 2);
+        // Pixels 5..9 x 3..4 of the page change: the level's pixels 2..4 x 1..2 read them.
+        for (int y = 3; y < 5; y++)
+            for (int x = 5; x < 10; x++) page[(y * 16 + x) * 2] = 255;
+        MipChain.Halve(page, 16, 8, level, 8, 2, 5 / 2, 3 / 2, (10 + 1) / 2, (5 + 1) / 2);
+        Assert.Equal(MipChain.Build(page, 16, 8, 2)[page.Length..(page.Length + level.Length)], level);
+    }
+
+    [Fact]
     public void Late_audio_keeps_what_sources_were_told_and_starts_the_music_once_the_device_is_there()
     {
         var late = new LateAudio();

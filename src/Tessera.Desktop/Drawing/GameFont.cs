@@ -64,7 +64,7 @@ public sealed class GameFont : IDisposable
                 continue;
             }
             var chain = new FontChain(file, SystemFonts.ForCharacter, Open, log.Info);
-            var atlas = new GlyphAtlas(chain, baseSize);
+            var atlas = new GlyphAtlas(chain, baseSize, MippedAtlasTextures.TryCreate());
             atlas.Preload(Preloaded);
             if (atlas.PageCount == 0) { atlas.Dispose(); continue; }
             log.Info($"Font: {path} at {baseSize} px; other characters are added as texts need them");

@@ -47,15 +47,19 @@ public static class MipChain
     /// One level from the one above it. A side of odd length (or of one pixel) takes its last row or column
     /// once more instead of reading past the edge.
     /// </summary>
-    public static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh, int channels)
+    public static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int nh, int channels) =>
+        Halve(src, w, h, dst, nw, channels, 0, 0, nw, nh);
+
+    /// <summary>Only the pixels [x0, x1) x [y0, y1) of the smaller level (of width nw), the rest left as it is.</summary>
+    public static void Halve(ReadOnlySpan<byte> src, int w, int h, Span<byte> dst, int nw, int channels, int x0, int y0, int x1, int y1)
     {
-        for (int y = 0; y < nh; y++)
+        for (int y = y0; y < y1; y++)
         {
-            int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
-            for (int x = 0; x < nw; x++)
+            int ya = Math.Min(2 * y, h - 1), yb = Math.Min(2 * y + 1, h - 1);
+            for (int x = x0; x < x1; x++)
             {
-                int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
-                int a = (y0 * w + x0) * channels, b = (y0 * w + x1) * channels, c = (y1 * w + x0) * channels, d = (y1 * w + x1) * channels;
+                int xa = Math.Min(2 * x, w - 1), xb = Math.Min(2 * x + 1, w - 1);
+                int a = (ya * w + xa) * channels, b = (ya * w + xb) * channels, c = (yb * w + xa) * channels, d = (yb * w + xb) * channels;
                 int o = (y * nw + x) * channels;
                 for (int k = 0; k < channels; k++)
                     dst[o + k] = (byte)((src[a + k] + src[b + k] + src[c + k] + src[d + k] + 2) >> 2);

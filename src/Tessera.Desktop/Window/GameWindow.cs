@@ -104,6 +104,7 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         var assets = PreparedAssets.Start();
+        WarmUp.Start();
         // A size asked for on the command line is for this run only: it is taken as given and not remembered.
         var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
         var size = placement.Size;

@@ -8,7 +8,8 @@
 #
 # SECONDS: how long each game run goes on after its first frame (default 4). DISPLAY names the X server to
 # use; without it an Xvfb of its own is started (display :97 unless PROBE_DISPLAY says otherwise). GAME_DLL
-# measures another build of the game. Linux only.
+# measures another build of the game; BEFORE_DLL adds a column for a second build (an older one) measured in
+# the same pairs, for a before-and-after in one run. Linux only.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -54,10 +55,10 @@ wait_for() {
 script=$work/tour.txt
 printf 'step 1\nset-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 1\ndrag 1 44\nstep 1\nback\nstep 0.5\n' >"$script"
 
-game_run() { # $1: run name; $2: script or empty. Prints the first frame's ms.
+game_run() { # $1: run name; $2: script or empty; $3: the build (default the game's). Prints the first frame's ms.
   local out=$work/$1.err args=(--data-dir "$work/data-$1" --size "$size" --stats)
   [ -n "$2" ] && args+=(--script "$2")
-  dotnet "$game_dll" "${args[@]}" >"$work/$1.out" 2>"$out" &
+  dotnet "${3:-$game_dll}" "${args[@]}" >"$work/$1.out" 2>"$out" &
   pid=$!
   local ms
   ms=$(wait_for "$out" "first frame:")
@@ -78,11 +79,16 @@ floor_run() { # prints the floor's first frame's ms
 # Worst frame over 50 ms after the first in a run's log, or 0.
 worst_stall() { { grep -o 'slow frame: [0-9]*' "$1" || true; } | awk '{ if ($3 > m) m = $3 } END { print m + 0 }'; }
 
-echo "pair  game first frame ms  floor first frame ms  ratio | worst stall ms: menu  tour"
+before=${BEFORE_DLL:-}
+# A build older than the first-frame line has no figure to give: its column then shows "?".
+before_run() { [ -n "$before" ] && game_run "old$1" "" "$before" || echo "-"; }
+
+echo "pair  game first frame ms  floor first frame ms  ratio | worst stall ms: menu  tour | before ms  ratio  stall"
 for n in $(seq 1 "$pairs"); do
-  if [ $((n % 2)) -eq 1 ]; then g=$(game_run "menu$n" ""); f=$(floor_run "$n")
-  else f=$(floor_run "$n"); g=$(game_run "menu$n" ""); fi
+  if [ $((n % 2)) -eq 1 ]; then g=$(game_run "menu$n" ""); f=$(floor_run "$n"); b=$(before_run "$n")
+  else b=$(before_run "$n"); f=$(floor_run "$n"); g=$(game_run "menu$n" ""); fi
   game_run "tour$n" "$script" >/dev/null
-  awk -v n="$n" -v g="$g" -v f="$f" -v sm="$(worst_stall "$work/menu$n.err")" -v st="$(worst_stall "$work/tour$n.err")" 'BEGIN {
-    printf "%4d  %19s  %20s  %5.2fx | %20d  %4d\n", n, g, f, (f > 0 ? g / f : 0), sm, st }'
+  bs=0; [ -n "$before" ] && bs=$(worst_stall "$work/old$n.err")
+  awk -v n="$n" -v g="$g" -v f="$f" -v b="$b" -v bs="$bs" -v sm="$(worst_stall "$work/menu$n.err")" -v st="$(worst_stall "$work/tour$n.err")" 'BEGIN {
+    printf "%4d  %19s  %20s  %5.2fx | %20d  %4d | %9s  %5.2fx  %5d\n", n, g, f, (f > 0 ? g / f : 0), sm, st, b, (f > 0 ? b / f : 0), bs }'
 done

@@ -76,7 +76,7 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
         var top = levels.Pixels[0];
         for (int row = 0; row < h; row++)
             pixels.AsSpan(row * w * Channels, w * Channels).CopyTo(top.AsSpan(((y + row) * levels.Width + x) * Channels));
-        fixed (byte* p = pixels) Raylib.UpdateTextureRec(page, area, p);
+        // Written to the texture with the smaller copies, in one piece per level (see Finish).
         levels.X0 = Math.Min(levels.X0, x);
         levels.Y0 = Math.Min(levels.Y0, y);
         levels.X1 = Math.Max(levels.X1, x + w);
@@ -93,6 +93,7 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
         _bindTexture(Texture2DTarget, page.Id);
         _pixelStore(UnpackAlignment, 1);
         int w = levels.Width, h = levels.Height;
+        Send(levels.Pixels[0], w, 0, x0, y0, x1, y1);
         for (int l = 1; l < levels.Pixels.Length; l++)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
@@ -100,13 +101,26 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
             x0 /= 2; y0 /= 2;
             x1 = Math.Min(nw, (x1 + 1) / 2); y1 = Math.Min(nh, (y1 + 1) / 2);
             MipChain.Halve(levels.Pixels[l - 1], w, h, levels.Pixels[l], nw, Channels, x0, y0, x1, y1);
-            var part = new byte[(x1 - x0) * (y1 - y0) * Channels];
-            for (int row = y0; row < y1; row++)
-                levels.Pixels[l].AsSpan((row * nw + x0) * Channels, (x1 - x0) * Channels).CopyTo(part.AsSpan((row - y0) * (x1 - x0) * Channels));
-            fixed (byte* p = part) _texSubImage(Texture2DTarget, l, x0, y0, x1 - x0, y1 - y0, _format, _type, p);
+            Send(levels.Pixels[l], nw, l, x0, y0, x1, y1);
             (w, h) = (nw, nh);
         }
         _bindTexture(Texture2DTarget, 0);
+    }
+
+    /// <summary>Writes a rectangle of one level (of width w) into the bound texture.</summary>
+    private void Send(byte[] level, int w, int l, int x0, int y0, int x1, int y1)
+    {
+        int rw = x1 - x0, rh = y1 - y0;
+        var part = rw == w ? level.AsSpan(y0 * w * Channels, rh * w * Channels) : Copy(level, w, x0, y0, rw, rh);
+        fixed (byte* p = part) _texSubImage(Texture2DTarget, l, x0, y0, rw, rh, _format, _type, p);
+    }
+
+    private static byte[] Copy(byte[] level, int w, int x0, int y0, int rw, int rh)
+    {
+        var part = new byte[rw * rh * Channels];
+        for (int row = 0; row < rh; row++)
+            level.AsSpan(((y0 + row) * w + x0) * Channels, rw * Channels).CopyTo(part.AsSpan(row * rw * Channels));
+        return part;
     }
 
     public void Release(Texture2D page)

@@ -45,7 +45,7 @@ public sealed class GameWindow : IDisposable
     private (int Width, int Height) _windowedSize;
     private System.Numerics.Vector2 _windowedPosition;
 
-    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
+    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets, Task<FontFile?> font)
     {
         _settings = settings;
         _log = log;
@@ -54,7 +54,7 @@ public sealed class GameWindow : IDisposable
         // Assets need the window (a GL context) and the audio device; they go before the window closes. Only what
         // the first frame shows is made before it (see BehindTheFirstFrames).
         _textures = new SpriteTextures(() => assets.Art, log);
-        _font = GameFont.Load(log);
+        _font = GameFont.Load(log, font);
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
 
@@ -103,7 +103,9 @@ public sealed class GameWindow : IDisposable
             log.Error($"The game window cannot open: {problem}");
             return ExitWindowFailed;
         }
+        // What the first frame needs and the window does not is made while the window opens.
         var assets = PreparedAssets.Start();
+        var font = GameFont.FindInBackground(log);
         WarmUp.Start();
         // A size asked for on the command line is for this run only: it is taken as given and not remembered.
         var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
@@ -135,7 +137,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(60);
 
         int code;
-        using (var window = new GameWindow(settings, log, size, assets))
+        using (var window = new GameWindow(settings, log, size, assets, font))
         {
             current = window;
             if (settings.Size == null && placement.FullScreen) window.ToggleFullScreen();

@@ -52,21 +52,19 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
     public Texture2D Create(int width, int height)
     {
         var levels = new Levels(width, height);
-        int total = levels.Pixels.Sum(p => p.Length);
-        var blank = (byte*)NativeMemory.AllocZeroed((nuint)total);
-        try
-        {
-            var image = new Raylib_cs.Image { Data = blank, Width = width, Height = height, Mipmaps = levels.Pixels.Length, Format = PixelFormat.UncompressedGrayAlpha };
-            var texture = Raylib.LoadTextureFromImage(image);
-            Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
-            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
-            _pages[texture.Id] = levels;
-            return texture;
-        }
-        finally
-        {
-            NativeMemory.Free(blank);
-        }
+        // Made without pixels, then cleared level by level from the page's own (still blank) copies: no second
+        // blank page of the whole chain's size is ever held.
+        var image = new Raylib_cs.Image { Data = null, Width = width, Height = height, Mipmaps = levels.Pixels.Length, Format = PixelFormat.UncompressedGrayAlpha };
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        _pages[texture.Id] = levels;
+        _bindTexture(Texture2DTarget, texture.Id);
+        _pixelStore(UnpackAlignment, 1);
+        for (int l = 0, w = width, h = height; l < levels.Pixels.Length; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
+            Send(levels.Pixels[l], w, l, 0, 0, w, h);
+        _bindTexture(Texture2DTarget, 0);
+        return texture;
     }
 
     public void Upload(Texture2D page, Rectangle area, byte[] pixels)

@@ -216,7 +216,7 @@ public sealed class GameWindow : IDisposable
         }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
-        (_audioDevice.Real as RaylibAudio)?.Update();
+        _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         Raylib.BeginDrawing();
         _renderer.Background(Viewport);
@@ -235,6 +235,7 @@ public sealed class GameWindow : IDisposable
     /// </summary>
     private const int FramesBeforeLoadingBehind = 3;
     private bool _settled;
+    private RaylibAudio? _device;
     private int _framesDrawn;
 
     /// <summary>
@@ -249,15 +250,19 @@ public sealed class GameWindow : IDisposable
         if (_framesDrawn < FramesBeforeLoadingBehind) return;
         if (_framesDrawn == FramesBeforeLoadingBehind)
         {
-            _assets.StartSounds();
             _ = _online.Open();
+            // The clips are made only for a device that plays them.
+            _device = RaylibAudio.OpenDevice(_log);
+            if (_device == null) _audioDevice.Attach(new SilentAudio());
+            else _assets.StartSounds();
             return;
         }
         if (!_textures.UploadSome(UploadsPerFrame)) return;
         if (!_audioDevice.Attached)
         {
             if (!_assets.SoundsReady) return;
-            _audioDevice.Attach(RaylibAudio.Open(_log, _assets.Sounds, StreamedClips));
+            _device!.Load(_assets.Sounds, StreamedClips);
+            _audioDevice.Attach(_device);
             return;
         }
         if (!_online.Open().IsCompleted) return;
@@ -425,7 +430,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        (_audioDevice.Real as IDisposable)?.Dispose();
+        _device?.Dispose();
         if (!NativeWindowErrors.WindowLost)
         {
             _font.Dispose();

@@ -6,7 +6,7 @@ namespace Tessera.Desktop.Window;
 
 /// <summary>
 /// While the window opens (a fifth of a second in which the main thread only waits for the window system), a
-/// thread of its own runs the main menu's first frames on a throwaway headless host: in memory, with stand-in
+/// thread of its own runs the main menu's first frames, then a board's, on a throwaway headless host: in memory, with stand-in
 /// services, touching no file. The game's code that the first frames run is then compiled already, so the
 /// real first frames do not wait for the compiler. Its preferences go to a file in a folder of its own in the
 /// temporary folder, removed afterwards, so that the first save of the real run is compiled too. Nothing it
@@ -30,6 +30,9 @@ public static class WarmUp
             folder = Directory.CreateTempSubdirectory("tessera-warm-up-").FullName;
             var host = new HeadlessHost(new JsonFilePreferenceStorage(folder, new ListLog()));
             TesseraGame.Install(host.Runtime);
+            host.Frames(Frames);
+            // Then a board, the next screen most players open, so that opening it does not wait either.
+            host.Runtime.LoadScene(Tessera.Game.Shell.SceneNames.Gameplay);
             host.Frames(Frames);
         }
         catch (Exception)

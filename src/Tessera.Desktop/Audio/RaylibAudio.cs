@@ -40,23 +40,41 @@ public sealed unsafe class RaylibAudio : IAudioOutput, IDisposable
     /// </summary>
     public static IAudioOutput Open(ILog log, IReadOnlyDictionary<string, byte[]> wavs, ISet<string> streamed)
     {
+        if (OpenDevice(log) is not { } audio) return new SilentAudio();
+        audio.Load(wavs, streamed);
+        return audio;
+    }
+
+    /// <summary>
+    /// Opens the audio device, with no clips yet (see <see cref="Load(IReadOnlyDictionary{string, byte[]}, ISet{string})"/>);
+    /// null, said once in the log, when there is no device or the one there only discards what it is given:
+    /// then the clips need not be made at all.
+    /// </summary>
+    public static RaylibAudio? OpenDevice(ILog log)
+    {
         if (DiscardingDevice.Reason() is { } why)
         {
             log.Warn($"No audio device plays here ({why}); the game runs silent.");
-            return new SilentAudio();
+            return null;
         }
         var watch = new MixerThreadWatch();
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Warn("No audio device could be opened; the game runs silent.");
-            return new SilentAudio();
+            return null;
         }
         var audio = new RaylibAudio(log);
         watch.DeviceOpened(audio._clock.Elapsed.TotalSeconds);
         audio._watch = watch;
-        foreach (var (name, wav) in wavs) audio.Load(name, wav, streamed.Contains(name));
         return audio;
+    }
+
+    /// <summary>Loads the clips (WAV files by name); the streamed ones play from memory as they go.</summary>
+    public void Load(IReadOnlyDictionary<string, byte[]> wavs, ISet<string> streamed)
+    {
+        if (_disposed) return;
+        foreach (var (name, wav) in wavs) Load(name, wav, streamed.Contains(name));
     }
 
     private void Load(string name, byte[] wav, bool stream)

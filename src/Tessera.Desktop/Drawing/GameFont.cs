@@ -52,9 +52,15 @@ public sealed class GameFont : IDisposable
     /// <summary>The glyph atlas of the TrueType font; null when raylib's built-in font stands in.</summary>
     public GlyphAtlas? Atlas { get; }
 
-    public static GameFont Load(ILog log)
+    /// <summary>
+    /// Finds and reads the game's font on a worker thread (asking fontconfig and reading the file take a few
+    /// tens of milliseconds), so that it is there when the window is.
+    /// </summary>
+    public static Task<FontFile?> FindInBackground(ILog log) => Task.Run(() => Usable(log).FirstOrDefault());
+
+    /// <summary>The system's sans fonts that can be read, best first (reading each only when asked for).</summary>
+    private static IEnumerable<FontFile> Usable(ILog log)
     {
-        int baseSize = BaseSizeFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
         foreach (var path in SystemFonts.Primary())
         {
             if (Path.GetExtension(path).ToLowerInvariant() is not (".ttf" or ".otf") || !File.Exists(path)) continue;
@@ -63,12 +69,24 @@ public sealed class GameFont : IDisposable
                 log.Warn($"Font: {path} cannot be used ({why})");
                 continue;
             }
+            yield return file;
+        }
+    }
+
+    /// <param name="found">The font found ahead (<see cref="FindInBackground"/>), tried first.</param>
+    public static GameFont Load(ILog log, Task<FontFile?>? found = null)
+    {
+        int baseSize = BaseSizeFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
+        var first = found?.GetAwaiter().GetResult();
+        var files = first == null ? Usable(log) : Usable(log).Where(f => f.Source != first.Source).Prepend(first);
+        foreach (var file in files)
+        {
             var chain = new FontChain(file, SystemFonts.ForCharacter, Open, log.Info);
-            var atlas = new GlyphAtlas(chain, baseSize);
+            var atlas = new GlyphAtlas(chain, baseSize, MippedAtlasTextures.TryCreate());
             atlas.Preload(Preloaded);
             if (atlas.PageCount == 0) { atlas.Dispose(); continue; }
-            log.Info($"Font: {path} at {baseSize} px; other characters are added as texts need them");
-            return new GameFont(atlas, path, atlas);
+            log.Info($"Font: {file.Source} at {baseSize} px; other characters are added as texts need them");
+            return new GameFont(atlas, file.Source, atlas);
         }
         log.Warn("No TrueType sans font was found; texts use raylib's built-in font (install fonts-dejavu-core for a better look).");
         return new GameFont(new RaylibFontSource(Raylib.GetFontDefault()), "raylib default", null);

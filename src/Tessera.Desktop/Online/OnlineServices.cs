@@ -29,7 +29,7 @@ public sealed class OnlineServices : IAsyncDisposable
             _health = new ServerNetworkStatus(backend);
             Network = _health;
         }
-        else Network = new AlwaysOnline();
+        else Network = new LocalStatus((LocalBackend)backend);
     }
 
     public IFormPoster Poster { get; } = NullServices.Poster;
@@ -50,18 +50,27 @@ public sealed class OnlineServices : IAsyncDisposable
             return new OnlineServices(new HttpBackend(server), dataDir, log, runtime);
         }
         var file = Path.Combine(dataDir, LocalDatabase);
-        try
+        // Opened off the frame loop (SQLite and the core take a good part of a second to start cold), when the
+        // window asks (see Open) or the first request needs it.
+        var local = new LocalBackend(() =>
         {
-            var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings());
-            log.Info($"Online: in-process game server on {file}");
-            return new OnlineServices(new LocalBackend(core), dataDir, log, runtime);
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-        {
-            log.Error($"Online play is off: the game's database {file} cannot be opened ({e.Message}). Move it aside to start afresh.");
-            return new OnlineServices(null, null, log, runtime);
-        }
+            try
+            {
+                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings());
+                log.Info($"Online: in-process game server on {file}");
+                return core;
+            }
+            catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+            {
+                log.Error($"Online play is off: the game's database {file} cannot be opened ({e.Message}). Move it aside to start afresh.");
+                throw;
+            }
+        });
+        return new OnlineServices(local, dataDir, log, runtime);
     }
+
+    /// <summary>Starts opening the in-process core, if this run has one and nothing has asked for it yet.</summary>
+    public Task Open() => (_backend as LocalBackend)?.Open() ?? Task.CompletedTask;
 
     public async ValueTask DisposeAsync()
     {
@@ -69,8 +78,9 @@ public sealed class OnlineServices : IAsyncDisposable
         if (_backend != null) await _backend.DisposeAsync();
     }
 
-    private sealed class AlwaysOnline : INetworkStatus
+    /// <summary>The in-process server is always there, unless its database could not be opened.</summary>
+    private sealed class LocalStatus(LocalBackend backend) : INetworkStatus
     {
-        public bool HasNetwork => true;
+        public bool HasNetwork => !backend.Failed;
     }
 }

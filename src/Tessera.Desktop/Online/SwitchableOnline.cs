@@ -44,6 +44,9 @@ public sealed class SwitchableOnline : ISocialClient, IFormPoster, INetworkStatu
         return null;
     }
 
+    /// <summary>Starts opening the in-process server behind the first frames (a no-op for a remote one).</summary>
+    public Task Open() => _current.Open();
+
     /// <summary>Waits for the health check of a server just chosen, so the first frames already see it.</summary>
     public Task CheckNetworkAsync() => _current.CheckNetworkAsync();
 

@@ -37,25 +37,26 @@ public sealed class GameWindow : IDisposable
     private readonly SpriteTextures _textures;
     private readonly GameFont _font;
     private readonly SceneRenderer _renderer;
-    private readonly IAudioOutput _audioDevice;
+    private readonly LateAudio _audioDevice = new();
+    private readonly PreparedAssets _assets;
     private readonly DesktopApplication _app = new();
     private readonly SwitchableOnline _online;
     private readonly FrameProbe _probe;
     private (int Width, int Height) _windowedSize;
     private System.Numerics.Vector2 _windowedPosition;
 
-    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets)
+    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets, Task<FontFile?> font)
     {
         _settings = settings;
         _log = log;
         _windowedSize = size;
-        // Assets need the window (a GL context) and the audio device; they go before the window closes.
-        _textures = new SpriteTextures(assets.Art, log);
-        SetIcon(assets.Art.First(a => a.Name == Sprites.Gem.Name));
-        _font = GameFont.Load(log);
+        _assets = assets;
+        // Assets need the window (a GL context) and the audio device; they go before the window closes. Only what
+        // the first frame shows is made before it (see BehindTheFirstFrames).
+        _textures = new SpriteTextures(() => assets.Art, log);
+        _font = GameFont.Load(log, font);
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
-        _audioDevice = RaylibAudio.Open(log, assets.Sounds, StreamedClips);
 
         bool scripted = settings.Script != null;
         Audio = scripted ? new RecordingAudio(_audioDevice) : _audioDevice;
@@ -102,7 +103,10 @@ public sealed class GameWindow : IDisposable
             log.Error($"The game window cannot open: {problem}");
             return ExitWindowFailed;
         }
+        // What the first frame needs and the window does not is made while the window opens.
         var assets = PreparedAssets.Start();
+        var font = GameFont.FindInBackground(log);
+        WarmUp.Start();
         // A size asked for on the command line is for this run only: it is taken as given and not remembered.
         var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
         var size = placement.Size;
@@ -133,7 +137,7 @@ public sealed class GameWindow : IDisposable
         Raylib.SetTargetFPS(60);
 
         int code;
-        using (var window = new GameWindow(settings, log, size, assets))
+        using (var window = new GameWindow(settings, log, size, assets, font))
         {
             current = window;
             if (settings.Size == null && placement.FullScreen) window.ToggleFullScreen();
@@ -151,7 +155,6 @@ public sealed class GameWindow : IDisposable
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TesseraGame.Install(Runtime);
-        MemoryDiet.AfterStartUp();
         if (_settings.Script is { } script)
         {
             var host = new WindowedHost(this, (RecordingAudio)Audio, (RecordingAnalytics)Analytics);
@@ -213,7 +216,7 @@ public sealed class GameWindow : IDisposable
         }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
-        (_audioDevice as RaylibAudio)?.Update();
+        _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         Raylib.BeginDrawing();
         _renderer.Background(Viewport);
@@ -221,6 +224,51 @@ public sealed class GameWindow : IDisposable
         _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
         _probe.EndFrame();
+        BehindTheFirstFrames();
+    }
+
+    /// <summary>Sprites put on the GPU between two frames while some are left: each takes well under a millisecond.</summary>
+    private const int UploadsPerFrame = 4;
+    /// <summary>
+    /// The first frames after the first still make the game's code ready to run; the work behind them waits
+    /// these few frames, so that it does not add to theirs.
+    /// </summary>
+    private const int FramesBeforeLoadingBehind = 3;
+    private bool _settled;
+    private RaylibAudio? _device;
+    private int _framesDrawn;
+
+    /// <summary>
+    /// What the first screen does not show, made once it is up, a little between frames or off the frame loop:
+    /// the other sprites, the sounds and the audio device, the in-process server, the window's icon; then the
+    /// start-up garbage is handed back.
+    /// </summary>
+    private void BehindTheFirstFrames()
+    {
+        if (_settled) return;
+        _framesDrawn++;
+        if (_framesDrawn < FramesBeforeLoadingBehind) return;
+        if (_framesDrawn == FramesBeforeLoadingBehind)
+        {
+            _ = _online.Open();
+            // The clips are made only for a device that plays them.
+            _device = RaylibAudio.OpenDevice(_log);
+            if (_device == null) _audioDevice.Attach(new SilentAudio());
+            else _assets.StartSounds();
+            return;
+        }
+        if (!_textures.UploadSome(UploadsPerFrame)) return;
+        if (!_audioDevice.Attached)
+        {
+            if (!_assets.SoundsReady) return;
+            _device!.Load(_assets.Sounds, StreamedClips);
+            _audioDevice.Attach(_device);
+            return;
+        }
+        if (!_online.Open().IsCompleted) return;
+        SetIcon(_assets.Art.First(a => a.Name == Sprites.Gem.Name));
+        MemoryDiet.AfterStartUp();
+        _settled = true;
     }
 
     private static unsafe void SetIcon(Art.SpriteArt art)
@@ -382,7 +430,7 @@ public sealed class GameWindow : IDisposable
 
     public void Dispose()
     {
-        (_audioDevice as IDisposable)?.Dispose();
+        _device?.Dispose();
         if (!NativeWindowErrors.WindowLost)
         {
             _font.Dispose();

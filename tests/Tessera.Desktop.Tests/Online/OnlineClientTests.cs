@@ -121,6 +121,24 @@ public sealed class OnlineClientTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_database_that_cannot_be_opened_leaves_the_game_offline_with_a_message_and_the_file_as_it_was()
+    {
+        var file = Path.Combine(DataDir, OnlineServices.LocalDatabase);
+        File.WriteAllText(file, "not a database, and long enough that SQLite reads a header from it............");
+        var before = File.ReadAllBytes(file);
+        var log = new ListLog();
+        await using var online = OnlineServices.Start(null, DataDir, log, () => _pump.Host.Runtime);
+        // Opened behind the first frames: until it is known not to open, the game counts itself online.
+        _pump.Until(() => online.Open().IsCompleted);
+        Assert.True(online.Open().IsFaulted);
+        Assert.False(online.Network.HasNetwork);
+        Assert.Equal("", Post(online, ("action", "get_updateSignal")));
+        Assert.Equal(SocialLoginStatus.Failed, _pump.Await<SocialLogin>(done => online.Social.LogIn("Ada", "password1", done)).Status);
+        Assert.Contains(log.Lines, l => l.Contains("Online play is off") && l.Contains(file));
+        Assert.Equal(before, File.ReadAllBytes(file));
+    }
+
+    [Fact]
     public async Task With_no_server_answering_every_call_fails_quietly_on_the_frame_loop()
     {
         var port = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);

@@ -1,0 +1,54 @@
+using Tessera.Game;
+using Tessera.Platform;
+using Tessera.Platform.Headless;
+
+namespace Tessera.Desktop.Window;
+
+/// <summary>
+/// While the window opens (a fifth of a second in which the main thread only waits for the window system), a
+/// thread of its own runs the main menu's first frames, then a board's, on a throwaway headless host: in memory, with stand-in
+/// services, touching no file. The game's code that the first frames run is then compiled already, so the
+/// real first frames do not wait for the compiler. Its preferences go to a file in a folder of its own in the
+/// temporary folder, removed afterwards, so that the first save of the real run is compiled too. Nothing it
+/// does can reach the real run; if it fails, the real run only compiles that code itself.
+/// </summary>
+public static class WarmUp
+{
+    private const int Frames = 3;
+
+    public static void Start()
+    {
+        var thread = new Thread(Run) { IsBackground = true, Name = "Tessera warm-up" };
+        thread.Start();
+    }
+
+    private static void Run()
+    {
+        string? folder = null;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory("tessera-warm-up-").FullName;
+            var host = new HeadlessHost(new JsonFilePreferenceStorage(folder, new ListLog()));
+            TesseraGame.Install(host.Runtime);
+            host.Frames(Frames);
+            // Then a board, the next screen most players open, so that opening it does not wait either.
+            host.Runtime.LoadScene(Tessera.Game.Shell.SceneNames.Gameplay);
+            host.Frames(Frames);
+        }
+        catch (Exception)
+        {
+            // Only a head start: whatever went wrong here, the real run meets (and reports) on its own.
+        }
+        finally
+        {
+            try
+            {
+                if (folder != null) Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // a leftover in the temporary folder, which the system clears
+            }
+        }
+    }
+}

@@ -52,7 +52,8 @@ public sealed class OnlineServices : IAsyncDisposable
         var file = Path.Combine(dataDir, LocalDatabase);
         try
         {
-            var core = new OnlineCore(GameStores.Open(file), new OnlineSettings());
+            // The game's own server is private to this player: its boards take the game's writes as they are.
+            var core = new OnlineCore(GameStores.Open(file), new OnlineSettings { VerifiedScores = false });
             log.Info($"Online: in-process game server on {file}");
             return new OnlineServices(new LocalBackend(core), dataDir, log, runtime);
         }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using Tessera.Online.Accounts;
+using Tessera.Online.Games;
 using Tessera.Online.Storage;
 
 namespace Tessera.Online.Protocol;
@@ -10,13 +11,20 @@ namespace Tessera.Online.Protocol;
 /// fields joined by "&lt;/next&gt;". Rules:
 /// - Every request naming a "userId" must carry that player's session "token"; a token of another player, or
 ///   none, is refused with 403 and an empty reply, as is a wrong shared "hash".
-/// - A write's numbers must be whole numbers from 0 up; anything else is refused (400) and nothing is written.
+/// - A write's numbers must be whole numbers from 0 up, digits only (no sign, no spaces); anything else is
+///   refused (400) and nothing is written.
 /// - A request the server does not know, or one missing a field, gets 400 and an empty reply.
+/// - With verified scores on, a write claims no more than the player's verified games and the diamond ledger
+///   account for (see <see cref="VerifiedCaps"/>); a banned player's writes get 403.
 /// </summary>
 public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineSettings settings, TimeProvider clock)
 {
     private static readonly ServiceReply Done = ServiceReply.Text("1");
     private static readonly ServiceReply BadRequest = ServiceReply.Text("", 400);
+    private readonly GameService _games = new(store, settings, clock);
+    private readonly VerifiedCaps _caps = new(store, settings, clock);
+
+    public GameService Games => _games;
 
     private enum Hash { None, Shared, Leaderboard }
 
@@ -26,7 +34,7 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         if (action == "get_updateSignal") return UpdateSignal();
         var check = action switch
         {
-            "initInsertInfo" or "inityLogin" or "update_userInfo" or "update_UserAchie" => Hash.Shared,
+            "initInsertInfo" or "inityLogin" or "update_userInfo" or "update_UserAchie" or "start_game" or "submit_game" => Hash.Shared,
             "get_lbClassic" or "get_lbSurvival" or "get_lbTime" => Hash.Leaderboard,
             "get_userInfo" or "get_availableAchie" or "get_allAchie" => Hash.None,
             _ => (Hash?)null,
@@ -36,6 +44,8 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         var userId = form["userId"];
         if (string.IsNullOrEmpty(userId)) return BadRequest;
         if (await tokens.UserOfAsync(form["token"], ct) != userId) return ServiceReply.Forbidden;
+        if (action is "update_userInfo" or "update_UserAchie" or "start_game" or "submit_game" && await store.IsBannedAsync(userId, ct))
+            return ServiceReply.Forbidden;
 
         switch (action)
         {
@@ -65,15 +75,32 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
             {
                 if (Numbers(form, "diamondAmount", "bombScore", "classicScore", "rushScore", "isRate") is not { } n) return BadRequest;
                 // "name" is not taken from here: the boards show the account's cleaned name, and a push can carry an empty one.
-                await store.SaveProfileAsync(userId, new PlayerProfile(n[0], n[1], n[2], n[3], n[4] != 0), clock.GetUtcNow(), ct);
+                var profile = new PlayerProfile(n[0], n[1], n[2], n[3], n[4] != 0);
+                if (settings.VerifiedScores) profile = await _caps.CapAsync(userId, profile, ct);
+                await store.SaveProfileAsync(userId, profile, clock.GetUtcNow(), ct);
                 return Done;
             }
             case "update_UserAchie":
             {
                 if (Numbers(form, "friendGotten", "friendAchie", "BombGotten", "BombAchie", "ClassicGotten", "ClassicAchie",
                         "RushGotten", "RushAchie") is not { } n) return BadRequest;
-                await store.SaveCountersAsync(userId, new AchievementCounters(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]), ct);
+                var counters = new AchievementCounters(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]);
+                if (settings.VerifiedScores) counters = await _caps.CapAsync(userId, counters, ct);
+                await store.SaveCountersAsync(userId, counters, ct);
                 return Done;
+            }
+            case "start_game":
+            {
+                if (GameService.ParseMode(form["mode"]) is not { } mode) return BadRequest;
+                var game = await _games.StartAsync(userId, mode, ct);
+                return ServiceReply.Text(game.GameId + Reply.Separator + game.Seed.ToString(CultureInfo.InvariantCulture));
+            }
+            case "submit_game":
+            {
+                if (form["record"] is not { } record) return BadRequest;
+                var outcome = await _games.SubmitAsync(userId, form["gameId"], record, ct);
+                if (outcome.Game is not { } done) return ServiceReply.Text("refused: " + outcome.Refusal, 422);
+                return ServiceReply.Text(done.Score.ToString(CultureInfo.InvariantCulture) + Reply.Separator + (done.Offline ? "offline" : "online"));
             }
             default:
                 return await LeaderboardAsync(action switch
@@ -133,8 +160,8 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         var values = new int[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            if (!int.TryParse(form[names[i]], NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
-                    CultureInfo.InvariantCulture, out values[i]) || values[i] < 0)
+            // Digits only: " 5", "+5" and "-5" are not what a client writes, so they are not taken.
+            if (!int.TryParse(form[names[i]], NumberStyles.None, CultureInfo.InvariantCulture, out values[i]))
                 return null;
         }
         return values;

@@ -1,0 +1,168 @@
+using Microsoft.Data.Sqlite;
+using Tessera.Rules.Modes;
+
+namespace Tessera.Online.Storage.Sqlite;
+
+// Games, the diamond ledger and bans. A moderation change to the boards recounts the in-memory ranks and
+// forgets the cached tops and players, as an import does: it is rare, and then nothing stale can be served.
+public sealed partial class SqliteGameStore
+{
+    private const string GameColumns = "game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, record, counts";
+
+    public ValueTask StartGameAsync(StoredGame g, int maxOpen, CancellationToken ct = default) => WriteVoid(s =>
+    {
+        s.Execute("INSERT INTO games (game_id, user_id, mode, seed, started_at) VALUES ($id, $u, $m, $s, $at)",
+            ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", unchecked((long)g.Seed)), ("$at", g.StartedAt.ToUnixTimeMilliseconds()));
+        s.Execute(
+            """
+            DELETE FROM games WHERE game_id IN (
+                SELECT game_id FROM games WHERE user_id = $u AND finished_at IS NULL ORDER BY started_at DESC, game_id LIMIT -1 OFFSET $n)
+            """, ("$u", g.UserId), ("$n", Math.Max(1, maxOpen)));
+    });
+
+    public ValueTask<StoredGame?> FindGameAsync(string gameId, CancellationToken ct = default) => Read(s =>
+    {
+        using var r = s.Query($"SELECT {GameColumns} FROM games WHERE game_id = $id", ("$id", gameId));
+        return r.Read() ? ReadGame(r) : null;
+    });
+
+    private static StoredGame ReadGame(SqliteDataReader r) => new(
+        r.GetString(0), r.GetString(1), (GameMode)r.GetInt32(2), unchecked((ulong)r.GetInt64(3)),
+        DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(4)),
+        r.IsDBNull(5) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(5)),
+        r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0, r.IsDBNull(9) ? null : r.GetString(9), r.GetInt32(10) != 0);
+
+    public ValueTask<bool> FinishGameAsync(StoredGame g, DateTimeOffset now, CancellationToken ct = default) => Write(s =>
+    {
+        var seed = unchecked((long)g.Seed);
+        // A game's seed is played for the boards once, whether it was issued or brought along offline.
+        if (s.Scalar("SELECT COUNT(*) FROM games WHERE user_id = $u AND mode = $m AND seed = $s AND finished_at IS NOT NULL",
+                ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed)) > 0) return false;
+        var at = now.ToUnixTimeMilliseconds();
+        int done = g.Offline
+            ? s.Execute(
+                """
+                INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, record)
+                VALUES ($id, $u, $m, $s, $at, $at, $score, $d, 1, $rec) ON CONFLICT DO NOTHING
+                """,
+                ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed), ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$rec", g.Record))
+            : s.Execute(
+                """
+                UPDATE games SET finished_at = $at, score = $score, diamonds = $d, record = $rec
+                WHERE game_id = $id AND user_id = $u AND finished_at IS NULL
+                """,
+                ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$rec", g.Record), ("$id", g.GameId), ("$u", g.UserId));
+        if (done == 0) return false;
+        if (g.DiamondsChange != 0) AddDiamonds(s, g.UserId, "game", g.DiamondsChange, "game:" + g.GameId, at);
+        return true;
+    });
+
+    public ValueTask<int> PurgeOpenGamesAsync(DateTimeOffset startedBefore, CancellationToken ct = default) => Write(s =>
+        s.Execute("DELETE FROM games WHERE finished_at IS NULL AND started_at < $at", ("$at", startedBefore.ToUnixTimeMilliseconds())));
+
+    public ValueTask<VerifiedBests> VerifiedBestsAsync(string userId, CancellationToken ct = default) => Read(s => Bests(s, userId));
+
+    private static VerifiedBests Bests(SqliteSession s, string userId)
+    {
+        var best = new int[3];
+        using var r = s.Query("SELECT mode, MAX(score) FROM games WHERE user_id = $u AND finished_at IS NOT NULL AND counts = 1 GROUP BY mode", ("$u", userId));
+        while (r.Read())
+            if (r.GetInt32(0) is >= 0 and < 3 and var m) best[m] = r.GetInt32(1);
+        return new VerifiedBests(best[0], best[1], best[2]);
+    }
+
+    public ValueTask<IReadOnlyList<StoredGame>> GamesOfAsync(string userId, int count, CancellationToken ct = default) => Read<IReadOnlyList<StoredGame>>(s =>
+    {
+        using var r = s.Query($"SELECT {GameColumns} FROM games WHERE user_id = $u ORDER BY started_at DESC, game_id LIMIT $n", ("$u", userId), ("$n", Math.Max(0, count)));
+        var list = new List<StoredGame>();
+        while (r.Read()) list.Add(ReadGame(r));
+        return list;
+    });
+
+    public ValueTask<long> DiamondBalanceAsync(string userId, CancellationToken ct = default) =>
+        Read(s => s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u", ("$u", userId)));
+
+    public ValueTask<bool> AddDiamondsAsync(string userId, string reason, int amount, string? onceKey, DateTimeOffset now, CancellationToken ct = default) =>
+        Write(s => AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds()));
+
+    private static bool AddDiamonds(SqliteSession s, string userId, string reason, int amount, string? onceKey, long at) => s.Execute(
+        "INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key) VALUES ($u, $at, $r, $a, $k) ON CONFLICT DO NOTHING",
+        ("$u", userId), ("$at", at), ("$r", reason), ("$a", amount), ("$k", onceKey)) > 0;
+
+    public ValueTask<long> DiamondsSinceAsync(string userId, string reason, DateTimeOffset since, CancellationToken ct = default) => Read(s => s.Scalar(
+        "SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
+        ("$u", userId), ("$r", reason), ("$at", since.ToUnixTimeMilliseconds())));
+
+    // ---------------------------------------------------------------- moderation
+
+    private const string SummarySql =
+        """
+        SELECT a.user_id, a.name, COALESCE(p.classic_score, 0), COALESCE(p.survival_score, 0), COALESCE(p.time_score, 0), COALESCE(p.diamonds, 0),
+               EXISTS (SELECT 1 FROM banned_players b WHERE b.user_id = a.user_id), a.created_at
+        FROM accounts a LEFT JOIN players p ON p.user_id = a.user_id
+        """;
+
+    public ValueTask<IReadOnlyList<PlayerSummary>> ListPlayersAsync(int count, CancellationToken ct = default) => Read<IReadOnlyList<PlayerSummary>>(s =>
+    {
+        using var r = s.Query(SummarySql + " ORDER BY a.created_at, a.user_id LIMIT $n", ("$n", Math.Max(0, count)));
+        var list = new List<PlayerSummary>();
+        while (r.Read()) list.Add(ReadSummary(r));
+        return list;
+    });
+
+    public ValueTask<PlayerSummary?> FindPlayerAsync(string userId, CancellationToken ct = default) => Read(s =>
+    {
+        using var r = s.Query(SummarySql + " WHERE a.user_id = $id", ("$id", userId));
+        return r.Read() ? ReadSummary(r) : null;
+    });
+
+    private static PlayerSummary ReadSummary(SqliteDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4),
+        r.GetInt32(5), r.GetInt32(6) != 0, DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(7)));
+
+    public ValueTask<bool> IsBannedAsync(string userId, CancellationToken ct = default) =>
+        Read(s => s.Scalar("SELECT COUNT(*) FROM banned_players WHERE user_id = $u", ("$u", userId)) > 0);
+
+    public ValueTask<bool> SetBannedAsync(string userId, bool banned, DateTimeOffset now, CancellationToken ct = default) => Write(s =>
+    {
+        var at = now.ToUnixTimeMilliseconds();
+        if (banned)
+        {
+            if (s.Execute("INSERT INTO banned_players (user_id, at) VALUES ($u, $at) ON CONFLICT DO NOTHING", ("$u", userId), ("$at", at)) == 0) return false;
+            s.Execute("UPDATE players SET classic_score = 0, survival_score = 0, time_score = 0 WHERE user_id = $u", ("$u", userId));
+        }
+        else
+        {
+            if (s.Execute("DELETE FROM banned_players WHERE user_id = $u", ("$u", userId)) == 0) return false;
+            var b = Bests(s, userId);
+            s.Execute(
+                """
+                UPDATE players SET classic_score = $c, classic_at = $at, survival_score = $s, survival_at = $at, time_score = $t, time_at = $at
+                WHERE user_id = $u
+                """, ("$c", b.Classic), ("$at", at), ("$s", b.Survival), ("$t", b.TimeAttack), ("$u", userId));
+        }
+        BoardsRewritten();
+        return true;
+    });
+
+    public ValueTask ResetScoresAsync(string userId, Board? board, CancellationToken ct = default) => WriteVoid(s =>
+    {
+        foreach (var b in board is { } one ? [one] : Enum.GetValues<Board>())
+        {
+            var columns = BoardColumns.Of(b);
+            s.Execute($"UPDATE players SET {columns.Score} = 0 WHERE user_id = $u", ("$u", userId));
+            s.Execute("UPDATE games SET counts = 0 WHERE user_id = $u AND mode = $m", ("$u", userId), ("$m", (int)b));
+        }
+        BoardsRewritten();
+    });
+
+    /// <summary>The open write changed scores outside the usual rises: ranks, tops and cached players are rebuilt after it.</summary>
+    private void BoardsRewritten()
+    {
+        for (int b = 0; b < 3; b++) _top.ScoreRose(b, int.MaxValue);
+        _afterCommit.Add(() =>
+        {
+            CountRanks();
+            _players.Clear();
+        });
+    }
+}

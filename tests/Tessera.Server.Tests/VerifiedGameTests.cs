@@ -157,6 +157,20 @@ public sealed class VerifiedGameTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_record_may_be_larger_than_the_body_cap_of_every_other_request()
+    {
+        var (gameId, seed) = await StartAsync(GameMode.Classic);
+        // Blank lines are no entries: a record padded far past 8 KB of form is still the same game.
+        var record = GameRecordText.Write(Play(GameMode.Classic, seed).Record!) + new string('\n', 20_000);
+        Assert.Equal(HttpStatusCode.OK, (await SubmitAsync(gameId, record)).Status);
+
+        var (status, _) = await _server.ActAsync("get_userInfo", [.. Me, ("padding", new string('a', 20_000))]);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, status);
+        var (late, _) = await _server.ActAsync("update_userInfo", [.. Me, ("record", record), ("action", "submit_game")]);
+        Assert.Equal(HttpStatusCode.RequestEntityTooLarge, late);
+    }
+
+    [Fact]
     public async Task A_banned_players_writes_are_forbidden_and_their_rows_leave_the_boards()
     {
         var (gameId, seed) = await StartAsync(GameMode.Classic);

@@ -52,4 +52,10 @@ public partial interface IGameStore
 
     /// <summary>Sets the player's best score on one board (or all, for null) to 0; the games behind it no longer count.</summary>
     ValueTask ResetScoresAsync(string userId, Board? board, CancellationToken ct = default);
+
+    /// <summary>Keeps a line of the operators' log: who did what to whom, and when.</summary>
+    ValueTask LogOperatorActionAsync(string operatorName, string action, string target, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>The operators' log, newest first.</summary>
+    ValueTask<IReadOnlyList<(DateTimeOffset At, string Operator, string Action, string Target)>> OperatorActionsAsync(int count, CancellationToken ct = default);
 }

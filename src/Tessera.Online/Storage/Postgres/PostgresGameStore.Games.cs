@@ -152,4 +152,17 @@ public sealed partial class PostgresGameStore
             WHERE user_id = $1)
         UPDATE games SET counts = false WHERE user_id = $1 AND ($2 = -1 OR mode = $2)
         """, ct, userId, board is { } b ? (int)b : -1);
+
+    public ValueTask LogOperatorActionAsync(string operatorName, string action, string target, DateTimeOffset now, CancellationToken ct = default) =>
+        new(_retry.RunAsync(_ => Run("INSERT INTO operator_actions (at, operator, action, target) VALUES ($1, $2, $3, $4)",
+            [now.ToUniversalTime(), operatorName, action, target], c => c.ExecuteNonQueryAsync(ct)), ct));
+
+    public ValueTask<IReadOnlyList<(DateTimeOffset At, string Operator, string Action, string Target)>> OperatorActionsAsync(int count, CancellationToken ct = default) =>
+        Query<IReadOnlyList<(DateTimeOffset, string, string, string)>>(
+            "SELECT at, operator, action, target FROM operator_actions ORDER BY at DESC LIMIT $1", ct, r =>
+            {
+                var list = new List<(DateTimeOffset, string, string, string)>();
+                while (r.Read()) list.Add((r.GetFieldValue<DateTimeOffset>(0), r.GetString(1), r.GetString(2), r.GetString(3)));
+                return list;
+            }, Math.Max(0, count));
 }

@@ -71,7 +71,7 @@ internal static class PostgresSchema
             PRIMARY KEY (from_id, to_id));
         CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
         """,
-        // Games the server issued and verified, the diamond ledger (opened with each player's diamonds so far), bans.
+        // Games the server issued and verified, the diamond ledger (opened with each player's diamonds so far), bans and who ran each operator's action.
         """
         CREATE TABLE games (
             game_id text COLLATE "C" PRIMARY KEY,
@@ -100,6 +100,11 @@ internal static class PostgresSchema
         CREATE TABLE banned_players (
             user_id text COLLATE "C" PRIMARY KEY,
             at timestamptz NOT NULL);
+        CREATE TABLE operator_actions (
+            at timestamptz NOT NULL,
+            operator text NOT NULL,
+            action text NOT NULL,
+            target text NOT NULL);
         INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
             SELECT user_id, now(), 'opening', diamonds, 'opening' FROM players WHERE diamonds > 0;
         """,

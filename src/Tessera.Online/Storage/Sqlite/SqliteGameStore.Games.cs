@@ -155,6 +155,19 @@ public sealed partial class SqliteGameStore
         BoardsRewritten();
     });
 
+    public ValueTask LogOperatorActionAsync(string operatorName, string action, string target, DateTimeOffset now, CancellationToken ct = default) =>
+        WriteVoid(s => s.Execute("INSERT INTO operator_actions (at, operator, action, target) VALUES ($at, $o, $a, $t)",
+            ("$at", now.ToUnixTimeMilliseconds()), ("$o", operatorName), ("$a", action), ("$t", target)));
+
+    public ValueTask<IReadOnlyList<(DateTimeOffset At, string Operator, string Action, string Target)>> OperatorActionsAsync(int count, CancellationToken ct = default) =>
+        Read<IReadOnlyList<(DateTimeOffset, string, string, string)>>(s =>
+        {
+            using var r = s.Query("SELECT at, operator, action, target FROM operator_actions ORDER BY at DESC, rowid DESC LIMIT $n", ("$n", Math.Max(0, count)));
+            var list = new List<(DateTimeOffset, string, string, string)>();
+            while (r.Read()) list.Add((DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(0)), r.GetString(1), r.GetString(2), r.GetString(3)));
+            return list;
+        });
+
     /// <summary>The open write changed scores outside the usual rises: ranks, tops and cached players are rebuilt after it.</summary>
     private void BoardsRewritten()
     {

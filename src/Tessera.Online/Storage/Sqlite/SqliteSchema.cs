@@ -58,7 +58,7 @@ internal static class SqliteSchema
             PRIMARY KEY (from_id, to_id)) WITHOUT ROWID;
         CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
         """,
-        // Games the server issued and verified, the diamond ledger (opened with each player's diamonds so far), bans.
+        // Games the server issued and verified, the diamond ledger (opened with each player's diamonds so far), bans and who ran each operator's action.
         """
         CREATE TABLE games (
             game_id TEXT PRIMARY KEY,
@@ -87,6 +87,11 @@ internal static class SqliteSchema
         CREATE TABLE banned_players (
             user_id TEXT PRIMARY KEY,
             at INTEGER NOT NULL);
+        CREATE TABLE operator_actions (
+            at INTEGER NOT NULL,
+            operator TEXT NOT NULL,
+            action TEXT NOT NULL,
+            target TEXT NOT NULL);
         INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
             SELECT user_id, CAST(strftime('%s', 'now') AS INTEGER) * 1000, 'opening', diamonds, 'opening' FROM players WHERE diamonds > 0;
         """,

@@ -6,6 +6,7 @@ if (args.Length > 0 && args[0] == "--quick") Tessera.Bench.Quick.Run();
 else if (args.Length > 1 && args[0] == "--drop-loop") Tessera.Bench.DropParts.Run(int.Parse(args[1]));
 else if (args.Length > 0 && args[0] == "--server-load") await Tessera.Bench.ServerLoad.RunAsync();
 else if (args.Length > 0 && args[0] == "--core-probe") await Tessera.Bench.CoreProbe.RunAsync();
+else if (args.Length > 0 && args[0] == "--submit-probe") await Tessera.Bench.SubmitProbe.RunAsync();
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
 
 public partial class Program;

@@ -21,7 +21,7 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
     {
         var now = clock.GetUtcNow();
         await PurgeNowAndThenAsync(now, ct);
-        var game = new StoredGame(NewId(), userId, mode, NewSeed(), now);
+        var game = new StoredGame(NewId(now), userId, mode, NewSeed(), now);
         await store.StartGameAsync(game, settings.MaxOpenGames, ct);
         return game;
     }
@@ -30,7 +30,8 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
     public async Task<Outcome> SubmitAsync(string userId, string? gameId, string? recordText, CancellationToken ct)
     {
         var now = clock.GetUtcNow();
-        var balance = await SpendableAsync(userId, now, ct);
+        // Only a diamond revive ("r TIME diamonds") asks what the player may spend; the header's "diamonds N" starts its line.
+        int? balance = recordText != null && recordText.Contains(" diamonds", StringComparison.Ordinal) ? await SpendableAsync(userId, now, ct) : null;
         StoredGame? started = null;
         GameCheck check;
         if (!string.IsNullOrEmpty(gameId))
@@ -48,7 +49,7 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
 
         var v = GameVerifier.Verify(recordText, check, settings.MaxRecordChars);
         if (!v.Verified) return new Outcome(v.Refusal, null);
-        var finished = new StoredGame(started?.GameId ?? "off-" + NewId(), userId, v.Mode, v.Seed, started?.StartedAt ?? now, now,
+        var finished = new StoredGame(started?.GameId ?? NewId(now) + "-off", userId, v.Mode, v.Seed, started?.StartedAt ?? now, now,
             v.Score, v.DiamondsChange, Offline: started == null, Record: recordText);
         if (!await store.FinishGameAsync(finished, now, ct))
             return new Outcome(started == null ? "a game of this seed was submitted already" : "the game was submitted already", null);
@@ -83,7 +84,9 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
         _ => null,
     };
 
-    private static string NewId() => Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(16));
+    /// <summary>The start time (so that ids sort as games start, and the stores append rather than insert), then 80 random bits.</summary>
+    private static string NewId(DateTimeOffset now) =>
+        now.ToUnixTimeMilliseconds().ToString("x12", CultureInfo.InvariantCulture) + Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(10));
 
     private static ulong NewSeed() => BitConverter.ToUInt64(RandomNumberGenerator.GetBytes(8));
 

@@ -7,7 +7,8 @@ namespace Tessera.Online.Storage.Postgres;
 // run again after a lost reply: a second finish of a game finds it finished and writes nothing.
 public sealed partial class PostgresGameStore
 {
-    private const string GameColumns = "game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, record, counts";
+    private const string GameColumns = "g.game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, r.record, counts";
+    private const string GameFrom = "games g LEFT JOIN game_records r ON r.game_id = g.game_id";
 
     public ValueTask StartGameAsync(StoredGame g, int maxOpen, CancellationToken ct = default) => Execute(
         """
@@ -18,7 +19,7 @@ public sealed partial class PostgresGameStore
         """, ct, g.GameId, g.UserId, (short)g.Mode, unchecked((long)g.Seed), g.StartedAt.ToUniversalTime(), Math.Max(1, maxOpen) - 1);
 
     public ValueTask<StoredGame?> FindGameAsync(string gameId, CancellationToken ct = default) => Query(
-        $"SELECT {GameColumns} FROM games WHERE game_id = $1", ct, r => r.Read() ? ReadGame(r) : null, gameId);
+        $"SELECT {GameColumns} FROM {GameFrom} WHERE g.game_id = $1", ct, r => r.Read() ? ReadGame(r) : null, gameId);
 
     private static StoredGame ReadGame(NpgsqlDataReader r) => new(
         r.GetString(0), r.GetString(1), (GameMode)r.GetInt16(2), unchecked((ulong)r.GetInt64(3)), r.GetFieldValue<DateTimeOffset>(4),
@@ -31,24 +32,28 @@ public sealed partial class PostgresGameStore
         var finish = g.Offline
             ? """
               WITH done AS (
-                  INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, record)
-                  SELECT $1, $2, $3, $4, $5, $5, $6, $7, true, $8
+                  INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline)
+                  SELECT $1, $2, $3, $4, $5, $5, $6, $7, true
                   WHERE NOT EXISTS (SELECT 1 FROM games WHERE user_id = $2 AND mode = $3 AND seed = $4 AND finished_at IS NOT NULL)
                   ON CONFLICT DO NOTHING RETURNING game_id),
               paid AS (
                   INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
-                  SELECT $2, $5, 'game', $7, 'game:' || game_id FROM done WHERE $7 <> 0 ON CONFLICT DO NOTHING)
+                  SELECT $2, $5, 'game', $7, NULL FROM done WHERE $7 <> 0),
+              kept AS (
+                  INSERT INTO game_records (game_id, record) SELECT game_id, $8 FROM done WHERE $8::text IS NOT NULL ON CONFLICT DO NOTHING)
               SELECT count(*) FROM done
               """
             : """
               WITH done AS (
-                  UPDATE games SET finished_at = $5, score = $6, diamonds = $7, record = $8
+                  UPDATE games SET finished_at = $5, score = $6, diamonds = $7
                   WHERE game_id = $1 AND user_id = $2 AND finished_at IS NULL
                     AND NOT EXISTS (SELECT 1 FROM games WHERE user_id = $2 AND mode = $3 AND seed = $4 AND finished_at IS NOT NULL)
                   RETURNING game_id),
               paid AS (
                   INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
-                  SELECT $2, $5, 'game', $7, 'game:' || game_id FROM done WHERE $7 <> 0 ON CONFLICT DO NOTHING)
+                  SELECT $2, $5, 'game', $7, NULL FROM done WHERE $7 <> 0),
+              kept AS (
+                  INSERT INTO game_records (game_id, record) SELECT game_id, $8 FROM done WHERE $8::text IS NOT NULL ON CONFLICT DO NOTHING)
               SELECT count(*) FROM done
               """;
         try
@@ -75,7 +80,7 @@ public sealed partial class PostgresGameStore
         }, userId);
 
     public ValueTask<IReadOnlyList<StoredGame>> GamesOfAsync(string userId, int count, CancellationToken ct = default) => Query<IReadOnlyList<StoredGame>>(
-        $"SELECT {GameColumns} FROM games WHERE user_id = $1 ORDER BY started_at DESC, game_id LIMIT $2", ct, r =>
+        $"SELECT {GameColumns} FROM {GameFrom} WHERE user_id = $1 ORDER BY started_at DESC, g.game_id LIMIT $2", ct, r =>
         {
             var list = new List<StoredGame>();
             while (r.Read()) list.Add(ReadGame(r));

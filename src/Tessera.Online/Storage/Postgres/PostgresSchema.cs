@@ -83,8 +83,10 @@ internal static class PostgresSchema
             score integer NOT NULL DEFAULT 0,
             diamonds integer NOT NULL DEFAULT 0,
             offline boolean NOT NULL DEFAULT false,
-            record text,
             counts boolean NOT NULL DEFAULT true);
+        CREATE TABLE game_records (
+            game_id text COLLATE "C" PRIMARY KEY,
+            record text NOT NULL);
         CREATE INDEX games_open ON games (started_at) WHERE finished_at IS NULL;
         CREATE INDEX games_player ON games (user_id, started_at);
         CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL;

@@ -7,7 +7,10 @@ namespace Tessera.Online.Storage.Sqlite;
 // forgets the cached tops and players, as an import does: it is rare, and then nothing stale can be served.
 public sealed partial class SqliteGameStore
 {
-    private const string GameColumns = "game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, record, counts";
+    // A record is kept apart from its game, keyed by the game's id (which begins with its start time): written
+    // once, at the end of the B-tree, rather than growing a row in the middle of the games table.
+    private const string GameColumns = "g.game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, r.record, counts";
+    private const string GameFrom = "games g LEFT JOIN game_records r ON r.game_id = g.game_id";
 
     public ValueTask StartGameAsync(StoredGame g, int maxOpen, CancellationToken ct = default) => WriteVoid(s =>
     {
@@ -22,7 +25,7 @@ public sealed partial class SqliteGameStore
 
     public ValueTask<StoredGame?> FindGameAsync(string gameId, CancellationToken ct = default) => Read(s =>
     {
-        using var r = s.Query($"SELECT {GameColumns} FROM games WHERE game_id = $id", ("$id", gameId));
+        using var r = s.Query($"SELECT {GameColumns} FROM {GameFrom} WHERE g.game_id = $id", ("$id", gameId));
         return r.Read() ? ReadGame(r) : null;
     });
 
@@ -32,30 +35,90 @@ public sealed partial class SqliteGameStore
         r.IsDBNull(5) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(5)),
         r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0, r.IsDBNull(9) ? null : r.GetString(9), r.GetInt32(10) != 0);
 
-    public ValueTask<bool> FinishGameAsync(StoredGame g, DateTimeOffset now, CancellationToken ct = default) => Write(s =>
+    // Finished games wait for one another to share a transaction: at most one batch is being written at a time,
+    // and every game that arrives meanwhile goes into the next. Each caller's reply still waits for its commit.
+    private readonly object _finishGate = new();
+    private List<(StoredGame Game, long At, TaskCompletionSource<bool> Done)> _finishing = new();
+    private bool _finishWriting;
+
+    public ValueTask<bool> FinishGameAsync(StoredGame g, DateTimeOffset now, CancellationToken ct = default)
+    {
+        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        bool write;
+        lock (_finishGate)
+        {
+            _finishing.Add((g, now.ToUnixTimeMilliseconds(), done));
+            write = !_finishWriting;
+            _finishWriting = true;
+        }
+        // The batches are written on a thread of their own, not on this caller's, which would then write every
+        // batch that arrives after its own before it could answer.
+        if (write) _ = Task.Run(WriteFinishedAsync);
+        return new ValueTask<bool>(done.Task);
+    }
+
+    private async Task WriteFinishedAsync()
+    {
+        while (true)
+        {
+            List<(StoredGame Game, long At, TaskCompletionSource<bool> Done)> batch;
+            lock (_finishGate)
+            {
+                if (_finishing.Count == 0)
+                {
+                    _finishWriting = false;
+                    return;
+                }
+                batch = _finishing;
+                _finishing = new();
+            }
+            try
+            {
+                var results = await Write(s => batch.Select(b => Finish(s, b.Game, b.At)).ToArray());
+                // Each caller goes on as a work item of its own on the shared queue, so that the answers of one batch
+                // are spread over the pool's threads rather than queued behind one another on this one.
+                for (int i = 0; i < batch.Count; i++)
+                    ThreadPool.UnsafeQueueUserWorkItem(static a => a.Done.TrySetResult(a.Result), (batch[i].Done, Result: results[i]), preferLocal: false);
+            }
+            catch (Exception e)
+            {
+                foreach (var b in batch) b.Done.TrySetException(e);
+            }
+        }
+    }
+
+    private static bool Finish(SqliteSession s, StoredGame g, long at)
     {
         var seed = unchecked((long)g.Seed);
-        // A game's seed is played for the boards once, whether it was issued or brought along offline.
-        if (s.Scalar("SELECT COUNT(*) FROM games WHERE user_id = $u AND mode = $m AND seed = $s AND finished_at IS NOT NULL",
-                ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed)) > 0) return false;
-        var at = now.ToUnixTimeMilliseconds();
-        int done = g.Offline
-            ? s.Execute(
-                """
-                INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, record)
-                VALUES ($id, $u, $m, $s, $at, $at, $score, $d, 1, $rec) ON CONFLICT DO NOTHING
-                """,
-                ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed), ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$rec", g.Record))
-            : s.Execute(
-                """
-                UPDATE games SET finished_at = $at, score = $score, diamonds = $d, record = $rec
-                WHERE game_id = $id AND user_id = $u AND finished_at IS NULL
-                """,
-                ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$rec", g.Record), ("$id", g.GameId), ("$u", g.UserId));
+        int done;
+        try
+        {
+            done = g.Offline
+                ? s.Execute(
+                    """
+                    INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline)
+                    VALUES ($id, $u, $m, $s, $at, $at, $score, $d, 1) ON CONFLICT DO NOTHING
+                    """,
+                    ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed), ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange))
+                : s.Execute(
+                    """
+                    UPDATE games SET finished_at = $at, score = $score, diamonds = $d
+                    WHERE game_id = $id AND user_id = $u AND finished_at IS NULL
+                    """,
+                    ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$id", g.GameId), ("$u", g.UserId));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode == 19) // SQLITE_CONSTRAINT: only the statement is undone, not the batch
+        {
+            // A game's seed is played for the boards once, whether it was issued or brought along offline.
+            return false;
+        }
         if (done == 0) return false;
-        if (g.DiamondsChange != 0) AddDiamonds(s, g.UserId, "game", g.DiamondsChange, "game:" + g.GameId, at);
+        if (g.Record != null)
+            s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));
+        // Once per game already: the game's own row is finished in this same transaction.
+        if (g.DiamondsChange != 0) AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
         return true;
-    });
+    }
 
     public ValueTask<int> PurgeOpenGamesAsync(DateTimeOffset startedBefore, CancellationToken ct = default) => Write(s =>
         s.Execute("DELETE FROM games WHERE finished_at IS NULL AND started_at < $at", ("$at", startedBefore.ToUnixTimeMilliseconds())));
@@ -73,7 +136,7 @@ public sealed partial class SqliteGameStore
 
     public ValueTask<IReadOnlyList<StoredGame>> GamesOfAsync(string userId, int count, CancellationToken ct = default) => Read<IReadOnlyList<StoredGame>>(s =>
     {
-        using var r = s.Query($"SELECT {GameColumns} FROM games WHERE user_id = $u ORDER BY started_at DESC, game_id LIMIT $n", ("$u", userId), ("$n", Math.Max(0, count)));
+        using var r = s.Query($"SELECT {GameColumns} FROM {GameFrom} WHERE user_id = $u ORDER BY started_at DESC, g.game_id LIMIT $n", ("$u", userId), ("$n", Math.Max(0, count)));
         var list = new List<StoredGame>();
         while (r.Read()) list.Add(ReadGame(r));
         return list;
@@ -119,8 +182,26 @@ public sealed partial class SqliteGameStore
     private static PlayerSummary ReadSummary(SqliteDataReader r) => new(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetInt32(4),
         r.GetInt32(5), r.GetInt32(6) != 0, DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(7)));
 
-    public ValueTask<bool> IsBannedAsync(string userId, CancellationToken ct = default) =>
-        Read(s => s.Scalar("SELECT COUNT(*) FROM banned_players WHERE user_id = $u", ("$u", userId)) > 0);
+    // The banned are few and asked about at every write: kept in memory, exact since one process owns the file.
+    private volatile HashSet<string>? _banned;
+    private int _bansChanged;
+
+    public ValueTask<bool> IsBannedAsync(string userId, CancellationToken ct = default)
+    {
+        var banned = _banned;
+        if (banned != null) return ValueTask.FromResult(banned.Contains(userId));
+        int changes = Volatile.Read(ref _bansChanged);
+        banned = Read(s =>
+        {
+            using var r = s.Query("SELECT user_id FROM banned_players");
+            var set = new HashSet<string>(StringComparer.Ordinal);
+            while (r.Read()) set.Add(r.GetString(0));
+            return set;
+        }).Result;
+        // A set read while a ban was being written may miss it: it is used, not kept.
+        if (Volatile.Read(ref _bansChanged) == changes) Interlocked.CompareExchange(ref _banned, banned, null);
+        return ValueTask.FromResult(banned.Contains(userId));
+    }
 
     public ValueTask<bool> SetBannedAsync(string userId, bool banned, DateTimeOffset now, CancellationToken ct = default) => Write(s =>
     {
@@ -141,6 +222,11 @@ public sealed partial class SqliteGameStore
                 """, ("$c", b.Classic), ("$at", at), ("$s", b.Survival), ("$t", b.TimeAttack), ("$u", userId));
         }
         BoardsRewritten();
+        _afterCommit.Add(() =>
+        {
+            Interlocked.Increment(ref _bansChanged);
+            _banned = null;
+        });
         return true;
     });
 

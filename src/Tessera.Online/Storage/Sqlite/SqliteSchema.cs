@@ -70,8 +70,10 @@ internal static class SqliteSchema
             score INTEGER NOT NULL DEFAULT 0,
             diamonds INTEGER NOT NULL DEFAULT 0,
             offline INTEGER NOT NULL DEFAULT 0,
-            record TEXT,
             counts INTEGER NOT NULL DEFAULT 1);
+        CREATE TABLE game_records (
+            game_id TEXT PRIMARY KEY,
+            record TEXT NOT NULL) WITHOUT ROWID;
         CREATE INDEX games_open ON games (started_at) WHERE finished_at IS NULL;
         CREATE INDEX games_player ON games (user_id, started_at);
         CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL;

@@ -109,6 +109,12 @@ public sealed class VerifiedGameTests : IAsyncLifetime
         // The same game again as if played offline: its seed has been played for the boards.
         Assert.Equal((HttpStatusCode.UnprocessableEntity, "refused: a game of this seed was submitted already"), await SubmitAsync(null, record));
 
+        // A game not submitted within a day has expired, purged or not.
+        var (stale, staleSeed) = await StartAsync(GameMode.Classic);
+        _server.Clock.Advance(TimeSpan.FromHours(25));
+        Assert.Equal((HttpStatusCode.UnprocessableEntity, "refused: no such game: it was never started for this player, or it has expired"),
+            await SubmitAsync(stale, GameRecordText.Write(Play(GameMode.Classic, staleSeed).Record!)));
+
         var (ta, taSeed) = await StartAsync(GameMode.TimeAttack);
         var timed = Play(GameMode.TimeAttack, taSeed);
         _server.Clock.Advance(TimeSpan.FromSeconds(timed.Time - 6)); // the slack is 5 s

@@ -37,7 +37,7 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
         if (!string.IsNullOrEmpty(gameId))
         {
             started = await store.FindGameAsync(gameId, ct);
-            if (started == null || started.UserId != userId)
+            if (started == null || started.UserId != userId || !started.Finished && now - started.StartedAt > settings.OpenGameLifetime)
                 return new Outcome("no such game: it was never started for this player, or it has expired", null);
             if (started.Finished) return new Outcome("the game was submitted already", null);
             double? maxSeconds = started.Mode == GameMode.TimeAttack

@@ -9,10 +9,12 @@ using Tessera.Server;
 namespace Tessera.Bench;
 
 /// <summary>
-/// Load on the real server over loopback HTTP: 64 connections sending get_lbClassic, and update_userInfo,
-/// against 100,000 stored players, beside a bare Kestrel endpoint answering a constant (the ceiling of this
-/// stack on this machine). The three take turns in one-second slices, so that whatever else the machine runs
-/// weighs on all three alike. dotnet run -c Release --project bench/Tessera.Bench -- --server-load
+/// Load on the real server over loopback HTTP: 64 connections sending get_lbClassic, update_userInfo and
+/// submit_game (a whole Classic game's record, replayed and kept), against 100,000 stored players, beside a
+/// bare Kestrel endpoint answering a constant (the ceiling of this stack on this machine). They take turns in
+/// one-second slices, so that whatever else the machine runs weighs on all alike. The games submitted were
+/// started beforehand (through the store, with seeds of games played here), one per request.
+/// dotnet run -c Release --project bench/Tessera.Bench -- --server-load
 /// </summary>
 internal static class ServerLoad
 {
@@ -39,6 +41,8 @@ internal static class ServerLoad
             var seed = Stopwatch.StartNew();
             await using (var store = SeedPlayers.Create(file, Players))
                 Console.WriteLine($"seeded {Players:N0} players in {seed.Elapsed.TotalSeconds:0.0} s");
+            var signedIn = Enumerable.Range(0, SignedIn).Select(i => SeedPlayers.Id(i * (Players / SignedIn))).ToArray();
+            var started = StartGames(file, signedIn.Select(id => (id, "")).ToArray());
 
             await using var bare = await BareKestrel();
             var (app, core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", file, "--Tessera:RatePermitsPerSecond=0", "--Tessera:AccountPermitsPerSecond=0",
@@ -52,6 +56,9 @@ internal static class ServerLoad
                 var id = SeedPlayers.Id(i * (Players / SignedIn));
                 tokens[i] = (id, await core.Accounts.Tokens.IssueAsync(id));
             }
+            var tokenOf = tokens.ToDictionary(t => t.Id, t => t.Token);
+            var submissions = new System.Collections.Concurrent.ConcurrentQueue<(string Id, string Token, string GameId, string Record)>(
+                started.Select(s => (s.Id, tokenOf[s.Id], s.GameId, s.Record)));
             var settings = core.Settings;
 
             KeyValuePair<string, string>[] BoardRequest(Random r)
@@ -70,6 +77,12 @@ internal static class ServerLoad
                     return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
                         new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
                         new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
+                }),
+                new("submit_game", url, _ =>
+                {
+                    if (!submissions.TryDequeue(out var s)) throw new InvalidOperationException("more submissions than games started: start more");
+                    return [new("action", "submit_game"), new("userId", s.Id), new("token", s.Token), new("gameId", s.GameId), new("record", s.Record),
+                        new("hash", settings.HashString)];
                 }),
             ];
 
@@ -94,6 +107,45 @@ internal static class ServerLoad
             try { Directory.Delete(folder, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    private const int GamesPerPlayer = 250;
+
+    /// <summary>
+    /// Games started for the signed-in players, each with the seed of one of a pool of games played here, and
+    /// its record. They are written straight into the file before the server opens it, in one transaction (the
+    /// server's own start_game writes one at a time, far too slowly to feed the load).
+    /// </summary>
+    private static System.Collections.Concurrent.ConcurrentQueue<(string Id, string Token, string GameId, string Record)> StartGames(
+        string file, (string Id, string Token)[] players)
+    {
+        var clock = Stopwatch.StartNew();
+        var pool = Enumerable.Range(1, GamesPerPlayer).AsParallel().AsOrdered()
+            .Select(s => PlayedGames.Play(Tessera.Rules.Modes.GameMode.Classic, (ulong)s)).ToArray();
+        var texts = pool.Select(g => Tessera.Rules.Records.GameRecordText.Write(g.Record!)).ToArray();
+        var queue = new System.Collections.Concurrent.ConcurrentQueue<(string, string, string, string)>();
+        using var db = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={file};Pooling=False");
+        db.Open();
+        using var tx = db.BeginTransaction();
+        using var insert = db.CreateCommand();
+        insert.CommandText = "INSERT INTO games (game_id, user_id, mode, seed, started_at) VALUES ($id, $u, 0, $s, $at)";
+        var (pid, pu, ps, pat) = (insert.Parameters.Add("$id", Microsoft.Data.Sqlite.SqliteType.Text), insert.Parameters.Add("$u", Microsoft.Data.Sqlite.SqliteType.Text),
+            insert.Parameters.Add("$s", Microsoft.Data.Sqlite.SqliteType.Integer), insert.Parameters.Add("$at", Microsoft.Data.Sqlite.SqliteType.Integer));
+        pat.Value = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        // Round by round, so that the load takes every player's games in turn and no player repeats a seed.
+        for (int k = 0; k < GamesPerPlayer; k++)
+            for (int i = 0; i < players.Length; i++)
+            {
+                int r = (i + k) % GamesPerPlayer;
+                var id = $"{k:D6}-{i:D6}"; // in the order the load submits them, as the server's ids follow start times
+                (pid.Value, pu.Value, ps.Value) = (id, players[i].Id, unchecked((long)pool[r].Seed));
+                insert.ExecuteNonQuery();
+                queue.Enqueue((players[i].Id, players[i].Token, id, texts[r]));
+            }
+        tx.Commit();
+        Console.WriteLine($"started {queue.Count:N0} games ({GamesPerPlayer} records of {pool.Average(g => g.Record!.Entries.Count):0} entries, " +
+                          $"{texts.Average(t => t.Length):0} chars on average) in {clock.Elapsed.TotalSeconds:0.0} s");
+        return queue;
     }
 
     private static async Task<WebApplication> BareKestrel()

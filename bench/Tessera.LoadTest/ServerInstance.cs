@@ -24,7 +24,8 @@ public sealed partial class ServerInstance : IDisposable
                      serverDll ?? Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
                      "--Tessera:HashString=" + Hash, "--Tessera:LeaderboardToken=" + BoardToken, "--Tessera:PasswordIterations=1000",
                      "--Tessera:RatePermitsPerSecond=0", "--Tessera:AccountPermitsPerSecond=0", "--Tessera:SignUpsPerHour=0",
-                     "--Tessera:HashQueueLimit=1024", "--Logging:LogLevel:Default=Warning",
+                     // The sessions push scores they did not play: boards from trusted writes unless a run asks otherwise.
+                     "--Tessera:HashQueueLimit=1024", "--Tessera:VerifiedScores=false", "--Logging:LogLevel:Default=Warning",
                  }.Concat(extra))
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi) ?? throw new InvalidOperationException("could not start the server");

@@ -37,4 +37,22 @@ public sealed record OnlineSettings
     public bool UpdateRequired { get; init; }
     public bool UpdateOffered { get; init; }
     public string CurrentVersion { get; init; } = "1.0";
+
+    /// <summary>Boards only from games the server replayed (off: a private server that trusts its players' writes).</summary>
+    public bool VerifiedScores { get; init; } = true;
+
+    /// <summary>How much longer than the wall clock a Time Attack game may have run: the network's delays, both ways.</summary>
+    public double GameTimeSlackSeconds { get; init; } = 5;
+
+    /// <summary>A started game not submitted within this time is forgotten.</summary>
+    public TimeSpan OpenGameLifetime { get; init; } = TimeSpan.FromHours(24);
+
+    /// <summary>Unfinished games a player may have at once; starting another forgets the oldest.</summary>
+    public int MaxOpenGames { get; init; } = 8;
+
+    /// <summary>Longer game records are refused unread.</summary>
+    public int MaxRecordChars { get; init; } = 262_144;
+
+    /// <summary>Rewarded videos a player is credited for per day (UTC), each paying <see cref="Games.DiamondRules.VideoReward"/>.</summary>
+    public int RewardedVideosPerDay { get; init; } = 20;
 }

@@ -20,6 +20,7 @@ public static class Program
             Console.Out.WriteLine(ServerSettings.Usage);
             return 0;
         }
+        if (Cli.OperatorCommands.Handles(args)) return await Cli.OperatorCommands.RunAsync(args, Console.Out, Console.Error);
 
         WebApplication app;
         OnlineCore core;

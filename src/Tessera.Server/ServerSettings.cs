@@ -88,5 +88,19 @@ public sealed record ServerSettings
           Tessera:TrustedProxies         proxies whose X-Forwarded-For is believed, comma-separated addresses
                                          or ADDRESS/BITS networks (none)
           Tessera:WalWarnBytes           /health says degraded past this write-ahead log size (67108864)
+          Tessera:VerifiedScores         boards only from games the server replayed (true; false trusts the writes)
+          Tessera:GameTimeSlackSeconds   how far a Time Attack game's time may pass the wall clock (5)
+          Tessera:OpenGameLifetime       a started game not submitted within this is forgotten (1.00:00:00)
+          Tessera:MaxOpenGames           unfinished games per player; more forget the oldest (8)
+          Tessera:MaxRecordChars         longer game records are refused unread (262144)
+          Tessera:RewardedVideosPerDay   rewarded videos (5 diamonds each) credited per player a day (20)
+
+        Operators' commands, on the database of these settings (a SQLite file only while no server has it open):
+          verify FILE                    replays a game record: "verified MODE SCORE" (exit 0) or "refused: REASON" (1)
+          players list                   id, name, best scores, diamonds, banned
+          players show NAME              the same, the diamond ledger, verified bests and latest games
+          players reset-scores NAME [MODE]   best scores to 0; the games behind them no longer count
+          players ban NAME | unban NAME  a banned player is on no board and their writes get 403
+          games show ID                  a game and its record
         """;
 }

@@ -26,7 +26,8 @@ public sealed class LiveServer : IAsyncDisposable
             "--urls", "http://127.0.0.1:0", "--database", _database.Setting,
             "--Tessera:HashString=" + Hash, "--Tessera:LeaderboardToken=" + BoardToken,
             "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Tessera:SignUpsPerHour=0",
-            "--Logging:LogLevel:Default=Warning", .. extra,
+            // Boards from trusted writes unless a test asks for verified games (a later setting wins).
+            "--Tessera:VerifiedScores=false", "--Logging:LogLevel:Default=Warning", .. extra,
         ];
         (_app, Core, _) = ServerApp.Build(args, Clock);
     }

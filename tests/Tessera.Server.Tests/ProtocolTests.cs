@@ -36,7 +36,7 @@ public sealed class ProtocolTests : IAsyncLifetime
             ("get_userInfo", Me, "80</next>300</next>1250</next>0</next>1"),
             // A lower score and a 0 leave the stored bests; diamonds and the rated flag: the client's, the flag never falls.
             ("update_userInfo", [.. Me, ("name", ""), ("diamondAmount", "15"), ("bombScore", "100"), ("classicScore", "0"),
-                ("rushScore", " 40 "), ("isRate", "0"), ("hash", LiveServer.Hash)], "1"),
+                ("rushScore", "40"), ("isRate", "0"), ("hash", LiveServer.Hash)], "1"),
             ("get_userInfo", Me, "15</next>300</next>1250</next>40</next>1"),
             ("update_UserAchie", [("friendAchie", "2"), ("friendGotten", "1"), ("BombGotten", "3"), ("ClassicGotten", "4"), ("RushGotten", "5"),
                 ("ClassicAchie", "6"), ("BombAchie", "7"), ("RushAchie", "8"), .. Me, ("hash", LiveServer.Hash)], "1"),

@@ -21,7 +21,7 @@ public sealed partial class ServerProcess : IDisposable
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
-                     "--Tessera:HashString=" + LiveServer.Hash, "--Tessera:PasswordIterations=1000", "--Logging:LogLevel:Default=Warning",
+                     "--Tessera:HashString=" + LiveServer.Hash, "--Tessera:PasswordIterations=1000", "--Tessera:VerifiedScores=false", "--Logging:LogLevel:Default=Warning",
                  })
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi)!;

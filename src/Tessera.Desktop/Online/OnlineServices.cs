@@ -56,7 +56,8 @@ public sealed class OnlineServices : IAsyncDisposable
         {
             try
             {
-                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings());
+                // The game's own server is private to this player: its boards take the game's writes as they are.
+                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings { VerifiedScores = false });
                 log.Info($"Online: in-process game server on {file}");
                 return core;
             }

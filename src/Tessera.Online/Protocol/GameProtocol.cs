@@ -1,5 +1,7 @@
+using System.Globalization;
 using System.Text;
 using Tessera.Online.Accounts;
+using Tessera.Online.Games;
 using Tessera.Online.Storage;
 using Tessera.Rules.Protocol;
 
@@ -10,13 +12,20 @@ namespace Tessera.Online.Protocol;
 /// fields joined by "&lt;/next&gt;". Rules:
 /// - Every request naming a "userId" must carry that player's session "token"; a token of another player, or
 ///   none, is refused with 403 and an empty reply, as is a wrong shared "hash".
-/// - A write's numbers must be whole numbers from 0 up; anything else is refused (400) and nothing is written.
+/// - A write's numbers must be whole numbers from 0 up, digits only (no sign, no spaces); anything else is
+///   refused (400) and nothing is written.
 /// - A request the server does not know, or one missing a field, gets 400 and an empty reply.
+/// - With verified scores on, a write claims no more than the player's verified games and the diamond ledger
+///   account for (see <see cref="VerifiedCaps"/>); a banned player's writes get 403.
 /// </summary>
 public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineSettings settings, TimeProvider clock)
 {
     private static readonly ServiceReply Done = ServiceReply.Text(WireText.Yes);
     private static readonly ServiceReply BadRequest = ServiceReply.Text("", 400);
+    private readonly GameService _games = new(store, settings, clock);
+    private readonly VerifiedCaps _caps = new(store, settings, clock);
+
+    public GameService Games => _games;
 
     // The writes carry their values in the order of the matching reply, which is the stored records' order too.
     private static readonly string[] ProfileNames = [.. ReplyLayouts.Profile.Order.Select(ProtocolFields.Of)];
@@ -30,7 +39,8 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         if (action == ProtocolActions.UpdateSignal) return UpdateSignal();
         var check = action switch
         {
-            ProtocolActions.InsertInfo or ProtocolActions.AchievementLogin or ProtocolActions.WriteProfile or ProtocolActions.WriteCounters => Hash.Shared,
+            ProtocolActions.InsertInfo or ProtocolActions.AchievementLogin or ProtocolActions.WriteProfile or ProtocolActions.WriteCounters
+                or ProtocolActions.StartGame or ProtocolActions.SubmitGame => Hash.Shared,
             ProtocolActions.LeaderboardClassic or ProtocolActions.LeaderboardSurvival or ProtocolActions.LeaderboardTimeAttack => Hash.Leaderboard,
             ProtocolActions.GetProfile or ProtocolActions.GetCounters or ProtocolActions.GetLevels => Hash.None,
             _ => (Hash?)null,
@@ -40,6 +50,9 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         var userId = form[ProtocolFields.UserId];
         if (string.IsNullOrEmpty(userId)) return BadRequest;
         if (await tokens.UserOfAsync(form[ProtocolFields.Token], ct) != userId) return ServiceReply.Forbidden;
+        if (action is ProtocolActions.WriteProfile or ProtocolActions.WriteCounters or ProtocolActions.StartGame or ProtocolActions.SubmitGame
+            && await store.IsBannedAsync(userId, ct))
+            return ServiceReply.Forbidden;
 
         switch (action)
         {
@@ -68,14 +81,31 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
             {
                 if (Numbers(form, ProfileNames) is not { } n) return BadRequest;
                 // "name" is not taken from here: the boards show the account's cleaned name, and a push can carry an empty one.
-                await store.SaveProfileAsync(userId, new PlayerProfile(n[0], n[1], n[2], n[3], n[4] != 0), clock.GetUtcNow(), ct);
+                var profile = new PlayerProfile(n[0], n[1], n[2], n[3], n[4] != 0);
+                if (settings.VerifiedScores) profile = await _caps.CapAsync(userId, profile, ct);
+                await store.SaveProfileAsync(userId, profile, clock.GetUtcNow(), ct);
                 return Done;
             }
             case ProtocolActions.WriteCounters:
             {
                 if (Numbers(form, CounterNames) is not { } n) return BadRequest;
-                await store.SaveCountersAsync(userId, new AchievementCounters(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]), ct);
+                var counters = new AchievementCounters(n[0], n[1], n[2], n[3], n[4], n[5], n[6], n[7]);
+                if (settings.VerifiedScores) counters = await _caps.CapAsync(userId, counters, ct);
+                await store.SaveCountersAsync(userId, counters, ct);
                 return Done;
+            }
+            case ProtocolActions.StartGame:
+            {
+                if (GameService.ParseMode(form[ProtocolFields.Mode]) is not { } mode) return BadRequest;
+                var game = await _games.StartAsync(userId, mode, ct);
+                return ServiceReply.Text(game.GameId + WireText.Separator + game.Seed.ToString(CultureInfo.InvariantCulture));
+            }
+            case ProtocolActions.SubmitGame:
+            {
+                if (form[ProtocolFields.Record] is not { } record) return BadRequest;
+                var outcome = await _games.SubmitAsync(userId, form[ProtocolFields.GameId], record, ct);
+                if (outcome.Game is not { } done) return ServiceReply.Text("refused: " + outcome.Refusal, 422);
+                return ServiceReply.Text(done.Score.ToString(CultureInfo.InvariantCulture) + WireText.Separator + (done.Offline ? WireText.PlayedOffline : WireText.PlayedOnline));
             }
             default:
                 return await LeaderboardAsync(action switch
@@ -135,7 +165,8 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         var values = new int[names.Length];
         for (int i = 0; i < names.Length; i++)
         {
-            if (!WireText.TryNumber(form[names[i]], out values[i]) || values[i] < 0)
+            // Digits only: " 5", "+5" and "-5" are not what a client writes, so they are not taken.
+            if (!WireText.TryDigits(form[names[i]], out values[i]))
                 return null;
         }
         return values;

@@ -26,6 +26,11 @@ public static class ProtocolFields
     public const string TimeAttackClaimed = "RushGotten";
     public const string TimeAttackLevel = "RushAchie";
 
+    // A verified game: the mode asked for at its start, the id the server issued, the record sent at its end.
+    public const string Mode = "mode";
+    public const string GameId = "gameId";
+    public const string Record = "record";
+
     /// <summary>The form field that carries a profile value in the profile write.</summary>
     public static string Of(ProfileField field) => field switch
     {

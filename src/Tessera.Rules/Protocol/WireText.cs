@@ -25,6 +25,12 @@ public static class WireText
 
     public static bool TryNumber(string? field, out int value) => int.TryParse(field, Numeric, CultureInfo.InvariantCulture, out value);
 
+    /// <summary>How a verified game was played, after its score in the answer to a submission.</summary>
+    public const string PlayedOnline = "online", PlayedOffline = "offline";
+
+    /// <summary>A number as a client writes it in a request: digits only (no spaces, no sign).</summary>
+    public static bool TryDigits(string? field, out int value) => int.TryParse(field, NumberStyles.None, CultureInfo.InvariantCulture, out value);
+
     public static string Number(int value) => value.ToString(CultureInfo.InvariantCulture);
 
     public static string Flag(bool yes) => yes ? Yes : No;

@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Options;
 using Tessera.Online;
 using Tessera.Rules.Protocol;
 using Tessera.Server.Http;
@@ -15,9 +16,13 @@ public static class GameProtocolEndpoints
         return app;
     }
 
-    private static Task<IResult> HandleAsync(HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics) =>
+    private static Task<IResult> HandleAsync(HttpContext c, OnlineCore core, TokenOwners owners, ClientLimits limits, ServerMetrics metrics,
+        IOptions<ServerSettings> settings) =>
         Measured.RunAsync(metrics, "other", async () =>
         {
+            // A record's characters may each take three bytes in a form, plus the other fields.
+            if (await RecordBodies.CapAsync(c, settings.Value.MaxBodyBytes, 3L * core.Settings.MaxRecordChars + 4096) is { } refusedBody)
+                return Measured.BodyRefused(metrics, refusedBody);
             var body = await FormBody.ReadAsync(c.Request, emptyAllowed: false, c.RequestAborted);
             if (body.Form is not { } form) return Measured.BodyRefused(metrics, body.Status);
             c.Items[Measured.ActionKey] = ServerMetrics.ProtocolAction(form[ProtocolFields.Action]);

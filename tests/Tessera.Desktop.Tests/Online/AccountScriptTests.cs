@@ -68,7 +68,7 @@ public sealed class AccountScriptTests : IAsyncLifetime
     {
         Directory.CreateDirectory(_folder);
         (_app, _core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", Path.Combine(_folder, "server.db"),
-            "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+            "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Tessera:VerifiedScores=false", "--Logging:LogLevel:Default=Warning"]);
         await _app.StartAsync();
         _url = ServerApp.Address(_app);
     }

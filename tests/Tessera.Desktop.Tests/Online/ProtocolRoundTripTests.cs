@@ -18,6 +18,8 @@ public sealed class ProtocolRoundTripTests : IAsyncLifetime
     private static readonly OnlineSettings Settings = new()
     {
         PasswordIterations = 1000, UpdateRequired = true, UpdateOffered = false, CurrentVersion = "2.3.1",
+        // The writes are the game's own, taken as they are: this checks the wire, not the verified caps.
+        VerifiedScores = false,
     };
 
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessera-roundtrip-" + Guid.NewGuid().ToString("N"));

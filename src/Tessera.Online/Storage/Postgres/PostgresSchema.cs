@@ -141,6 +141,45 @@ internal static class PostgresSchema
             PRIMARY KEY (from_id, to_id));
         CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
         """,
+        // Games the server issued and verified, the diamond ledger (opened with each player's diamonds so far), bans and who ran each operator's action.
+        """
+        CREATE TABLE games (
+            game_id text COLLATE "C" PRIMARY KEY,
+            user_id text COLLATE "C" NOT NULL REFERENCES accounts (user_id),
+            mode smallint NOT NULL,
+            seed bigint NOT NULL,
+            started_at timestamptz NOT NULL,
+            finished_at timestamptz,
+            score integer NOT NULL DEFAULT 0,
+            diamonds integer NOT NULL DEFAULT 0,
+            offline boolean NOT NULL DEFAULT false,
+            counts boolean NOT NULL DEFAULT true);
+        CREATE TABLE game_records (
+            game_id text COLLATE "C" PRIMARY KEY,
+            record text NOT NULL);
+        CREATE INDEX games_open ON games (started_at) WHERE finished_at IS NULL;
+        CREATE INDEX games_player ON games (user_id, started_at);
+        CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL;
+        CREATE INDEX games_best ON games (user_id, mode, score) WHERE finished_at IS NOT NULL AND counts;
+        CREATE TABLE diamond_ledger (
+            user_id text COLLATE "C" NOT NULL,
+            at timestamptz NOT NULL,
+            reason text COLLATE "C" NOT NULL,
+            amount integer NOT NULL,
+            once_key text COLLATE "C");
+        CREATE INDEX diamond_ledger_player ON diamond_ledger (user_id, reason, at);
+        CREATE UNIQUE INDEX diamond_ledger_once ON diamond_ledger (user_id, once_key) WHERE once_key IS NOT NULL;
+        CREATE TABLE banned_players (
+            user_id text COLLATE "C" PRIMARY KEY,
+            at timestamptz NOT NULL);
+        CREATE TABLE operator_actions (
+            at timestamptz NOT NULL,
+            operator text NOT NULL,
+            action text NOT NULL,
+            target text NOT NULL);
+        INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
+            SELECT user_id, now(), 'opening', diamonds, 'opening' FROM players WHERE diamonds > 0;
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

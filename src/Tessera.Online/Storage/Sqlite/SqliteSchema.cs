@@ -64,6 +64,45 @@ internal static class SqliteSchema
             PRIMARY KEY (from_id, to_id)) WITHOUT ROWID;
         CREATE INDEX friend_requests_to ON friend_requests (to_id, created_at);
         """,
+        // Games the server issued and verified, the diamond ledger (opened with each player's diamonds so far), bans and who ran each operator's action.
+        """
+        CREATE TABLE games (
+            game_id TEXT PRIMARY KEY,
+            user_id TEXT NOT NULL REFERENCES accounts (user_id),
+            mode INTEGER NOT NULL,
+            seed INTEGER NOT NULL,
+            started_at INTEGER NOT NULL,
+            finished_at INTEGER,
+            score INTEGER NOT NULL DEFAULT 0,
+            diamonds INTEGER NOT NULL DEFAULT 0,
+            offline INTEGER NOT NULL DEFAULT 0,
+            counts INTEGER NOT NULL DEFAULT 1);
+        CREATE TABLE game_records (
+            game_id TEXT PRIMARY KEY,
+            record TEXT NOT NULL) WITHOUT ROWID;
+        CREATE INDEX games_open ON games (started_at) WHERE finished_at IS NULL;
+        CREATE INDEX games_player ON games (user_id, started_at);
+        CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL;
+        CREATE INDEX games_best ON games (user_id, mode, score) WHERE finished_at IS NOT NULL AND counts = 1;
+        CREATE TABLE diamond_ledger (
+            user_id TEXT NOT NULL,
+            at INTEGER NOT NULL,
+            reason TEXT NOT NULL,
+            amount INTEGER NOT NULL,
+            once_key TEXT);
+        CREATE INDEX diamond_ledger_player ON diamond_ledger (user_id, reason, at);
+        CREATE UNIQUE INDEX diamond_ledger_once ON diamond_ledger (user_id, once_key) WHERE once_key IS NOT NULL;
+        CREATE TABLE banned_players (
+            user_id TEXT PRIMARY KEY,
+            at INTEGER NOT NULL);
+        CREATE TABLE operator_actions (
+            at INTEGER NOT NULL,
+            operator TEXT NOT NULL,
+            action TEXT NOT NULL,
+            target TEXT NOT NULL);
+        INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
+            SELECT user_id, CAST(strftime('%s', 'now') AS INTEGER) * 1000, 'opening', diamonds, 'opening' FROM players WHERE diamonds > 0;
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

@@ -16,7 +16,9 @@ namespace Tessera.Bench;
 /// </summary>
 internal static class ServerLoad
 {
-    private const int Players = 100_000, Connections = 64, SignedIn = 2_000, Slices = 10;
+    private const int Players = 100_000, Connections = 64, SignedIn = 2_000;
+    // LOAD_SLICES=N shortens a run (for a quick comparison of two settings).
+    private static readonly int Slices = int.Parse(Environment.GetEnvironmentVariable("LOAD_SLICES") ?? "10");
     private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1), Warmup = TimeSpan.FromSeconds(2);
 
     private sealed class Side(string name, string url, Func<Random, KeyValuePair<string, string>[]> form)

@@ -6,8 +6,12 @@ namespace Tessera.Online.Storage.Sqlite;
 /// <summary>How the embedded store runs; the defaults suit a server and the game alike.</summary>
 public sealed record SqliteStoreOptions
 {
-    /// <summary>How long the writer, holding one write, waits for others to share its commit.</summary>
-    public TimeSpan GroupCommitWindow { get; init; } = TimeSpan.FromMilliseconds(0.2);
+    /// <summary>
+    /// How long the writer, holding one write, waits for others to share its commit. None by default: the writes
+    /// that arrive while a commit runs share the next one anyway, and under load every wait only lengthens the
+    /// round trip of each write (with 64 callers, 0.2 ms cost a fifth of the writes per second).
+    /// </summary>
+    public TimeSpan GroupCommitWindow { get; init; } = TimeSpan.Zero;
 
     /// <summary>Where write faults and their end are reported; standard error when none is given.</summary>
     public Action<string>? Log { get; init; }
@@ -130,6 +134,13 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
     {
         var (writable, problem) = _health.Current;
         return new StoreHealth(writable, problem, _wal.WalBytes());
+    }
+
+    /// <summary>The group-commit window, changed while running (for benchmarks comparing windows in one run).</summary>
+    internal TimeSpan GroupCommitWindow
+    {
+        get => _writer.Window;
+        set => _writer.Window = value;
     }
 
     /// <summary>Times the writer has had the log reset.</summary>

@@ -152,13 +152,7 @@ internal sealed class GroupCommitWriter : IDisposable
         }
         Groups++;
         Writes += _group.Count;
-        foreach (var w in _group) w.Apply();
-        // Answering wakes threads for the callers, a cost per write that need not hold up the next group: the
-        // memory changes are made here, in commit order, and a pool thread hands out the answers.
-        ThreadPool.UnsafeQueueUserWorkItem(static answers =>
-        {
-            foreach (var w in answers) w.Answer();
-        }, _group.ToArray(), preferLocal: false);
+        foreach (var w in _group) w.Committed();
     }
 
     /// <summary>One write in a transaction of its own (or, for a bulk load, with transactions of its own).</summary>

@@ -26,19 +26,12 @@ internal abstract class PendingWrite
     /// <summary>The commit is durable: apply the changes in memory, then answer the caller.</summary>
     public void Committed()
     {
-        Apply();
+        if (_onCommit != null)
+            foreach (var change in _onCommit) change();
         Answer();
     }
 
-    /// <summary>The commit is durable: the changes in memory, in commit order (the answer may follow elsewhere).</summary>
-    public void Apply()
-    {
-        if (_onCommit != null)
-            foreach (var change in _onCommit) change();
-    }
-
-    /// <summary>Tells the caller (after <see cref="Apply"/>): from here on its reads see the write.</summary>
-    public abstract void Answer();
+    protected abstract void Answer();
 
     public abstract void Fail(Exception e);
 }
@@ -53,7 +46,7 @@ internal sealed class PendingWrite<T>(Func<SqliteSession, PendingWrite, T> work)
 
     protected override void Work(SqliteSession session) => _result = work(session, this);
 
-    public override void Answer() => _done.TrySetResult(_result);
+    protected override void Answer() => _done.TrySetResult(_result);
 
     public override void Fail(Exception e) => _done.TrySetException(e);
 }

@@ -15,6 +15,11 @@ internal sealed class ProfileRows : IDisposable
     private readonly sqlite3_stmt _insert;
     private readonly sqlite3_stmt[] _update = new sqlite3_stmt[8];
     private readonly sqlite3_stmt[] _updateIfStill = new sqlite3_stmt[8];
+    private readonly sqlite3_stmt[] _updateRowIfStill = new sqlite3_stmt[8];
+    // Where each player's row was last found: an update by row number finds it in one step instead of two
+    // (the id's index, then the table). Only a hint, checked by the update like the scores.
+    private readonly Dictionary<string, long> _rows = new(StringComparer.Ordinal);
+    private const int MaxRows = 200_000;
 
     /// <summary>A player's best scores and name as the row holds them.</summary>
     public readonly record struct Scores(int Classic, int Survival, int TimeAttack, string Name);
@@ -24,13 +29,15 @@ internal sealed class ProfileRows : IDisposable
         _db = connection.Handle ?? throw new InvalidOperationException("the connection is not open");
         try
         {
-            _read = Prepare("SELECT classic_score, survival_score, time_score, name FROM players WHERE user_id = ?1");
+            _read = Prepare("SELECT classic_score, survival_score, time_score, name, rowid FROM players WHERE user_id = ?1");
             _insert = Prepare("INSERT INTO players (user_id) VALUES (?1) ON CONFLICT (user_id) DO NOTHING");
             for (int rising = 0; rising < 8; rising++)
             {
                 var update = UpdateText(rising);
                 _update[rising] = Prepare(update);
-                _updateIfStill[rising] = Prepare(update + " AND classic_score = ?8 AND survival_score = ?9 AND time_score = ?10 AND name = ?11");
+                const string still = " AND classic_score = ?8 AND survival_score = ?9 AND time_score = ?10 AND name = ?11";
+                _updateIfStill[rising] = Prepare(update + still);
+                _updateRowIfStill[rising] = Prepare(update.Replace("WHERE user_id = ?1", "WHERE rowid = ?12 AND user_id = ?1") + still);
             }
         }
         catch
@@ -65,6 +72,8 @@ internal sealed class ProfileRows : IDisposable
             int rc = raw.sqlite3_step(s);
             if (rc == raw.SQLITE_DONE) return null;
             if (rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, _db);
+            if (_rows.Count >= MaxRows) _rows.Clear();
+            _rows[userId] = raw.sqlite3_column_int64(s, 4);
             return new Scores(raw.sqlite3_column_int(s, 0), raw.sqlite3_column_int(s, 1), raw.sqlite3_column_int(s, 2),
                 raw.sqlite3_column_text(s, 3).utf8_to_string() ?? "");
         }
@@ -90,7 +99,9 @@ internal sealed class ProfileRows : IDisposable
     /// </summary>
     public bool UpdateIfStill(string userId, in Scores old, PlayerProfile p, long at)
     {
-        var s = Bind(_updateIfStill[Rising(old, p)], userId, p, at);
+        bool byRow = _rows.TryGetValue(userId, out long row);
+        var s = Bind((byRow ? _updateRowIfStill : _updateIfStill)[Rising(old, p)], userId, p, at);
+        if (byRow) raw.sqlite3_bind_int64(s, 12, row);
         raw.sqlite3_bind_int(s, 8, old.Classic);
         raw.sqlite3_bind_int(s, 9, old.Survival);
         raw.sqlite3_bind_int(s, 10, old.TimeAttack);
@@ -137,5 +148,6 @@ internal sealed class ProfileRows : IDisposable
         _insert?.Dispose();
         foreach (var s in _update) s?.Dispose();
         foreach (var s in _updateIfStill) s?.Dispose();
+        foreach (var s in _updateRowIfStill) s?.Dispose();
     }
 }

@@ -18,7 +18,9 @@ namespace Tessera.Bench;
 /// </summary>
 internal static class ServerLoad
 {
-    private const int Players = 100_000, Connections = 64, SignedIn = 2_000, Slices = 10;
+    private const int Players = 100_000, Connections = 64, SignedIn = 2_000;
+    // LOAD_SLICES=N shortens a run (for a quick comparison of two settings).
+    private static readonly int Slices = int.Parse(Environment.GetEnvironmentVariable("LOAD_SLICES") ?? "10");
     private static readonly TimeSpan Slice = TimeSpan.FromSeconds(1), Warmup = TimeSpan.FromSeconds(2);
 
     private sealed class Side(string name, string url, Func<Random, KeyValuePair<string, string>[]> form)
@@ -29,6 +31,8 @@ internal static class ServerLoad
         public List<double> Latencies { get; } = new();
         public long Failures { get; set; }
         public TimeSpan Time { get; set; }
+        /// <summary>Set before each of the side's slices (a store setting this side runs with).</summary>
+        public Action? Before { get; init; }
     }
 
     public static async Task RunAsync()
@@ -66,18 +70,27 @@ internal static class ServerLoad
                 var (id, token) = tokens[r.Next(SignedIn)];
                 return [new("action", "get_lbClassic"), new("userId", id), new("token", token), new("hash", settings.LeaderboardToken)];
             }
+            KeyValuePair<string, string>[] ProfileRequest(Random r)
+            {
+                var (id, token) = tokens[r.Next(SignedIn)];
+                return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
+                    new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
+                    new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
+            }
+            var sqliteStore = core.Store as Tessera.Online.Storage.Sqlite.SqliteGameStore;
+            // LOAD_WINDOWS=0.2,0 compares group-commit windows (ms) in one run: one write side for each.
+            var windows = (Environment.GetEnvironmentVariable("LOAD_WINDOWS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries)
+                .Select(w => double.Parse(w, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
+            var writeSides = windows.Length == 0 || sqliteStore == null
+                ? [new Side("update_userInfo", url, ProfileRequest)]
+                : windows.Select(w => new Side($"update_userInfo {w} ms", url, ProfileRequest)
+                    { Before = () => sqliteStore.GroupCommitWindow = TimeSpan.FromMilliseconds(w) }).ToArray();
             Side[] sides =
             [
                 // The bare endpoint gets the very same requests, and answers without reading them.
                 new("bare Kestrel constant", ServerApp.Address(bare) + "/", BoardRequest),
                 new("get_lbClassic", url, BoardRequest),
-                new("update_userInfo", url, r =>
-                {
-                    var (id, token) = tokens[r.Next(SignedIn)];
-                    return [new("action", "update_userInfo"), new("userId", id), new("token", token), new("name", ""),
-                        new("diamondAmount", r.Next(1000).ToString()), new("bombScore", "0"), new("classicScore", r.Next(250_000).ToString()),
-                        new("rushScore", "0"), new("isRate", "0"), new("hash", settings.HashString)];
-                }),
+                .. writeSides,
                 new("submit_game", url, _ =>
                 {
                     if (!submissions.TryDequeue(out var s)) throw new InvalidOperationException("more submissions than games started: start more");
@@ -162,6 +175,7 @@ internal static class ServerLoad
     /// <summary>All connections send requests for that long (bounded: each stops at the end of the slice).</summary>
     private static async Task Load(HttpClient http, Side side, TimeSpan length, bool keep)
     {
+        side.Before?.Invoke();
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, Connections).Select(w => Task.Run(async () =>
         {

@@ -8,7 +8,7 @@ namespace Tessera.Bench;
 /// Profile writes straight on the SQLite store, without HTTP: 64 callers for 5 s against 100,000 stored players
 /// (writing to PROBE_HOT of them, 2,000 by default, as the server load does), then how many writes shared each
 /// commit, how large the write-ahead log grew and how often the writer reset it.
-/// dotnet run -c Release --project bench/Tessera.Bench -- --write-probe [group-commit window in ms]
+/// dotnet run -c Release --project bench/Tessera.Bench -- --write-probe [group-commit window in ms, 0 by default]
 /// </summary>
 internal static class WriteProbe
 {

@@ -195,6 +195,31 @@ public abstract partial class GameStoreContract : IAsyncLifetime
     }
 
     [Fact]
+    public async Task Writes_for_one_player_made_together_keep_the_best_score_on_its_row_rank_and_top()
+    {
+        // Sent without waiting, so that they share a commit: a store that takes the old score from what it knew
+        // before the group (the boards' view of the player) would let a later, lower score overwrite a higher one.
+        await AddPlayersAsync(("p", 0), ("q", 0));
+        await Store.SaveProfileAsync("p", PlayerProfile.Empty with { ClassicScore = 100 }, T0);
+        await Store.SaveProfileAsync("q", PlayerProfile.Empty with { ClassicScore = 280 }, T0);
+        Assert.Equal(2, (await Store.StandingAsync(Board.Classic, "p"))!.Rank);
+        int[] scores = [200, 150, 120, 300, 250];
+        await Task.WhenAll(scores.Select((score, i) =>
+            Store.SaveProfileAsync("p", PlayerProfile.Empty with { ClassicScore = score, Diamonds = i }, T0.AddSeconds(i + 1)).AsTask()));
+        for (int pass = 0; pass < 2; pass++)
+        {
+            // The best score stands whatever order the writes took; the diamonds are one of the values sent, since
+            // writes made at once have no order between them on a store with several connections.
+            var profile = (await Store.GetProfileAsync("p"))!;
+            Assert.Equal(PlayerProfile.Empty with { ClassicScore = 300, Diamonds = profile.Diamonds }, profile);
+            Assert.InRange(profile.Diamonds, 0, scores.Length - 1);
+            Assert.Equal(1, (await Store.StandingAsync(Board.Classic, "p"))!.Rank);
+            Assert.Equal(["p 300 1", "q 280 2"], (await Store.TopAsync(Board.Classic, 5)).Select(r => $"{r.UserId} {r.Score} {r.Rank}"));
+            await ReopenAsync();
+        }
+    }
+
+    [Fact]
     public async Task Writes_made_together_are_each_answered_and_kept_and_one_that_fails_fails_alone()
     {
         await AddPlayersAsync(Enumerable.Range(0, 40).Select(i => ($"g{i}", 0)).ToArray());

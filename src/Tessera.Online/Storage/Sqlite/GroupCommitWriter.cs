@@ -23,7 +23,7 @@ internal sealed class GroupCommitWriter : IDisposable
     private readonly SqliteConnection _connection;
     private readonly WriteHealth _health;
     private readonly WalKeeper _wal;
-    private readonly TimeSpan _window;
+    private long _windowTicks;
     private readonly BlockingCollection<PendingWrite> _queue = new();
     private readonly Thread _thread;
     private readonly List<PendingWrite> _group = new(MaxGroup);
@@ -34,9 +34,16 @@ internal sealed class GroupCommitWriter : IDisposable
         _connection = session.Connection;
         _health = health;
         _wal = wal;
-        _window = window;
+        Window = window;
         _thread = new Thread(Loop) { IsBackground = true, Name = "tessera-sqlite-writer" };
         _thread.Start();
+    }
+
+    /// <summary>How long the writer, holding one write, waits for others (changeable while running, for benchmarks).</summary>
+    public TimeSpan Window
+    {
+        get => TimeSpan.FromSeconds((double)Volatile.Read(ref _windowTicks) / Stopwatch.Frequency);
+        set => Volatile.Write(ref _windowTicks, (long)(value.TotalSeconds * Stopwatch.Frequency));
     }
 
     /// <summary>Groups committed so far, and the writes in them (for benchmarks and tests).</summary>
@@ -91,7 +98,7 @@ internal sealed class GroupCommitWriter : IDisposable
     /// <summary>Takes the writes waiting now, then any that come within the window, up to a group's size.</summary>
     private void Gather()
     {
-        long deadline = Stopwatch.GetTimestamp() + (long)(_window.TotalSeconds * Stopwatch.Frequency);
+        long deadline = Stopwatch.GetTimestamp() + Volatile.Read(ref _windowTicks);
         var spin = new SpinWait();
         while (_group.Count < MaxGroup)
         {

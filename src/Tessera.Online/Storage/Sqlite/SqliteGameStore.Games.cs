@@ -191,13 +191,13 @@ public sealed partial class SqliteGameStore
         var banned = _banned;
         if (banned != null) return ValueTask.FromResult(banned.Contains(userId));
         int changes = Volatile.Read(ref _bansChanged);
-        banned = Read(s =>
+        banned = ReadNow(s =>
         {
             using var r = s.Query("SELECT user_id FROM banned_players");
             var set = new HashSet<string>(StringComparer.Ordinal);
             while (r.Read()) set.Add(r.GetString(0));
             return set;
-        }).Result;
+        });
         // A set read while a ban was being written may miss it: it is used, not kept.
         if (Volatile.Read(ref _bansChanged) == changes) Interlocked.CompareExchange(ref _banned, banned, null);
         return ValueTask.FromResult(banned.Contains(userId));

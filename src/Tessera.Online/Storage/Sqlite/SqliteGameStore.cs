@@ -6,8 +6,12 @@ namespace Tessera.Online.Storage.Sqlite;
 /// <summary>How the embedded store runs; the defaults suit a server and the game alike.</summary>
 public sealed record SqliteStoreOptions
 {
-    /// <summary>How long the writer, holding one write, waits for others to share its commit.</summary>
-    public TimeSpan GroupCommitWindow { get; init; } = TimeSpan.FromMilliseconds(0.2);
+    /// <summary>
+    /// How long the writer, holding one write, waits for others to share its commit. None by default: the writes
+    /// that arrive while a commit runs share the next one anyway, and under load every wait only lengthens the
+    /// round trip of each write (with 64 callers, 0.2 ms cost a fifth of the writes per second).
+    /// </summary>
+    public TimeSpan GroupCommitWindow { get; init; } = TimeSpan.Zero;
 
     /// <summary>Where write faults and their end are reported; standard error when none is given.</summary>
     public Action<string>? Log { get; init; }
@@ -25,6 +29,7 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
 {
     private readonly string _connectionString;
     private readonly SqliteSession _writerSession;
+    private readonly ProfileRows _profileRows;
     private readonly GroupCommitWriter _writer;
     private readonly WalKeeper _wal;
     private readonly WriteHealth _health;
@@ -60,11 +65,13 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
             // The writer touches rows all over the file (three score indexes per profile): its pages stay in memory.
             _writerSession.Execute("PRAGMA cache_size=-65536");
             CountRanks();
+            _profileRows = new ProfileRows(_writerSession.Connection);
             _wal = new WalKeeper(path, connectionString, _health);
             _wal.Watch(_writerSession);
         }
         catch
         {
+            _profileRows?.Dispose();
             _writerSession.Dispose();
             throw;
         }
@@ -127,6 +134,13 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
     {
         var (writable, problem) = _health.Current;
         return new StoreHealth(writable, problem, _wal.WalBytes());
+    }
+
+    /// <summary>The group-commit window, changed while running (for benchmarks comparing windows in one run).</summary>
+    internal TimeSpan GroupCommitWindow
+    {
+        get => _writer.Window;
+        set => _writer.Window = value;
     }
 
     /// <summary>Times the writer has had the log reset.</summary>
@@ -266,36 +280,30 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
 
     public ValueTask SaveProfileAsync(string userId, PlayerProfile p, DateTimeOffset now, CancellationToken ct = default) => WriteVoid((s, w) =>
     {
-        int oldClassic = 0, oldSurvival = 0, oldTime = 0;
-        string name = "";
-        bool exists;
-        using (var r = s.Query("SELECT classic_score, survival_score, time_score, name FROM players WHERE user_id = $id", ("$id", userId)))
-        {
-            exists = r.Read();
-            if (exists) (oldClassic, oldSurvival, oldTime, name) = (r.GetInt32(0), r.GetInt32(1), r.GetInt32(2), r.GetString(3));
-        }
-        if (!exists) s.Execute("INSERT INTO players (user_id) VALUES ($id) ON CONFLICT (user_id) DO NOTHING", ("$id", userId));
-        // Only the boards whose score rises are set: an index entry is rewritten whenever its columns are, even to
-        // the same values, and a write that raises nothing then changes one page instead of four.
-        bool c = p.ClassicScore > oldClassic, sv = p.SurvivalScore > oldSurvival, t = p.TimeAttackScore > oldTime;
-        s.Execute(ProfileUpdate[(c ? 1 : 0) | (sv ? 2 : 0) | (t ? 4 : 0)],
-            ("$d", p.Diamonds), ("$r", p.HasRated ? 1 : 0), ("$c", p.ClassicScore), ("$s", p.SurvivalScore), ("$t", p.TimeAttackScore),
-            ("$now", now.ToUnixTimeMilliseconds()), ("$id", userId));
         long at = now.ToUnixTimeMilliseconds();
-        MoveScore(w, BoardColumns.Classic, userId, name, oldClassic, p.ClassicScore, at);
-        MoveScore(w, BoardColumns.Survival, userId, name, oldSurvival, p.SurvivalScore, at);
-        MoveScore(w, BoardColumns.TimeAttack, userId, name, oldTime, p.TimeAttackScore, at);
-        var scores = new BoardScores(name, Math.Max(oldClassic, p.ClassicScore), Math.Max(oldSurvival, p.SurvivalScore), Math.Max(oldTime, p.TimeAttackScore));
+        // What the boards last saw of the player is only a hint (an earlier write in this same group may have
+        // changed the row): the update checks it, and where it no longer holds the row is read first.
+        ProfileRows.Scores old;
+        if (_players.TryGet(userId, out var known) &&
+            _profileRows.UpdateIfStill(userId, old = new ProfileRows.Scores(known.Classic, known.Survival, known.TimeAttack, known.Name), p, at))
+        {
+        }
+        else
+        {
+            if (_profileRows.Read(userId) is { } stored) old = stored;
+            else
+            {
+                _profileRows.Insert(userId);
+                old = new ProfileRows.Scores(0, 0, 0, "");
+            }
+            _profileRows.Update(userId, old, p, at);
+        }
+        MoveScore(w, BoardColumns.Classic, userId, old.Name, old.Classic, p.ClassicScore, at);
+        MoveScore(w, BoardColumns.Survival, userId, old.Name, old.Survival, p.SurvivalScore, at);
+        MoveScore(w, BoardColumns.TimeAttack, userId, old.Name, old.TimeAttack, p.TimeAttackScore, at);
+        var scores = new BoardScores(old.Name, Math.Max(old.Classic, p.ClassicScore), Math.Max(old.Survival, p.SurvivalScore), Math.Max(old.TimeAttack, p.TimeAttackScore));
         w.OnCommit(() => _players.Wrote(userId, scores));
     });
-
-    /// <summary>The profile update for each set of boards whose score rises (bit 0 Classic, 1 Survival, 2 Time Attack).</summary>
-    private static readonly string[] ProfileUpdate = Enumerable.Range(0, 8).Select(rising =>
-        "UPDATE players SET diamonds = $d, has_rated = MAX(has_rated, $r)" +
-        ((rising & 1) != 0 ? ", classic_score = $c, classic_at = $now" : "") +
-        ((rising & 2) != 0 ? ", survival_score = $s, survival_at = $now" : "") +
-        ((rising & 4) != 0 ? ", time_score = $t, time_at = $now" : "") +
-        " WHERE user_id = $id").ToArray();
 
     /// <summary>Notes a score that rose, for the rank counts and the kept top once the write commits.</summary>
     private void MoveScore(PendingWrite w, BoardColumns board, string userId, string name, int oldScore, int newScore, long at)
@@ -347,7 +355,7 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
         return ValueTask.FromResult(_top.Put(b.Code, count, version, ReadTop(b, count)));
     }
 
-    private TopCache.Entry[] ReadTop(BoardColumns b, int count) => Read(s =>
+    private TopCache.Entry[] ReadTop(BoardColumns b, int count) => ReadNow(s =>
     {
         using var r = s.Query(
             $"SELECT user_id, name, {b.Score}, {b.At} FROM players WHERE {b.Score} > 0 ORDER BY {b.Score} DESC, {b.At}, user_id LIMIT $n",
@@ -355,7 +363,7 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
         var rows = new List<TopCache.Entry>();
         while (r.Read()) rows.Add(new TopCache.Entry(r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt64(3)));
         return rows.ToArray();
-    }).Result;
+    });
 
     public ValueTask<LeaderboardRow?> StandingAsync(Board board, string userId, CancellationToken ct = default)
     {
@@ -363,11 +371,11 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
         if (!_players.TryGet(userId, out var player))
         {
             var generation = _players.Generation;
-            var stored = Read(s =>
+            var stored = ReadNow(s =>
             {
                 using var r = s.Query("SELECT name, classic_score, survival_score, time_score FROM players WHERE user_id = $id", ("$id", userId));
                 return r.Read() ? new BoardScores(r.GetString(0), r.GetInt32(1), r.GetInt32(2), r.GetInt32(3)) : null;
-            }).Result;
+            });
             if (stored == null) return ValueTask.FromResult<LeaderboardRow?>(null);
             _players.Fill(userId, player = stored, generation);
         }
@@ -429,13 +437,17 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
         return new ValueTask(_writer.Enqueue((s, w) => { work(s, w); return 0; }));
     }
 
-    private ValueTask<T> Read<T>(Func<SqliteSession, T> work)
+    // Reads run at once on a pooled connection of their own (WAL lets them beside the writer): plainly
+    // synchronous, with the async face of the store's interface only where a caller needs one.
+    private ValueTask<T> Read<T>(Func<SqliteSession, T> work) => ValueTask.FromResult(ReadNow(work));
+
+    private T ReadNow<T>(Func<SqliteSession, T> work)
     {
         ObjectDisposedException.ThrowIf(_disposed, this);
         if (!_readers.TryTake(out var session)) session = new SqliteSession(_connectionString);
         try
         {
-            return ValueTask.FromResult(work(session));
+            return work(session);
         }
         finally
         {
@@ -452,6 +464,7 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
         _wal.Dispose();
         while (_readers.TryTake(out var r)) r.Dispose();
         // The last connection to close folds the write-ahead log back into the database file.
+        _profileRows.Dispose();
         _writerSession.Dispose();
         _ownership.Dispose();
         return ValueTask.CompletedTask;

@@ -49,6 +49,13 @@ internal sealed class TopCache
             var version = ++_versions[board];
             if (_tops[board] is not { } t) return;
             var moved = new Entry(userId, name, score, at);
+            // Most rises stay below a full top: the rows stand as they are, the very same list, so that whoever
+            // keeps something made from them (the reply text) keeps it too.
+            if (t.Entries.Length >= t.Count && (t.Count == 0 || !Before(moved, t.Entries[^1])) && !Holds(t.Entries, userId))
+            {
+                _tops[board] = t with { Version = version };
+                return;
+            }
             var kept = t.Entries.Where(e => e.UserId != userId).ToList();
             int place = kept.FindIndex(e => Before(moved, e));
             if (place < 0) place = kept.Count;
@@ -71,6 +78,13 @@ internal sealed class TopCache
                 _tops[b] = null;
             }
         }
+    }
+
+    private static bool Holds(Entry[] entries, string userId)
+    {
+        foreach (var e in entries)
+            if (e.UserId == userId) return true;
+        return false;
     }
 
     /// <summary>Board order: the higher score, then the earlier, then the smaller id.</summary>

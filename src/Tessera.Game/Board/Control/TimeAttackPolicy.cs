@@ -16,7 +16,8 @@ public sealed class TimeAttackPolicy : ModePolicy
     /// <summary>The clock is full again.</summary>
     public override void UndoThreat(ReviveKind paidWith)
     {
-        if (Runtime.Find("TextCountDown") is { Text: { } t }) t.Value = Modes.TimeAttack.TimeAttackClock.Full;
+        Session.TimeAttack.Seconds = Modes.TimeAttack.TimeAttackClock.FullSeconds;
+        Modes.TimeAttack.TimeAttackClock.Show(Runtime.Find("TextCountDown"), Session.TimeAttack.Seconds);
     }
 
     public override void StartRelease()

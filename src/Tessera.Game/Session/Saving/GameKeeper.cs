@@ -127,7 +127,7 @@ public sealed class GameKeeper : Behaviour
             OfferOpen = Session.Revive.IsOpen,
             VideoRevivePending = Session.Revive.VideoPending,
             VideoReviveUsed = Prefs.Get(Keys.VideoReviveUsed) == 1,
-            Clock = clock != null && Find("TextCountDown")?.Text is { } t ? t.Value : "",
+            Clock = clock != null ? ta.Seconds.ToString(CultureInfo.InvariantCulture) : "",
             SecondsSinceTick = clock != null ? Math.Clamp(Clock.Time - clock.LastTick, 0, 1.5) : 0,
             LineClearedSinceTick = clock != null && ta.LineClearedSinceTick,
             PiecesFittingNowhere = clock != null ? ta.PiecesFittingNowhere : 0,
@@ -158,7 +158,11 @@ public sealed class GameKeeper : Behaviour
 
         if (Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>() is { } clock)
         {
-            if (Find("TextCountDown")?.Text is { } label && saved.Clock.Length > 0) label.Value = saved.Clock;
+            if (saved.Clock.Length > 0 && int.TryParse(saved.Clock, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds))
+            {
+                Session.TimeAttack.Seconds = seconds;
+                TimeAttackClock.Show(clock.Label, seconds);
+            }
             clock.LastTick = Clock.Time - saved.SecondsSinceTick;
             Session.TimeAttack.LineClearedSinceTick = saved.LineClearedSinceTick;
             Session.TimeAttack.PiecesFittingNowhere = saved.PiecesFittingNowhere;

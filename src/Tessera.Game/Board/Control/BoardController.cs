@@ -118,7 +118,8 @@ public sealed class BoardController : Behaviour, IBoardView
             return;
         }
 
-        if (Input.PointerWentDown && !(Policy.PressWaitsForFitCheck && IsCheckingFits)) Press();
+        // While the revive offer is open the game is over until it is answered: no piece is picked up.
+        if (Input.PointerWentDown && !Session.Revive.IsOpen && !(Policy.PressWaitsForFitCheck && IsCheckingFits)) Press();
         if (Input.PointerDown && _held != null) Hold();
         if (Input.PointerWentUp) Release();
     }

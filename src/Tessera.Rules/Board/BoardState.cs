@@ -55,6 +55,9 @@ public sealed class BoardState
     /// <summary>Every cell a clear of this drop emptied.</summary>
     public UInt128 ClearedThisDrop { get; private set; }
 
+    /// <summary>The cells the last line check emptied (none when it cleared nothing): one clear, for a view to show.</summary>
+    public UInt128 LastCheckCleared { get; private set; }
+
     /// <summary>The bombs a clear of this drop defused.</summary>
     public UInt128 BombsDefusedThisDrop { get; private set; }
 
@@ -93,6 +96,7 @@ public sealed class BoardState
         LinesClearedThisDrop = 0;
         GemsCollectedThisDrop = 0;
         ClearedThisDrop = UInt128.Zero;
+        LastCheckCleared = UInt128.Zero;
         BombsDefusedThisDrop = UInt128.Zero;
     }
 
@@ -112,6 +116,7 @@ public sealed class BoardState
         LinesClearedThisDrop = other.LinesClearedThisDrop;
         GemsCollectedThisDrop = other.GemsCollectedThisDrop;
         ClearedThisDrop = other.ClearedThisDrop;
+        LastCheckCleared = other.LastCheckCleared;
         BombsDefusedThisDrop = other.BombsDefusedThisDrop;
         BombMask = other.BombMask;
     }
@@ -165,6 +170,7 @@ public sealed class BoardState
     public void CheckLines(int n)
     {
         int column = n % Size, row = n / Size;
+        LastCheckCleared = UInt128.Zero;
         if (_emptyInColumn[column] - RowsClearedThisDrop == 1)
         {
             if (_emptyInRow[row] - ColumnsClearedThisDrop == 1)
@@ -220,6 +226,7 @@ public sealed class BoardState
         var line = isColumn ? ColumnMasks[index] : RowMasks[index];
         GemsCollectedThisDrop += (int)UInt128.PopCount(_gems & line);
         ClearedThisDrop |= line;
+        LastCheckCleared |= line;
         BombsDefusedThisDrop |= BombMask & line;
         var keep = ~line;
         _occupied &= keep;

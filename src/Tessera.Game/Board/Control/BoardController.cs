@@ -220,7 +220,7 @@ public sealed class BoardController : Behaviour, IBoardView
         PiecePoints = 0;
         if (kind != null)
         {
-            Board.Place(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Session.Preview.Cells), kind.Colour, this);
+            BoardDrop.Place(Board, System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Session.Preview.Cells), kind.Colour, this);
             PiecePoints = kind.Points;
         }
         else if (!Policy.PopupWithoutKind) return (null, parent, tag);
@@ -359,7 +359,7 @@ public sealed class BoardController : Behaviour, IBoardView
         _flashing = View.RentFlashList();
     }
 
-    void IBoardView.CellClearing(int n, CellKind kind)
+    void IBoardView.CellClearing(int n)
     {
         Policy.CellClearing(n);
         _flashing!.Add(View.StartFlash(n));

@@ -18,9 +18,8 @@ public class RulesShapeTests
     }
 
     [Fact]
-    public void The_refill_list_and_the_tutorial_are_the_scenes_own()
+    public void The_tutorial_is_the_scenes_own()
     {
-        Assert.Equal(Tessera.Game.Scenes.GameplayScene.RefillOrder, PieceCatalog.RefillOrder.Select(i => PieceCatalog.All[i].Name));
         Assert.Equal(GameTutorial.Rows, TutorialScript.Rows);
         Assert.Equal(GameTutorial.FirstPiece, TutorialScript.FirstPiece);
         for (int k = 1; k <= 3; k++)

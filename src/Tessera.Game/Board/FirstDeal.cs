@@ -9,14 +9,14 @@ namespace Tessera.Game.Board;
 
 /// <summary>
 /// The start of a game on a board scene: the screen state, the mode's start counter and event, the labels,
-/// and the first deal of three pieces (drawn from every template, whatever the score).
+/// and the first deal of three pieces (every kind can be drawn, whatever the score).
 /// </summary>
 public sealed class FirstDeal : Behaviour
 {
     public required GameSession Session { get; init; }
     /// <summary>The tray's parent; new pieces are created under it.</summary>
     public SceneObject TrayParent { get; set; } = null!;
-    /// <summary>The templates of the first deal.</summary>
+    /// <summary>A template per piece kind, in catalogue order.</summary>
     public SceneObject[] Templates = Array.Empty<SceneObject>();
     /// <summary>The piece created last.</summary>
     public SceneObject? LastDealt { get; set; }
@@ -36,9 +36,10 @@ public sealed class FirstDeal : Behaviour
         SetText("TotalGems", Prefs.Get(Keys.TotalGems));
 
         float layoutWidth = Session.Screen.LayoutWidth;
+        var dealer = HostDraws.Dealer(Services.Random);
         for (int i = 1; i <= 3; i++)
         {
-            int index = Services.Random.Range(0, Templates.Length);
+            int index = dealer.FirstDeal().Index;
             var x = layoutWidth / 3 * 0.5f + layoutWidth / 3 * (i - 1);
             LastDealt = Tray.CreatePiece(Runtime, Templates[index], TrayParent, i, new Vector3(x, Tray.SlotY, 0));
         }

@@ -38,7 +38,7 @@ public static class BoardSceneLayout
         {
             Session = session,
             TrayParent = tray,
-            Templates = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
+            Templates = BoardTemplates.Templates(rt, PieceCatalog.Names),
         });
         return new BoardScene(canvas, bar, board, tray, scorePopup, revivePanel, view);
     }
@@ -50,7 +50,7 @@ public static class BoardSceneLayout
         {
             View = scene.View,
             Policy = policy,
-            RefillTemplates = BoardTemplates.Templates(rt, GameplayScene.RefillOrder),
+            PieceTemplates = BoardTemplates.Templates(rt, PieceCatalog.Names),
             ScorePopupTemplate = scene.ScorePopupTemplate,
             RevivePanelTemplate = scene.RevivePanelTemplate,
             PopupParent = scene.Canvas,

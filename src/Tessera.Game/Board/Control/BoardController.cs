@@ -33,6 +33,10 @@ public sealed class BoardController : Behaviour, IBoardView
     private bool _lastFitsNowhere;
     // The cells of the clear in progress with their flash generations, in the order they were cleared.
     private List<int>? _flashing;
+    private Tessera.Rules.Deal.Dealer? _dealer;
+
+    /// <summary>The rules' dealer, drawing from the host's random source.</summary>
+    private Tessera.Rules.Deal.Dealer Dealer => _dealer ??= HostDraws.Dealer(Services.Random);
 
     public required BoardView View { get; init; }
     public required ModePolicy Policy { get; init; }
@@ -40,8 +44,8 @@ public sealed class BoardController : Behaviour, IBoardView
     public required SceneObject ScorePopupTemplate { get; init; }
     /// <summary>Where pop-ups and the revive panel are created.</summary>
     public required SceneObject PopupParent { get; init; }
-    /// <summary>Piece templates for refills; the last nine are withheld while the score is low.</summary>
-    public SceneObject[] RefillTemplates { get; init; } = Array.Empty<SceneObject>();
+    /// <summary>A template per piece kind, in catalogue order, for the refills.</summary>
+    public SceneObject[] PieceTemplates { get; init; } = Array.Empty<SceneObject>();
     /// <summary>Template of the revive panel.</summary>
     public SceneObject? RevivePanelTemplate { get; init; }
 
@@ -247,15 +251,14 @@ public sealed class BoardController : Behaviour, IBoardView
         var placed = PlaceHeldPiece(slideTray: true)!.Value;
 
         // Drawn with the score before this drop's points.
-        int range = Tray.RefillRange(RefillTemplates.Length, Session.Score);
-        int index = Services.Random.Range(0, range);
-        Tray.CreatePiece(Runtime, RefillTemplates[index], placed.TrayParent, 3,
+        var refill = Dealer.Refill(Session.Score);
+        Tray.CreatePiece(Runtime, PieceTemplates[refill.Index], placed.TrayParent, 3,
             new Vector3(Tray.SlotX(Session.Screen.LayoutWidth, 3), Tray.SlotY, 0));
 
         PlayEffectOnce(Clips.Move);
 
         _scoreBeforeDrop = Session.Score;
-        Session.Score = Saturating.Add(Session.Score, Saturating.Add(PiecePoints, LineBonus(Board.LinesClearedThisDrop)));
+        Session.Score = Saturating.Add(Session.Score, Saturating.Add(PiecePoints, Tessera.Rules.Modes.ModeRules.LineBonus(Board.LinesClearedThisDrop)));
         StartCountUp(Session.Score);
 
         if (Board.GemsCollectedThisDrop > 0)
@@ -282,9 +285,6 @@ public sealed class BoardController : Behaviour, IBoardView
         Policy.FitsChecked(PiecesFittingNowhere);
         if (PiecesFittingNowhere == 3) OpenReviveOffer();
     }
-
-    /// <summary>15 points per cleared line, a crossed clear counting 2.</summary>
-    public static int LineBonus(int lines) => lines >= 1 ? (int)Math.Truncate(lines * 1.5 * 10) : 0;
 
     /// <summary>What every scored release resets before the drop is judged.</summary>
     public void StartScoredRelease()
@@ -334,16 +334,8 @@ public sealed class BoardController : Behaviour, IBoardView
 
     // ------------------------------------------------------------------ gems and special cells
 
-    /// <summary>
-    /// Picks one of the plain filled cells, in cell order; the last one is never chosen when there are two
-    /// or more. −1 when there is none.
-    /// </summary>
-    public int PickPlainFilledCell()
-    {
-        int count = Board.PlainFilledCount;
-        if (count == 0) return -1;
-        return Board.PlainFilledCell(Services.Random.Range(0, count - 1));
-    }
+    /// <summary>The rules' pick of a plain filled cell for a gem, a bomb or a diamond; −1 when there is none.</summary>
+    public int PickPlainFilledCell() => Dealer.PickPlainFilled(Board);
 
     // ------------------------------------------------------------------ the board's view of a drop
 

@@ -12,7 +12,7 @@ namespace Tessera.Game.Board.Control;
 /// </summary>
 public sealed class SurvivalPolicy : ModePolicy
 {
-    public const int BombStart = 10;
+    public static readonly int BombStart = Tessera.Rules.Modes.ModeRules.Survival.BombStart;
 
     public override GameMode Mode => GameMode.Survival;
 

@@ -34,18 +34,20 @@ public static class BoardSceneLayout
         InGameBar.AddTo(rt, canvas);
         var revivePanel = RevivePanel.Register(rt, view);
 
-        tray.AddBehaviour(new FirstDeal
+        var deal = tray.AddBehaviour(new FirstDeal
         {
             Session = session,
             TrayParent = tray,
             Templates = BoardTemplates.Templates(rt, PieceCatalog.Names),
+            StartTime = rt.Clock.Time,
         });
-        return new BoardScene(canvas, bar, board, tray, scorePopup, revivePanel, view);
+        return new BoardScene(canvas, bar, board, tray, scorePopup, revivePanel, view, deal);
     }
 
     /// <summary>Wires a mode's board controller to the scene's templates and adds it as "GameController".</summary>
     public static BoardController AddController(Runtime rt, BoardScene scene, ModePolicy policy)
     {
+        scene.Deal.Mode = policy.Mode?.Rules;
         var controller = rt.Create("GameController").AddBehaviour(new BoardController
         {
             View = scene.View,

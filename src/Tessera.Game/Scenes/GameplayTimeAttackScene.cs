@@ -35,13 +35,12 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         clockText.Size = new Vector2(90, 50);
         clockText.Text = new Text { Value = TimeAttackClock.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
 
-        _session.TimeAttack.Seconds = TimeAttackClock.FullSeconds;
         var board = BoardSceneLayout.AddController(rt, scene, new TimeAttackPolicy());
         rt.Create("TimeAttackClock").AddBehaviour(new TimeAttackClock
         {
             Session = _session,
             Board = board,
-            LastTick = rt.Clock.Time,
+            BuiltAt = rt.Clock.Time,
             Label = clockText,
             RevivePanelTemplate = scene.RevivePanelTemplate,
             PanelParent = scene.Canvas,

@@ -41,6 +41,9 @@ public sealed partial class ScriptRunner
             Expect(a, 3, "tray K1 K2 K3");
             var kinds = a.Select(k => PieceCatalog.Lookup(k)
                 ?? throw new ScriptError($"{InputEcho.Quoted(k)} is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
+            // A board scene loaded in the last frame deals its first pieces when it starts: the tray set here
+            // must come after that deal, or the deal would replace it in the game.
+            for (int guard = 0; guard < 10 && BoardControllerOrNull() is { Game: null, Policy.Mode: not null }; guard++) _host.Frame();
             var parent = Rt.FindWithTag(Tray.TagOf(1))?.Parent ?? Rt.Find("Tray")
                 ?? throw new ScriptError("this scene has no tray");
             var layoutWidth = GameSession.Of(Rt).Screen.LayoutWidth;
@@ -55,6 +58,7 @@ public sealed partial class ScriptRunner
                     Rt.Destroy(old);
                 }
                 Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(layoutWidth, slot), Tray.SlotY, 0));
+                BoardControllerOrNull()?.Game?.SetSlot(slot, kinds[slot - 1]);
             }
         });
         Register("drag", (a, _) =>
@@ -142,7 +146,9 @@ public sealed partial class ScriptRunner
         view.Board.RecountLines();
     }
 
-    private BoardView? BoardViewOrNull() => Rt.Find("GameController")?.GetBehaviour<BoardController>()?.View;
+    private BoardController? BoardControllerOrNull() => Rt.Find("GameController")?.GetBehaviour<BoardController>();
+
+    private BoardView? BoardViewOrNull() => BoardControllerOrNull()?.View;
 
     /// <summary>Cell numbers and ranges ("30-34"), separated by spaces or commas.</summary>
     internal static List<int> ParseCells(string text)

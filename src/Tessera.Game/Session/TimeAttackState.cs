@@ -1,21 +1,33 @@
+using RulesGame = Tessera.Rules.Play.Game;
+
 namespace Tessera.Game.Session;
 
 /// <summary>
-/// What the Time Attack board tells its clock. Neither value is reset when a scene starts: a game that ended
-/// on no fit without a later pointer release leaves <see cref="PiecesFittingNowhere"/> at 3, and the next
-/// game's clock waits for its first release.
+/// The last Time Attack game, whose clock the next one starts from: a game that ended on no fit without a
+/// later pointer release leaves the no-fit count at 3, and the next game's clock waits for its first release;
+/// a clear just before the end refills the next game's first tick.
 /// </summary>
 public sealed class TimeAttackState
 {
-    /// <summary>Tray pieces that fit nowhere, as the last no-fit check counted them (0 at every release).</summary>
-    public int PiecesFittingNowhere { get; set; }
+    /// <summary>The Time Attack game being played, or the last one.</summary>
+    public RulesGame? Game { get; set; }
 
-    /// <summary>
-    /// Seconds on the clock: the clock's own value, which "TextCountDown" only shows. Every Time Attack board
-    /// starts it full; it goes below 0 while the offer of a clock game over is open.
-    /// </summary>
-    public int Seconds { get; set; } = Modes.TimeAttack.TimeAttackClock.FullSeconds;
+    /// <summary>Tray pieces that fit nowhere, as the last no-fit check counted them (0 once a release woke the clock).</summary>
+    public int PiecesFittingNowhere => Game?.FitsNowhereCount ?? 0;
 
     /// <summary>A line was cleared since the clock's last tick.</summary>
-    public bool LineClearedSinceTick { get; set; }
+    public bool LineClearedSinceTick => Game?.LineClearedSinceTick ?? false;
+
+    /// <summary>Seconds on the clock, which "TextCountDown" only shows; below 0 while the offer of a clock game over is open.</summary>
+    public int Seconds
+    {
+        get => Game?.ClockSeconds ?? Tessera.Rules.Modes.ModeRules.TimeAttack.ClockFull;
+        set
+        {
+            if (Game is not { } game) return;
+            var position = game.Position;
+            position.ClockSeconds = value;
+            game.LayOut(position);
+        }
+    }
 }

@@ -49,6 +49,9 @@ public sealed class BoardState
     /// <summary>Lines cleared by this drop; a crossed row-and-column clear counts 2.</summary>
     public int LinesClearedThisDrop { get; private set; }
 
+    /// <summary>Clears in this drop: line checks that emptied a row, a column or both through one cell.</summary>
+    public int ClearsThisDrop { get; private set; }
+
     /// <summary>Gems found in the cells this drop cleared.</summary>
     public int GemsCollectedThisDrop { get; private set; }
 
@@ -94,6 +97,7 @@ public sealed class BoardState
         RowsClearedThisDrop = 0;
         ColumnsClearedThisDrop = 0;
         LinesClearedThisDrop = 0;
+        ClearsThisDrop = 0;
         GemsCollectedThisDrop = 0;
         ClearedThisDrop = UInt128.Zero;
         LastCheckCleared = UInt128.Zero;
@@ -114,6 +118,7 @@ public sealed class BoardState
         RowsClearedThisDrop = other.RowsClearedThisDrop;
         ColumnsClearedThisDrop = other.ColumnsClearedThisDrop;
         LinesClearedThisDrop = other.LinesClearedThisDrop;
+        ClearsThisDrop = other.ClearsThisDrop;
         GemsCollectedThisDrop = other.GemsCollectedThisDrop;
         ClearedThisDrop = other.ClearedThisDrop;
         LastCheckCleared = other.LastCheckCleared;
@@ -203,6 +208,7 @@ public sealed class BoardState
         (isColumn ? _emptyInColumn : _emptyInRow)[index] = Size;
         RaiseCrossing(isColumn ? _emptyInRow : _emptyInColumn, completing);
         LinesClearedThisDrop++;
+        ClearsThisDrop++;
     }
 
     /// <summary>Clears a row and a column completed by the same cell; the crossing cell is visited twice.</summary>
@@ -215,6 +221,7 @@ public sealed class BoardState
         RaiseCrossing(_emptyInColumn, column);
         RaiseCrossing(_emptyInRow, row);
         LinesClearedThisDrop += 2;
+        ClearsThisDrop++;
     }
 
     /// <summary>

@@ -11,12 +11,12 @@ using Tessera.Platform;
 namespace Tessera.Game.Board.Control;
 
 /// <summary>
-/// The one board controller of every mode. Every frame it reads the primary pointer: a press in the tray
-/// picks a piece up, holding drags it (lifted above the pointer by its kind's lift), and the release either
-/// sends it back to its slot when the preview refused the spot, or hands the turn to the mode's
-/// <see cref="ModePolicy"/>. The scored modes' turn lives here too: placement with line clears, the pop-up,
-/// the refill, the score and its count-up, the gem payout and the no-fit check, which opens the revive offer
-/// when no tray piece fits. The board is the session's plain data; the scene cells are its view.
+/// The one board controller of every mode: input and animation. Every frame it reads the primary pointer: a
+/// press in the tray picks a piece up, holding drags it (lifted above the pointer by its kind's lift), and the
+/// release either sends it back to its slot when the preview refused the spot, or hands the turn to the
+/// mode's <see cref="ModePolicy"/>. A scored mode's drop is a move the rules' <see cref="Game"/> plays; what
+/// the turn did (cells filled and cleared, points, the refill, gems, the no-fit check, the mode's special
+/// cells, the end of the game) is shown from its result. The scene is never read back into the game.
 /// </summary>
 public sealed class BoardController : Behaviour, IBoardView
 {
@@ -33,10 +33,7 @@ public sealed class BoardController : Behaviour, IBoardView
     private bool _lastFitsNowhere;
     // The cells of the clear in progress with their flash generations, in the order they were cleared.
     private List<int>? _flashing;
-    private Tessera.Rules.Deal.Dealer? _dealer;
-
-    /// <summary>The rules' dealer, drawing from the host's random source.</summary>
-    private Tessera.Rules.Deal.Dealer Dealer => _dealer ??= HostDraws.Dealer(Services.Random);
+    private int _tutorialDrops;
 
     public required BoardView View { get; init; }
     public required ModePolicy Policy { get; init; }
@@ -55,8 +52,25 @@ public sealed class BoardController : Behaviour, IBoardView
     /// <summary>The piece being dragged, if any.</summary>
     public SceneObject? HeldPiece => _held;
 
+    /// <summary>The scored game this board plays (the session's, from the first deal); null in the tutorial.</summary>
+    public Tessera.Rules.Play.Game? Game { get; private set; }
+
     /// <summary>Accepted drops since the scene started (Survival starts over after a bomb).</summary>
-    public int AcceptedDrops { get; set; }
+    public int AcceptedDrops
+    {
+        get => Game?.AcceptedDrops ?? _tutorialDrops;
+        set
+        {
+            if (Game is not { } game)
+            {
+                _tutorialDrops = value;
+                return;
+            }
+            var position = game.Position;
+            position.AcceptedDrops = value;
+            game.LayOut(position);
+        }
+    }
 
     /// <summary>The score before the last drop's points: where the count-up started.</summary>
     public int ScoreBeforeDrop => _scoreBeforeDrop;
@@ -76,6 +90,7 @@ public sealed class BoardController : Behaviour, IBoardView
     public override void Start()
     {
         Session.EnsureLoaded(Runtime);
+        Game = Policy.Mode != null ? Session.Game : null;
         Policy.Attach(this);
         Policy.PrepareBoard();
         View.Ghost.Build(Runtime);
@@ -198,13 +213,12 @@ public sealed class BoardController : Behaviour, IBoardView
     }
 
     /// <summary>
-    /// Takes the held piece off the tray and puts it on the board at the preview's cells, with its pop-up.
-    /// Returns the piece's kind and the tray object it was a child of; null when nothing was held.
+    /// Takes the held piece off the tray: it is removed (and untagged at once, as the removal waits for the
+    /// end of the frame), and the pieces right of its slot slide one slot left when <paramref name="slideTray"/>.
     /// </summary>
-    public (PieceKind? Kind, SceneObject? TrayParent, string SlotTag)? PlaceHeldPiece(bool slideTray)
+    private (string Name, SceneObject? TrayParent, string SlotTag) TakeHeldPiece(bool slideTray)
     {
-        if (_held == null) return null;
-        var piece = _held;
+        var piece = _held!;
         var name = piece.Name;
         var tag = piece.Tag;
         var parent = piece.Parent;
@@ -219,7 +233,18 @@ public sealed class BoardController : Behaviour, IBoardView
             if (slot == 1) StartRoutine(Tray.Slide(Runtime, Session, 2));
             if (slot is 1 or 2) StartRoutine(Tray.Slide(Runtime, Session, 3));
         }
+        return (name, parent, tag);
+    }
 
+    /// <summary>
+    /// The tutorial's drop, which no rules' game plays: the held piece goes on the board at the preview's
+    /// cells, with its pop-up. Returns the piece's kind and the tray object it was a child of; null when
+    /// nothing was held.
+    /// </summary>
+    public (PieceKind? Kind, SceneObject? TrayParent, string SlotTag)? PlaceHeldPiece(bool slideTray)
+    {
+        if (_held == null) return null;
+        var (name, parent, tag) = TakeHeldPiece(slideTray);
         var kind = PieceCatalog.Lookup(name);
         PiecePoints = 0;
         if (kind != null)
@@ -228,11 +253,15 @@ public sealed class BoardController : Behaviour, IBoardView
             PiecePoints = kind.Points;
         }
         else if (!Policy.PopupWithoutKind) return (null, parent, tag);
+        ShowPopup();
+        return (kind, parent, tag);
+    }
 
-        // The pop-up shows the piece's points only, never the line bonus.
+    /// <summary>The pop-up shows the piece's points only, never the line bonus.</summary>
+    private void ShowPopup()
+    {
         ScorePopupTemplate.Text!.Value = PopupText(PiecePoints);
         Runtime.Instantiate(ScorePopupTemplate, PopupParent);
-        return (kind, parent, tag);
     }
 
     // A piece is worth its squares (at most nine): their pop-up texts are made once, not at every drop.
@@ -242,86 +271,123 @@ public sealed class BoardController : Behaviour, IBoardView
         (uint)points < (uint)PopupTexts.Length ? PopupTexts[points] : "+ " + points.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>
-    /// The turn of a scored mode after an accepted release with a piece in hand: place it, refill the tray,
-    /// score, pay the gems, and check whether anything still fits.
+    /// The turn of a scored mode after an accepted release with a piece in hand: the game plays the move, and
+    /// the scene shows what it did. A move the game refuses sends the piece home as a refused drop does.
     /// </summary>
     public void ScoredTurn()
     {
-        AcceptedDrops += 1;
-        var placed = PlaceHeldPiece(slideTray: true)!.Value;
+        var game = Game;
+        var cells = Session.Preview.Cells;
+        if (game == null || _held == null || cells.Count == 0)
+        {
+            if (_held != null) SendHeldPieceBack();
+            return;
+        }
+        _scoreBeforeDrop = game.Score;
+        var turn = game.Play(new Tessera.Rules.Play.Move(Tray.SlotOfTag(_held.Tag), cells[0]), Clock.Time);
+        if (!turn.Accepted)
+        {
+            SendHeldPieceBack();
+            return;
+        }
+        var trayParent = TakeHeldPiece(slideTray: true).TrayParent;
+        ShowDrop(turn);
 
-        // Drawn with the score before this drop's points.
-        var refill = Dealer.Refill(Session.Score);
-        Tray.CreatePiece(Runtime, PieceTemplates[refill.Index], placed.TrayParent, 3,
+        Tray.CreatePiece(Runtime, PieceTemplates[turn.Refill], trayParent, 3,
             new Vector3(Tray.SlotX(Session.Screen.LayoutWidth, 3), Tray.SlotY, 0));
 
         PlayEffectOnce(Clips.Move);
+        StartCountUp(turn.Score);
 
-        _scoreBeforeDrop = Session.Score;
-        Session.Score = Saturating.Add(Session.Score, Saturating.Add(PiecePoints, Tessera.Rules.Modes.ModeRules.LineBonus(Board.LinesClearedThisDrop)));
-        StartCountUp(Session.Score);
-
-        if (Board.GemsCollectedThisDrop > 0)
+        if (turn.Gems > 0)
         {
-            int gems = Prefs.Add(Keys.TotalGems, Board.GemsCollectedThisDrop);
+            int gems = Prefs.Add(Keys.TotalGems, turn.Gems);
             if (Find("TotalGems")?.Text is { } t) t.Value = gems.ToString(CultureInfo.InvariantCulture);
             Prefs.Set(Keys.ProfileUploadPending, 1);
         }
 
-        CheckTrayFits();
-        Policy.FitsChecked(PiecesFittingNowhere);
-        if (PiecesFittingNowhere == 3) OpenReviveOffer();
+        ShowFits(turn.FitsNowhereSlots);
+        if (turn.GameOver && turn.FitsNowhereCount == 3) OpenReviveOffer();
+        Policy.ShowTurn(turn);
+    }
+
+    /// <summary>The drop on the board: the piece's cells in its colour, then each clear with its sound and flash, and the pop-up.</summary>
+    private void ShowDrop(in Tessera.Rules.Play.TurnResult turn)
+    {
+        var kind = PieceCatalog.All[turn.Kind];
+        var filled = turn.FilledCells;
+        while (filled != UInt128.Zero)
+        {
+            int n = (int)UInt128.TrailingZeroCount(filled);
+            filled &= filled - 1;
+            ((IBoardView)this).CellFilled(n, kind.Colour);
+        }
+        if (turn.Clears > 0)
+        {
+            var sound = SoundManager.Instance(Runtime);
+            for (int i = 0; i < turn.Clears; i++) sound?.PlayEffect(Clips.Clear);
+            _flashing = View.RentFlashList();
+            var cleared = turn.ClearedCells;
+            while (cleared != UInt128.Zero)
+            {
+                int n = (int)UInt128.TrailingZeroCount(cleared);
+                cleared &= cleared - 1;
+                ((IBoardView)this).CellClearing(n);
+            }
+            ((IBoardView)this).ClearEnded();
+        }
+        PiecePoints = turn.PiecePoints;
+        ShowPopup();
     }
 
     /// <summary>
     /// The no-fit check once a revive has emptied rows 7 to 9. Three empty rows can still leave no room for any
-    /// tray piece (three upright five-bars), and then no drop is ever accepted to run the check: the game
-    /// would go on for ever with nothing to play. It ends again here instead, with a new offer.
+    /// tray piece (three upright five-bars): the game then lost again at once, and a new offer opens.
     /// </summary>
     public void CheckAfterRevive()
     {
-        PiecesFittingNowhere = 0;
-        CheckTrayFits();
-        Policy.FitsChecked(PiecesFittingNowhere);
-        if (PiecesFittingNowhere == 3) OpenReviveOffer();
+        if (Game is not { } game) return;
+        int slots = 0;
+        for (int slot = 1; slot <= 3; slot++)
+            if (game.Slot(slot) is { } kind && Board.FitsNowhere(kind)) slots |= 1 << (slot - 1);
+        ShowFits(slots);
+        if (game.OfferOpen) OpenReviveOffer();
     }
 
     /// <summary>What every scored release resets before the drop is judged.</summary>
-    public void StartScoredRelease()
-    {
-        Board.StartDrop();
-        PiecesFittingNowhere = 0;
-    }
+    public void StartScoredRelease() => PiecesFittingNowhere = 0;
 
     // ------------------------------------------------------------------ no fit
 
     /// <summary>
-    /// The no-fit check of the tray: greys every piece that fits nowhere, restores the others, and counts the
-    /// greyed ones into <see cref="PiecesFittingNowhere"/>.
+    /// Greys every tray piece that fits nowhere (bit k − 1 of <paramref name="fitsNowhere"/> for slot k) and
+    /// restores the others; <see cref="PiecesFittingNowhere"/> counts the greyed ones.
     /// </summary>
-    public int CheckTrayFits()
+    public void ShowFits(int fitsNowhere)
     {
-        IsCheckingFits = true;
+        PiecesFittingNowhere = 0;
         for (int slot = 1; slot <= 3; slot++)
         {
             var piece = FindWithTag(Tray.TagOf(slot));
             if (piece == null) continue;
-            if (FitsNowhere(piece.Name))
+            if ((fitsNowhere & (1 << (slot - 1))) != 0)
             {
                 SetLook(piece, GreyedLook);
                 PiecesFittingNowhere += 1;
             }
             else SetLook(piece, NormalLook);
         }
-        IsCheckingFits = false;
-        return PiecesFittingNowhere;
     }
 
-    /// <summary>True when the named piece fits nowhere on the board; a name that is no piece keeps the previous verdict.</summary>
-    public bool FitsNowhere(string pieceName)
+    /// <summary>The no-fit check of the tray as it stands, shown as <see cref="ShowFits"/> does (a continued game).</summary>
+    public int CheckTrayFits()
     {
-        if (PieceCatalog.Lookup(pieceName) is { } kind) _lastFitsNowhere = Board.FitsNowhere(kind);
-        return _lastFitsNowhere;
+        int slots = 0;
+        for (int slot = 1; slot <= 3; slot++)
+            if (FindWithTag(Tray.TagOf(slot)) is { } piece && PieceCatalog.Lookup(piece.Name) is { } kind && Board.FitsNowhere(kind))
+                slots |= 1 << (slot - 1);
+        ShowFits(slots);
+        return PiecesFittingNowhere;
     }
 
     /// <summary>Sets the colour multiplier of every square image of a piece (walked without allocating: it runs every drop).</summary>
@@ -331,11 +397,6 @@ public sealed class BoardController : Behaviour, IBoardView
         var children = piece.Children;
         for (int i = 0; i < children.Count; i++) SetLook(children[i], look);
     }
-
-    // ------------------------------------------------------------------ gems and special cells
-
-    /// <summary>The rules' pick of a plain filled cell for a gem, a bomb or a diamond; −1 when there is none.</summary>
-    public int PickPlainFilledCell() => Dealer.PickPlainFilled(Board);
 
     // ------------------------------------------------------------------ the board's view of a drop
 
@@ -355,7 +416,7 @@ public sealed class BoardController : Behaviour, IBoardView
     {
         Policy.CellClearing(n);
         _flashing!.Add(View.StartFlash(n));
-        View[n].Tag = BoardCells.EmptySlot;
+        View.ShowKind(n);
     }
 
     void IBoardView.ClearEnded()
@@ -363,7 +424,6 @@ public sealed class BoardController : Behaviour, IBoardView
         // One routine flashes every cell of the clear, each as its own flash would.
         StartRoutine(View.Flash(_flashing!, FlashStep, FlashStep));
         _flashing = null;
-        Policy.LineCleared();
     }
 
     // ------------------------------------------------------------------ score, sounds, end of game

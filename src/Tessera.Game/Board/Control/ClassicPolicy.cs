@@ -1,6 +1,6 @@
 using Tessera.Game.Assets;
 using Tessera.Game.Modes;
-using Tessera.Game.Modes.Revive;
+using Tessera.Rules.Play;
 
 namespace Tessera.Game.Board.Control;
 
@@ -9,12 +9,5 @@ public sealed class ClassicPolicy : ModePolicy
 {
     public override GameMode Mode => GameMode.Classic;
 
-    protected override void AfterRelease()
-    {
-        if (Controller.AcceptedDrops % 10 != 0) return;
-        int n = Controller.PickPlainFilledCell();
-        if (n < 0) return;
-        View.Paint(n, Sprites.Gem);
-        Board.AddGem(n);
-    }
+    public override void ShowTurn(in TurnResult turn) => ShowSpecialCell(turn.GemCell, Sprites.Gem);
 }

@@ -2,13 +2,15 @@ using System.Globalization;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
+using Tessera.Rules.Play;
 
 namespace Tessera.Game.Board.Control;
 
 /// <summary>
-/// Survival: every fifth accepted drop plants a bomb showing 10 on a plain filled cell, and every tenth also
-/// a diamond; every live bomb counts down with each drop, the planting drop included; a clear through a bomb
-/// defuses it, and a bomb reaching 0 ends the game like a board on which nothing fits.
+/// Survival as the game plays it: every fifth accepted drop plants a bomb showing 10 on a plain filled cell,
+/// and every tenth also a diamond; every live bomb counts down with each drop, the planting drop included; a
+/// clear through a bomb defuses it, and a bomb reaching 0 ends the game like a board on which nothing fits.
+/// Here: the bombs' images and labels.
 /// </summary>
 public sealed class SurvivalPolicy : ModePolicy
 {
@@ -19,17 +21,17 @@ public sealed class SurvivalPolicy : ModePolicy
     public override bool GemIsDiamond => true;
 
     /// <summary>
-    /// Every bomb left above the cleared rows becomes a plain filled cell and every label empties. The
-    /// diamond revive leaves them in the second piece colour, the video revive in the first.
+    /// Every bomb left above the cleared rows is a plain filled cell now (the diamond revive leaves them in
+    /// the second piece colour, the video revive in the first) and every label empties.
     /// </summary>
-    public override void UndoThreat(ReviveKind paidWith)
+    public override void UndoThreat(ReviveKind paidWith, UInt128 defusedBombs)
     {
-        int colour = paidWith == ReviveKind.Diamonds ? 2 : 1;
-        for (int n = 0; n < BoardState.CellCount; n++)
+        while (defusedBombs != UInt128.Zero)
         {
-            if (Board.KindAt(n) != CellKind.Bomb) continue;
-            View.Paint(n, Session.CellImages[colour]);
-            Board.Set(n, CellKind.Filled, colour);
+            int n = (int)UInt128.TrailingZeroCount(defusedBombs);
+            defusedBombs &= defusedBombs - 1;
+            if (Board.IsEmpty(n)) continue;
+            View.Paint(n, Session.CellImages[Board.ColourAt(n)]);
             View.ShowKind(n);
         }
         foreach (var label in Runtime.FindAllWithTag(Modes.Survival.Bombs.LabelTag))
@@ -42,41 +44,28 @@ public sealed class SurvivalPolicy : ModePolicy
         if (View.ImageAt(n) == Sprites.Bomb) View.SetBombLabel(n, "");
     }
 
-    protected override void AfterRelease()
+    public override void ShowTurn(in TurnResult turn)
     {
-        if (Controller.AcceptedDrops % 5 == 0)
+        if (turn.BombCell >= 0)
         {
-            int bomb = Controller.PickPlainFilledCell();
-            if (bomb >= 0)
-            {
-                View.Paint(bomb, Sprites.Bomb);
-                Board.PlantBomb(bomb, BombStart);
-                View.ShowKind(bomb);
-                View.SetBombLabel(bomb, BombStart.ToString(CultureInfo.InvariantCulture));
-            }
-            if (Controller.AcceptedDrops % 10 == 0) DiamondCell.Place(Controller);
+            View.Paint(turn.BombCell, Sprites.Bomb);
+            View.ShowKind(turn.BombCell);
         }
-        // Bombs count down whether or not this drop planted one.
-        if (CountBombsDown()) BombGoesOff();
+        ShowSpecialCell(turn.DiamondCell, Sprites.Diamond);
+        if (turn.BombsTicked) ShowBombCounts();
+        // The same drop may already have opened the offer (nothing fits).
+        if (turn.BombWentOff >= 0) Controller.OpenReviveOffer();
     }
 
-    /// <summary>Every live bomb counts down by one, in cell order; true as soon as one reaches 0 (the rest keep their value).</summary>
-    private bool CountBombsDown()
+    /// <summary>Every live bomb's label shows its countdown.</summary>
+    private void ShowBombCounts()
     {
-        for (int n = 0; n < BoardState.CellCount; n++)
+        var bombs = Board.BombMask;
+        while (bombs != UInt128.Zero)
         {
-            if (Board.KindAt(n) != CellKind.Bomb) continue;
-            int left = Board.CountBombDown(n);
-            View.SetBombLabel(n, left.ToString(CultureInfo.InvariantCulture));
-            if (left == 0) return true;
+            int n = (int)UInt128.TrailingZeroCount(bombs);
+            bombs &= bombs - 1;
+            View.SetBombLabel(n, Board.BombCountdownAt(n).ToString(CultureInfo.InvariantCulture));
         }
-        return false;
-    }
-
-    /// <summary>The end sequence, with the drop count starting over so the next bomb comes five drops after a revive.</summary>
-    private void BombGoesOff()
-    {
-        // The same drop may already have opened the offer (nothing fits); the bomb still resets the count.
-        if (!Controller.OpenReviveOffer(afterFlags: () => Controller.AcceptedDrops = 0)) Controller.AcceptedDrops = 0;
     }
 }

@@ -101,8 +101,6 @@ public sealed class TutorialPolicy : ModePolicy
         Controller.PlayEffectOnce(Clips.Move);
     }
 
-    protected override void AfterRelease() { }
-
     /// <summary>The hand slides up from where it is to height h over 2 s, three times, each from the same start.</summary>
     private void ShowHint(float height)
     {

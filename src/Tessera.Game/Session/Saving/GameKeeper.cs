@@ -123,7 +123,7 @@ public sealed class GameKeeper : Behaviour
             ReviveOffers = Session.ReviveOffers,
             AcceptedDrops = Board.AcceptedDrops,
             Rows = SavedGame.RowsOf(Session.Board),
-            Tray = Enumerable.Range(1, 3).Select(k => FindWithTag(Tray.TagOf(k))?.Name ?? "").ToArray(),
+            Tray = Enumerable.Range(1, 3).Select(k => Board.Game?.Slot(k)?.Name ?? "").ToArray(),
             OfferOpen = Session.Revive.IsOpen,
             VideoRevivePending = Session.Revive.VideoPending,
             VideoReviveUsed = Prefs.Get(Keys.VideoReviveUsed) == 1,
@@ -150,27 +150,30 @@ public sealed class GameKeeper : Behaviour
         board.RecountLines();
         RestoreTray(saved.Tray);
 
-        Session.Score = saved.Score;
-        Board.AcceptedDrops = saved.AcceptedDrops;
+        var game = Board.Game;
+        var position = game?.Position ?? default;
+        position.Score = saved.Score;
+        position.AcceptedDrops = saved.AcceptedDrops;
+        position.VideoReviveUsed = saved.VideoReviveUsed;
+        position.ReviveOffers = saved.ReviveOffers;
+        position.OfferOpen = saved.OfferOpen;
         if (Find("CurrentScore")?.Text is { } score) score.Value = saved.Score.ToString(CultureInfo.InvariantCulture);
         Prefs.Set(Keys.VideoReviveUsed, saved.VideoReviveUsed ? 1 : 0);
         Session.Revive.SetVideoPending(Prefs, saved.VideoRevivePending);
 
-        if (Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>() is { } clock)
+        var clock = Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>();
+        if (clock != null)
         {
             if (saved.Clock.Length > 0 && int.TryParse(saved.Clock, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds))
-            {
-                Session.TimeAttack.Seconds = seconds;
-                TimeAttackClock.Show(clock.Label, seconds);
-            }
-            clock.LastTick = Clock.Time - saved.SecondsSinceTick;
-            Session.TimeAttack.LineClearedSinceTick = saved.LineClearedSinceTick;
-            Session.TimeAttack.PiecesFittingNowhere = saved.PiecesFittingNowhere;
+                position.ClockSeconds = seconds;
+            position.LastTick = Clock.Time - saved.SecondsSinceTick;
+            position.LineClearedSinceTick = saved.LineClearedSinceTick;
+            position.FitsNowhereCount = saved.PiecesFittingNowhere;
         }
+        game?.LayOut(position);
+        if (clock != null) TimeAttackClock.Show(clock.Label, Session.TimeAttack.Seconds);
 
         Session.SavedMode = saved.Mode;
-        // The offer counts itself when it opens, so it opens again on the count it had before it first opened.
-        Session.ReviveOffers = saved.OfferOpen ? Math.Max(0, saved.ReviveOffers - 1) : saved.ReviveOffers;
         if (saved.OfferOpen) Board.OpenReviveOffer();
     }
 
@@ -195,7 +198,9 @@ public sealed class GameKeeper : Behaviour
                 dealt.Tag = "Untagged";
                 Runtime.Destroy(dealt);
             }
-            if (pieces[slot - 1].Length == 0 || Runtime.Template(pieces[slot - 1]) is not { } template) continue;
+            var kind = PieceCatalog.Lookup(pieces[slot - 1]);
+            Board.Game?.SetSlot(slot, kind);
+            if (kind == null || Runtime.Template(kind.Name) is not { } template) continue;
             Tray.CreatePiece(Runtime, template, parent, slot,
                 new Vector3(Tray.SlotX(Session.Screen.LayoutWidth, slot), Tray.SlotY, 0));
         }

@@ -67,7 +67,9 @@ public sealed class GameSession
     public RulesGame StartGame(RulesMode mode, IRandom random, int diamonds, double time)
     {
         int score = Score, offers = ReviveOffers;
-        var game = new RulesGame(mode, new Board.HostDraws(random), Board, diamonds, time);
+        // The host's source runs the rules' own algorithm: where it stands now is the seed of this game's record.
+        ulong? seed = random is SplitMixRandom split ? split.State : null;
+        var game = new RulesGame(mode, new Board.HostDraws(random), Board, diamonds, time, seed);
         var carried = mode == RulesMode.TimeAttack ? TimeAttack.Game : null;
         LayOut(game, (ref GamePosition p) =>
         {

@@ -30,7 +30,6 @@ public sealed class BoardController : Behaviour, IBoardView
     private string _screenAtPress = "";
     private int _scoreBeforeDrop;
     private Routine? _countUp;
-    private bool _lastFitsNowhere;
     // The cells of the clear in progress with their flash generations, in the order they were cleared.
     private List<int>? _flashing;
     private int _tutorialDrops;

@@ -29,9 +29,6 @@ public abstract class ModePolicy
     /// <summary>How many tray slots a press can pick from (1 to this).</summary>
     public virtual int Slots => 3;
 
-    /// <summary>A press is ignored while the no-fit check runs.</summary>
-    public virtual bool PressWaitsForFitCheck => true;
-
     /// <summary>The pop-up shows even when the placed piece's name is no piece kind ("+ 0").</summary>
     public virtual bool PopupWithoutKind => true;
 

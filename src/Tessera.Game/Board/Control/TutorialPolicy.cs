@@ -37,7 +37,6 @@ public sealed class TutorialPolicy : ModePolicy
 
     public override GameMode? Mode => null;
     public override int Slots => 1;
-    public override bool PressWaitsForFitCheck => false;
     public override bool PopupWithoutKind => false;
 
     /// <summary>The tutorial's board, with the script's areas counted as open in the line counters.</summary>

@@ -344,8 +344,7 @@ public sealed class BoardState
         kind.Cells != 1 && PieceMasks.FittingAnchors(kind, EmptyMask) == UInt128.Zero;
 
     /// <summary>True when the piece fits with its anchor on cell a.</summary>
-    public bool FitsAt(PieceKind kind, int a) =>
-        (PieceMasks.FittingAnchors(kind, EmptyMask) & PieceMasks.Bit(a)) != UInt128.Zero;
+    public bool FitsAt(PieceKind kind, int a) => PieceMasks.FitsAt(kind, a, EmptyMask);
 
     /// <summary>How many of the given pieces fit nowhere (null entries are empty slots).</summary>
     public int CountFittingNowhere(PieceKind? first, PieceKind? second, PieceKind? third)

@@ -16,6 +16,26 @@ public static class PieceMasks
 
     public static UInt128 AnchorRange(PieceKind kind) => AnchorRanges[kind.Index];
 
+    // Each kind's footprint as a mask, shifted so its lowest step is bit 0, and that lowest step: the
+    // footprint at anchor a is the mask shifted left by a + lowest step.
+    private static readonly UInt128[] Footprints = PieceCatalog.All.Select(FootprintOf).ToArray();
+    private static readonly int[] LowestSteps = PieceCatalog.All.Select(k => k.Steps.Min()).ToArray();
+
+    /// <summary>The cells the kind covers at anchor <paramref name="a"/>, which must be in its anchor range.</summary>
+    public static UInt128 FootprintAt(PieceKind kind, int a) => Footprints[kind.Index] << (a + LowestSteps[kind.Index]);
+
+    /// <summary>True when the kind's footprint at anchor a stays on the board and covers only empty cells (one test, not the whole board's).</summary>
+    public static bool FitsAt(PieceKind kind, int a, UInt128 empty) =>
+        (uint)a < 100 && (AnchorRanges[kind.Index] & Bit(a)) != UInt128.Zero && (FootprintAt(kind, a) & ~empty) == UInt128.Zero;
+
+    private static UInt128 FootprintOf(PieceKind kind)
+    {
+        int lowest = kind.Steps.Min();
+        var mask = UInt128.Zero;
+        foreach (int step in kind.Steps) mask |= Bit(step - lowest);
+        return mask;
+    }
+
     /// <summary>The anchors at which the kind fits on a board whose empty cells are <paramref name="empty"/>.</summary>
     public static UInt128 FittingAnchors(PieceKind kind, UInt128 empty)
     {

@@ -1,6 +1,7 @@
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Modes.Revive;
+using Tessera.Game.Modes.TimeAttack;
 using Tessera.Platform;
 using Tessera.Rules.Play;
 using RulesGame = Tessera.Rules.Play.Game;

@@ -5,8 +5,12 @@ using Tessera.Game.Modes.Revive;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
 using Tessera.Platform;
+using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 
-namespace Tessera.Game.Board.Control;
+namespace Tessera.Game.Modes.Tutorial;
 
 /// <summary>
 /// The tutorial: its own nearly full board, one piece at a time (always in slot 1, dealt in the middle of the

@@ -8,8 +8,9 @@ using Tessera.Game.Modes.Revive;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
+using Tessera.Game.Scenes;
 
-namespace Tessera.Game.Scenes;
+namespace Tessera.Game.Modes.Classic;
 
 /// <summary>
 /// The Classic board: the top bar (score, mode and best, diamonds) with the in-game bar, the 10 × 10 board of

@@ -3,8 +3,12 @@ using Tessera.Game.Assets;
 using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Rules.Play;
+using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 
-namespace Tessera.Game.Board.Control;
+namespace Tessera.Game.Modes.Survival;
 
 /// <summary>
 /// Survival as the game plays it: every fifth accepted drop plants a bomb showing 10 on a plain filled cell,

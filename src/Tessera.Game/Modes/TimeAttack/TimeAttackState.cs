@@ -1,6 +1,10 @@
 using RulesGame = Tessera.Rules.Play.Game;
+using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 
-namespace Tessera.Game.Session;
+namespace Tessera.Game.Modes.TimeAttack;
 
 /// <summary>
 /// The last Time Attack game, whose clock the next one starts from: a game that ended on no fit without a

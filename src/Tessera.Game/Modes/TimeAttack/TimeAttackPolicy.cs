@@ -3,8 +3,12 @@ using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Modes.TimeAttack;
 using Tessera.Rules.Play;
+using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 
-namespace Tessera.Game.Board.Control;
+namespace Tessera.Game.Modes.TimeAttack;
 
 /// <summary>
 /// Time Attack: the game's clock refills at the tick after a clear and halts while nothing fits, so any

@@ -61,6 +61,15 @@ public sealed class GameSession
     }
 
     /// <summary>
+    /// How far the game's time is ahead of the runtime's clock: 0 for a game begun in this run; a game
+    /// continued from its record goes on from the game time it had reached.
+    /// </summary>
+    public double TimeOffset { get; private set; }
+
+    /// <summary>The game time now: the runtime's scaled clock, so the game stands still while it is paused.</summary>
+    public double GameTime(Runtime rt) => rt.Clock.Time + TimeOffset;
+
+    /// <summary>
     /// A new game of the mode on this session's board, dealt from the host's random source. It goes on from
     /// the score and offers the session shows (a board opened by itself keeps them, as a script expects), and a
     /// Time Attack game from the last one's held clock.
@@ -82,7 +91,20 @@ public sealed class GameSession
         });
         if (mode == RulesMode.TimeAttack) TimeAttack.Game = game;
         Game = game;
+        TimeOffset = 0;
         return game;
+    }
+
+    /// <summary>
+    /// Goes on with a game rebuilt from its record (on this session's board): its time goes on from
+    /// <paramref name="gameTimeNow"/>, the game time the runtime's clock stands for from here.
+    /// </summary>
+    public void ContinueGame(RulesGame game, Runtime rt, double gameTimeNow)
+    {
+        if (game.Board != Board) throw new ArgumentException("a game on another board", nameof(game));
+        if (game.Mode == RulesMode.TimeAttack) TimeAttack.Game = game;
+        Game = game;
+        TimeOffset = gameTimeNow - rt.Clock.Time;
     }
 
     public ScreenScale Screen { get; } = new();

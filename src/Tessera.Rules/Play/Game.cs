@@ -33,8 +33,8 @@ public sealed class Game
     private double _time;
     private double _resumedAt = double.NegativeInfinity;
 
-    public Game(GameMode mode, ulong seed, int diamonds = 0, double startTime = 0, bool record = true)
-        : this(mode, new Dealer(seed), new BoardState(), diamonds, startTime, record ? new GameRecord(mode, seed, diamonds, startTime) : null)
+    public Game(GameMode mode, ulong seed, int diamonds = 0, double startTime = 0, bool record = true, BoardState? board = null)
+        : this(mode, new Dealer(seed), board ?? new BoardState(), diamonds, startTime, record ? new GameRecord(mode, seed, diamonds, startTime) : null)
     {
         Seed = seed;
     }
@@ -411,6 +411,13 @@ public sealed class Game
     /// a record made under other rules) stops the replay with the reason.
     /// </summary>
     public static ReplayResult Replay(GameRecord record) => Replayer.Run(record);
+
+    /// <summary>Rebuilds a game from its record on a board its host shows (the board is reset first); the game goes on from there with its own deal.</summary>
+    public static ReplayResult Replay(GameRecord record, BoardState board)
+    {
+        board.Reset();
+        return Replayer.Run(record, board);
+    }
 
     private static int SaturatingAdd(int a, int b)
     {

@@ -86,7 +86,7 @@ public sealed partial class BoardController
             return;
         }
         _scoreBeforeDrop = game.Score;
-        var turn = game.Play(new Tessera.Rules.Play.Move(Tray.SlotOfTag(_held.Tag), cells[0]), Clock.Time);
+        var turn = game.Play(new Tessera.Rules.Play.Move(Tray.SlotOfTag(_held.Tag), cells[0]), Session.GameTime(Runtime));
         if (!turn.Accepted)
         {
             SendHeldPieceBack();

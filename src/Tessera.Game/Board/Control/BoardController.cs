@@ -55,8 +55,10 @@ public sealed partial class BoardController : Behaviour, IBoardView
     /// <summary>The piece being dragged, if any.</summary>
     public SceneObject? HeldPiece => _held;
 
-    /// <summary>The scored game this board plays (the session's, from the first deal); null in the tutorial.</summary>
-    public Tessera.Rules.Play.Game? Game { get; private set; }
+    /// <summary>The scored game this board plays (the session's, from the first deal or a continued save); null in the tutorial and until the board starts.</summary>
+    public Tessera.Rules.Play.Game? Game => _playsGame ? Session.Game : null;
+
+    private bool _playsGame;
 
     /// <summary>Accepted drops since the scene started (Survival starts over after a bomb).</summary>
     public int AcceptedDrops
@@ -90,7 +92,7 @@ public sealed partial class BoardController : Behaviour, IBoardView
     public override void Start()
     {
         Session.EnsureLoaded(Runtime);
-        Game = Policy.Mode != null ? Session.Game : null;
+        _playsGame = Policy.Mode != null;
         Policy.Attach(this);
         Policy.PrepareBoard();
         View.Ghost.Build(Runtime);

@@ -137,7 +137,7 @@ public sealed class ReviveOffer
     public static void EndGame(Runtime rt, GameSession session, GameMode mode)
     {
         var prefs = rt.Prefs;
-        session.Game?.Revive(Tessera.Rules.Play.ReviveChoice.Expire, rt.Clock.Time);
+        session.Game?.Revive(Tessera.Rules.Play.ReviveChoice.Expire, session.GameTime(rt));
         int score = session.Score;
         if (score > prefs.Get(mode.HighScore))
         {

@@ -122,7 +122,7 @@ public sealed class RevivePanelController : Behaviour
         Settle(revived: false);
         ScreenState.Apply(Runtime, ClockChange.Run);
         Offer.Decline(Prefs);
-        View.Session.Game?.Revive(Tessera.Rules.Play.ReviveChoice.Decline, Clock.Time);
+        View.Session.Game?.Revive(Tessera.Rules.Play.ReviveChoice.Decline, View.Session.GameTime(Runtime));
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
             if (mode == GameMode.TimeAttack) Prefs.Set(Keys.ShareScorePending, 1);
@@ -182,7 +182,7 @@ public sealed class RevivePanelController : Behaviour
         var bombs = board.BombMask;
         if (View.Session.Game is { } game)
         {
-            var result = game.Revive(choice, Clock.Time);
+            var result = game.Revive(choice, View.Session.GameTime(Runtime));
             if (!result.Revived) Services.Log.Error("the game refused the revive: " + Tessera.Rules.Play.RefusalText.Describe(result.Refusal));
         }
         else

@@ -21,7 +21,7 @@ public sealed class TimeAttackClock : Behaviour
     /// <summary>When the scene was built: the clock's start until the game has begun.</summary>
     public double BuiltAt { get; init; }
     /// <summary>The game time of the clock's last tick.</summary>
-    public double LastTick => Session.Game?.LastTick ?? BuiltAt;
+    public double LastTick => Session.Game?.LastTick - Session.TimeOffset ?? BuiltAt;
     public bool CountdownRanOut { get; private set; }
     public SceneObject RevivePanelTemplate { get; set; } = null!;
     public SceneObject PanelParent { get; set; } = null!;
@@ -31,7 +31,7 @@ public sealed class TimeAttackClock : Behaviour
     public override void FixedUpdate()
     {
         if (Session.Game is not { } game) return;
-        var result = game.CheckClock(Clock.Time);
+        var result = game.CheckClock(Session.GameTime(Runtime));
         if (!result.Ticked) return;
         Show(Label, result.Seconds);
         if (result.GameOver) GameOver();

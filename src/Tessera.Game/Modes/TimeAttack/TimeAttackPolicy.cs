@@ -27,7 +27,7 @@ public sealed class TimeAttackPolicy : ModePolicy
     public override void StartRelease()
     {
         base.StartRelease();
-        Controller.Game?.Tap(Runtime.Clock.Time);
+        Controller.Game?.Tap(Session.GameTime(Runtime));
     }
 
     public override void ShowTurn(in TurnResult turn) => ShowSpecialCell(turn.DiamondCell, Sprites.Diamond);

@@ -131,10 +131,81 @@ public sealed class GameKeeper : Behaviour
             SecondsSinceTick = clock != null ? Math.Clamp(Clock.Time - clock.LastTick, 0, 1.5) : 0,
             LineClearedSinceTick = clock != null && ta.LineClearedSinceTick,
             PiecesFittingNowhere = clock != null ? ta.PiecesFittingNowhere : 0,
+            Record = FaithfulRecord(),
         };
     }
 
+    /// <summary>
+    /// The text of the game's record when replaying it gives this very game; null for a game it cannot
+    /// rebuild (one continued from a save without a record, or a board laid out by a script or a test).
+    /// </summary>
+    private string? FaithfulRecord()
+    {
+        if (Board.Game is not { Record: { } record } game) return null;
+        var replay = Tessera.Rules.Play.Game.Replay(record);
+        return replay.Succeeded && SamePosition(replay.Game, game) ? Tessera.Rules.Records.GameRecordText.Write(record) : null;
+    }
+
+    private static bool SamePosition(Tessera.Rules.Play.Game a, Tessera.Rules.Play.Game b)
+    {
+        if (a.Score != b.Score || a.AcceptedDrops != b.AcceptedDrops || a.ReviveOffers != b.ReviveOffers || a.OfferOpen != b.OfferOpen
+            || a.VideoReviveUsed != b.VideoReviveUsed || a.ClockSeconds != b.ClockSeconds || a.FitsNowhereCount != b.FitsNowhereCount)
+            return false;
+        for (int slot = 1; slot <= 3; slot++)
+            if (a.Slot(slot) != b.Slot(slot)) return false;
+        for (int n = 0; n < BoardState.CellCount; n++)
+            if (a.Board.KindAt(n) != b.Board.KindAt(n) || a.Board.HasGem(n) != b.Board.HasGem(n) || a.Board.ColourAt(n) != b.Board.ColourAt(n)
+                || a.Board.BombCountdownAt(n) != b.Board.BombCountdownAt(n))
+                return false;
+        return true;
+    }
+
     private void Restore(SavedGame saved)
+    {
+        if (saved.Record is { } record && Replayed(saved, record) is { } game) ShowReplayed(saved, game);
+        else LayOut(saved);
+        if (Find("CurrentScore")?.Text is { } score) score.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
+        Prefs.Set(Keys.VideoReviveUsed, Board.Game?.VideoReviveUsed ?? saved.VideoReviveUsed ? 1 : 0);
+        Session.Revive.SetVideoPending(Prefs, saved.VideoRevivePending);
+        if (Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>() is { } clock) TimeAttackClock.Show(clock.Label, Session.TimeAttack.Seconds);
+        Session.SavedMode = saved.Mode;
+        if (Board.Game?.OfferOpen ?? saved.OfferOpen) Board.OpenReviveOffer();
+    }
+
+    /// <summary>
+    /// The saved game rebuilt from its record on the session's board, or null (and a warning in the log) when
+    /// the record does not replay to the game the save shows; the save's values then carry the game.
+    /// </summary>
+    private Tessera.Rules.Play.Game? Replayed(SavedGame saved, string text)
+    {
+        if (!Tessera.Rules.Records.GameRecordText.TryParse(text, out var record, out var error))
+        {
+            Services.Log.Warn($"The saved {saved.Mode} game's record cannot be read ({error}); it goes on from its saved position.");
+            return null;
+        }
+        var result = Tessera.Rules.Play.Game.Replay(record!, Session.Board);
+        if (result.Succeeded && record!.Mode == Board.Policy.Mode?.Rules && result.Game.Score == saved.Score) return result.Game;
+        Services.Log.Warn($"The saved {saved.Mode} game's record does not rebuild it ({result.Error ?? "another game"}); it goes on from its saved position.");
+        return null;
+    }
+
+    /// <summary>Goes on with the rebuilt game: its time from the saved clock's second, the balance the player has now; the scene shows it.</summary>
+    private void ShowReplayed(SavedGame saved, Tessera.Rules.Play.Game game)
+    {
+        game.SetDiamonds(Prefs.Get(Keys.TotalGems));
+        double now = game.Rules.ClockFull > 0 ? Math.Max(game.Time, game.LastTick + saved.SecondsSinceTick) : game.Time;
+        Session.ContinueGame(game, Runtime, now);
+        var view = Board.View;
+        for (int n = 0; n < BoardState.CellCount; n++)
+        {
+            view.ShowCell(n);
+            view.SetBombLabel(n, game.Board.KindAt(n) == CellKind.Bomb ? game.Board.BombCountdownAt(n).ToString(CultureInfo.InvariantCulture) : "");
+        }
+        RestoreTray(Enumerable.Range(1, 3).Select(k => game.Slot(k)?.Name ?? "").ToArray());
+    }
+
+    /// <summary>A save without a usable record: its board, tray and values are laid out on the dealt game.</summary>
+    private void LayOut(SavedGame saved)
     {
         var board = Session.Board;
         var view = Board.View;
@@ -157,24 +228,17 @@ public sealed class GameKeeper : Behaviour
         position.VideoReviveUsed = saved.VideoReviveUsed;
         position.ReviveOffers = saved.ReviveOffers;
         position.OfferOpen = saved.OfferOpen;
-        if (Find("CurrentScore")?.Text is { } score) score.Value = saved.Score.ToString(CultureInfo.InvariantCulture);
-        Prefs.Set(Keys.VideoReviveUsed, saved.VideoReviveUsed ? 1 : 0);
-        Session.Revive.SetVideoPending(Prefs, saved.VideoRevivePending);
 
         var clock = Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>();
         if (clock != null)
         {
             if (saved.Clock.Length > 0 && int.TryParse(saved.Clock, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds))
                 position.ClockSeconds = seconds;
-            position.LastTick = Clock.Time - saved.SecondsSinceTick;
+            position.LastTick = Session.GameTime(Runtime) - saved.SecondsSinceTick;
             position.LineClearedSinceTick = saved.LineClearedSinceTick;
             position.FitsNowhereCount = saved.PiecesFittingNowhere;
         }
         game?.LayOut(position);
-        if (clock != null) TimeAttackClock.Show(clock.Label, Session.TimeAttack.Seconds);
-
-        Session.SavedMode = saved.Mode;
-        if (saved.OfferOpen) Board.OpenReviveOffer();
     }
 
     private Sprite LookOf(SavedGame.Cell cell) => cell.Kind switch

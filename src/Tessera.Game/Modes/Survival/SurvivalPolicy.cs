@@ -18,8 +18,6 @@ namespace Tessera.Game.Modes.Survival;
 /// </summary>
 public sealed class SurvivalPolicy : ModePolicy
 {
-    public static readonly int BombStart = Tessera.Rules.Modes.ModeRules.Survival.BombStart;
-
     public override GameMode Mode => GameMode.Survival;
 
     public override bool GemIsDiamond => true;

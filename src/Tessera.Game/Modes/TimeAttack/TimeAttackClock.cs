@@ -12,8 +12,8 @@ namespace Tessera.Game.Modes.TimeAttack;
 /// </summary>
 public sealed class TimeAttackClock : Behaviour
 {
-    public const int FullSeconds = 30;
-    public const string Full = "30";
+    /// <summary>What the label shows before the first tick: a full clock.</summary>
+    public static readonly string Full = Tessera.Rules.Modes.ModeRules.TimeAttack.ClockFull.ToString(CultureInfo.InvariantCulture);
 
     public required GameSession Session { get; init; }
     /// <summary>The board whose game the clock ends.</summary>

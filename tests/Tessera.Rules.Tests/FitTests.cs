@@ -7,6 +7,9 @@ namespace Tessera.Rules.Tests;
 public class FitTests
 {
     [Fact]
+    public void Every_footprint_starts_at_its_anchor() => Assert.All(PieceCatalog.All, k => Assert.Equal(0, k.Steps[0]));
+
+    [Fact]
     public void The_fit_at_one_anchor_agrees_with_the_fit_over_the_whole_board()
     {
         var random = new SplitMix64(42);

@@ -16,17 +16,27 @@ public static class PieceMasks
 
     public static UInt128 AnchorRange(PieceKind kind) => AnchorRanges[kind.Index];
 
-    // Each kind's footprint as a mask, shifted so its lowest step is bit 0, and that lowest step: the
-    // footprint at anchor a is the mask shifted left by a + lowest step.
-    private static readonly UInt128[] Footprints = PieceCatalog.All.Select(FootprintOf).ToArray();
-    private static readonly int[] LowestSteps = PieceCatalog.All.Select(k => k.Steps.Min()).ToArray();
+    // Per kind, side by side (one look-up for a fit at one anchor): its anchor range, its footprint as a mask
+    // shifted so its lowest step is bit 0, and that lowest step. The footprint at anchor a is the mask shifted
+    // left by a + lowest step.
+    private readonly record struct OneFit(UInt128 Range, UInt128 Footprint, int LowestStep);
+
+    private static readonly OneFit[] Fits = PieceCatalog.All.Select(k => new OneFit(RangeOf(k), FootprintOf(k), k.Steps.Min())).ToArray();
 
     /// <summary>The cells the kind covers at anchor <paramref name="a"/>, which must be in its anchor range.</summary>
-    public static UInt128 FootprintAt(PieceKind kind, int a) => Footprints[kind.Index] << (a + LowestSteps[kind.Index]);
+    public static UInt128 FootprintAt(PieceKind kind, int a)
+    {
+        ref readonly var fit = ref Fits[kind.Index];
+        return fit.Footprint << (a + fit.LowestStep);
+    }
 
     /// <summary>True when the kind's footprint at anchor a stays on the board and covers only empty cells (one test, not the whole board's).</summary>
-    public static bool FitsAt(PieceKind kind, int a, UInt128 empty) =>
-        (uint)a < 100 && (AnchorRanges[kind.Index] & Bit(a)) != UInt128.Zero && (FootprintAt(kind, a) & ~empty) == UInt128.Zero;
+    public static bool FitsAt(PieceKind kind, int a, UInt128 empty)
+    {
+        if ((uint)a >= 100) return false;
+        ref readonly var fit = ref Fits[kind.Index];
+        return (fit.Range & Bit(a)) != UInt128.Zero && ((fit.Footprint << (a + fit.LowestStep)) & ~empty) == UInt128.Zero;
+    }
 
     private static UInt128 FootprintOf(PieceKind kind)
     {

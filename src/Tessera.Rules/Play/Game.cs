@@ -153,7 +153,8 @@ public sealed class Game
         if (move.Slot is < 1 or > 3) return Refusal.NoSuchSlot;
         if (move.Anchor is < 0 or > 99) return Refusal.NoSuchCell;
         var kind = _tray[move.Slot - 1];
-        if (kind == null || !Board.IsEmpty(move.Anchor) || !Board.FitsAt(kind, move.Anchor)) return Refusal.DoesNotFit;
+        // The anchor is a square of every footprint: the fit test covers its cell too.
+        if (kind == null || !Board.FitsAt(kind, move.Anchor)) return Refusal.DoesNotFit;
         return Refusal.None;
     }
 

@@ -42,12 +42,14 @@ public sealed class GameKeeper : Behaviour
     {
         if (Board.AcceptedDrops == _lastDrops) return;
         _lastDrops = Board.AcceptedDrops;
-        Save();
+        // Saved at every drop, so a crash loses at most one; the record, which takes a replay to check, is
+        // written when the board is left or the window closes.
+        Save(withRecord: false);
     }
 
     /// <summary>Saves the game of the board scene now, if one is being played; false when there is none.</summary>
     public static bool SaveNow(Runtime rt) =>
-        rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is { Owner.IsDestroyPending: false } keeper && keeper.Save();
+        rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is { Owner.IsDestroyPending: false } keeper && keeper.Save(withRecord: true);
 
     /// <summary>
     /// The window is closing: the game is saved, and a score above the mode's best is the best from now on,
@@ -56,7 +58,7 @@ public sealed class GameKeeper : Behaviour
     public static void Closing(Runtime rt)
     {
         if (rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is not { Owner.IsDestroyPending: false } keeper || rt.IsSceneLoadPending) return;
-        keeper.Save();
+        keeper.Save(withRecord: true);
         if (keeper.Board.Policy.Mode is not { } mode || keeper.Session.Score <= rt.Prefs.Get(mode.HighScore)) return;
         rt.Prefs.Set(mode.HighScore, keeper.Session.Score);
         rt.Prefs.Set(Keys.ProfileUploadPending, 1);
@@ -102,17 +104,17 @@ public sealed class GameKeeper : Behaviour
         return true;
     }
 
-    private bool Save()
+    private bool Save(bool withRecord)
     {
         if (Board.Policy.Mode is not { } mode || Runtime.IsSceneLoadPending) return false;
-        var game = Capture(mode.Id);
+        var game = Capture(mode.Id, withRecord);
         // Nothing to go back to yet: the mode's earlier game, if any, stays the one to continue.
         if (!game.HasDrops) return false;
         Session.SavedMode = mode.Id;
         return Write(Runtime, Load(Runtime).With(game));
     }
 
-    private SavedGame Capture(string mode)
+    private SavedGame Capture(string mode, bool withRecord)
     {
         var clock = Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>();
         var ta = Session.TimeAttack;
@@ -131,7 +133,7 @@ public sealed class GameKeeper : Behaviour
             SecondsSinceTick = clock != null ? Math.Clamp(Clock.Time - clock.LastTick, 0, 1.5) : 0,
             LineClearedSinceTick = clock != null && ta.LineClearedSinceTick,
             PiecesFittingNowhere = clock != null ? ta.PiecesFittingNowhere : 0,
-            Record = FaithfulRecord(),
+            Record = withRecord ? FaithfulRecord() : null,
         };
     }
 

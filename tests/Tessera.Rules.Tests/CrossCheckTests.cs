@@ -12,7 +12,8 @@ using Game = Tessera.Rules.Play.Game;
 /// <summary>
 /// The rules against the game as it is played today: seeded games of every mode, with random legal moves and
 /// random answers to the revive offer, played through the headless board scene and through the rules alone,
-/// compared after every step (score, board, tray, diamonds, the offer, the clock); then each game's record is
+/// compared after every step (score, board, tray, diamonds, the offer, the clock): the scene plays on the rules
+/// too, so this checks that it shows what its game holds. Then each game's record, and the scene's own, is
 /// replayed, also through its text form, to the same end.
 /// TESSERA_CROSSCHECK_GAMES sets the games per mode (50 by default).
 /// </summary>
@@ -114,6 +115,14 @@ public abstract class CrossCheck
             }
             Compare(scene, game, at + $" after the drop of slot {move.Slot} on {move.Anchor}");
         }
+
+        // The scene's own game keeps its record too: replayed, it ends where the scene ended.
+        var sceneRecord = scene.Session.Game?.Record;
+        Assert.True(sceneRecord != null, where + ": the scene's game keeps no record");
+        var sceneReplay = Game.Replay(GameRecordText.Parse(GameRecordText.Write(sceneRecord!)));
+        Assert.True(sceneReplay.Succeeded, where + ": the scene's record: " + sceneReplay.Error);
+        Assert.True(sceneReplay.Game.Score == scene.Session.Score, $"{where}: the scene's record replays to {sceneReplay.Game.Score}, the scene scored {scene.Session.Score}");
+        AssertSameGame(game, sceneReplay.Game, where + " replayed from the scene's record");
 
         Assert.True(game.Record != null);
         var replayed = Game.Replay(game.Record!);

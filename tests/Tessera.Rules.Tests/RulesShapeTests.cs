@@ -1,7 +1,6 @@
 using Tessera.Rules.Modes;
 using Tessera.Rules.Pieces;
 using Tessera.Rules.Play;
-using GameBoard = Tessera.Game.Board;
 using GameTutorial = Tessera.Game.Modes.Tutorial.TutorialBoard;
 
 namespace Tessera.Rules.Tests;
@@ -19,11 +18,8 @@ public class RulesShapeTests
     }
 
     [Fact]
-    public void The_catalogue_the_refill_list_and_the_tutorial_are_the_scenes_own()
+    public void The_tutorial_is_the_scenes_own()
     {
-        Assert.Equal(GameBoard.PieceCatalog.All.Select(k => (k.Name, k.Colour, k.Lift, string.Join(",", k.Steps))),
-            PieceCatalog.All.Select(k => (k.Name, k.Colour, k.Lift, string.Join(",", k.Steps))));
-        Assert.Equal(Tessera.Game.Scenes.GameplayScene.RefillOrder, PieceCatalog.RefillOrder.Select(i => PieceCatalog.All[i].Name));
         Assert.Equal(GameTutorial.Rows, TutorialScript.Rows);
         Assert.Equal(GameTutorial.FirstPiece, TutorialScript.FirstPiece);
         for (int k = 1; k <= 3; k++)

@@ -68,29 +68,19 @@ public sealed class BoardView
 
     public Sprite? ImageAt(int n) => _cells[n].Image?.Sprite;
 
-    /// <summary>
-    /// Reads the state back from the cells' tags and images and the bombs' labels (a script's set-up written
-    /// onto the cells). The counters are left to <see cref="BoardState.RecountLines"/>.
-    /// </summary>
-    public void ReadFromCells()
+    /// <summary>Cell n shows what the board holds there: its look and its tag (a laid-out cell, not a drop).</summary>
+    public void ShowCell(int n)
     {
-        for (int n = 0; n < BoardState.CellCount; n++)
+        var board = Board;
+        Paint(n, board.KindAt(n) switch
         {
-            var cell = _cells[n];
-            var kind = cell.Tag switch
-            {
-                BoardCells.EmptySlot => CellKind.Empty,
-                BoardCells.Bomb => CellKind.Bomb,
-                BoardCells.Diamond => CellKind.Diamond,
-                _ => CellKind.Filled,
-            };
-            var image = cell.Image?.Sprite;
-            int colour = Array.IndexOf(Sprites.Elements, image);
-            Board.Set(n, kind, Math.Max(colour, 0), gem: image == Sprites.Gem || image == Sprites.Diamond);
-            if (kind == CellKind.Bomb && _bombLabels[n]?.Text?.Value is { } text
-                && int.TryParse(text, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var left))
-                Board.PlantBomb(n, left);
-        }
+            CellKind.Empty => Session.EmptyCellImage,
+            CellKind.Bomb => Sprites.Bomb,
+            CellKind.Diamond => Sprites.Diamond,
+            _ when board.HasGem(n) => Sprites.Gem,
+            _ => Session.CellImages[board.ColourAt(n)],
+        });
+        ShowKind(n);
     }
 
     /// <summary>

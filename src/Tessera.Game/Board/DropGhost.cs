@@ -124,7 +124,7 @@ public sealed class DropGhost
         _forecast.CopyFrom(_view.Board);
         if (ReleaseStartsFreshDrop) _forecast.StartDrop();
         _cleared.Mask = UInt128.Zero;
-        _forecast.Place(_cells.AsSpan(0, steps.Count), kind.Colour, _cleared);
+        BoardDrop.Place(_forecast, _cells.AsSpan(0, steps.Count), kind.Colour, _cleared);
         return _cleared.Mask;
     }
 
@@ -169,7 +169,7 @@ public sealed class DropGhost
 
         public void CellFilled(int n, int colour) { }
         public void ClearStarted() { }
-        public void CellClearing(int n, CellKind kind) => Mask |= PieceMasks.Bit(n);
+        public void CellClearing(int n) => Mask |= PieceMasks.Bit(n);
         public void ClearEnded() { }
     }
 }

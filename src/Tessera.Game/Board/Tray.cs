@@ -92,11 +92,4 @@ public static class Tray
             x -= 50;
         }
     }
-
-    /// <summary>
-    /// How many of the refill templates may be drawn at a score: the list ends with the nine kinds withheld
-    /// below 1000 points, of which the last five are also withheld below 2000.
-    /// </summary>
-    public static int RefillRange(int templateCount, int score) =>
-        score <= 999 ? templateCount - 9 : score <= 1999 ? templateCount - 5 : templateCount;
 }

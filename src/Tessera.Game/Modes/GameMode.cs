@@ -32,6 +32,14 @@ public sealed record GameMode(
         Keys.HighScoreTimeAttack, Keys.TimeAttackBestChanged, Keys.TimeAttackStarts, "rush_start_", Keys.TimeAttackEnds,
         "click_rush", "rush_continue", "show_shop_rush_saveMe");
 
+    /// <summary>The mode of the rules this mode is played under.</summary>
+    public Tessera.Rules.Modes.GameMode Rules => Id switch
+    {
+        GameModes.Survival => Tessera.Rules.Modes.GameMode.Survival,
+        GameModes.TimeAttack => Tessera.Rules.Modes.GameMode.TimeAttack,
+        _ => Tessera.Rules.Modes.GameMode.Classic,
+    };
+
     public static IReadOnlyList<GameMode> All { get; } = new[] { Classic, Survival, TimeAttack };
 
     /// <summary>The mode of a "GameMode" value, or null for anything else ("Tutorial", "MainMenu", "").</summary>

@@ -25,7 +25,7 @@ public static class BoardSceneLayout
     {
         SoundManager.AddTo(rt);
         var canvas = Canvas(rt);
-        var bar = TopBar(rt, canvas);
+        var (bar, scoreLabel, gemsLabel) = TopBar(rt, canvas);
         var (board, view) = Board(rt, canvas, session);
         var tray = TrayParent(rt, canvas);
 
@@ -34,26 +34,30 @@ public static class BoardSceneLayout
         InGameBar.AddTo(rt, canvas);
         var revivePanel = RevivePanel.Register(rt, view);
 
-        tray.AddBehaviour(new FirstDeal
+        var deal = tray.AddBehaviour(new FirstDeal
         {
             Session = session,
             TrayParent = tray,
-            Templates = BoardTemplates.Templates(rt, GameplayScene.FirstDealOrder),
+            Templates = BoardTemplates.Templates(rt, PieceCatalog.Names),
+            StartTime = rt.Clock.Time,
         });
-        return new BoardScene(canvas, bar, board, tray, scorePopup, revivePanel, view);
+        return new BoardScene(canvas, bar, board, tray, scorePopup, revivePanel, view, deal, scoreLabel, gemsLabel);
     }
 
     /// <summary>Wires a mode's board controller to the scene's templates and adds it as "GameController".</summary>
     public static BoardController AddController(Runtime rt, BoardScene scene, ModePolicy policy)
     {
+        scene.Deal.Mode = policy.Mode?.Rules;
         var controller = rt.Create("GameController").AddBehaviour(new BoardController
         {
             View = scene.View,
             Policy = policy,
-            RefillTemplates = BoardTemplates.Templates(rt, GameplayScene.RefillOrder),
+            PieceTemplates = BoardTemplates.Templates(rt, PieceCatalog.Names),
             ScorePopupTemplate = scene.ScorePopupTemplate,
             RevivePanelTemplate = scene.RevivePanelTemplate,
             PopupParent = scene.Canvas,
+            ScoreLabel = scene.ScoreLabel,
+            GemsLabel = scene.GemsLabel,
         });
         // After the controller and the first deal, so a continued game replaces what they set up.
         if (policy.Mode != null) rt.Create(GameKeeper.ObjectName).AddBehaviour(new GameKeeper { Board = controller });
@@ -73,7 +77,7 @@ public static class BoardSceneLayout
     /// stand at its two ends; the music and sound toggles live on the pause menu), the mode and best score,
     /// then the running score.
     /// </summary>
-    public static SceneObject TopBar(Runtime rt, SceneObject canvas)
+    public static (SceneObject Bar, SceneObject Score, SceneObject Gems) TopBar(Runtime rt, SceneObject canvas)
     {
         var bar = rt.Create("TopBar", canvas);
         bar.LocalPosition = new Vector3(360, 1100, 0);
@@ -110,7 +114,7 @@ public static class BoardSceneLayout
         score.LocalPosition = new Vector3(0, -80, 0);
         score.Size = new Vector2(400, 110);
         score.Text = new Text { Value = "0", Size = 96 };
-        return bar;
+        return (bar, score, gems);
     }
 
     /// <summary>

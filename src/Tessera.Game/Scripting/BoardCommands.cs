@@ -21,26 +21,21 @@ public sealed partial class ScriptRunner
         {
             Expect(a, 1, "gem CELL");
             int n = ParseCell(a[0]);
-            var cell = RequireCell(n);
-            cell.Image ??= new Image();
-            if (Rt.Find("GameController")?.GetBehaviour<BoardController>()?.Policy.GemIsDiamond == true)
-            {
-                cell.Image.Sprite = Sprites.Diamond;
-                cell.Tag = BoardCells.Diamond;
-            }
-            else
-            {
-                // A gem is a filled cell showing the gem image.
-                cell.Image.Sprite = Sprites.Gem;
-                cell.Tag = BoardCells.FullSlot;
-            }
-            ReadBoardFromCells();
+            RequireCell(n);
+            var view = BoardViewOrNull()!;
+            // A gem is a filled cell carrying it; the modes whose gem is a diamond make a diamond cell.
+            view.Board.Set(n, BoardControllerOrNull()?.Policy.GemIsDiamond == true ? CellKind.Diamond : CellKind.Filled, 0, gem: true);
+            view.Board.RecountLines();
+            view.ShowCell(n);
         });
         Register("tray", (a, _) =>
         {
             Expect(a, 3, "tray K1 K2 K3");
             var kinds = a.Select(k => PieceCatalog.Lookup(k)
                 ?? throw new ScriptError($"{InputEcho.Quoted(k)} is not a piece kind (kinds: {string.Join(" ", PieceCatalog.Names)})")).ToArray();
+            // A board scene loaded in the last frame deals its first pieces when it starts: the tray set here
+            // must come after that deal, or the deal would replace it in the game.
+            for (int guard = 0; guard < 10 && BoardControllerOrNull() is { Game: null, Policy.Mode: not null }; guard++) _host.Frame();
             var parent = Rt.FindWithTag(Tray.TagOf(1))?.Parent ?? Rt.Find("Tray")
                 ?? throw new ScriptError("this scene has no tray");
             var layoutWidth = GameSession.Of(Rt).Screen.LayoutWidth;
@@ -55,6 +50,7 @@ public sealed partial class ScriptRunner
                     Rt.Destroy(old);
                 }
                 Tray.CreatePiece(Rt, template, parent, slot, new Vector3(Tray.SlotX(layoutWidth, slot), Tray.SlotY, 0));
+                BoardControllerOrNull()?.Game?.SetSlot(slot, kinds[slot - 1]);
             }
         });
         Register("drag", (a, _) =>
@@ -119,30 +115,21 @@ public sealed partial class ScriptRunner
         return true;
     }
 
+    /// <summary>The cells become filled cells of the first piece colour, or empty; the board's counters are recounted and the cells show it.</summary>
     private void SetCells(string rest, string usage, bool filled)
     {
         if (rest.Length == 0) throw new ScriptError("usage: " + usage);
         var cells = ParseCells(rest);
-        var sprite = filled ? Sprites.Elements[1] : Sprites.Elements[0];
-        foreach (var n in cells)
-        {
-            var cell = RequireCell(n);
-            cell.Image ??= new Image();
-            cell.Image.Sprite = sprite;
-            cell.Tag = filled ? BoardCells.FullSlot : BoardCells.EmptySlot;
-        }
-        ReadBoardFromCells();
-    }
-
-    /// <summary>A set-up written straight onto the cells becomes the board's state, with its counters recounted.</summary>
-    private void ReadBoardFromCells()
-    {
-        var view = BoardViewOrNull() ?? throw new ScriptError($"scene {InputEcho.Quoted(Rt.CurrentScene ?? "")} has no board");
-        view.ReadFromCells();
+        foreach (var n in cells) RequireCell(n);
+        var view = BoardViewOrNull()!;
+        foreach (var n in cells) view.Board.Set(n, filled ? CellKind.Filled : CellKind.Empty, filled ? 1 : 0);
         view.Board.RecountLines();
+        foreach (var n in cells) view.ShowCell(n);
     }
 
-    private BoardView? BoardViewOrNull() => Rt.Find("GameController")?.GetBehaviour<BoardController>()?.View;
+    private BoardController? BoardControllerOrNull() => Rt.Find("GameController")?.GetBehaviour<BoardController>();
+
+    private BoardView? BoardViewOrNull() => BoardControllerOrNull()?.View;
 
     /// <summary>Cell numbers and ranges ("30-34"), separated by spaces or commas.</summary>
     internal static List<int> ParseCells(string text)
@@ -181,15 +168,13 @@ public sealed partial class ScriptRunner
             sb.Clear();
             for (int c = 0; c < 10; c++)
             {
-                var cell = view[r * 10 + c];
-                sb.Append(cell.Tag switch
+                int n = r * 10 + c;
+                sb.Append(view.Board.KindAt(n) switch
                 {
-                    null => ' ',
-                    BoardCells.EmptySlot => '.',
-                    BoardCells.FullSlot => cell.Image?.Sprite == Sprites.Gem ? 'G' : '#',
-                    BoardCells.Bomb => 'B',
-                    BoardCells.Diamond => 'D',
-                    _ => '?',
+                    CellKind.Empty => '.',
+                    CellKind.Bomb => 'B',
+                    CellKind.Diamond => 'D',
+                    _ => view.Board.HasGem(n) ? 'G' : '#',
                 });
             }
             yield return sb.ToString();
@@ -199,7 +184,9 @@ public sealed partial class ScriptRunner
     private string State()
     {
         var session = GameSession.Of(Rt);
-        var tray = Enumerable.Range(1, 3).Select(k => Rt.FindWithTag(Tray.TagOf(k))?.Name ?? "-");
+        // The tray of the board's game; a board without one (the tutorial) and a scene without a board show their pieces.
+        var game = BoardControllerOrNull()?.Game;
+        var tray = Enumerable.Range(1, 3).Select(k => game != null ? game.Slot(k)?.Name ?? "-" : Rt.FindWithTag(Tray.TagOf(k))?.Name ?? "-");
         // Before the first game there are no counters to show.
         var rows = session.IsLoaded ? string.Join(",", session.Board.EmptyInRows.ToArray()) : "";
         var columns = session.IsLoaded ? string.Join(",", session.Board.EmptyInColumns.ToArray()) : "";

@@ -1,13 +1,18 @@
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Modes.Revive;
+using Tessera.Game.Modes.TimeAttack;
 using Tessera.Platform;
+using Tessera.Rules.Play;
+using RulesGame = Tessera.Rules.Play.Game;
+using RulesMode = Tessera.Rules.Modes.GameMode;
 
 namespace Tessera.Game.Session;
 
 /// <summary>
-/// The game being played, alive across scenes: the running score, the revive offers made, the cell image
-/// table, the screen scale, the board with its line counters, and the preview's verdict.
+/// The game being played, alive across scenes: the rules' <see cref="Game"/> of the scored mode on the board
+/// (its score, revive offers, tray, clock), the cell image table, the screen scale, the board with its line
+/// counters, and the preview's verdict. The scene shows the game; it never holds what the game holds.
 ///
 /// Rules: the loading scene resets it for every new game (<see cref="ResetForNewGame"/>); a board scene
 /// opened without one (a script's "scene Gameplay") only fills in what is missing (<see cref="EnsureLoaded"/>).
@@ -18,11 +23,89 @@ public sealed class GameSession
 {
     private Sprite[] _cellImages = Array.Empty<Sprite>();
 
-    /// <summary>Running score of the game being played, in every mode.</summary>
-    public int Score { get; set; }
+    private int _score;
+    private int _reviveOffers;
+
+    /// <summary>The game of a scored mode being played on <see cref="Board"/>; null before the first one and in the tutorial.</summary>
+    public RulesGame? Game { get; private set; }
+
+    /// <summary>Running score of the game being played (the game's own, once there is one).</summary>
+    public int Score
+    {
+        get => Game?.Score ?? _score;
+        set
+        {
+            if (Game is { } game) LayOut(game, (ref GamePosition p) => p.Score = value);
+            else _score = value;
+        }
+    }
 
     /// <summary>Revive offers opened in this game; a revive costs 5 × this many diamonds.</summary>
-    public int ReviveOffers { get; set; }
+    public int ReviveOffers
+    {
+        get => Game?.ReviveOffers ?? _reviveOffers;
+        set
+        {
+            if (Game is { } game) LayOut(game, (ref GamePosition p) => p.ReviveOffers = value);
+            else _reviveOffers = value;
+        }
+    }
+
+    private delegate void PositionChange(ref GamePosition position);
+
+    private static void LayOut(RulesGame game, PositionChange change)
+    {
+        var position = game.Position;
+        change(ref position);
+        game.LayOut(position);
+    }
+
+    /// <summary>
+    /// How far the game's time is ahead of the runtime's clock: 0 for a game begun in this run; a game
+    /// continued from its record goes on from the game time it had reached.
+    /// </summary>
+    public double TimeOffset { get; private set; }
+
+    /// <summary>The game time now: the runtime's scaled clock, so the game stands still while it is paused.</summary>
+    public double GameTime(Runtime rt) => rt.Clock.Time + TimeOffset;
+
+    /// <summary>
+    /// A new game of the mode on this session's board, dealt from the host's random source. It goes on from
+    /// the score and offers the session shows (a board opened by itself keeps them, as a script expects), and a
+    /// Time Attack game from the last one's held clock.
+    /// </summary>
+    public RulesGame StartGame(RulesMode mode, IRandom random, int diamonds, double time)
+    {
+        int score = Score, offers = ReviveOffers;
+        // The host's source runs the rules' own algorithm: where it stands now is the seed of this game's record.
+        ulong? seed = random is SplitMixRandom split ? split.State : null;
+        var game = new RulesGame(mode, new Board.HostDraws(random), Board, diamonds, time, seed);
+        var carried = mode == RulesMode.TimeAttack ? TimeAttack.Game : null;
+        LayOut(game, (ref GamePosition p) =>
+        {
+            p.Score = score;
+            p.ReviveOffers = offers;
+            if (carried == null) return;
+            p.FitsNowhereCount = carried.FitsNowhereCount;
+            p.LineClearedSinceTick = carried.LineClearedSinceTick;
+        });
+        if (mode == RulesMode.TimeAttack) TimeAttack.Game = game;
+        Game = game;
+        TimeOffset = 0;
+        return game;
+    }
+
+    /// <summary>
+    /// Goes on with a game rebuilt from its record (on this session's board): its time goes on from
+    /// <paramref name="gameTimeNow"/>, the game time the runtime's clock stands for from here.
+    /// </summary>
+    public void ContinueGame(RulesGame game, Runtime rt, double gameTimeNow)
+    {
+        if (game.Board != Board) throw new ArgumentException("a game on another board", nameof(game));
+        if (game.Mode == RulesMode.TimeAttack) TimeAttack.Game = game;
+        Game = game;
+        TimeOffset = gameTimeNow - rt.Clock.Time;
+    }
 
     public ScreenScale Screen { get; } = new();
 
@@ -61,7 +144,8 @@ public sealed class GameSession
     public void ResetForNewGame(Runtime rt, float layoutWidth, float layoutHeight)
     {
         Screen.Set(rt, layoutWidth, layoutHeight);
-        Score = 0;
+        Game = null;
+        _score = 0;
         SavedMode = null;
         Board.Reset();
         _cellImages = Sprites.Elements.ToArray();

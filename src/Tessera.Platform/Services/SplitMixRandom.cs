@@ -9,6 +9,9 @@ public sealed class SplitMixRandom : IRandom
 
     public SplitMixRandom(ulong seed) => _state = seed;
 
+    /// <summary>Where the sequence stands: a generator seeded with it draws the same from here on (a game's record starts there).</summary>
+    public ulong State => _state;
+
     public ulong NextULong()
     {
         ulong z = _state += 0x9E3779B97F4A7C15UL;

@@ -49,11 +49,17 @@ public sealed class BoardState
     /// <summary>Lines cleared by this drop; a crossed row-and-column clear counts 2.</summary>
     public int LinesClearedThisDrop { get; private set; }
 
+    /// <summary>Clears in this drop: line checks that emptied a row, a column or both through one cell.</summary>
+    public int ClearsThisDrop { get; private set; }
+
     /// <summary>Gems found in the cells this drop cleared.</summary>
     public int GemsCollectedThisDrop { get; private set; }
 
     /// <summary>Every cell a clear of this drop emptied.</summary>
     public UInt128 ClearedThisDrop { get; private set; }
+
+    /// <summary>The cells the last line check emptied (none when it cleared nothing): one clear, for a view to show.</summary>
+    public UInt128 LastCheckCleared { get; private set; }
 
     /// <summary>The bombs a clear of this drop defused.</summary>
     public UInt128 BombsDefusedThisDrop { get; private set; }
@@ -91,8 +97,10 @@ public sealed class BoardState
         RowsClearedThisDrop = 0;
         ColumnsClearedThisDrop = 0;
         LinesClearedThisDrop = 0;
+        ClearsThisDrop = 0;
         GemsCollectedThisDrop = 0;
         ClearedThisDrop = UInt128.Zero;
+        LastCheckCleared = UInt128.Zero;
         BombsDefusedThisDrop = UInt128.Zero;
     }
 
@@ -110,8 +118,10 @@ public sealed class BoardState
         RowsClearedThisDrop = other.RowsClearedThisDrop;
         ColumnsClearedThisDrop = other.ColumnsClearedThisDrop;
         LinesClearedThisDrop = other.LinesClearedThisDrop;
+        ClearsThisDrop = other.ClearsThisDrop;
         GemsCollectedThisDrop = other.GemsCollectedThisDrop;
         ClearedThisDrop = other.ClearedThisDrop;
+        LastCheckCleared = other.LastCheckCleared;
         BombsDefusedThisDrop = other.BombsDefusedThisDrop;
         BombMask = other.BombMask;
     }
@@ -165,6 +175,7 @@ public sealed class BoardState
     public void CheckLines(int n)
     {
         int column = n % Size, row = n / Size;
+        LastCheckCleared = UInt128.Zero;
         if (_emptyInColumn[column] - RowsClearedThisDrop == 1)
         {
             if (_emptyInRow[row] - ColumnsClearedThisDrop == 1)
@@ -197,6 +208,7 @@ public sealed class BoardState
         (isColumn ? _emptyInColumn : _emptyInRow)[index] = Size;
         RaiseCrossing(isColumn ? _emptyInRow : _emptyInColumn, completing);
         LinesClearedThisDrop++;
+        ClearsThisDrop++;
     }
 
     /// <summary>Clears a row and a column completed by the same cell; the crossing cell is visited twice.</summary>
@@ -209,6 +221,7 @@ public sealed class BoardState
         RaiseCrossing(_emptyInColumn, column);
         RaiseCrossing(_emptyInRow, row);
         LinesClearedThisDrop += 2;
+        ClearsThisDrop++;
     }
 
     /// <summary>
@@ -220,6 +233,7 @@ public sealed class BoardState
         var line = isColumn ? ColumnMasks[index] : RowMasks[index];
         GemsCollectedThisDrop += (int)UInt128.PopCount(_gems & line);
         ClearedThisDrop |= line;
+        LastCheckCleared |= line;
         BombsDefusedThisDrop |= BombMask & line;
         var keep = ~line;
         _occupied &= keep;
@@ -330,8 +344,7 @@ public sealed class BoardState
         kind.Cells != 1 && PieceMasks.FittingAnchors(kind, EmptyMask) == UInt128.Zero;
 
     /// <summary>True when the piece fits with its anchor on cell a.</summary>
-    public bool FitsAt(PieceKind kind, int a) =>
-        (PieceMasks.FittingAnchors(kind, EmptyMask) & PieceMasks.Bit(a)) != UInt128.Zero;
+    public bool FitsAt(PieceKind kind, int a) => PieceMasks.FitsAt(kind, a, EmptyMask);
 
     /// <summary>How many of the given pieces fit nowhere (null entries are empty slots).</summary>
     public int CountFittingNowhere(PieceKind? first, PieceKind? second, PieceKind? third)

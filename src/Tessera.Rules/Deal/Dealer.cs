@@ -14,12 +14,22 @@ namespace Tessera.Rules.Deal;
 /// </summary>
 public sealed class Dealer
 {
-    private readonly SplitMix64 _random;
+    private readonly SplitMix64? _own;
+    private readonly IDraws _random;
 
-    public Dealer(ulong seed) => _random = new SplitMix64(seed);
+    public Dealer(ulong seed) => _random = _own = new SplitMix64(seed);
+
+    /// <summary>A dealer that draws from a source it does not own (a host's random source); it has no <see cref="State"/>.</summary>
+    public Dealer(IDraws draws) => _random = draws;
 
     /// <summary>Where the generator stands: a dealer given the same state deals the same from here.</summary>
-    public ulong State { get => _random.State; set => _random.State = value; }
+    public ulong State
+    {
+        get => Own.State;
+        set => Own.State = value;
+    }
+
+    private SplitMix64 Own => _own ?? throw new InvalidOperationException("the dealer draws from a source it does not own");
 
     /// <summary>A kind of the first deal.</summary>
     public PieceKind FirstDeal() => PieceCatalog.All[_random.Range(0, PieceCatalog.All.Count)];

@@ -4,7 +4,7 @@ namespace Tessera.Rules.Deal;
 /// SplitMix64: a fixed, tiny algorithm, so one seed gives the same game on every .NET version, platform and
 /// machine (the game's own random source is this very algorithm, so a seed means the same game in both).
 /// </summary>
-public sealed class SplitMix64
+public sealed class SplitMix64 : IDraws
 {
     private ulong _state;
 

@@ -49,7 +49,9 @@ public static class PieceCatalog
 
     /// <summary>
     /// The refill list, as kind indices: the first 18 are always drawn; the last nine are withheld below
-    /// 1000 points and the last five of those below 2000 too.
+    /// 1000 points and the last five of those below 2000 too, so a new game starts with easy shapes: the 4-
+    /// and 5-long bars come once the player has 1000 points (they fit in any single empty line), and the 3 × 3
+    /// shapes, which need a whole empty 3 × 3 area, only from 2000.
     /// </summary>
     public static readonly int[] RefillOrder = new[]
     {

@@ -16,6 +16,36 @@ public static class PieceMasks
 
     public static UInt128 AnchorRange(PieceKind kind) => AnchorRanges[kind.Index];
 
+    // Per kind, side by side (one look-up for a fit at one anchor): its anchor range, its footprint as a mask
+    // shifted so its lowest step is bit 0, and that lowest step. The footprint at anchor a is the mask shifted
+    // left by a + lowest step.
+    private readonly record struct OneFit(UInt128 Range, UInt128 Footprint, int LowestStep);
+
+    private static readonly OneFit[] Fits = PieceCatalog.All.Select(k => new OneFit(RangeOf(k), FootprintOf(k), k.Steps.Min())).ToArray();
+
+    /// <summary>The cells the kind covers at anchor <paramref name="a"/>, which must be in its anchor range.</summary>
+    public static UInt128 FootprintAt(PieceKind kind, int a)
+    {
+        ref readonly var fit = ref Fits[kind.Index];
+        return fit.Footprint << (a + fit.LowestStep);
+    }
+
+    /// <summary>True when the kind's footprint at anchor a stays on the board and covers only empty cells (one test, not the whole board's).</summary>
+    public static bool FitsAt(PieceKind kind, int a, UInt128 empty)
+    {
+        if ((uint)a >= 100) return false;
+        ref readonly var fit = ref Fits[kind.Index];
+        return (fit.Range & Bit(a)) != UInt128.Zero && ((fit.Footprint << (a + fit.LowestStep)) & ~empty) == UInt128.Zero;
+    }
+
+    private static UInt128 FootprintOf(PieceKind kind)
+    {
+        int lowest = kind.Steps.Min();
+        var mask = UInt128.Zero;
+        foreach (int step in kind.Steps) mask |= Bit(step - lowest);
+        return mask;
+    }
+
     /// <summary>The anchors at which the kind fits on a board whose empty cells are <paramref name="empty"/>.</summary>
     public static UInt128 FittingAnchors(PieceKind kind, UInt128 empty)
     {

@@ -33,23 +33,40 @@ public sealed class Game
     private double _time;
     private double _resumedAt = double.NegativeInfinity;
 
-    public Game(GameMode mode, ulong seed, int diamonds = 0, double startTime = 0, bool record = true)
+    public Game(GameMode mode, ulong seed, int diamonds = 0, double startTime = 0, bool record = true, BoardState? board = null)
+        : this(mode, new Dealer(seed), board ?? new BoardState(), diamonds, startTime, record ? new GameRecord(mode, seed, diamonds, startTime) : null)
+    {
+        Seed = seed;
+    }
+
+    /// <summary>
+    /// A game on a board its host shows, dealt from the host's own draws (the same algorithm as a seeded
+    /// game's, so a host that knows where its source stood can still keep a record: pass
+    /// <paramref name="seed"/>).
+    /// </summary>
+    public Game(GameMode mode, IDraws draws, BoardState board, int diamonds = 0, double startTime = 0, ulong? seed = null)
+        : this(mode, new Dealer(draws), board, diamonds, startTime, seed is { } s ? new GameRecord(mode, s, diamonds, startTime) : null)
+    {
+        Seed = seed ?? 0;
+    }
+
+    private Game(GameMode mode, Dealer dealer, BoardState board, int diamonds, double startTime, GameRecord? record)
     {
         Mode = mode;
         Rules = ModeRules.Of(mode);
-        Seed = seed;
+        Board = board;
         Diamonds = diamonds;
-        _dealer = new Dealer(seed);
+        _dealer = dealer;
         _time = _lastTick = startTime;
         ClockSeconds = Rules.ClockFull;
         for (int slot = 0; slot < 3; slot++) _tray[slot] = _dealer.FirstDeal();
-        Record = record ? new GameRecord(mode, seed, diamonds, startTime) : null;
+        Record = record;
     }
 
     public GameMode Mode { get; }
     public ModeRules Rules { get; }
     public ulong Seed { get; }
-    public BoardState Board { get; } = new();
+    public BoardState Board { get; }
     public int Score { get; private set; }
     /// <summary>The player's diamonds: the balance the game started with, plus gems cleared, less revives paid.</summary>
     public int Diamonds { get; private set; }
@@ -107,6 +124,7 @@ public sealed class Game
         result.ClearedCells = Board.ClearedThisDrop;
         result.BombsDefused = Board.BombsDefusedThisDrop;
         result.Lines = Board.LinesClearedThisDrop;
+        result.Clears = Board.ClearsThisDrop;
 
         var refill = _dealer.Refill(Score);
         _tray[2] = refill;
@@ -135,7 +153,8 @@ public sealed class Game
         if (move.Slot is < 1 or > 3) return Refusal.NoSuchSlot;
         if (move.Anchor is < 0 or > 99) return Refusal.NoSuchCell;
         var kind = _tray[move.Slot - 1];
-        if (kind == null || !Board.IsEmpty(move.Anchor) || !Board.FitsAt(kind, move.Anchor)) return Refusal.DoesNotFit;
+        // The anchor is a square of every footprint: the fit test covers its cell too.
+        if (kind == null || !Board.FitsAt(kind, move.Anchor)) return Refusal.DoesNotFit;
         return Refusal.None;
     }
 
@@ -348,8 +367,43 @@ public sealed class Game
         LineClearedSinceTick = other.LineClearedSinceTick;
     }
 
-    /// <summary>Puts a piece in a tray slot: for laid-out positions (tests, tools), not for play.</summary>
-    public void SetSlot(int slot, PieceKind kind) => _tray[slot - 1] = kind;
+    /// <summary>Puts a piece in a tray slot: for laid-out positions (tests, tools, a continued game), not for play.</summary>
+    public void SetSlot(int slot, PieceKind? kind) => _tray[slot - 1] = kind;
+
+    /// <summary>
+    /// Lays out where a game stands, for a game continued from a save or set up by a tool; none of it is
+    /// recorded, so a game laid out this way replays only from where its record starts.
+    /// </summary>
+    public void LayOut(in GamePosition at)
+    {
+        Score = at.Score;
+        AcceptedDrops = at.AcceptedDrops;
+        ReviveOffers = at.ReviveOffers;
+        VideoReviveUsed = at.VideoReviveUsed;
+        OfferOpen = at.OfferOpen;
+        ClockSeconds = at.ClockSeconds;
+        LineClearedSinceTick = at.LineClearedSinceTick;
+        FitsNowhereCount = at.FitsNowhereCount;
+        _lastTick = at.LastTick;
+        if (at.LastTick > _time) _time = at.LastTick;
+    }
+
+    /// <summary>Where this game stands, as <see cref="LayOut"/> takes it.</summary>
+    public GamePosition Position => new()
+    {
+        Score = Score,
+        AcceptedDrops = AcceptedDrops,
+        ReviveOffers = ReviveOffers,
+        VideoReviveUsed = VideoReviveUsed,
+        OfferOpen = OfferOpen,
+        ClockSeconds = ClockSeconds,
+        LineClearedSinceTick = LineClearedSinceTick,
+        FitsNowhereCount = FitsNowhereCount,
+        LastTick = _lastTick,
+    };
+
+    /// <summary>The player's balance as the host keeps it (diamonds bought in the shop come in here).</summary>
+    public void SetDiamonds(int diamonds) => Diamonds = diamonds;
 
     // ------------------------------------------------------------------ replay
 
@@ -358,6 +412,13 @@ public sealed class Game
     /// a record made under other rules) stops the replay with the reason.
     /// </summary>
     public static ReplayResult Replay(GameRecord record) => Replayer.Run(record);
+
+    /// <summary>Rebuilds a game from its record on a board its host shows (the board is reset first); the game goes on from there with its own deal.</summary>
+    public static ReplayResult Replay(GameRecord record, BoardState board)
+    {
+        board.Reset();
+        return Replayer.Run(record, board);
+    }
 
     private static int SaturatingAdd(int a, int b)
     {

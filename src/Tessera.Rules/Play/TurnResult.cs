@@ -13,6 +13,8 @@ public struct TurnResult
     public UInt128 ClearedCells;
     /// <summary>Lines cleared; a crossed row and column count 2.</summary>
     public int Lines;
+    /// <summary>Clears: the line checks that emptied something (a crossed row and column is one).</summary>
+    public int Clears;
     /// <summary>The piece's points (its cell count) and the line bonus; their sum was added to the score.</summary>
     public int PiecePoints, LineBonus;
     public int Score;

@@ -1,3 +1,4 @@
+using Tessera.Rules.Board;
 using Tessera.Rules.Modes;
 using Tessera.Rules.Play;
 
@@ -13,9 +14,9 @@ internal static class Replayer
     /// <summary>The longest a due tick may wait: one capped frame of the desktop's loop plus a fixed step.</summary>
     public const double MaxTickDelay = 0.12;
 
-    public static ReplayResult Run(GameRecord record)
+    public static ReplayResult Run(GameRecord record, BoardState? board = null)
     {
-        var game = new Game(record.Mode, record.Seed, record.StartDiamonds, record.StartTime);
+        var game = new Game(record.Mode, record.Seed, record.StartDiamonds, record.StartTime, board: board);
         if (record.RulesVersion != Game.RulesVersion)
             return new ReplayResult(game, $"the record was made under rules version {record.RulesVersion}, these are version {Game.RulesVersion}", 0);
         var entries = record.Entries;

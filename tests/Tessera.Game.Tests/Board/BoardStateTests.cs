@@ -74,7 +74,7 @@ public class BoardStateTests
         var view = new RecordingView();
         board.StartDrop();
 
-        int points = board.Place(piece.CellsAt(24), piece.Colour, view);
+        int points = BoardDrop.Place(board, piece.CellsAt(24), piece.Colour, view);
 
         Assert.Equal(32, points + 15 * board.LinesClearedThisDrop);
         Assert.Equal(new[] { "clear", "row 2", "clear", "column 4" }, view.Lines);
@@ -82,17 +82,18 @@ public class BoardStateTests
     }
 
     [Fact]
-    public void A_crossed_clear_visits_the_crossing_cell_twice_and_pays_its_gem_once()
+    public void A_crossed_clear_is_one_clear_of_19_cells_and_pays_its_gem_once()
     {
         var board = Board(Cells("1-9,10,20,30,40,50,60,70,80,90"));
         board.AddGem(10);
         var view = new RecordingView();
         board.StartDrop();
 
-        board.Place(new[] { 0 }, 6, view);
+        BoardDrop.Place(board, new[] { 0 }, 6, view);
 
-        Assert.Equal(2, view.Cleared.Count(n => n == 0));
-        Assert.Equal(20, view.Cleared.Count);
+        Assert.Equal(new[] { "clear", "row and column" }, view.Lines);
+        Assert.Equal(1, view.Cleared.Count(n => n == 0));
+        Assert.Equal(19, view.Cleared.Count);
         Assert.Equal(1, board.GemsCollectedThisDrop);
         Assert.Equal(2, board.LinesClearedThisDrop);
     }
@@ -119,7 +120,7 @@ public class BoardStateTests
                 var view = new RecordingView();
                 var before = string.Join("\n", Picture(board));
                 board.StartDrop();
-                board.Place(k.CellsAt(anchor), k.Colour, view);
+                BoardDrop.Place(board, k.CellsAt(anchor), k.Colour, view);
 
                 var context = $"game {game} turn {turn}: {k.Name} at {anchor}\n{before}";
                 var (rows, columns) = Recount(board);
@@ -139,7 +140,7 @@ public class BoardStateTests
     {
         var trial = Board(Enumerable.Range(0, 100).Where(n => !board.IsEmpty(n)));
         var view = new RecordingView();
-        trial.Place(kind.CellsAt(anchor), kind.Colour, view);
+        BoardDrop.Place(trial, kind.CellsAt(anchor), kind.Colour, view);
         return view.Lines.Any(l => l.StartsWith("row")) && view.Lines.Any(l => l.StartsWith("column"));
     }
 
@@ -270,7 +271,7 @@ public class BoardStateTests
             _current.Clear();
         }
 
-        public void CellClearing(int n, CellKind kind)
+        public void CellClearing(int n)
         {
             Cleared.Add(n);
             _current.Add(n);
@@ -278,8 +279,8 @@ public class BoardStateTests
 
         public void ClearEnded()
         {
-            // A single clear names its line by the cells it visited; a crossed one visits 20.
-            if (_current.Count == 20) Lines.Add("row and column");
+            // A single clear names its line by the cells it emptied; a crossed one empties 19.
+            if (_current.Count == 19) Lines.Add("row and column");
             else if (_current.All(n => n / 10 == _current[0] / 10)) Lines.Add("row " + _current[0] / 10);
             else Lines.Add("column " + _current[0] % 10);
         }

@@ -16,23 +16,11 @@ public class PlaceabilityTests
     {
         var g = new BoardGame();
         g.Run("fill 0-99", "empty " + empty);
-        var rules = g.Controller;
+        var board = g.Session.Board;
         foreach (var kind in fits.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            Assert.False(rules.FitsNowhere(kind), kind + " should fit");
+            Assert.False(board.FitsNowhere(PieceCatalog.Lookup(kind)!), kind + " should fit");
         foreach (var kind in fitsNowhere.Split(' ', StringSplitOptions.RemoveEmptyEntries))
-            Assert.True(rules.FitsNowhere(kind), kind + " should fit nowhere");
-    }
-
-    [Fact]
-    public void A_name_that_is_no_piece_keeps_the_previous_verdict()
-    {
-        var g = new BoardGame();
-        g.Run("fill 0-99", "empty 57");
-        var rules = g.Controller;
-        Assert.True(rules.FitsNowhere("T1"));
-        Assert.True(rules.FitsNowhere("t1"));
-        Assert.False(rules.FitsNowhere("I1"));
-        Assert.False(rules.FitsNowhere("T1(Clone)"));
+            Assert.True(board.FitsNowhere(PieceCatalog.Lookup(kind)!), kind + " should fit nowhere");
     }
 
     [Fact]
@@ -41,7 +29,7 @@ public class PlaceabilityTests
         var g = new BoardGame();
         g.Run("fill 0-99", "empty 56,57");
         g.Session.Board.Set(57, CellKind.Bomb);
-        Assert.True(g.Controller.FitsNowhere("I22"));
+        Assert.True(g.Session.Board.FitsNowhere(PieceCatalog.Lookup("I22")!));
     }
 
     [Fact]

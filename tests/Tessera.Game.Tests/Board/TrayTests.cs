@@ -70,10 +70,12 @@ public class TrayTests
     [Fact]
     public void The_refill_list_ends_with_the_nine_withheld_kinds_and_names_every_kind()
     {
-        Assert.Equal(27, GameplayScene.RefillOrder.Length);
-        Assert.Equal(PieceCatalog.Names.OrderBy(n => n), GameplayScene.RefillOrder.OrderBy(n => n));
-        Assert.Equal(18, Tray.RefillRange(27, 999));
-        Assert.Equal(22, Tray.RefillRange(27, 1000));
-        Assert.Equal(27, Tray.RefillRange(27, 2000));
+        var order = PieceCatalog.RefillOrder.Select(i => PieceCatalog.All[i].Name).ToArray();
+        Assert.Equal(27, order.Length);
+        Assert.Equal(PieceCatalog.Names.OrderBy(n => n), order.OrderBy(n => n));
+        Assert.Equal(new[] { "I41", "I42", "I51", "I52", "Ag31", "Ag32", "Ag33", "Ag34", "Sq9" }, order[18..]);
+        Assert.Equal(18, PieceCatalog.RefillRange(999));
+        Assert.Equal(22, PieceCatalog.RefillRange(1000));
+        Assert.Equal(27, PieceCatalog.RefillRange(2000));
     }
 }

@@ -1,3 +1,4 @@
+using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
 using Tessera.Game.Session;
 using Tessera.Game.Scripting;
@@ -18,6 +19,20 @@ public class BoardCommandTests
         }, g.Board());
         g.AssertCountersMatchTags();
         Assert.Equal("element1", g.Image(0));
+    }
+
+    [Fact]
+    public void Set_ups_write_the_game_and_the_cells_show_it_they_are_never_read_back()
+    {
+        var g = new BoardGame();
+        // A cell changed by hand is a wrong picture, not a move: the next set-up leaves the game as it was.
+        g.Cell(50).Tag = BoardCells.FullSlot;
+        g.Run("fill 0");
+        Assert.True(g.Session.Board.IsEmpty(50));
+        Assert.Equal('.', g.Board()[4][0]);
+        g.Run("tray I1 I1 I1", "drag 1 50");
+        Assert.Equal(1, g.Session.Score);
+        Assert.Equal("I1", g.Session.Game!.Slot(1)!.Name);
     }
 
     [Fact]

@@ -11,14 +11,14 @@ using Tessera.Platform;
 namespace Tessera.Game.Board.Control;
 
 /// <summary>
-/// The one board controller of every mode. Every frame it reads the primary pointer: a press in the tray
-/// picks a piece up, holding drags it (lifted above the pointer by its kind's lift), and the release either
-/// sends it back to its slot when the preview refused the spot, or hands the turn to the mode's
-/// <see cref="ModePolicy"/>. The scored modes' turn lives here too: placement with line clears, the pop-up,
-/// the refill, the score and its count-up, the gem payout and the no-fit check, which opens the revive offer
-/// when no tray piece fits. The board is the session's plain data; the scene cells are its view.
+/// The one board controller of every mode: input and animation. Every frame it reads the primary pointer: a
+/// press in the tray picks a piece up, holding drags it (lifted above the pointer by its kind's lift), and the
+/// release either sends it back to its slot when the preview refused the spot, or hands the turn to the
+/// mode's <see cref="ModePolicy"/>. A scored mode's drop is a move the rules' <see cref="Game"/> plays; what
+/// the turn did (cells filled and cleared, points, the refill, gems, the no-fit check, the mode's special
+/// cells, the end of the game) is shown from its result. The scene is never read back into the game.
 /// </summary>
-public sealed class BoardController : Behaviour, IBoardView
+public sealed partial class BoardController : Behaviour, IBoardView
 {
     public static readonly Rgba NormalLook = new(1, 1, 1, 1);
     public static readonly Rgba GreyedLook = new(0.5f, 0.5f, 0.5f, 1);
@@ -30,9 +30,9 @@ public sealed class BoardController : Behaviour, IBoardView
     private string _screenAtPress = "";
     private int _scoreBeforeDrop;
     private Routine? _countUp;
-    private bool _lastFitsNowhere;
     // The cells of the clear in progress with their flash generations, in the order they were cleared.
     private List<int>? _flashing;
+    private int _tutorialDrops;
 
     public required BoardView View { get; init; }
     public required ModePolicy Policy { get; init; }
@@ -40,10 +40,14 @@ public sealed class BoardController : Behaviour, IBoardView
     public required SceneObject ScorePopupTemplate { get; init; }
     /// <summary>Where pop-ups and the revive panel are created.</summary>
     public required SceneObject PopupParent { get; init; }
-    /// <summary>Piece templates for refills; the last nine are withheld while the score is low.</summary>
-    public SceneObject[] RefillTemplates { get; init; } = Array.Empty<SceneObject>();
+    /// <summary>A template per piece kind, in catalogue order, for the refills.</summary>
+    public SceneObject[] PieceTemplates { get; init; } = Array.Empty<SceneObject>();
     /// <summary>Template of the revive panel.</summary>
     public SceneObject? RevivePanelTemplate { get; init; }
+    /// <summary>"CurrentScore", which counts up to the score.</summary>
+    public SceneObject? ScoreLabel { get; init; }
+    /// <summary>"TotalGems", the diamond balance.</summary>
+    public SceneObject? GemsLabel { get; init; }
 
     public GameSession Session => View.Session;
     public BoardState Board => View.Board;
@@ -51,8 +55,27 @@ public sealed class BoardController : Behaviour, IBoardView
     /// <summary>The piece being dragged, if any.</summary>
     public SceneObject? HeldPiece => _held;
 
+    /// <summary>The scored game this board plays (the session's, from the first deal or a continued save); null in the tutorial and until the board starts.</summary>
+    public Tessera.Rules.Play.Game? Game => _playsGame ? Session.Game : null;
+
+    private bool _playsGame;
+
     /// <summary>Accepted drops since the scene started (Survival starts over after a bomb).</summary>
-    public int AcceptedDrops { get; set; }
+    public int AcceptedDrops
+    {
+        get => Game?.AcceptedDrops ?? _tutorialDrops;
+        set
+        {
+            if (Game is not { } game)
+            {
+                _tutorialDrops = value;
+                return;
+            }
+            var position = game.Position;
+            position.AcceptedDrops = value;
+            game.LayOut(position);
+        }
+    }
 
     /// <summary>The score before the last drop's points: where the count-up started.</summary>
     public int ScoreBeforeDrop => _scoreBeforeDrop;
@@ -63,15 +86,13 @@ public sealed class BoardController : Behaviour, IBoardView
     /// <summary>Tray pieces that fit nowhere, as the last no-fit check counted them.</summary>
     public int PiecesFittingNowhere { get; private set; }
 
-    /// <summary>A no-fit check is running; a press waits for it.</summary>
-    public bool IsCheckingFits { get; private set; }
-
     /// <summary>The end countdown of the open offer reached 0.</summary>
     public bool CountdownRanOut { get; private set; }
 
     public override void Start()
     {
         Session.EnsureLoaded(Runtime);
+        _playsGame = Policy.Mode != null;
         Policy.Attach(this);
         Policy.PrepareBoard();
         View.Ghost.Build(Runtime);
@@ -118,7 +139,8 @@ public sealed class BoardController : Behaviour, IBoardView
             return;
         }
 
-        if (Input.PointerWentDown && !(Policy.PressWaitsForFitCheck && IsCheckingFits)) Press();
+        // While the revive offer is open the game is over until it is answered: no piece is picked up.
+        if (Input.PointerWentDown && !Session.Revive.IsOpen) Press();
         if (Input.PointerDown && _held != null) Hold();
         if (Input.PointerWentUp) Release();
     }
@@ -192,220 +214,12 @@ public sealed class BoardController : Behaviour, IBoardView
         _held = null;
     }
 
-    /// <summary>
-    /// Takes the held piece off the tray and puts it on the board at the preview's cells, with its pop-up.
-    /// Returns the piece's kind and the tray object it was a child of; null when nothing was held.
-    /// </summary>
-    public (PieceKind? Kind, SceneObject? TrayParent, string SlotTag)? PlaceHeldPiece(bool slideTray)
-    {
-        if (_held == null) return null;
-        var piece = _held;
-        var name = piece.Name;
-        var tag = piece.Tag;
-        var parent = piece.Parent;
-        // The removal ends the probe's overlap, which resets the preview at the end of the frame.
-        Runtime.Destroy(piece);
-        _held = null;
-
-        if (FindWithTag(tag) is { } tagged) tagged.Tag = "Untagged";
-        if (slideTray)
-        {
-            int slot = Tray.SlotOfTag(tag);
-            if (slot == 1) StartRoutine(Tray.Slide(Runtime, Session, 2));
-            if (slot is 1 or 2) StartRoutine(Tray.Slide(Runtime, Session, 3));
-        }
-
-        var kind = PieceCatalog.Lookup(name);
-        PiecePoints = 0;
-        if (kind != null)
-        {
-            Board.Place(System.Runtime.InteropServices.CollectionsMarshal.AsSpan(Session.Preview.Cells), kind.Colour, this);
-            PiecePoints = kind.Points;
-        }
-        else if (!Policy.PopupWithoutKind) return (null, parent, tag);
-
-        // The pop-up shows the piece's points only, never the line bonus.
-        ScorePopupTemplate.Text!.Value = PopupText(PiecePoints);
-        Runtime.Instantiate(ScorePopupTemplate, PopupParent);
-        return (kind, parent, tag);
-    }
-
-    // A piece is worth its squares (at most nine): their pop-up texts are made once, not at every drop.
-    private static readonly string[] PopupTexts = Enumerable.Range(0, 10).Select(p => "+ " + p.ToString(CultureInfo.InvariantCulture)).ToArray();
-
-    private static string PopupText(int points) =>
-        (uint)points < (uint)PopupTexts.Length ? PopupTexts[points] : "+ " + points.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>
-    /// The turn of a scored mode after an accepted release with a piece in hand: place it, refill the tray,
-    /// score, pay the gems, and check whether anything still fits.
-    /// </summary>
-    public void ScoredTurn()
-    {
-        AcceptedDrops += 1;
-        var placed = PlaceHeldPiece(slideTray: true)!.Value;
-
-        // Drawn with the score before this drop's points.
-        int range = Tray.RefillRange(RefillTemplates.Length, Session.Score);
-        int index = Services.Random.Range(0, range);
-        Tray.CreatePiece(Runtime, RefillTemplates[index], placed.TrayParent, 3,
-            new Vector3(Tray.SlotX(Session.Screen.LayoutWidth, 3), Tray.SlotY, 0));
-
-        PlayEffectOnce(Clips.Move);
-
-        _scoreBeforeDrop = Session.Score;
-        Session.Score = Saturating.Add(Session.Score, Saturating.Add(PiecePoints, LineBonus(Board.LinesClearedThisDrop)));
-        StartCountUp(Session.Score);
-
-        if (Board.GemsCollectedThisDrop > 0)
-        {
-            int gems = Prefs.Add(Keys.TotalGems, Board.GemsCollectedThisDrop);
-            if (Find("TotalGems")?.Text is { } t) t.Value = gems.ToString(CultureInfo.InvariantCulture);
-            Prefs.Set(Keys.ProfileUploadPending, 1);
-        }
-
-        CheckTrayFits();
-        Policy.FitsChecked(PiecesFittingNowhere);
-        if (PiecesFittingNowhere == 3) OpenReviveOffer();
-    }
-
-    /// <summary>
-    /// The no-fit check once a revive has emptied rows 7 to 9. Three empty rows can still leave no room for any
-    /// tray piece (three upright five-bars), and then no drop is ever accepted to run the check: the game
-    /// would go on for ever with nothing to play. It ends again here instead, with a new offer.
-    /// </summary>
-    public void CheckAfterRevive()
-    {
-        PiecesFittingNowhere = 0;
-        CheckTrayFits();
-        Policy.FitsChecked(PiecesFittingNowhere);
-        if (PiecesFittingNowhere == 3) OpenReviveOffer();
-    }
-
-    /// <summary>15 points per cleared line, a crossed clear counting 2.</summary>
-    public static int LineBonus(int lines) => lines >= 1 ? (int)Math.Truncate(lines * 1.5 * 10) : 0;
-
-    /// <summary>What every scored release resets before the drop is judged.</summary>
-    public void StartScoredRelease()
-    {
-        Board.StartDrop();
-        PiecesFittingNowhere = 0;
-    }
-
-    // ------------------------------------------------------------------ no fit
-
-    /// <summary>
-    /// The no-fit check of the tray: greys every piece that fits nowhere, restores the others, and counts the
-    /// greyed ones into <see cref="PiecesFittingNowhere"/>.
-    /// </summary>
-    public int CheckTrayFits()
-    {
-        IsCheckingFits = true;
-        for (int slot = 1; slot <= 3; slot++)
-        {
-            var piece = FindWithTag(Tray.TagOf(slot));
-            if (piece == null) continue;
-            if (FitsNowhere(piece.Name))
-            {
-                SetLook(piece, GreyedLook);
-                PiecesFittingNowhere += 1;
-            }
-            else SetLook(piece, NormalLook);
-        }
-        IsCheckingFits = false;
-        return PiecesFittingNowhere;
-    }
-
-    /// <summary>True when the named piece fits nowhere on the board; a name that is no piece keeps the previous verdict.</summary>
-    public bool FitsNowhere(string pieceName)
-    {
-        if (PieceCatalog.Lookup(pieceName) is { } kind) _lastFitsNowhere = Board.FitsNowhere(kind);
-        return _lastFitsNowhere;
-    }
-
-    /// <summary>Sets the colour multiplier of every square image of a piece (walked without allocating: it runs every drop).</summary>
-    public static void SetLook(SceneObject piece, Rgba look)
-    {
-        if (piece.Image != null) piece.Image.Color = look;
-        var children = piece.Children;
-        for (int i = 0; i < children.Count; i++) SetLook(children[i], look);
-    }
-
-    // ------------------------------------------------------------------ gems and special cells
-
-    /// <summary>
-    /// Picks one of the plain filled cells, in cell order; the last one is never chosen when there are two
-    /// or more. −1 when there is none.
-    /// </summary>
-    public int PickPlainFilledCell()
-    {
-        int count = Board.PlainFilledCount;
-        if (count == 0) return -1;
-        return Board.PlainFilledCell(Services.Random.Range(0, count - 1));
-    }
-
-    // ------------------------------------------------------------------ the board's view of a drop
-
-    void IBoardView.CellFilled(int n, int colour)
-    {
-        View.Paint(n, Session.CellImages[colour]);
-        View.ShowKind(n);
-    }
-
-    void IBoardView.ClearStarted()
-    {
-        SoundManager.Instance(Runtime)?.PlayEffect(Clips.Clear);
-        _flashing = View.RentFlashList();
-    }
-
-    void IBoardView.CellClearing(int n, CellKind kind)
-    {
-        Policy.CellClearing(n);
-        _flashing!.Add(View.StartFlash(n));
-        View[n].Tag = BoardCells.EmptySlot;
-    }
-
-    void IBoardView.ClearEnded()
-    {
-        // One routine flashes every cell of the clear, each as its own flash would.
-        StartRoutine(View.Flash(_flashing!, FlashStep, FlashStep));
-        _flashing = null;
-        Policy.LineCleared();
-    }
-
-    // ------------------------------------------------------------------ score, sounds, end of game
-
-    private void StartCountUp(int score)
-    {
-        // The newest count-up owns the text, so the display always ends on the latest score.
-        StopRoutine(_countUp);
-        _countUp = StartRoutine(CountScoreUp(score));
-    }
-
-    // A wait holds nothing but its length: one object serves every step of every count-up, every clear's flash.
-    private static readonly Wait CountStep = Wait.Seconds(0.05), FlashStep = Wait.Seconds(0.1);
-
-    private IEnumerator<Wait?> CountScoreUp(int score)
-    {
-        var text = Find("CurrentScore")?.Text;
-        // Counted in long: a score at int.MaxValue must end the count, not wrap and count forever.
-        for (long i = _scoreBeforeDrop; i <= score; i++)
-        {
-            if (text != null) text.Value = i.ToString(CultureInfo.InvariantCulture);
-            yield return CountStep;
-        }
-    }
-
     public void PlayEffectOnce(AudioClip clip)
     {
         if (Prefs.Get(Keys.EffectsOn) == 1) SoundManager.Instance(Runtime)?.PlayOneShot(clip);
     }
 
-    /// <summary>
-    /// The end sequence of this board's mode; false when an offer is already open (one at a time).
-    /// <paramref name="afterFlags"/> runs right after the revive flags are cleared.
-    /// </summary>
-    public bool OpenReviveOffer(Action? afterFlags = null) =>
-        Session.Revive.Open(this, this, Policy.Mode!, RevivePanelTemplate!, PopupParent,
-            ranOut => CountdownRanOut = ranOut, afterFlags);
+    /// <summary>The end sequence of this board's mode, once its game is lost; false when an offer is already open (one at a time).</summary>
+    public bool OpenReviveOffer() =>
+        Session.Revive.Open(this, this, Policy.Mode!, RevivePanelTemplate!, PopupParent, ranOut => CountdownRanOut = ranOut);
 }

@@ -3,14 +3,15 @@ using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
 using Tessera.Platform;
+using Tessera.Rules.Play;
 
 namespace Tessera.Game.Board.Control;
 
 /// <summary>
 /// What a mode changes in the one <see cref="BoardController"/>: how its board starts, which tray slots can
-/// be picked up and where a refused piece returns, what an accepted release does, its special cells (the gem,
-/// the diamond, the bombs) and its threat. The scored modes share Classic's turn and differ only in the step
-/// after it and in what a clear does to their own cells.
+/// be picked up and where a refused piece returns, what an accepted release does, how its special cells (the
+/// gem, the diamond, the bombs) and its threat are shown. The scored modes' rules are the rules' game; their
+/// policies only show what its turn did to their own cells.
 /// </summary>
 public abstract class ModePolicy
 {
@@ -27,9 +28,6 @@ public abstract class ModePolicy
 
     /// <summary>How many tray slots a press can pick from (1 to this).</summary>
     public virtual int Slots => 3;
-
-    /// <summary>A press is ignored while the no-fit check runs.</summary>
-    public virtual bool PressWaitsForFitCheck => true;
 
     /// <summary>The pop-up shows even when the placed piece's name is no piece kind ("+ 0").</summary>
     public virtual bool PopupWithoutKind => true;
@@ -58,17 +56,13 @@ public abstract class ModePolicy
     public virtual void Accept()
     {
         if (Controller.HeldPiece != null) Controller.ScoredTurn();
-        AfterRelease();
     }
 
-    /// <summary>The step after every release that was not refused: the mode's special cells and threat.</summary>
-    protected abstract void AfterRelease();
+    /// <summary>Shows the mode's step of a turn the game played: its special cells and its threat.</summary>
+    public virtual void ShowTurn(in TurnResult turn) { }
 
-    /// <summary>The no-fit check has counted the pieces that fit nowhere.</summary>
-    public virtual void FitsChecked(int fittingNowhere) { }
-
-    /// <summary>A revive undoes the mode's threat (the bombs, the clock).</summary>
-    public virtual void UndoThreat(ReviveKind paidWith) { }
+    /// <summary>A revive has undone the mode's threat in the game: show it (the bombs it defused, the full clock).</summary>
+    public virtual void UndoThreat(ReviveKind paidWith, UInt128 defusedBombs) { }
 
     /// <summary>The mode's gem is a diamond cell with its own tag rather than a gem on a filled cell.</summary>
     public virtual bool GemIsDiamond => false;
@@ -76,6 +70,11 @@ public abstract class ModePolicy
     /// <summary>A cleared line is about to empty cell n.</summary>
     public virtual void CellClearing(int n) { }
 
-    /// <summary>A row, a column or a crossed pair has been cleared.</summary>
-    public virtual void LineCleared() { }
+    /// <summary>Shows a cell the game has just made a gem or a diamond cell.</summary>
+    protected void ShowSpecialCell(int n, Sprite sprite)
+    {
+        if (n < 0) return;
+        View.Paint(n, sprite);
+        View.ShowKind(n);
+    }
 }

@@ -15,8 +15,9 @@ namespace Tessera.Game.Modes.Revive;
 /// - At most one offer is open at a time, in every mode. It opens when a game is over (nothing fits, a bomb
 ///   went off, the clock reached 0) and closes when a revive is granted; while it is open, any further game
 ///   over is already being dealt with and starts nothing. A scene load ends the game, and with it the offer.
-/// - Opening it stops the music, dims the tray, shows the panel with its price (5 × the offers made in this
-///   game) and starts the 5-to-0 countdown, which ends the game at 0 unless the player chose something.
+/// - The game decides that it is lost and counts the offer; opening it here stops the music, dims the tray,
+///   shows the panel with its price (5 × the offers made in this game) and starts the 5-to-0 countdown,
+///   which ends the game at 0 unless the player chose something.
 /// - The player's choices are the offer's own flags; each is also written under its preference key
 ///   ("IsPressRivive", "SkipCountDown", "PressAds") for the record and for scripts. A video that was started
 ///   and did not finish keeps the countdowns of this game silent, as before.
@@ -82,8 +83,8 @@ public sealed class ReviveOffer
             rt.Tweens.ScaleTo(card, Vector3.One, 0.2).SetEase(Ease.OutBack);
         }
         ScreenState.Enter(rt, ScreenNames.ReviveOffer, tray: TrayChange.Dim);
-        int offers = ++session.ReviveOffers;
-        if (PartOf(panel, "RiviveDiamond") is { Text: { } price }) price.Value = (offers * 5).ToString(CultureInfo.InvariantCulture);
+        int price = Tessera.Rules.Modes.ReviveRules.Price(session.ReviveOffers);
+        if (PartOf(panel, "RiviveDiamond") is { Text: { } priceText }) priceText.Value = price.ToString(CultureInfo.InvariantCulture);
         _panel = panel;
         _countdown = owner.StartRoutine(CountDown(rt, session, mode, setRanOut, panel));
         return true;
@@ -136,6 +137,7 @@ public sealed class ReviveOffer
     public static void EndGame(Runtime rt, GameSession session, GameMode mode)
     {
         var prefs = rt.Prefs;
+        session.Game?.Revive(Tessera.Rules.Play.ReviveChoice.Expire, session.GameTime(rt));
         int score = session.Score;
         if (score > prefs.Get(mode.HighScore))
         {

@@ -47,14 +47,17 @@ public sealed class RevivePanelController : Behaviour
         var mode = GameMode.ById(Prefs.Get(Keys.GameMode));
         if (mode == null) return;
 
-        int price = View.Session.ReviveOffers * 5;
+        int price = Tessera.Rules.Modes.ReviveRules.Price(View.Session.ReviveOffers);
         if (Prefs.Get(Keys.TotalGems) >= price)
         {
             Settle(revived: true);
             ClosePanel();
+            // The balance is the player's, kept in the preferences (the shop adds to it): the game pays from it.
+            View.Session.Game?.SetDiamonds(Prefs.Get(Keys.TotalGems));
             Prefs.Add(Keys.TotalGems, -price);
-            ClearThreeRows();
-            Controller?.Policy.UndoThreat(ReviveKind.Diamonds);
+            var (emptied, defused) = Revive(Tessera.Rules.Play.ReviveChoice.Diamonds);
+            ShowThreeRows(emptied);
+            Controller?.Policy.UndoThreat(ReviveKind.Diamonds, defused);
             DiamondText();
             MusicBack();
             ScreenState.Enter(Runtime, ScreenNames.Playing, tray: TrayChange.Undim);
@@ -100,10 +103,11 @@ public sealed class RevivePanelController : Behaviour
         // again, or the revived game would stay frozen.
         ScreenState.Apply(Runtime, ClockChange.Run);
         ClosePanel();
-        ClearThreeRows();
+        var (emptied, defused) = Revive(Tessera.Rules.Play.ReviveChoice.Video);
+        ShowThreeRows(emptied);
         MusicBack();
         ScreenState.Apply(Runtime, ClockChange.Keep, TrayChange.Undim);
-        if (GameMode.ById(Prefs.Get(Keys.GameMode)) != null) Controller?.Policy.UndoThreat(ReviveKind.Video);
+        if (GameMode.ById(Prefs.Get(Keys.GameMode)) != null) Controller?.Policy.UndoThreat(ReviveKind.Video, defused);
         Prefs.Set(Keys.VideoReviveUsed, 1);
         EventLog.Log(Runtime, "continue_with_Ads");
         Offer.SetVideoPending(Prefs, false);
@@ -118,6 +122,7 @@ public sealed class RevivePanelController : Behaviour
         Settle(revived: false);
         ScreenState.Apply(Runtime, ClockChange.Run);
         Offer.Decline(Prefs);
+        View.Session.Game?.Revive(Tessera.Rules.Play.ReviveChoice.Decline, View.Session.GameTime(Runtime));
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is { } mode)
         {
             if (mode == GameMode.TimeAttack) Prefs.Set(Keys.ShareScorePending, 1);
@@ -165,12 +170,34 @@ public sealed class RevivePanelController : Behaviour
     private void ClosePanel() =>
         Runtime.Tweens.ScaleTo(Panel, new Vector3(0, 0, 1), CloseTime).OnComplete(() => Runtime.Destroy(Panel));
 
-    /// <summary>Empties every filled cell of rows 7 to 9; no points, no sound, and gems found there pay nothing.</summary>
-    private void ClearThreeRows()
+    /// <summary>
+    /// The game's revive: it empties every filled cell of rows 7 to 9 (no points, no sound, and gems found
+    /// there pay nothing), defuses the bombs and refills the clock. Returns the cells it emptied and the bombs
+    /// it defused, for the view.
+    /// </summary>
+    private (UInt128 Emptied, UInt128 Defused) Revive(Tessera.Rules.Play.ReviveChoice choice)
+    {
+        var board = View.Board;
+        var rows = ~board.EmptyMask & RevivedRows;
+        var bombs = board.BombMask;
+        if (View.Session.Game is { } game)
+        {
+            var result = game.Revive(choice, View.Session.GameTime(Runtime));
+            if (!result.Revived) Services.Log.Error("the game refused the revive: " + Tessera.Rules.Play.RefusalText.Describe(result.Refusal));
+        }
+        else
+            for (int n = Tessera.Rules.Modes.ReviveRules.FirstClearedCell; n < BoardState.CellCount; n++) board.EmptyForRevive(n);
+        return (rows & board.EmptyMask, bombs & ~board.BombMask);
+    }
+
+    private static readonly UInt128 RevivedRows = PieceMasks.AllCells & ~((UInt128.One << Tessera.Rules.Modes.ReviveRules.FirstClearedCell) - 1);
+
+    /// <summary>The cells the revive emptied fade out.</summary>
+    private void ShowThreeRows(UInt128 emptied)
     {
         for (int n = 70; n <= 99; n++)
         {
-            if (!View.Board.EmptyForRevive(n)) continue;
+            if ((emptied & PieceMasks.Bit(n)) == UInt128.Zero) continue;
             // The fade belongs to the cell, not to this panel, which may go before the fade is over.
             var cell = View[n];
             var owner = (Behaviour?)cell.GetBehaviour<PlacementPreview>() ?? this;

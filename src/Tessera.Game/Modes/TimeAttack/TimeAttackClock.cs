@@ -1,47 +1,46 @@
 using System.Globalization;
-using Tessera.Game.Assets;
 using Tessera.Game.Board.Control;
-using Tessera.Game.Modes;
-using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
 using Tessera.Platform;
 
 namespace Tessera.Game.Modes.TimeAttack;
 
 /// <summary>
-/// The Time Attack clock, "TextCountDown": one tick a second of game time on the fixed step (so it stands still
-/// while the game is paused), refilled to "30" at the tick after a clear, halted while the no-fit count stands
-/// at 3, and a game over when it reaches "0". It keeps ticking below zero while the revive offer is open.
+/// The Time Attack clock on the fixed step: every step tells the game how far game time has come (so the
+/// clock stands still while the game is paused), and the game's clock ticks, refills after a clear, halts
+/// while nothing fits and ends the game at 0. "TextCountDown" shows the game's seconds; it is never read.
 /// </summary>
 public sealed class TimeAttackClock : Behaviour
 {
-    public const string Full = "30";
+    /// <summary>What the label shows before the first tick: a full clock.</summary>
+    public static readonly string Full = Tessera.Rules.Modes.ModeRules.TimeAttack.ClockFull.ToString(CultureInfo.InvariantCulture);
 
     public required GameSession Session { get; init; }
     /// <summary>The board whose game the clock ends.</summary>
     public required BoardController Board { get; init; }
-    public double LastTick { get; set; }
+    /// <summary>When the scene was built: the clock's start until the game has begun.</summary>
+    public double BuiltAt { get; init; }
+    /// <summary>The game time of the clock's last tick.</summary>
+    public double LastTick => Session.Game?.LastTick - Session.TimeOffset ?? BuiltAt;
     public bool CountdownRanOut { get; private set; }
     public SceneObject RevivePanelTemplate { get; set; } = null!;
     public SceneObject PanelParent { get; set; } = null!;
+    /// <summary>"TextCountDown", which shows the seconds.</summary>
+    public SceneObject? Label { get; init; }
+
     public override void FixedUpdate()
     {
-        var shared = Session.TimeAttack;
-        if (shared.PiecesFittingNowhere > 2) return;
-        if (!(Clock.Time - LastTick > 1.0)) return;
-        LastTick = Clock.Time;
+        if (Session.Game is not { } game) return;
+        var result = game.CheckClock(Session.GameTime(Runtime));
+        if (!result.Ticked) return;
+        Show(Label, result.Seconds);
+        if (result.GameOver) GameOver();
+    }
 
-        if (Find("TextCountDown") is not { Text: { } label }) return;
-        if (shared.LineClearedSinceTick)
-        {
-            label.Value = Full;
-            shared.LineClearedSinceTick = false;
-        }
-        else if (int.TryParse(label.Value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var left))
-        {
-            label.Value = (left - 1).ToString(CultureInfo.InvariantCulture);
-        }
-        if (label.Value == "0") GameOver();
+    /// <summary>Writes the clock's seconds into its label.</summary>
+    public static void Show(SceneObject? label, int seconds)
+    {
+        if (label?.Text is { } text) text.Value = seconds.ToString(CultureInfo.InvariantCulture);
     }
 
     /// <summary>The clock's own end sequence; nothing when an offer is already open.</summary>

@@ -1,6 +1,7 @@
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Platform;
+using Tessera.Rules.Modes;
 
 namespace Tessera.Game.Modes.Tutorial;
 
@@ -14,7 +15,7 @@ namespace Tessera.Game.Modes.Tutorial;
 public static class TutorialBoard
 {
     /// <summary>The first piece, already in the tray when the scene starts.</summary>
-    public const string FirstPiece = "I42";
+    public const string FirstPiece = TutorialScript.FirstPiece;
 
     /// <summary>The templates of <see cref="Board.Control.TutorialPolicy.ScriptTemplates"/>: entry 0 for steps 1 and 2, entry 1 for step 3.</summary>
     public static readonly string[] ListObj = { "Sq9", "I51" };
@@ -23,37 +24,19 @@ public static class TutorialBoard
 
     public const string FirstCaption = "Drag the piece into the gap";
 
-    /// <summary>Rows 9 to 0, one character per cell: a colour entry 1 to 7, or '.' for an empty cell.</summary>
-    public static readonly string[] Rows =
-    {
-        "6611155777", // 9
-        "6332254447", // 8
-        "6322255117", // 7
-        "7726665133", // 6
-        "7444462133", // 5
-        "5517722266", // 4
-        "5111773336", // 3
-        "44.2.6.555", // 2
-        "333....177", // 1
-        "226.4..661", // 0
-    };
-
-    private static int[] Cells(params int[] numbers) => numbers;
+    /// <summary>Rows 9 to 0, one character per cell: a colour entry 1 to 7, or '.' for an empty cell (the rules' own).</summary>
+    public static IReadOnlyList<string> Rows => TutorialScript.Rows;
 
     /// <summary>The script, by k = the number of accepted releases so far (1 to 3).</summary>
     public static readonly IReadOnlyDictionary<int, TutorialStep> Script = new Dictionary<int, TutorialStep>
     {
-        [1] = new(Cells(33, 34, 35, 43, 44, 45, 53, 54, 55), 0, -80, "Now fill the square hole"),
-        [2] = new(Cells(63, 64, 65, 73, 74, 75, 83, 84, 85), 0, 130, "Great! Once more, a bit higher"),
-        [3] = new(Cells(92, 93, 94, 95, 96), 1, 250, "Last one: finish the top row"),
+        [1] = new(TutorialScript.Steps[0].Opened, 0, -80, "Now fill the square hole"),
+        [2] = new(TutorialScript.Steps[1].Opened, 0, 130, "Great! Once more, a bit higher"),
+        [3] = new(TutorialScript.Steps[2].Opened, 1, 250, "Last one: finish the top row"),
     };
 
     /// <summary>The colour entry a cell starts with, or 0 for an empty one.</summary>
-    public static int ColourAt(int n)
-    {
-        char ch = Rows[9 - n / 10][n % 10];
-        return ch == '.' ? 0 : ch - '0';
-    }
+    public static int ColourAt(int n) => TutorialScript.ColourAt(n);
 
     /// <summary>Gives the scene's cells their starting images and tags.</summary>
     public static void Lay(IReadOnlyList<SceneObject> cells)

@@ -42,12 +42,14 @@ public sealed class GameKeeper : Behaviour
     {
         if (Board.AcceptedDrops == _lastDrops) return;
         _lastDrops = Board.AcceptedDrops;
-        Save();
+        // Saved at every drop, so a crash loses at most one; the record, which takes a replay to check, is
+        // written when the board is left or the window closes.
+        Save(withRecord: false);
     }
 
     /// <summary>Saves the game of the board scene now, if one is being played; false when there is none.</summary>
     public static bool SaveNow(Runtime rt) =>
-        rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is { Owner.IsDestroyPending: false } keeper && keeper.Save();
+        rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is { Owner.IsDestroyPending: false } keeper && keeper.Save(withRecord: true);
 
     /// <summary>
     /// The window is closing: the game is saved, and a score above the mode's best is the best from now on,
@@ -56,7 +58,7 @@ public sealed class GameKeeper : Behaviour
     public static void Closing(Runtime rt)
     {
         if (rt.Find(ObjectName)?.GetBehaviour<GameKeeper>() is not { Owner.IsDestroyPending: false } keeper || rt.IsSceneLoadPending) return;
-        keeper.Save();
+        keeper.Save(withRecord: true);
         if (keeper.Board.Policy.Mode is not { } mode || keeper.Session.Score <= rt.Prefs.Get(mode.HighScore)) return;
         rt.Prefs.Set(mode.HighScore, keeper.Session.Score);
         rt.Prefs.Set(Keys.ProfileUploadPending, 1);
@@ -102,17 +104,17 @@ public sealed class GameKeeper : Behaviour
         return true;
     }
 
-    private bool Save()
+    private bool Save(bool withRecord)
     {
         if (Board.Policy.Mode is not { } mode || Runtime.IsSceneLoadPending) return false;
-        var game = Capture(mode.Id);
+        var game = Capture(mode.Id, withRecord);
         // Nothing to go back to yet: the mode's earlier game, if any, stays the one to continue.
         if (!game.HasDrops) return false;
         Session.SavedMode = mode.Id;
         return Write(Runtime, Load(Runtime).With(game));
     }
 
-    private SavedGame Capture(string mode)
+    private SavedGame Capture(string mode, bool withRecord)
     {
         var clock = Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>();
         var ta = Session.TimeAttack;
@@ -123,18 +125,89 @@ public sealed class GameKeeper : Behaviour
             ReviveOffers = Session.ReviveOffers,
             AcceptedDrops = Board.AcceptedDrops,
             Rows = SavedGame.RowsOf(Session.Board),
-            Tray = Enumerable.Range(1, 3).Select(k => FindWithTag(Tray.TagOf(k))?.Name ?? "").ToArray(),
+            Tray = Enumerable.Range(1, 3).Select(k => Board.Game?.Slot(k)?.Name ?? "").ToArray(),
             OfferOpen = Session.Revive.IsOpen,
             VideoRevivePending = Session.Revive.VideoPending,
             VideoReviveUsed = Prefs.Get(Keys.VideoReviveUsed) == 1,
-            Clock = clock != null && Find("TextCountDown")?.Text is { } t ? t.Value : "",
+            Clock = clock != null ? ta.Seconds.ToString(CultureInfo.InvariantCulture) : "",
             SecondsSinceTick = clock != null ? Math.Clamp(Clock.Time - clock.LastTick, 0, 1.5) : 0,
             LineClearedSinceTick = clock != null && ta.LineClearedSinceTick,
             PiecesFittingNowhere = clock != null ? ta.PiecesFittingNowhere : 0,
+            Record = withRecord ? FaithfulRecord() : null,
         };
     }
 
+    /// <summary>
+    /// The text of the game's record when replaying it gives this very game; null for a game it cannot
+    /// rebuild (one continued from a save without a record, or a board laid out by a script or a test).
+    /// </summary>
+    private string? FaithfulRecord()
+    {
+        if (Board.Game is not { Record: { } record } game) return null;
+        var replay = Tessera.Rules.Play.Game.Replay(record);
+        return replay.Succeeded && SamePosition(replay.Game, game) ? Tessera.Rules.Records.GameRecordText.Write(record) : null;
+    }
+
+    private static bool SamePosition(Tessera.Rules.Play.Game a, Tessera.Rules.Play.Game b)
+    {
+        if (a.Score != b.Score || a.AcceptedDrops != b.AcceptedDrops || a.ReviveOffers != b.ReviveOffers || a.OfferOpen != b.OfferOpen
+            || a.VideoReviveUsed != b.VideoReviveUsed || a.ClockSeconds != b.ClockSeconds || a.FitsNowhereCount != b.FitsNowhereCount)
+            return false;
+        for (int slot = 1; slot <= 3; slot++)
+            if (a.Slot(slot) != b.Slot(slot)) return false;
+        for (int n = 0; n < BoardState.CellCount; n++)
+            if (a.Board.KindAt(n) != b.Board.KindAt(n) || a.Board.HasGem(n) != b.Board.HasGem(n) || a.Board.ColourAt(n) != b.Board.ColourAt(n)
+                || a.Board.BombCountdownAt(n) != b.Board.BombCountdownAt(n))
+                return false;
+        return true;
+    }
+
     private void Restore(SavedGame saved)
+    {
+        if (saved.Record is { } record && Replayed(saved, record) is { } game) ShowReplayed(saved, game);
+        else LayOut(saved);
+        if (Find("CurrentScore")?.Text is { } score) score.Value = Session.Score.ToString(CultureInfo.InvariantCulture);
+        Prefs.Set(Keys.VideoReviveUsed, Board.Game?.VideoReviveUsed ?? saved.VideoReviveUsed ? 1 : 0);
+        Session.Revive.SetVideoPending(Prefs, saved.VideoRevivePending);
+        if (Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>() is { } clock) TimeAttackClock.Show(clock.Label, Session.TimeAttack.Seconds);
+        Session.SavedMode = saved.Mode;
+        if (Board.Game?.OfferOpen ?? saved.OfferOpen) Board.OpenReviveOffer();
+    }
+
+    /// <summary>
+    /// The saved game rebuilt from its record on the session's board, or null (and a warning in the log) when
+    /// the record does not replay to the game the save shows; the save's values then carry the game.
+    /// </summary>
+    private Tessera.Rules.Play.Game? Replayed(SavedGame saved, string text)
+    {
+        if (!Tessera.Rules.Records.GameRecordText.TryParse(text, out var record, out var error))
+        {
+            Services.Log.Warn($"The saved {saved.Mode} game's record cannot be read ({error}); it goes on from its saved position.");
+            return null;
+        }
+        var result = Tessera.Rules.Play.Game.Replay(record!, Session.Board);
+        if (result.Succeeded && record!.Mode == Board.Policy.Mode?.Rules && result.Game.Score == saved.Score) return result.Game;
+        Services.Log.Warn($"The saved {saved.Mode} game's record does not rebuild it ({result.Error ?? "another game"}); it goes on from its saved position.");
+        return null;
+    }
+
+    /// <summary>Goes on with the rebuilt game: its time from the saved clock's second, the balance the player has now; the scene shows it.</summary>
+    private void ShowReplayed(SavedGame saved, Tessera.Rules.Play.Game game)
+    {
+        game.SetDiamonds(Prefs.Get(Keys.TotalGems));
+        double now = game.Rules.ClockFull > 0 ? Math.Max(game.Time, game.LastTick + saved.SecondsSinceTick) : game.Time;
+        Session.ContinueGame(game, Runtime, now);
+        var view = Board.View;
+        for (int n = 0; n < BoardState.CellCount; n++)
+        {
+            view.ShowCell(n);
+            view.SetBombLabel(n, game.Board.KindAt(n) == CellKind.Bomb ? game.Board.BombCountdownAt(n).ToString(CultureInfo.InvariantCulture) : "");
+        }
+        RestoreTray(Enumerable.Range(1, 3).Select(k => game.Slot(k)?.Name ?? "").ToArray());
+    }
+
+    /// <summary>A save without a usable record: its board, tray and values are laid out on the dealt game.</summary>
+    private void LayOut(SavedGame saved)
     {
         var board = Session.Board;
         var view = Board.View;
@@ -150,24 +223,24 @@ public sealed class GameKeeper : Behaviour
         board.RecountLines();
         RestoreTray(saved.Tray);
 
-        Session.Score = saved.Score;
-        Board.AcceptedDrops = saved.AcceptedDrops;
-        if (Find("CurrentScore")?.Text is { } score) score.Value = saved.Score.ToString(CultureInfo.InvariantCulture);
-        Prefs.Set(Keys.VideoReviveUsed, saved.VideoReviveUsed ? 1 : 0);
-        Session.Revive.SetVideoPending(Prefs, saved.VideoRevivePending);
+        var game = Board.Game;
+        var position = game?.Position ?? default;
+        position.Score = saved.Score;
+        position.AcceptedDrops = saved.AcceptedDrops;
+        position.VideoReviveUsed = saved.VideoReviveUsed;
+        position.ReviveOffers = saved.ReviveOffers;
+        position.OfferOpen = saved.OfferOpen;
 
-        if (Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>() is { } clock)
+        var clock = Find("TimeAttackClock")?.GetBehaviour<TimeAttackClock>();
+        if (clock != null)
         {
-            if (Find("TextCountDown")?.Text is { } label && saved.Clock.Length > 0) label.Value = saved.Clock;
-            clock.LastTick = Clock.Time - saved.SecondsSinceTick;
-            Session.TimeAttack.LineClearedSinceTick = saved.LineClearedSinceTick;
-            Session.TimeAttack.PiecesFittingNowhere = saved.PiecesFittingNowhere;
+            if (saved.Clock.Length > 0 && int.TryParse(saved.Clock, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var seconds))
+                position.ClockSeconds = seconds;
+            position.LastTick = Session.GameTime(Runtime) - saved.SecondsSinceTick;
+            position.LineClearedSinceTick = saved.LineClearedSinceTick;
+            position.FitsNowhereCount = saved.PiecesFittingNowhere;
         }
-
-        Session.SavedMode = saved.Mode;
-        // The offer counts itself when it opens, so it opens again on the count it had before it first opened.
-        Session.ReviveOffers = saved.OfferOpen ? Math.Max(0, saved.ReviveOffers - 1) : saved.ReviveOffers;
-        if (saved.OfferOpen) Board.OpenReviveOffer();
+        game?.LayOut(position);
     }
 
     private Sprite LookOf(SavedGame.Cell cell) => cell.Kind switch
@@ -191,7 +264,9 @@ public sealed class GameKeeper : Behaviour
                 dealt.Tag = "Untagged";
                 Runtime.Destroy(dealt);
             }
-            if (pieces[slot - 1].Length == 0 || Runtime.Template(pieces[slot - 1]) is not { } template) continue;
+            var kind = PieceCatalog.Lookup(pieces[slot - 1]);
+            Board.Game?.SetSlot(slot, kind);
+            if (kind == null || Runtime.Template(kind.Name) is not { } template) continue;
             Tray.CreatePiece(Runtime, template, parent, slot,
                 new Vector3(Tray.SlotX(Session.Screen.LayoutWidth, slot), Tray.SlotY, 0));
         }

@@ -7,9 +7,9 @@ using Tessera.Game.Modes;
 namespace Tessera.Game.Session.Saving;
 
 /// <summary>
-/// A game in progress as plain data, enough to go on exactly where it stopped: the board (what every cell
-/// holds, its colour, gem and bomb countdown), the tray, the score, the revives and the open offer, the mode's
-/// clock and the drop count the next gem or bomb waits for.
+/// A game in progress as plain data, enough to go on exactly where it stopped: the record of the game so far,
+/// and where it stands: the board (what every cell holds, its colour, gem and bomb countdown), the tray, the
+/// score, the revives and the open offer, the mode's clock and the drop count the next gem or bomb waits for.
 ///
 /// Rules: the text form carries a version; a text of another version, or one whose values could not have come
 /// from a game (a cell code, a piece name, a count out of range), is refused as a whole with the reason, so
@@ -39,6 +39,12 @@ public sealed record SavedGame
     public double SecondsSinceTick { get; init; }
     public bool LineClearedSinceTick { get; init; }
     public int PiecesFittingNowhere { get; init; }
+    /// <summary>
+    /// The record of the game so far (its rules version, seed and every move, tick and revive with its game
+    /// time), from which the game is rebuilt on continue; the values above show it in the menu, and carry a
+    /// game whose record cannot be replayed (a save from before records, a laid-out board).
+    /// </summary>
+    public string? Record { get; init; }
 
     [JsonIgnore] public GameMode? GameMode => Modes.GameMode.ById(Mode);
 
@@ -106,6 +112,7 @@ public sealed record SavedGame
             return "holds a clock that is not a number";
         if (!double.IsFinite(SecondsSinceTick) || SecondsSinceTick < 0 || SecondsSinceTick > 1.5) return "holds a clock tick out of range";
         if (PiecesFittingNowhere is < 0 or > 3) return "holds a no-fit count out of range";
+        if (Record is { Length: > Tessera.Rules.Records.GameRecordText.MaxChars }) return "holds a record too long";
         return null;
     }
 

@@ -173,7 +173,11 @@ public class ClassicGameTests
         g.Step(0.3);
         Assert.True(g.Host.Click("BtnReviveDiamond"));
         g.Step(1.1);
-        g.Controller.OpenReviveOffer();
+        // The revived game is lost again.
+        g.FillAllBut(88, 98, 99);
+        g.Run("tray I21 T1 I1");
+        LosingDrop(g);
+        Assert.Equal(2, g.Session.ReviveOffers);
         Assert.Equal("10", g.Text("RiviveDiamond"));
         Assert.Equal(0, g.Rt.Prefs.Get(Keys.RevivePressed));
     }

@@ -37,6 +37,21 @@ public class ReviveTests
         Assert.NotEqual(SceneNames.GameOver, g.Rt.CurrentScene);
     }
 
+    [Fact]
+    public void No_drop_is_taken_behind_an_open_offer()
+    {
+        // The clock running out opens the offer on a board with room to spare.
+        var g = new ModeGame(GameModes.TimeAttack, random: new TopRandom());
+        g.Session.TimeAttack.Seconds = 1;
+        for (int i = 0; i < 120 && g.Panel == null; i++) g.Host.Frame();
+        Assert.NotNull(g.Panel);
+        g.Run("tray I1 I1 I1", "drag 1 0");
+        Assert.Equal(0, g.Session.Score);
+        Assert.Equal(BoardCells.EmptySlot, g.Cell(0).Tag);
+        Assert.NotNull(g.Rt.FindWithTag(Tray.TagOf(1)));
+        Assert.Equal(ScreenNames.ReviveOffer, g.Screen);
+    }
+
     [Theory]
     [InlineData(GameModes.Classic, "classic_continue")]
     [InlineData(GameModes.Survival, "bomb_continue")]

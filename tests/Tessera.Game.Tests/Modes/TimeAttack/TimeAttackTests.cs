@@ -13,7 +13,12 @@ public class TimeAttackTests
 
     private static string Clock(ModeGame g) => g.Text("TextCountDown");
 
-    private static void SetClock(ModeGame g, string value) => g.Rt.Find("TextCountDown")!.Text!.Value = value;
+    // The clock's seconds are the session's; the label only shows them.
+    private static void SetClock(ModeGame g, string value)
+    {
+        GameSession.Of(g.Rt).TimeAttack.Seconds = int.Parse(value);
+        TimeAttackClock.Show(g.Rt.Find("TextCountDown"), int.Parse(value));
+    }
 
     /// <summary>Runs frames until the clock label changes (at most 3 s); returns the new value.</summary>
     private static string NextTick(ModeGame g)
@@ -51,6 +56,16 @@ public class TimeAttackTests
         Assert.Equal("-1", NextTick(g));
         Assert.Equal("-2", NextTick(g));
         Assert.Equal(1, Panels(g));
+    }
+
+    [Fact]
+    public void The_label_shows_the_clock_and_a_changed_label_does_not_change_it()
+    {
+        var g = Game();
+        Assert.Equal("29", NextTick(g));
+        g.Rt.Find("TextCountDown")!.Text!.Value = "3";
+        Assert.Equal("28", NextTick(g));
+        Assert.Equal(28, GameSession.Of(g.Rt).TimeAttack.Seconds);
     }
 
     [Theory]

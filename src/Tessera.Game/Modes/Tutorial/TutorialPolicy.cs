@@ -5,8 +5,12 @@ using Tessera.Game.Modes.Revive;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
 using Tessera.Platform;
+using Tessera.Game.Board;
+using Tessera.Game.Board.Control;
+using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 
-namespace Tessera.Game.Board.Control;
+namespace Tessera.Game.Modes.Tutorial;
 
 /// <summary>
 /// The tutorial: its own nearly full board, one piece at a time (always in slot 1, dealt in the middle of the
@@ -37,7 +41,6 @@ public sealed class TutorialPolicy : ModePolicy
 
     public override GameMode? Mode => null;
     public override int Slots => 1;
-    public override bool PressWaitsForFitCheck => false;
     public override bool PopupWithoutKind => false;
 
     /// <summary>The tutorial's board, with the script's areas counted as open in the line counters.</summary>
@@ -100,8 +103,6 @@ public sealed class TutorialPolicy : ModePolicy
 
         Controller.PlayEffectOnce(Clips.Move);
     }
-
-    protected override void AfterRelease() { }
 
     /// <summary>The hand slides up from where it is to height h over 2 s, three times, each from the same start.</summary>
     private void ShowHint(float height)

@@ -4,8 +4,10 @@ using Tessera.Game.Modes.Survival;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
+using Tessera.Game.Board;
+using Tessera.Game.Scenes;
 
-namespace Tessera.Game.Scenes;
+namespace Tessera.Game.Modes.Survival;
 
 /// <summary>The Survival board: the Classic layout with a bomb label "TextX" + n over every cell.</summary>
 public sealed class GameplaySurvivalScene : ISceneBuilder

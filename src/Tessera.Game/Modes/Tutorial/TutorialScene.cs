@@ -7,8 +7,9 @@ using Tessera.Game.Session;
 using Tessera.Game.Modes.Tutorial;
 using Tessera.Game.Shell;
 using Tessera.Platform;
+using Tessera.Game.Scenes;
 
-namespace Tessera.Game.Scenes;
+namespace Tessera.Game.Modes.Tutorial;
 
 /// <summary>
 /// The tutorial: a title and a line saying what to do, the skip button "ButtonClose", the tutorial's own

@@ -5,8 +5,10 @@ using Tessera.Game.Modes.TimeAttack;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
+using Tessera.Game.Board;
+using Tessera.Game.Scenes;
 
-namespace Tessera.Game.Scenes;
+namespace Tessera.Game.Modes.TimeAttack;
 
 /// <summary>The Time Attack board: the Classic layout with the clock "TextCountDown" in the top bar.</summary>
 public sealed class GameplayTimeAttackScene : ISceneBuilder
@@ -40,7 +42,8 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         {
             Session = _session,
             Board = board,
-            LastTick = rt.Clock.Time,
+            BuiltAt = rt.Clock.Time,
+            Label = clockText,
             RevivePanelTemplate = scene.RevivePanelTemplate,
             PanelParent = scene.Canvas,
         });

@@ -65,7 +65,7 @@ public sealed partial class ScriptRunner
     private IEnumerable<string> LeaderboardLines()
     {
         var board = Rt.Find("Leaderboard")?.GetBehaviour<LeaderboardController>() ?? throw new ScriptError("no leaderboard in this scene");
-        var front = board.TabPanels.GetChild(4);
+        var front = board.Tabs.First(t => t.Board == board.Front).Panel;
         yield return $"board {front.Name}";
         var container = front.Children.FirstOrDefault(c => c.GetBehaviour<ScrollList>() != null);
         foreach (var row in container?.Children ?? [])

@@ -65,9 +65,10 @@ public sealed class InstanceLockTests(ITestOutputHelper output) : IDisposable
         {
             var before = Snapshot();
             var launch = Task.Run(() => DesktopProcess.Run(new[] { "--data-dir", _dir, "--size", "540x960" },
-                new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, timeoutMs: 40_000));
-            // The notice is the only window on this display: the game itself never opened.
-            Assert.NotEqual(0u, X11Client.FindWindow(display.Name, "Tessera", TimeSpan.FromSeconds(30)));
+                new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, timeoutMs: 90_000));
+            // The notice is the only window on this display: the game itself never opened. The waits are generous
+            // because a loaded machine may take long to start a process; they bound the test, they time nothing.
+            Assert.NotEqual(0u, X11Client.FindWindow(display.Name, "Tessera", TimeSpan.FromSeconds(60)));
             var r = launch.Result;
             output.WriteLine(r.Stderr);
             Assert.False(r.TimedOut, "the notice did not close by itself");

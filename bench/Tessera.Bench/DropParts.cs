@@ -2,21 +2,44 @@ using System.Diagnostics;
 
 namespace Tessera.Bench;
 
-/// <summary>The accepted drop in a loop, for a profiler: dotnet run -c Release -- --drop-loop N</summary>
+/// <summary>
+/// The accepted drop in a loop, for a profiler and for the drop's early cost: dotnet run -c Release -- --drop-loop N.
+/// Prints the first 300 drops of the process's first game, the rest (steady state), and the first 300 drops of
+/// a second game made after them (warm code, a new scene and its fresh pools), each with bytes allocated a drop.
+/// </summary>
 internal static class DropParts
 {
+    private const int Early = 300;
+
     public static void Run(int drops)
     {
-        var b = new DropBenchmarks();
-        b.Setup();
+        var first = new DropBenchmarks();
+        first.Setup();
+        var (earlyUs, earlyBytes) = Measure(first, Math.Min(Early, drops));
+        var (steadyUs, steadyBytes) = Measure(first, Math.Max(0, drops - Early));
+        var second = new DropBenchmarks();
+        second.Setup();
+        var (againUs, againBytes) = Measure(second, Early);
+        Console.WriteLine($"{drops} drops, {(earlyUs * Math.Min(Early, drops) + steadyUs * Math.Max(0, drops - Early)) / drops:0.0} us a drop on average");
+        Console.WriteLine($"first {Early} drops of the first game: {earlyUs:0.0} us, {earlyBytes:0} B a drop");
+        Console.WriteLine($"the rest (steady state):          {steadyUs:0.0} us, {steadyBytes:0} B a drop");
+        Console.WriteLine($"first {Early} drops of a second game: {againUs:0.0} us, {againBytes:0} B a drop");
+    }
+
+    private static (double Us, double Bytes) Measure(DropBenchmarks b, int drops)
+    {
+        if (drops == 0) return (0, 0);
         var inDrop = new Stopwatch();
+        long bytes = 0;
         for (int i = 0; i < drops; i++)
         {
             b.SetupDrop();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             inDrop.Start();
             b.AcceptedDrop();
             inDrop.Stop();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        Console.WriteLine($"{drops} drops, {inDrop.Elapsed.TotalMicroseconds / drops:0.0} us a drop on average");
+        return (inDrop.Elapsed.TotalMicroseconds / drops, (double)bytes / drops);
     }
 }

@@ -15,31 +15,38 @@ internal static class DropParts
     {
         var first = new DropBenchmarks();
         first.Setup();
-        var (earlyUs, earlyBytes) = Measure(first, Math.Min(Early, drops));
-        var (steadyUs, steadyBytes) = Measure(first, Math.Max(0, drops - Early));
+        var (earlyUs, earlyBytes) = Measure(first, Math.Min(Early, drops), "first game's first drops");
+        var (steadyUs, steadyBytes) = Measure(first, Math.Max(0, drops - Early), "steady state");
         var second = new DropBenchmarks();
         second.Setup();
-        var (againUs, againBytes) = Measure(second, Early);
+        var (againUs, againBytes) = Measure(second, Early, "second game's first drops");
         Console.WriteLine($"{drops} drops, {(earlyUs * Math.Min(Early, drops) + steadyUs * Math.Max(0, drops - Early)) / drops:0.0} us a drop on average");
         Console.WriteLine($"first {Early} drops of the first game: {earlyUs:0.0} us, {earlyBytes:0} B a drop");
         Console.WriteLine($"the rest (steady state):          {steadyUs:0.0} us, {steadyBytes:0} B a drop");
         Console.WriteLine($"first {Early} drops of a second game: {againUs:0.0} us, {againBytes:0} B a drop");
     }
 
-    private static (double Us, double Bytes) Measure(DropBenchmarks b, int drops)
+    private static (double Us, double Bytes) Measure(DropBenchmarks b, int drops, string? label = null)
     {
         if (drops == 0) return (0, 0);
-        var inDrop = new Stopwatch();
-        long bytes = 0;
+        var each = new long[drops];
+        long bytes = 0, total = 0;
         for (int i = 0; i < drops; i++)
         {
             b.SetupDrop();
             long before = GC.GetAllocatedBytesForCurrentThread();
-            inDrop.Start();
+            long start = Stopwatch.GetTimestamp();
             b.AcceptedDrop();
-            inDrop.Stop();
+            each[i] = Stopwatch.GetTimestamp() - start;
             bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            total += each[i];
         }
-        return (inDrop.Elapsed.TotalMicroseconds / drops, (double)bytes / drops);
+        if (label != null)
+        {
+            Array.Sort(each);
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+            Console.WriteLine($"  {label}: median {Us(each[drops / 2]):0.0} us, 90th {Us(each[drops * 9 / 10]):0.0} us, slowest {Us(each[^1]):0.0} us");
+        }
+        return (total * 1e6 / Stopwatch.Frequency / drops, (double)bytes / drops);
     }
 }

@@ -2,21 +2,51 @@ using System.Diagnostics;
 
 namespace Tessera.Bench;
 
-/// <summary>The accepted drop in a loop, for a profiler: dotnet run -c Release -- --drop-loop N</summary>
+/// <summary>
+/// The accepted drop in a loop, for a profiler and for the drop's early cost: dotnet run -c Release -- --drop-loop N.
+/// Prints the first 300 drops of the process's first game, the rest (steady state), and the first 300 drops of
+/// a second game made after them (warm code, a new scene and its fresh pools), each with bytes allocated a drop.
+/// </summary>
 internal static class DropParts
 {
+    private const int Early = 300;
+
     public static void Run(int drops)
     {
-        var b = new DropBenchmarks();
-        b.Setup();
-        var inDrop = new Stopwatch();
+        var first = new DropBenchmarks();
+        first.Setup();
+        var (earlyUs, earlyBytes) = Measure(first, Math.Min(Early, drops), "first game's first drops");
+        var (steadyUs, steadyBytes) = Measure(first, Math.Max(0, drops - Early), "steady state");
+        var second = new DropBenchmarks();
+        second.Setup();
+        var (againUs, againBytes) = Measure(second, Early, "second game's first drops");
+        Console.WriteLine($"{drops} drops, {(earlyUs * Math.Min(Early, drops) + steadyUs * Math.Max(0, drops - Early)) / drops:0.0} us a drop on average");
+        Console.WriteLine($"first {Early} drops of the first game: {earlyUs:0.0} us, {earlyBytes:0} B a drop");
+        Console.WriteLine($"the rest (steady state):          {steadyUs:0.0} us, {steadyBytes:0} B a drop");
+        Console.WriteLine($"first {Early} drops of a second game: {againUs:0.0} us, {againBytes:0} B a drop");
+    }
+
+    private static (double Us, double Bytes) Measure(DropBenchmarks b, int drops, string? label = null)
+    {
+        if (drops == 0) return (0, 0);
+        var each = new long[drops];
+        long bytes = 0, total = 0;
         for (int i = 0; i < drops; i++)
         {
             b.SetupDrop();
-            inDrop.Start();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
             b.AcceptedDrop();
-            inDrop.Stop();
+            each[i] = Stopwatch.GetTimestamp() - start;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            total += each[i];
         }
-        Console.WriteLine($"{drops} drops, {inDrop.Elapsed.TotalMicroseconds / drops:0.0} us a drop on average");
+        if (label != null)
+        {
+            Array.Sort(each);
+            double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
+            Console.WriteLine($"  {label}: median {Us(each[drops / 2]):0.0} us, 90th {Us(each[drops * 9 / 10]):0.0} us, slowest {Us(each[^1]):0.0} us");
+        }
+        return (total * 1e6 / Stopwatch.Frequency / drops, (double)bytes / drops);
     }
 }

@@ -19,6 +19,9 @@ public static class Tray
     // A wait holds nothing but its length: one object serves every step of every slide.
     private static readonly Wait SlideStep = Wait.Seconds(0.05);
 
+    /// <summary>Copies kept of each piece kind: three slots and one removed piece.</summary>
+    public const int PiecesPerKind = 4;
+
     private static readonly string[] Tags = { "", "MovingItem1", "MovingItem2", "MovingItem3" };
 
     public static string TagOf(int slot) => Tags[slot];
@@ -40,10 +43,13 @@ public static class Tray
         _ => 0,
     };
 
-    /// <summary>Creates a tray piece from its template: named exactly as the template, at its slot, tray scale.</summary>
+    /// <summary>
+    /// Puts a tray piece of the template at its slot, named exactly as the template, at tray scale. It comes from
+    /// the template's pool: a kind can be in all three slots and, for the rest of a frame, on its way out.
+    /// </summary>
     public static SceneObject CreatePiece(Runtime rt, SceneObject template, SceneObject? parent, int slot, Vector3 position)
     {
-        var piece = rt.Instantiate(template, parent, template.Name, TagOf(slot));
+        var piece = CopyPool.For(template, PiecesPerKind).Take(rt, parent, template.Name, TagOf(slot));
         piece.LocalScale = ScaleFor(piece);
         piece.LocalPosition = position;
         return piece;

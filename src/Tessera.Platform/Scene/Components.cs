@@ -9,6 +9,8 @@ public sealed class Image
     public float Roundness { get; set; } = 0.2f;
 
     public Image Clone() => (Image)MemberwiseClone();
+
+    internal void CopyFrom(Image src) { Sprite = src.Sprite; Color = src.Color; Roundness = src.Roundness; }
 }
 
 public enum TextAlign { Center, Left, Right }
@@ -31,6 +33,8 @@ public sealed class Text
     public TextFit Fit { get; set; } = TextFit.Overflow;
 
     public Text Clone() => (Text)MemberwiseClone();
+
+    internal void CopyFrom(Text src) { Value = src.Value; Size = src.Size; Color = src.Color; Align = src.Align; Fit = src.Fit; }
 }
 
 /// <summary>
@@ -78,4 +82,6 @@ public sealed class Collider
     public SceneObject Owner { get; internal set; } = null!;
 
     public Collider Clone() => (Collider)MemberwiseClone();
+
+    internal void CopyFrom(Collider src) { Offset = src.Offset; Size = src.Size; IsProbe = src.IsProbe; }
 }

@@ -110,6 +110,34 @@ public sealed class Runtime
         }
     }
 
+    /// <summary>
+    /// Brings back a copy of <paramref name="template"/> that has been removed from the scene (or was never
+    /// added), re-armed to the template's current state, under the given name and tag: what
+    /// <see cref="Instantiate(SceneObject, SceneObject?, string, string?)"/> would give, without a new copy.
+    /// False when the copy is still in the scene or no longer matches the template's shape.
+    /// </summary>
+    public bool TryRearm(SceneObject copy, SceneObject template, SceneObject? parent, string name, string? tag = null)
+    {
+        bool outside = copy.IsDestroyed || (copy.Runtime == null && copy.Parent == null && !copy.IsDestroyPending);
+        if (!outside || copy.Parent != null || !copy.CanRearmFrom(template)) return false;
+        copy.RearmFrom(template);
+        copy.Name = name;
+        if (tag != null) copy.Tag = tag;
+        _newScreen = true;
+        try
+        {
+            Adopt(copy, parent);
+        }
+        finally
+        {
+            _newScreen = false;
+        }
+        return true;
+    }
+
+    /// <summary>The name <see cref="Instantiate(SceneObject, SceneObject?)"/> gives a copy of the template.</summary>
+    public string CopyNameOf(SceneObject template) => CloneNameOf(template.Name);
+
     // The copies' names, made once per template name rather than at every copy (a drop copies two templates).
     private readonly Dictionary<string, string> _cloneNames = new(StringComparer.Ordinal);
 

@@ -355,5 +355,46 @@ public sealed class SceneObject
         return o;
     }
 
+    /// <summary>
+    /// True when this tree can be set back to <paramref name="src"/>'s state in place: the same shape (children,
+    /// behaviours of the same types, the same components) and no buttons, whose targets would need remapping.
+    /// </summary>
+    internal bool CanRearmFrom(SceneObject src)
+    {
+        if (_children.Count != src._children.Count || _behaviours.Count != src._behaviours.Count) return false;
+        if (Button != null || src.Button != null) return false;
+        if ((Image == null) != (src.Image == null) || (Text == null) != (src.Text == null) || (_collider == null) != (src._collider == null)) return false;
+        for (int i = 0; i < _behaviours.Count; i++)
+            if (_behaviours[i].GetType() != src._behaviours[i].GetType()) return false;
+        for (int i = 0; i < _children.Count; i++)
+            if (!_children[i].CanRearmFrom(src._children[i])) return false;
+        return true;
+    }
+
+    /// <summary>
+    /// Sets a removed (or never added) copy back to its template's current state, as a fresh copy would be:
+    /// every value a copy takes, and behaviours that start again (they set their state in Start).
+    /// </summary>
+    internal void RearmFrom(SceneObject src)
+    {
+        _name = src._name;
+        _tag = src._tag;
+        Runtime = null;
+        IsDestroyed = IsDestroyPending = IsLongLived = false;
+        ActiveSelf = src.ActiveSelf;
+        LocalPosition = src.LocalPosition;
+        LocalScale = src.LocalScale;
+        Size = src.Size;
+        if (src.Image != null) Image!.CopyFrom(src.Image);
+        if (src.Text != null) Text!.CopyFrom(src.Text);
+        if (src._collider != null) _collider!.CopyFrom(src._collider);
+        foreach (var b in _behaviours)
+        {
+            b.Started = false;
+            b.Runtime = null!;
+        }
+        for (int i = 0; i < _children.Count; i++) _children[i].RearmFrom(src._children[i]);
+    }
+
     public override string ToString() => $"{_name} ({_tag})";
 }

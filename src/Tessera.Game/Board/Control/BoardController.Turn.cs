@@ -63,7 +63,17 @@ public sealed partial class BoardController
     private void ShowPopup()
     {
         ScorePopupTemplate.Text!.Value = PopupText(PiecePoints);
-        Runtime.Instantiate(ScorePopupTemplate, PopupParent);
+        CopyPool.For(ScorePopupTemplate, PopupsKept).Take(Runtime, PopupParent, Runtime.CopyNameOf(ScorePopupTemplate));
+    }
+
+    /// <summary>Pop-ups kept for use again: one lives a second, and drops come at most a few a second.</summary>
+    private const int PopupsKept = 3;
+
+    /// <summary>Makes the copies a game's turns use before the first turn, so none of them copies a template.</summary>
+    private void FillPools()
+    {
+        CopyPool.For(ScorePopupTemplate, PopupsKept).Fill(2);
+        foreach (var template in PieceTemplates) CopyPool.For(template, Tray.PiecesPerKind).Fill(2);
     }
 
     // A piece is worth its squares (at most nine): their pop-up texts are made once, not at every drop.

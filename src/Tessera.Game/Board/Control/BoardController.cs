@@ -98,6 +98,7 @@ public sealed partial class BoardController : Behaviour, IBoardView
         View.Ghost.Build(Runtime);
         View.Ghost.ReleaseStartsFreshDrop = Policy.ReleaseStartsFreshDrop;
         PiecePoints = 0;
+        FillPools();
 
         if (Prefs.Get(Keys.MusicStoppedAtGameEnd) == 1 && Prefs.Get(Keys.MusicOn) == 1)
         {

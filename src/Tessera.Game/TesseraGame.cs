@@ -1,9 +1,9 @@
 using Tessera.Game.Online.Achievements;
-using Tessera.Game.Shell.Keyboard;
-using Tessera.Game.Session.Saving;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Game.Session.Saving;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.Keyboard;
 using Tessera.Platform;
 
 namespace Tessera.Game;

@@ -1,5 +1,3 @@
-using Tessera.Game.Shell.Keyboard;
-using Tessera.Game.Session.Saving;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
@@ -7,8 +5,10 @@ using Tessera.Game.Board.Control;
 using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
+using Tessera.Game.Session.Saving;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
+using Tessera.Game.Shell.Keyboard;
 using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;

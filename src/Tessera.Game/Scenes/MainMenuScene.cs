@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Modes;
-using Tessera.Game.Online.Achievements;
 using Tessera.Game.Online.Account;
+using Tessera.Game.Online.Achievements;
 using Tessera.Game.Online.Leaderboard;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;

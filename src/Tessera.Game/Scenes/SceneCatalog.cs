@@ -1,9 +1,9 @@
-using Tessera.Game.Session;
-using Tessera.Platform;
+using Tessera.Game.Modes.Classic;
 using Tessera.Game.Modes.Survival;
 using Tessera.Game.Modes.TimeAttack;
-using Tessera.Game.Modes.Classic;
 using Tessera.Game.Modes.Tutorial;
+using Tessera.Game.Session;
+using Tessera.Platform;
 
 namespace Tessera.Game.Scenes;
 

@@ -1,10 +1,9 @@
 using Tessera.Game.Assets;
-using Tessera.Game.Modes;
-using Tessera.Rules.Play;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Rules.Play;
 
 namespace Tessera.Game.Modes.Classic;
 

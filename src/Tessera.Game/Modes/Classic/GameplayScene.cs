@@ -2,13 +2,12 @@ using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
-using Tessera.Game.Session;
-using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
+using Tessera.Game.Scenes;
+using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
-using Tessera.Game.Scenes;
 
 namespace Tessera.Game.Modes.Classic;
 

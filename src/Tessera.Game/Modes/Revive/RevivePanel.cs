@@ -1,8 +1,8 @@
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
-using Tessera.Game.Shell.InGame;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Revive;

@@ -1,11 +1,9 @@
+using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
-using Tessera.Game.Modes;
-using Tessera.Game.Modes.Survival;
+using Tessera.Game.Scenes;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
-using Tessera.Game.Board;
-using Tessera.Game.Scenes;
 
 namespace Tessera.Game.Modes.Survival;
 

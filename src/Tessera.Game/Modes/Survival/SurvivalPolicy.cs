@@ -1,12 +1,11 @@
 using System.Globalization;
 using Tessera.Game.Assets;
-using Tessera.Game.Modes;
-using Tessera.Game.Modes.Revive;
-using Tessera.Rules.Play;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
+using Tessera.Game.Modes.Revive;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Rules.Play;
 
 namespace Tessera.Game.Modes.Survival;
 

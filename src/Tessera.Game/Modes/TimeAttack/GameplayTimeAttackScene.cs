@@ -1,12 +1,11 @@
 using System.Numerics;
 using Tessera.Game.Assets;
+using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
-using Tessera.Game.Modes.TimeAttack;
+using Tessera.Game.Scenes;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Platform;
-using Tessera.Game.Board;
-using Tessera.Game.Scenes;
 
 namespace Tessera.Game.Modes.TimeAttack;
 

@@ -1,12 +1,10 @@
 using Tessera.Game.Assets;
-using Tessera.Game.Modes;
-using Tessera.Game.Modes.Revive;
-using Tessera.Game.Modes.TimeAttack;
-using Tessera.Rules.Play;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
+using Tessera.Game.Modes.Revive;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Rules.Play;
 
 namespace Tessera.Game.Modes.TimeAttack;
 

@@ -1,14 +1,12 @@
 using System.Numerics;
 using Tessera.Game.Assets;
-using Tessera.Game.Modes;
-using Tessera.Game.Modes.Revive;
-using Tessera.Game.Modes.Tutorial;
-using Tessera.Game.Shell;
-using Tessera.Platform;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
+using Tessera.Game.Modes.Revive;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Game.Shell;
+using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Tutorial;
 

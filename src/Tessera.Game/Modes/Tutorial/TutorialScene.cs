@@ -1,13 +1,12 @@
-using Tessera.Game.Shell.Keyboard;
 using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Board;
 using Tessera.Game.Board.Control;
-using Tessera.Game.Session;
-using Tessera.Game.Modes.Tutorial;
-using Tessera.Game.Shell;
-using Tessera.Platform;
 using Tessera.Game.Scenes;
+using Tessera.Game.Session;
+using Tessera.Game.Shell;
+using Tessera.Game.Shell.Keyboard;
+using Tessera.Platform;
 
 namespace Tessera.Game.Modes.Tutorial;
 

@@ -1,6 +1,6 @@
+using System.Numerics;
 using Tessera.Game.Assets;
 using Tessera.Game.Session.Saving;
-using System.Numerics;
 using Tessera.Game.Shell.MainMenu;
 using Tessera.Platform;
 

@@ -13,18 +13,9 @@ cd "$(dirname "$0")/../.."
 pairs=${1:-3}
 measure=${2:-10}
 warmup=${PROBE_WARMUP:-6}
-size=540x960
-# The software renderer's drawing threads, the same for both (the game picks 4 itself unless told).
-export LP_NUM_THREADS=${LP_NUM_THREADS:-4} LIBGL_ALWAYS_SOFTWARE=1
 
-# GAME_DLL measures another build of the game (an older one, for a before-and-after).
-if [ -z "${GAME_DLL:-}" ]; then
-  dotnet build -c Release src/Tessera.Desktop >/dev/null
-  GAME_DLL=src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll
-fi
-game_dll=$GAME_DLL
-dotnet build -c Release bench/Tessera.Floor >/dev/null
-floor_dll=bench/Tessera.Floor/bin/Release/net10.0/Tessera.Floor.dll
+. bench/Tessera.Floor/probe-common.sh
+probe_build
 
 work=$(mktemp -d /tmp/tessera-probe.XXXXXX)
 xvfb_pid=
@@ -34,12 +25,7 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  export DISPLAY=${PROBE_DISPLAY:-:97}
-  Xvfb "$DISPLAY" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  sleep 1
-fi
+probe_display
 
 tick=$(getconf CLK_TCK)
 cpu_ticks() { awk '{ print $14 + $15 }' "/proc/$1/stat"; }

@@ -15,16 +15,9 @@ cd "$(dirname "$0")/../.."
 
 pairs=${1:-5}
 hold=${2:-4}
-size=540x960
-export LP_NUM_THREADS=${LP_NUM_THREADS:-4} LIBGL_ALWAYS_SOFTWARE=1
 
-if [ -z "${GAME_DLL:-}" ]; then
-  dotnet build -c Release src/Tessera.Desktop >/dev/null
-  GAME_DLL=src/Tessera.Desktop/bin/Release/net10.0/Tessera.dll
-fi
-game_dll=$GAME_DLL
-dotnet build -c Release bench/Tessera.Floor >/dev/null
-floor_dll=bench/Tessera.Floor/bin/Release/net10.0/Tessera.Floor.dll
+. bench/Tessera.Floor/probe-common.sh
+probe_build
 
 work=$(mktemp -d /tmp/tessera-start.XXXXXX)
 xvfb_pid= pid=
@@ -34,12 +27,7 @@ cleanup() {
   rm -rf "$work"
 }
 trap cleanup EXIT
-if [ -z "${DISPLAY:-}" ]; then
-  export DISPLAY=${PROBE_DISPLAY:-:97}
-  Xvfb "$DISPLAY" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
-  xvfb_pid=$!
-  sleep 1
-fi
+probe_display
 
 # Waits (at most 20 s) for a line matching $2 in file $1, then prints the line's first number after $3.
 wait_for() {

@@ -24,6 +24,9 @@ public static class ProtocolActions
     /// <summary>A stored game's record, the day's seeded game, and a board around the asking player.</summary>
     public const string GetRecord = "get_record", GetDaily = "get_daily", LeaderboardAround = "get_lbAround";
 
+    /// <summary>A day's board of the daily challenge: today's, or an earlier day's named by "date".</summary>
+    public const string LeaderboardDaily = "get_lbDaily";
+
     /// <summary>The leaderboard actions share this start, so a reader can tell a board read from the rest.</summary>
     public const string LeaderboardPrefix = "get_lb";
 
@@ -31,7 +34,7 @@ public static class ProtocolActions
     public static IReadOnlyList<string> All { get; } =
     [
         InsertInfo, AchievementLogin, GetProfile, GetCounters, WriteProfile, WriteCounters, GetLevels,
-        LeaderboardClassic, LeaderboardSurvival, LeaderboardTimeAttack, UpdateSignal,
+        LeaderboardClassic, LeaderboardSurvival, LeaderboardTimeAttack, LeaderboardDaily, UpdateSignal,
         StartGame, SubmitGame, GetRecord, GetDaily, LeaderboardAround,
     ];
 

@@ -31,6 +31,12 @@ public static class ProtocolFields
     public const string GameId = "gameId";
     public const string Record = "record";
 
+    // Which board a read means (a <see cref="BoardNames"/> word), the day of a daily board (yyyy-MM-dd, UTC;
+    // today when left out), and whose game a record read asks for.
+    public const string Board = "board";
+    public const string Date = "date";
+    public const string Player = "player";
+
     /// <summary>The form field that carries a profile value in the profile write.</summary>
     public static string Of(ProfileField field) => field switch
     {

@@ -58,4 +58,43 @@ public static class ProtocolRequests
         [Act(action), F(ProtocolFields.UserId, userId), F(ProtocolFields.Hash, token)];
 
     public static KeyValuePair<string, string>[] UpdateSignal() => [Act(ProtocolActions.UpdateSignal)];
+
+    /// <summary>A game's start: the server answers its id and seed (<see cref="ReplyLayouts.StartGame"/>); mode is a <see cref="BoardNames"/> word.</summary>
+    public static KeyValuePair<string, string>[] StartGame(string userId, string mode, string hash) =>
+        [Act(ProtocolActions.StartGame), F(ProtocolFields.UserId, userId), F(ProtocolFields.Mode, mode), F(ProtocolFields.Hash, hash)];
+
+    /// <summary>A finished game's record; gameId is empty for a game the server did not start (played offline).</summary>
+    public static KeyValuePair<string, string>[] SubmitGame(string userId, string gameId, string record, string hash) =>
+        [Act(ProtocolActions.SubmitGame), F(ProtocolFields.UserId, userId), F(ProtocolFields.GameId, gameId), F(ProtocolFields.Record, record), F(ProtocolFields.Hash, hash)];
+
+    /// <summary>The day's challenge (<see cref="ReplyLayouts.Daily"/>).</summary>
+    public static KeyValuePair<string, string>[] GetDaily(string userId) => [Act(ProtocolActions.GetDaily), F(ProtocolFields.UserId, userId)];
+
+    /// <summary>
+    /// The verified record behind a player's row on a board: the reply is the record's text (404 and empty when
+    /// there is none); date only for the daily board. The token is the boards' own, as for a board read.
+    /// </summary>
+    public static KeyValuePair<string, string>[] GetRecord(string userId, string player, BoardName board, string? date, string token)
+    {
+        var form = new List<KeyValuePair<string, string>>
+        {
+            Act(ProtocolActions.GetRecord), F(ProtocolFields.UserId, userId), F(ProtocolFields.Player, player), F(ProtocolFields.Board, BoardNames.Word(board)),
+        };
+        if (date != null) form.Add(F(ProtocolFields.Date, date));
+        form.Add(F(ProtocolFields.Hash, token));
+        return [.. form];
+    }
+
+    /// <summary>A day's daily board in the boards' record layout: the top, then the asking player's row; today's when date is null.</summary>
+    public static KeyValuePair<string, string>[] LeaderboardDaily(string userId, string? date, string token) => date == null
+        ? [Act(ProtocolActions.LeaderboardDaily), F(ProtocolFields.UserId, userId), F(ProtocolFields.Hash, token)]
+        : [Act(ProtocolActions.LeaderboardDaily), F(ProtocolFields.UserId, userId), F(ProtocolFields.Date, date), F(ProtocolFields.Hash, token)];
+
+    /// <summary>
+    /// The players just above and below the asking one on a board (five each, the player's own row between, true
+    /// ranks), in the boards' record layout; empty when the player has no row there. Date only for the daily board.
+    /// </summary>
+    public static KeyValuePair<string, string>[] LeaderboardAround(string userId, BoardName board, string? date, string token) => date == null
+        ? [Act(ProtocolActions.LeaderboardAround), F(ProtocolFields.UserId, userId), F(ProtocolFields.Board, BoardNames.Word(board)), F(ProtocolFields.Hash, token)]
+        : [Act(ProtocolActions.LeaderboardAround), F(ProtocolFields.UserId, userId), F(ProtocolFields.Board, BoardNames.Word(board)), F(ProtocolFields.Date, date), F(ProtocolFields.Hash, token)];
 }

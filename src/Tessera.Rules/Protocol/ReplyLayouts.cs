@@ -19,4 +19,14 @@ public static class ReplyLayouts
     /// <summary>The answer to "get_updateSignal".</summary>
     public static ReplyLayout<UpdateSignalField> UpdateSignal { get; } = new(
         UpdateSignalField.Required, UpdateSignalField.Offered, UpdateSignalField.Version);
+
+    /// <summary>The answer to "start_game"; "Date" only for a daily game.</summary>
+    public static ReplyLayout<StartGameField> StartGame { get; } = new(StartGameField.GameId, StartGameField.Seed, StartGameField.Date);
+
+    /// <summary>The answer to "submit_game" when the game was verified (a refusal is status 422 with "refused: REASON").</summary>
+    public static ReplyLayout<SubmitGameField> SubmitGame { get; } = new(SubmitGameField.Score, SubmitGameField.Played);
+
+    /// <summary>The answer to "get_daily".</summary>
+    public static ReplyLayout<DailyField> Daily { get; } = new(
+        DailyField.Date, DailyField.Seed, DailyField.SecondsLeft, DailyField.Streak, DailyField.LongestStreak, DailyField.PlayedToday);
 }

@@ -138,6 +138,22 @@ public sealed class GameSession
     /// <summary>Steps of the game-load reset that other parts of the game add (friend check, upload).</summary>
     public List<Action<Runtime>> GameLoadSteps { get; } = new();
 
+    /// <summary>
+    /// Steps run once when a scored game ends, before the game-over screen loads, with the game as it ended
+    /// (its record is complete then). Other parts of the game add them: sending the game, keeping its history.
+    /// </summary>
+    public List<Action<Runtime, RulesGame>> GameEndSteps { get; } = new();
+
+    /// <summary>The UTC day (yyyy-MM-dd) of the daily challenge this game is; null for every other game.</summary>
+    public string? DailyDate { get; set; }
+
+    /// <summary>Runs the game-end steps for the game being played, if there is one.</summary>
+    public void NotifyGameEnded(Runtime rt)
+    {
+        if (Game is not { } game) return;
+        foreach (var step in GameEndSteps) step(rt, game);
+    }
+
     public static GameSession Of(Runtime rt) => rt.ClassState<GameSession>();
 
     /// <summary>The score and the board of a new game; the revive count is reset separately, first.</summary>

@@ -146,6 +146,7 @@ public sealed class ReviveOffer
             prefs.Set(Keys.ProfileUploadPending, 1);
         }
         EventLog.LogEnd(rt, mode.EndCounter, mode.HighScore);
+        session.NotifyGameEnded(rt);
         ScreenState.Enter(rt, ScreenNames.GameOver);
         rt.LoadScene(SceneNames.GameOver);
     }

@@ -135,6 +135,7 @@ public sealed class RevivePanelController : Behaviour
             }
             LogEndEvent(mode.EndCounter.Name, Prefs.Get(mode.HighScore));
         }
+        View.Session.NotifyGameEnded(Runtime);
         ScreenState.Enter(Runtime, ScreenNames.GameOver);
         Runtime.LoadScene(SceneNames.GameOver);
     }

@@ -93,7 +93,7 @@ public sealed class ReplayBoard : Behaviour
         if (Clock.Time >= _bannerUntil) HideBanner();
         if (Playback == null || Paused || Playback.Finished) return;
         Playback.Advance(Clock.DeltaTime * Speed, Show);
-        if (Playback.Finished) ShowBanner($"END  ·  SCORE {Playback.Game.Score.ToString(CultureInfo.InvariantCulture)}", forever: true);
+        if (Playback.Finished) ShowEnd();
     }
 
     /// <summary>The next speed of 1×, 2×, 4×, then 1× again.</summary>
@@ -124,7 +124,14 @@ public sealed class ReplayBoard : Behaviour
         Playback.RunToEnd(Show);
         StopRoutine(_countUp);
         SetScore(Playback.Game.Score);
-        ShowBanner($"END  ·  SCORE {Playback.Game.Score.ToString(CultureInfo.InvariantCulture)}", forever: true);
+        ShowEnd();
+    }
+
+    /// <summary>The last line stays: how the game ended (a record of a game left unfinished just ends) and its score.</summary>
+    private void ShowEnd()
+    {
+        var game = Playback!.Game;
+        ShowBanner($"{(game.IsOver ? "GAME OVER" : "END")}  ·  SCORE {game.Score.ToString(CultureInfo.InvariantCulture)}", forever: true);
     }
 
     // ------------------------------------------------------------------ an entry on the board

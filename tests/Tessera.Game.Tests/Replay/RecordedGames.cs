@@ -8,7 +8,7 @@ namespace Tessera.Game.Tests.Replay;
 /// <summary>
 /// Whole games played on the rules as a steady player would: the clock checked every 0.1 s, a drop every
 /// half second at the first place a tray piece fits, a revive with diamonds while they last, then a video,
-/// then the end. Their records are what the server would hand out.
+/// then the end (from <c>maxDrops</c> drops on, the first offer ends the game). Their records are what the server would hand out.
 /// </summary>
 public static class RecordedGames
 {
@@ -23,19 +23,14 @@ public static class RecordedGames
             if (game.IsOver) break;
             if (game.OfferOpen)
             {
-                var choice = game.JudgeRevive(ReviveChoice.Diamonds) == Refusal.None ? ReviveChoice.Diamonds
+                var choice = drops >= maxDrops ? ReviveChoice.Decline
+                    : game.JudgeRevive(ReviveChoice.Diamonds) == Refusal.None ? ReviveChoice.Diamonds
                     : game.JudgeRevive(ReviveChoice.Video) == Refusal.None ? ReviveChoice.Video
                     : ReviveChoice.Decline;
                 game.Revive(choice, t);
                 continue;
             }
             if (step % 5 != 0) continue;
-            if (drops == maxDrops)
-            {
-                // Long enough: the player gives up at the next offer.
-                if (game.Rules.ClockFull == 0) break;
-                continue;
-            }
             if (FirstFit(game) is { } move)
             {
                 game.Play(move, t);

@@ -112,14 +112,15 @@ public sealed partial class LeaderboardController : Behaviour
         BringToFront(board);
     }
 
-    private bool _shownLoggedIn;
+    // Null until the switch has been written once.
+    private bool? _shownLoggedIn;
 
     /// <summary>The switch names what a press shows; logged out, or with no row of the player's on the board, it says so.</summary>
     private void ShowAroundMeSwitch()
     {
-        _shownLoggedIn = AccountSync.LoggedIn(Runtime);
         if (AroundMeCaption?.Text is not { } text) return;
-        text.Value = !_shownLoggedIn ? "LOG IN: AROUND ME"
+        _shownLoggedIn = AccountSync.LoggedIn(Runtime);
+        text.Value = _shownLoggedIn == false ? "LOG IN: AROUND ME"
             : !AroundMe ? "AROUND ME"
             : _noOwnRow.Contains(Front) ? "NO ROW OF YOURS: TOP 50"
             : "TOP 50";

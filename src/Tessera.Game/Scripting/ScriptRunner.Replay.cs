@@ -27,12 +27,19 @@ public sealed partial class ScriptRunner
             }
             _out.WriteLine($"record written: {record.Entries.Count.ToString(CultureInfo.InvariantCulture)} entries");
         });
-        Register("replay", (a, _) =>
+        Register("replay", (a, rest) =>
         {
-            if (a.Length is < 1 or > 2) throw new ScriptError("usage: replay FILE [SPEED]");
-            int speed = a.Length == 2 ? ParseInt(a[1], "SPEED") : 1;
-            if (Array.IndexOf(ReplayBoard.Speeds, speed) < 0) throw new ScriptError($"SPEED is 1, 2 or 4, not {InputEcho.Quoted(a[1])}");
-            var board = OpenReplay(a[0]);
+            if (a.Length < 1) throw new ScriptError("usage: replay FILE [SPEED]");
+            // The speed is the last word when it is a number; the rest is the file, spaces and all.
+            int speed = 1;
+            var path = rest;
+            if (a.Length >= 2 && int.TryParse(a[^1], NumberStyles.Integer, CultureInfo.InvariantCulture, out var asked))
+            {
+                if (Array.IndexOf(ReplayBoard.Speeds, asked) < 0) throw new ScriptError($"SPEED is 1, 2 or 4, not {InputEcho.Quoted(a[^1])}");
+                speed = asked;
+                path = rest[..rest.LastIndexOfAny(Whitespace)].TrimEnd();
+            }
+            var board = OpenReplay(path);
             board.SetSpeed(speed);
             var playback = board.Playback!;
             long frames = (long)Math.Ceiling((playback.EndsAt - playback.At) / speed * 60) + CountUpFrames;
@@ -40,10 +47,10 @@ public sealed partial class ScriptRunner
             if (!board.Ended) throw new ScriptError("the replay did not reach its end");
             _out.WriteLine($"replay ended: score {board.ShownScore.ToString(CultureInfo.InvariantCulture)}");
         });
-        Register("watch", (a, _) =>
+        Register("watch", (a, rest) =>
         {
-            Expect(a, 1, "watch FILE");
-            OpenReplay(a[0]);
+            if (rest.Length == 0) throw new ScriptError("usage: watch FILE");
+            OpenReplay(rest);
         });
     }
 

@@ -44,6 +44,7 @@ public sealed class ReplayBoard : Behaviour
 
     private readonly SceneObject?[] _tray = new SceneObject?[3];
     private Routine? _countUp;
+    private SceneObject? _popup;
     private int _shownScore;
     private double _bannerUntil = double.PositiveInfinity;
 
@@ -198,8 +199,10 @@ public sealed class ReplayBoard : Behaviour
             StartRoutine(View.Flash(flashing, step, step));
         }
         ShowCells();
+        // One pop-up at a time: at 4× a drop comes before the last one's pop-up has faded.
+        if (_popup is { IsDestroyed: false } old) Runtime.Destroy(old);
         ScorePopupTemplate.Text!.Value = "+ " + turn.PiecePoints.ToString(CultureInfo.InvariantCulture);
-        Runtime.Instantiate(ScorePopupTemplate, Canvas);
+        _popup = Runtime.Instantiate(ScorePopupTemplate, Canvas);
         PlayEffect(Clips.Move);
         ShowTray();
         StopRoutine(_countUp);

@@ -45,8 +45,12 @@ public sealed class ReplayScene : ISceneBuilder
         // Right-aligned: it runs left from its place, and stops short of the screen's edge.
         caption.Size = new Vector2(290, caption.Size.Y);
         caption.Text!.Fit = TextFit.Ellipsis;
-        if (bar.FindChild("BestPlate")?.FindChild("HighScore") is { Text: { } best })
-            best.Value = (request?.RowScore ?? 0).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The trophy shows the score of the row the game was opened from; a file opened by itself has none.
+        if (bar.FindChild("BestPlate") is { } bestPlate)
+        {
+            if (request?.RowScore is { } rowScore) bestPlate.FindChild("HighScore")!.Text!.Value = rowScore.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            else bestPlate.ActiveSelf = false;
+        }
 
         SceneObject? clock = null;
         if (mode == GameMode.TimeAttack) clock = Clock(rt, bar);
@@ -84,7 +88,7 @@ public sealed class ReplayScene : ISceneBuilder
     private static SceneObject Clock(Runtime rt, SceneObject bar)
     {
         var plate = rt.Create("ClockPlate", bar);
-        plate.LocalPosition = new Vector3(-20, 115, 0);
+        plate.LocalPosition = new Vector3(0, 115, 0);
         plate.Size = new Vector2(150, 66);
         plate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
         var icon = rt.Create("ClockIcon", plate);

@@ -118,6 +118,7 @@ public sealed class WatchTests
     [Theory]
     [InlineData("", LeaderboardController.NoRecord)]
     [InlineData("tessera-game 1\nmode Classic\nseed 1\ndiamonds 0\nstart 0\nm 0.5 1 999\n", "This game cannot be played back")]
+    [InlineData("tessera-game 1\nmode Survival\nseed 1\ndiamonds 0\nstart 0\n", "This game cannot be played back")]
     public void A_row_without_a_playable_record_says_so_and_the_board_stays(string reply, string message)
     {
         var g = Online((action, _) => action == "get_lbClassic" ? Row("u9", "Zoe", 40, 1) : reply);

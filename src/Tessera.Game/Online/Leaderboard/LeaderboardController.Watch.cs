@@ -33,7 +33,14 @@ public sealed partial class LeaderboardController
                 Toast.Show(Runtime, NoRecord);
                 return;
             }
-            if (ReplayFile.Check(reply, "the server's record", out var error) is not { } record)
+            var record = ReplayFile.Check(reply, "the server's record", out var error);
+            // A board's row stands for a game of the board's rules; anything else is not that row's game.
+            if (record != null && record.Mode != BoardNames.Rules(board.Name))
+            {
+                error = $"the record is a game of {record.Mode}, the board is {board.Title}";
+                record = null;
+            }
+            if (record == null)
             {
                 Runtime.Services.Log.Warn($"The record of {row.UserId} on the {board.Title} board cannot be watched: {error}");
                 Toast.Show(Runtime, "This game cannot be played back", "Its record is damaged or from another version.");

@@ -14,16 +14,17 @@ public sealed partial class LeaderboardController
 
     private bool _fetchingRecord;
 
-    /// <summary>The UTC day the daily board shows, for the record of one of its rows.</summary>
+    /// <summary>Today as a UTC day: the daily board's days count back from it.</summary>
     public Func<DateOnly> Today { get; set; } = () => DateOnly.FromDateTime(DateTime.UtcNow);
 
     public void Watch(LeaderboardBoard board, UserModel row)
     {
         if (_fetchingRecord) return;
         _fetchingRecord = true;
-        string? date = board == LeaderboardBoard.Daily ? BoardNames.DateText(Today()) : null;
+        string? date = board == LeaderboardBoard.Daily ? BoardNames.DateText(DailyDay) : null;
         var form = ProtocolRequests.GetRecord(Prefs.Get(Keys.UserId), row.UserId, board.Name, date, GameSettings.Of(Runtime).LeaderboardToken);
         bool around = AroundMe;
+        int daysBack = DailyDaysBack;
         ServerRequest.Send(this, form, reply =>
         {
             _fetchingRecord = false;
@@ -46,18 +47,18 @@ public sealed partial class LeaderboardController
                 Toast.Show(Runtime, "This game cannot be played back", "Its record is damaged or from another version.");
                 return;
             }
-            new ReplayRequest(record, row.UserName, row.Score, board.Title, rt => Return(rt, board, around)).Watch(Runtime);
+            new ReplayRequest(record, row.UserName, row.Score, board.Title, rt => Return(rt, board, around, daysBack)).Watch(Runtime);
         });
     }
 
     /// <summary>Back from a watched game: the menu loads, then the leaderboard opens on the board that was in front.</summary>
-    private static void Return(Runtime rt, LeaderboardBoard board, bool around)
+    private static void Return(Runtime rt, LeaderboardBoard board, bool around, int daysBack)
     {
         void Loaded(string scene)
         {
             rt.SceneLoaded -= Loaded;
             if (scene != SceneNames.MainMenu) return;
-            rt.Create("LeaderboardReturn").AddBehaviour(new LeaderboardReturn { Board = board, AroundMe = around });
+            rt.Create("LeaderboardReturn").AddBehaviour(new LeaderboardReturn { Board = board, AroundMe = around, DailyDaysBack = daysBack });
         }
         rt.SceneLoaded += Loaded;
         rt.LoadScene(SceneNames.MainMenu);
@@ -68,10 +69,11 @@ public sealed partial class LeaderboardController
     {
         public required LeaderboardBoard Board { get; init; }
         public required bool AroundMe { get; init; }
+        public required int DailyDaysBack { get; init; }
 
         public override void Start()
         {
-            Find("Leaderboard")?.GetBehaviour<LeaderboardController>()?.Reopen(Board, AroundMe);
+            Find("Leaderboard")?.GetBehaviour<LeaderboardController>()?.Reopen(Board, AroundMe, DailyDaysBack);
             Runtime.Destroy(Owner);
         }
     }

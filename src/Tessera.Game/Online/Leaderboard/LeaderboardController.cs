@@ -52,6 +52,8 @@ public sealed partial class LeaderboardController : Behaviour
     public void Open()
     {
         foreach (var b in LeaderboardBoard.All) _toFetch.Add(b);
+        // Every opening starts on today's daily board.
+        DailyDaysBack = 0;
         if (!Services.Network.HasNetwork)
         {
             ConnectionPopup.Show(Runtime, ConnectionPopupTemplate);
@@ -63,6 +65,7 @@ public sealed partial class LeaderboardController : Behaviour
         if (account is { IsLoggedIn: false }) account.LogIn();
         Runtime.Tweens.ScaleTo(Panel, Vector3.One, 0.4);
         ShowStatus();
+        ShowDay();
     }
 
     public void Close()
@@ -103,12 +106,14 @@ public sealed partial class LeaderboardController : Behaviour
         ShowAroundMeSwitch();
     }
 
-    /// <summary>The panel opened again on a board as it was left (the top or around the player), after a watched game.</summary>
-    public void Reopen(LeaderboardBoard board, bool aroundMe)
+    /// <summary>The panel opened again on a board as it was left (the top or around the player, the daily board's day), after a watched game.</summary>
+    public void Reopen(LeaderboardBoard board, bool aroundMe, int dailyDaysBack)
     {
         AroundMe = aroundMe;
         _noOwnRow.Clear();
         Open();
+        DailyDaysBack = Math.Clamp(dailyDaysBack, 0, MaxDaysBack);
+        ShowDay();
         BringToFront(board);
     }
 
@@ -146,22 +151,26 @@ public sealed partial class LeaderboardController : Behaviour
     private void Fetch(LeaderboardTab tab)
     {
         bool around = AroundMe;
-        ServerRequest.Send(this, Request(tab.Board, around), reply => ShowRows(tab, reply, around));
+        int daysBack = DailyDaysBack;
+        ServerRequest.Send(this, Request(tab.Board, around, RequestDate(tab.Board)), reply =>
+        {
+            // A reply to a view the player has since switched away from is not shown: the other one is on its way.
+            if (around != AroundMe || (tab.Board == LeaderboardBoard.Daily && daysBack != DailyDaysBack)) return;
+            ShowRows(tab, reply, around);
+        });
     }
 
-    /// <summary>A board read: the top (a mode's board, today's daily board) or the players around the player.</summary>
-    private KeyValuePair<string, string>[] Request(LeaderboardBoard board, bool around)
+    /// <summary>A board read: the top (a mode's board, a day's daily board) or the players around the player.</summary>
+    private KeyValuePair<string, string>[] Request(LeaderboardBoard board, bool around, string? date)
     {
         string token = GameSettings.Of(Runtime).LeaderboardToken, me = Prefs.Get(Keys.UserId);
-        if (around) return ProtocolRequests.LeaderboardAround(me, board.Name, null, token);
-        if (board == LeaderboardBoard.Daily) return ProtocolRequests.LeaderboardDaily(me, null, token);
+        if (around) return ProtocolRequests.LeaderboardAround(me, board.Name, date, token);
+        if (board == LeaderboardBoard.Daily) return ProtocolRequests.LeaderboardDaily(me, date, token);
         return ProfileRequests.Leaderboard(Prefs, board.Action, token);
     }
 
     private void ShowRows(LeaderboardTab tab, string reply, bool around)
     {
-        // A reply to the view the player has since switched away from is not shown: the other one is on its way.
-        if (around != AroundMe) return;
         var rows = ServerReply.Leaderboard(reply);
         var me = Prefs.Get(Keys.UserId);
         foreach (var model in rows)
@@ -177,6 +186,7 @@ public sealed partial class LeaderboardController : Behaviour
         if (around && rows.Count == 0) _noOwnRow.Add(tab.Board);
         tab.SetStatus(rows.Count > 0 ? ""
             : around ? "You have no score on this board yet: play a game to stand on it."
+            : tab.Board == LeaderboardBoard.Daily && DailyDaysBack > 0 ? "Nobody played the daily challenge that day."
             : tab.Board == LeaderboardBoard.Daily ? "No scores today yet: play the daily challenge and be the first!"
             : "No scores yet: play a game and be the first!");
         ShowAroundMeSwitch();

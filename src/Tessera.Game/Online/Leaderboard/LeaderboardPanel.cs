@@ -53,11 +53,32 @@ public static class LeaderboardPanel
         // The caption keeps clear of the plate's rounded ends; a wider system font draws it smaller, never over them.
         caption.Size = new Vector2(TabWidth - 2 * TabCaptionMargin, caption.Size.Y);
         caption.Text!.Fit = TextFit.Shrink;
-        var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
-        var list = rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
+        // The daily board gives the top of its rows' window to the day it shows.
+        bool daily = board == LeaderboardBoard.Daily;
+        float height = daily ? ViewHeight - DaySelectorHeight : ViewHeight;
+        var rows = Ui.Node(tab, board.Container, new Vector2(0, -12 - (ViewHeight - height) / 2), new Vector2(600, height));
+        var list = rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = height, ViewWidth = 600 });
+        if (daily) DaySelector(tab, control, -12 + ViewHeight / 2 - DaySelectorHeight / 2);
         var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
         status.Size = new Vector2(560, 50);
         return new LeaderboardTab(board, tab, button, list, status);
+    }
+
+    public const float DaySelectorHeight = 64;
+
+    /// <summary>"BtnDailyPrev", the day shown ("DailyDay": today, yesterday or its date) and "BtnDailyNext".</summary>
+    private static void DaySelector(SceneObject tab, LeaderboardController control, float y)
+    {
+        var selector = Ui.Node(tab, "DailyDays", new Vector2(0, y), new Vector2(600, DaySelectorHeight));
+        var prev = Ui.CaptionedRowButton(selector, "BtnDailyPrev", new Vector2(-230, 0), new Vector2(64, 52), Sprites.ButtonGrey, "◀", captionSize: 24);
+        var next = Ui.CaptionedRowButton(selector, "BtnDailyNext", new Vector2(230, 0), new Vector2(64, 52), Sprites.ButtonGrey, "▶", captionSize: 24);
+        var day = Ui.Label(selector, "DailyDay", Vector2.Zero, "TODAY", 28, Ui.Gold);
+        day.Size = new Vector2(360, 44);
+        prev.Plate.Button!.Bind(control, c => c.ShiftDay(1));
+        next.Plate.Button!.Bind(control, c => c.ShiftDay(-1));
+        control.DayLabel = day;
+        control.DayPrev = prev.Plate;
+        control.DayNext = next.Plate;
     }
 
     /// <summary>Left and right edges of the name column, in row units: it ends a gap before the score column.</summary>

@@ -29,22 +29,38 @@ public sealed class DailyAndAroundTests
     private static string Switch(AccountGame g) => g.Rt.Find("BtnAroundMeText")!.Text!.Value;
 
     [Fact]
-    public void The_daily_tab_reads_todays_board_and_its_rows_ask_for_the_days_record()
+    public void The_daily_tab_reads_a_days_board_and_its_rows_ask_for_that_days_record()
     {
         var g = Online(f => f[0].Value == "get_lbDaily" ? Row("u4", "Dee", 75, 1) + Row("u1", "Ann", 75, 1) + Row("u7", "Eve", 60, 3) : "");
+        Board(g).Today = () => new DateOnly(2026, 12, 25);
         g.Run("click BtnLeaderboard", "click BtnTabDaily");
         g.Frames();
         Assert.Equal(["board PanelLB4", "medal_gold | Dee | Score: 75 | picture", "medal_gold | Ann | Score: 75 | picture | (you)", "medal_bronze | Eve | Score: 60 | picture"], Lines(g));
-        // Today's board: no date, the boards' token.
+        // Today's board: no date (the server's today), the boards' token.
         Assert.Equal(["action", "userId", "hash"], g.Poster.Last("get_lbDaily").Keys);
         Assert.Equal("tessera-board", g.Poster.Last("get_lbDaily")["hash"]);
+        Assert.Equal("TODAY", g.Rt.Find("DailyDay")!.Text!.Value);
+        Assert.False(g.Rt.Find("BtnDailyNext")!.Button!.Interactable);
 
-        Board(g).Today = () => new DateOnly(2026, 12, 25);
+        g.Run("click BtnDailyPrev");
+        g.Frames();
+        Assert.Equal("2026-12-24", g.Poster.Last("get_lbDaily")["date"]);
+        Assert.Equal("YESTERDAY", g.Rt.Find("DailyDay")!.Text!.Value);
+        Assert.Equal(4, Lines(g).Count);
         g.Run("click Image4/BtnWatch");
         g.Frames();
         var asked = g.Poster.Last("get_record");
-        Assert.Equal(("u4", "Daily", "2026-12-25"), (asked["player"], asked["board"], asked["date"]));
+        Assert.Equal(("u4", "Daily", "2026-12-24"), (asked["player"], asked["board"], asked["date"]));
         Assert.Equal(LeaderboardController.NoRecord, g.Rt.Find("ToastText")!.Text!.Value);
+
+        // The server keeps 30 days: the arrow stops at the 29th day back.
+        for (int i = 0; i < 40; i++) Board(g).ShiftDay(1);
+        g.Frames();
+        Assert.Equal("2026-11-26", g.Poster.Last("get_lbDaily")["date"]);
+        Assert.False(g.Rt.Find("BtnDailyPrev")!.Button!.Interactable);
+        g.Run("click BtnDailyNext");
+        g.Frames();
+        Assert.Equal("2026-11-27", g.Rt.Find("DailyDay")!.Text!.Value);
     }
 
     [Fact]

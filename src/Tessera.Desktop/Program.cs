@@ -35,6 +35,15 @@ public static class Program
             }
             script = lines;
         }
+        if (options.Replay != null)
+        {
+            if (ReplayLaunch.Script(options.Replay, options.Headless, out var lines) is { } error)
+            {
+                Console.Error.WriteLine($"Tessera: {error}");
+                return CommandLine.ExitUsage;
+            }
+            script = lines;
+        }
 
         var dataDir = options.DataDir ?? DataFolder.Default();
         try

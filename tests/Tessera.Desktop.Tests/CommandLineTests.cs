@@ -17,6 +17,8 @@ public class CommandLineTests
         { "--headless --help", new Options { Headless = true, Help = true } },
         { "--server http://127.0.0.1:8080", new Options { Server = new Uri("http://127.0.0.1:8080") } },
         { "--server=https://play.example/tessera/", new Options { Server = new Uri("https://play.example/tessera/") } },
+        { "--replay game.txt", new Options { Replay = "game.txt" } },
+        { "--headless --replay game.txt", new Options { Headless = true, Replay = "game.txt" } },
     };
 
     [Theory]
@@ -45,6 +47,8 @@ public class CommandLineTests
     [InlineData("--data-dir=", "--data-dir needs a value")]
     [InlineData("--headless=yes --script -", "--headless takes no value")]
     [InlineData("--server", "--server needs a value")]
+    [InlineData("--replay", "--replay needs a value")]
+    [InlineData("--replay a.txt --script b.txt", "--replay and --script cannot be used together")]
     [InlineData("--server 127.0.0.1:8080", "--server takes the server's http:// or https:// address")]
     [InlineData("--server file:///etc/passwd", "--server takes the server's http:// or https:// address")]
     public void Refuses(string line, string message)

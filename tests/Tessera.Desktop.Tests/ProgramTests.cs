@@ -21,6 +21,27 @@ public sealed class ProgramTests : IDisposable
     }
 
     [Fact]
+    public void A_recorded_game_replays_headless_to_its_score_and_a_broken_record_is_refused_like_a_bad_argument()
+    {
+        var record = Path.Combine(_dir, "game.txt");
+        var play = DesktopProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", _dir, "--seed", "5" },
+            stdin: $"set-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 0.3\ndrag 1 44\nstep 0.5\ndrag 1 0\nstep 0.5\ndrag 2 70\nrecord {record}\nquit\n", timeoutMs: 30_000);
+        Assert.Equal(0, play.ExitCode);
+        var game = Tessera.Rules.Play.Game.Replay(Tessera.Rules.Records.GameRecordText.Parse(File.ReadAllText(record))).Game;
+        Assert.True(game.Score > 0);
+
+        var watch = DesktopProcess.Run(new[] { "--headless", "--replay", record, "--data-dir", _dir }, timeoutMs: 30_000);
+        Assert.Equal(0, watch.ExitCode);
+        Assert.Equal($"replay ended: score {game.Score}\n", watch.Stdout.Replace("\r\n", "\n"));
+
+        File.WriteAllText(record, "tessera-game 1\nmode Classic\nseed x\ndiamonds 0\nstart 0\n");
+        var broken = DesktopProcess.Run(new[] { "--replay", record, "--data-dir", _dir }, timeoutMs: 30_000);
+        Assert.Equal(2, broken.ExitCode);
+        Assert.Contains($"Tessera: \"{record}\" is not a game record: line 3", broken.Stderr);
+        Assert.Empty(broken.Stdout);
+    }
+
+    [Fact]
     public void A_headless_script_from_standard_input_prints_its_results_and_keeps_its_data()
     {
         var r = DesktopProcess.Run(new[] { "--headless", "--script", "-", "--data-dir", _dir, "--seed", "7" },

@@ -10,6 +10,8 @@ public sealed record Options
     public bool Headless { get; init; }
     /// <summary>A script file, or "-" for standard input.</summary>
     public string? Script { get; init; }
+    /// <summary>A game record to watch from the start.</summary>
+    public string? Replay { get; init; }
     public (int Width, int Height)? Size { get; init; }
     public bool Help { get; init; }
     /// <summary>The game server to play online with; null runs one inside the game.</summary>
@@ -41,6 +43,7 @@ public static class CommandLine
           --seed N         seed of every random draw (a whole number from 0 to 18446744073709551615)
           --headless       no window: run --script against the headless host and exit
           --script FILE    run the commands of FILE, one a line ("-" reads standard input)
+          --replay FILE    watch the game record in FILE (with --headless: play it to its end, print the score)
           --size WxH       window size in pixels, for example 540x960
           --server URL     the game server for accounts and leaderboards, for example http://127.0.0.1:8080
                            (without it, the game keeps them itself, in online.db in the data folder)
@@ -65,7 +68,7 @@ public static class CommandLine
                 inline = arg[(eq + 1)..];
             }
 
-            bool takesValue = name is "--data-dir" or "--seed" or "--script" or "--size" or "--server";
+            bool takesValue = name is "--data-dir" or "--seed" or "--script" or "--size" or "--server" or "--replay";
             bool isFlag = name is "--headless" or "--help" or "-h" or "--stats" or "--msaa";
             if (!takesValue && !isFlag)
                 return Fail(arg.StartsWith('-') && arg != "-" ? $"unknown option \"{arg}\"" : $"unexpected argument \"{arg}\"");
@@ -90,6 +93,7 @@ public static class CommandLine
                 case "--msaa": o = o with { Msaa = true }; break;
                 case "--data-dir": o = o with { DataDir = value }; break;
                 case "--script": o = o with { Script = value }; break;
+                case "--replay": o = o with { Replay = value }; break;
                 case "--server":
                     if (!Uri.TryCreate(value, UriKind.Absolute, out var server) || (server.Scheme != Uri.UriSchemeHttp && server.Scheme != Uri.UriSchemeHttps))
                         return Fail($"--server takes the server's http:// or https:// address, not \"{value}\"");
@@ -108,7 +112,8 @@ public static class CommandLine
             }
         }
         if (o.Help) return new(o, null);
-        if (o.Headless && o.Script == null) return Fail("--headless needs --script FILE (or --script - for standard input)");
+        if (o.Replay != null && o.Script != null) return Fail("--replay and --script cannot be used together");
+        if (o.Headless && o.Script == null && o.Replay == null) return Fail("--headless needs --script FILE (or --script - for standard input)");
         return new(o, null);
     }
 

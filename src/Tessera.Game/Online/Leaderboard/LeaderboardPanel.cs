@@ -9,7 +9,9 @@ namespace Tessera.Game.Online.Leaderboard;
 public static class LeaderboardPanel
 {
     public const float ViewHeight = 760;
-    public const float TabWidth = 196;
+    public const float TabWidth = 150;
+    /// <summary>From one tab's centre to the next.</summary>
+    public const float TabPitch = 156;
     /// <summary>Room kept between a tab's caption and each end of its plate.</summary>
     public const float TabCaptionMargin = 18;
 
@@ -33,33 +35,61 @@ public static class LeaderboardPanel
 
         Ui.IconRowButton(panel, "BtnCloseLeaderboard", new Vector2(282, 548), new Vector2(72, 72), Sprites.ButtonRed, icon: Sprites.Close)
             .Button!.Bind(control, c => c.Close());
-        Ui.IconRowButton(panel, "BtnInvite", new Vector2(0, -478), new Vector2(360, 88), Sprites.ButtonGreen, "INVITE FRIENDS", Sprites.Star, 30)
+        Ui.IconRowButton(panel, "BtnInvite", new Vector2(-150, -478), new Vector2(300, 88), Sprites.ButtonGreen, "INVITE FRIENDS", Sprites.Star, 26)
             .Button!.Bind(control, c => c.Invite());
+        var around = Ui.CaptionedRowButton(panel, "BtnAroundMe", new Vector2(160, -478), new Vector2(300, 88), Sprites.ButtonBlue, "AROUND ME", captionSize: 26);
+        around.Caption.Size = new Vector2(270, around.Caption.Size.Y);
+        around.Caption.Text!.Fit = TextFit.Shrink;
+        around.Plate.Button!.Bind(control, c => c.ToggleAroundMe());
+        control.AroundMeCaption = around.Caption;
         return control;
     }
 
     private static LeaderboardTab Tab(SceneObject tabs, LeaderboardBoard board, int index, LeaderboardController control)
     {
         var tab = Ui.Node(tabs, board.TabPanel, Vector2.Zero, new Vector2(660, 1120));
-        var (button, caption) = Ui.CaptionedRowButton(tab, board.TabButton, new Vector2(-205 + index * 205, 405), new Vector2(TabWidth, 80), Sprites.ButtonGrey, board.Title, captionSize: 24);
+        var (button, caption) = Ui.CaptionedRowButton(tab, board.TabButton, new Vector2((index - (LeaderboardBoard.All.Length - 1) / 2f) * TabPitch, 405), new Vector2(TabWidth, 80), Sprites.ButtonGrey, board.Title, captionSize: 22);
         button.Button!.Bind(control, c => c.BringToFront(board));
         // The caption keeps clear of the plate's rounded ends; a wider system font draws it smaller, never over them.
         caption.Size = new Vector2(TabWidth - 2 * TabCaptionMargin, caption.Size.Y);
         caption.Text!.Fit = TextFit.Shrink;
-        var rows = Ui.Node(tab, board.Container, new Vector2(0, -12), new Vector2(600, ViewHeight));
-        var list = rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = ViewHeight, ViewWidth = 600 });
+        // The daily board gives the top of its rows' window to the day it shows.
+        bool daily = board == LeaderboardBoard.Daily;
+        float height = daily ? ViewHeight - DaySelectorHeight : ViewHeight;
+        var rows = Ui.Node(tab, board.Container, new Vector2(0, -12 - (ViewHeight - height) / 2), new Vector2(600, height));
+        var list = rows.AddBehaviour(new ScrollList { RowHeight = 96, ViewHeight = height, ViewWidth = 600 });
+        if (daily) DaySelector(tab, control, -12 + ViewHeight / 2 - DaySelectorHeight / 2);
         var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
         status.Size = new Vector2(560, 50);
         return new LeaderboardTab(board, tab, button, list, status);
     }
 
+    public const float DaySelectorHeight = 64;
+
+    /// <summary>"BtnDailyPrev", the day shown ("DailyDay": today, yesterday or its date) and "BtnDailyNext".</summary>
+    private static void DaySelector(SceneObject tab, LeaderboardController control, float y)
+    {
+        var selector = Ui.Node(tab, "DailyDays", new Vector2(0, y), new Vector2(600, DaySelectorHeight));
+        var prev = Ui.CaptionedRowButton(selector, "BtnDailyPrev", new Vector2(-230, 0), new Vector2(64, 52), Sprites.ButtonGrey, "◀", captionSize: 24);
+        var next = Ui.CaptionedRowButton(selector, "BtnDailyNext", new Vector2(230, 0), new Vector2(64, 52), Sprites.ButtonGrey, "▶", captionSize: 24);
+        var day = Ui.Label(selector, "DailyDay", Vector2.Zero, "TODAY", 28, Ui.Gold);
+        day.Size = new Vector2(360, 44);
+        prev.Plate.Button!.Bind(control, c => c.ShiftDay(1));
+        next.Plate.Button!.Bind(control, c => c.ShiftDay(-1));
+        control.DayLabel = day;
+        control.DayPrev = prev.Plate;
+        control.DayNext = next.Plate;
+    }
+
     /// <summary>Left and right edges of the name column, in row units: it ends a gap before the score column.</summary>
-    public const float NameLeft = -128, NameRight = 74;
+    public const float NameLeft = -128, NameRight = 46;
     /// <summary>Left and right edges of the score column, in row units.</summary>
-    public const float ScoreLeft = 92, ScoreRight = 276;
+    public const float ScoreLeft = 62, ScoreRight = 222;
+    /// <summary>Centre and side of the watch button at the row's end.</summary>
+    public const float WatchX = 260, WatchSide = 56;
 
     /// <summary>
-    /// One row: medal or rank, picture, name, score. The name and the score each keep to their own column: a long
+    /// One row: medal or rank, picture, name, score, and the watch button. The name and the score each keep to their own column: a long
     /// name is cut with an ellipsis, a long score is drawn smaller. The player's own row shows a "(you)" tag on its
     /// picture.
     /// </summary>
@@ -84,7 +114,9 @@ public static class LeaderboardPanel
         var score = Ui.Label(row, "UserScore", new Vector2(ScoreRight, 0), "", 28, Ui.Gold, TextAlign.Right);
         score.Size = new Vector2(ScoreRight - ScoreLeft, 44);
         score.Text!.Fit = TextFit.Shrink;
-        row.AddBehaviour(new LeaderboardRow { Medal = medal, Rank = rank, Avatar = avatar, YouTag = you, UserName = name, UserScore = score });
+        // A small play button at the row's end: the row's best game, played back.
+        var watch = Ui.IconRowButton(row, "BtnWatch", new Vector2(WatchX, 0), new Vector2(WatchSide, WatchSide), Sprites.ButtonGreen, icon: Sprites.Play);
+        row.AddBehaviour(new LeaderboardRow { Medal = medal, Rank = rank, Avatar = avatar, YouTag = you, UserName = name, UserScore = score, Watch = watch });
         return row;
     }
 }

@@ -5,7 +5,7 @@ using Tessera.Platform;
 namespace Tessera.Game.Online.Leaderboard;
 
 /// <summary>
-/// One row of a board ("LBRow"): medal or rank, picture, name, score, and the "(you)" tag. Its parts are
+/// One row of a board ("LBRow"): medal or rank, picture, name, score, the "(you)" tag and "BtnWatch". Its parts are
 /// fields, so each copy of the template writes its own.
 /// </summary>
 public sealed class LeaderboardRow : Behaviour
@@ -16,6 +16,8 @@ public sealed class LeaderboardRow : Behaviour
     public required SceneObject YouTag { get; init; }
     public required SceneObject UserName { get; init; }
     public required SceneObject UserScore { get; init; }
+    /// <summary>"BtnWatch": plays back the row's best recorded game.</summary>
+    public required SceneObject Watch { get; init; }
 
     /// <summary>Fills the row from the reply; the picture follows when the account service has it.</summary>
     public void Show(UserModel model, bool own, IReadOnlyList<Sprite> medals)

@@ -39,8 +39,9 @@ public sealed class LeaderboardTests
         g.Run("click BtnTabSurvival");
         g.Frames();
         Assert.Equal(LeaderboardBoard.Survival, g.Rt.Find("Leaderboard")!.GetBehaviour<LeaderboardController>()!.Front);
-        // The script runner reads the tab in front as the fifth child of "LBPanel": it is drawn over the others.
-        Assert.Equal("PanelLB2", g.Rt.Find("LBPanel")!.GetChild(4).Name);
+        // The tab in front is the last child of "LBPanel": it is drawn over the others.
+        var tabs = g.Rt.Find("LBPanel")!;
+        Assert.Equal("PanelLB2", tabs.GetChild(tabs.Children.Count - 1).Name);
         g.Run("click BtnTabClassic");
         g.Frames();
         Assert.Equal(["get_lbClassic", "get_lbSurvival"], Fetched(g));

@@ -19,5 +19,6 @@ public static class SceneCatalog
         yield return new TutorialScene(session);
         yield return new GameOverScene(session);
         yield return new MainMenuScene();
+        yield return new StatsScene();
     }
 }

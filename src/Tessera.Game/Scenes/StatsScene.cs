@@ -37,7 +37,8 @@ public sealed class StatsScene : ISceneBuilder
         var chartCard = Ui.Plate(canvas, "StatsChartCard", new Vector2(360, 505), new Vector2(660, 560), Sprites.Panel);
         var chartTitle = Ui.Label(chartCard, "StatsChartTitle", new Vector2(0, 236), "SCORES", 28, Ui.SoftInk);
         var chart = new ScoreChart(chartCard, new Vector2(-230, -190), new Vector2(500, 380));
-        var empty = Ui.Label(chartCard, "StatsEmpty", new Vector2(0, 10), StatsScreen.NoGamesNote, 36, Ui.Ink);
+        var empty = Ui.Label(chartCard, "StatsEmpty", new Vector2(0, 30), StatsScreen.NoGamesNote, 36, Ui.Ink);
+        Ui.Label(empty, "StatsEmptyHint", new Vector2(0, -52), "Your scores will be drawn here", 26, Ui.SoftInk);
 
         var streakCard = Ui.Plate(canvas, "StatsStreakCard", new Vector2(360, 162), new Vector2(660, 104), null, Card);
         streakCard.Image!.Roundness = 0.35f;

@@ -22,6 +22,7 @@ public sealed class ScoreChart
     private readonly SceneObject _line;
     private readonly SceneObject[] _dots = new SceneObject[HistoryFigures.ChartGames];
     private readonly SceneObject[] _scoreLabels = new SceneObject[ChartScale.Steps + 1];
+    private readonly SceneObject[] _grid = new SceneObject[ChartScale.Steps + 1];
     private readonly SceneObject[] _gameLabels = new SceneObject[3];
     private readonly SceneObject _best, _bestLabel, _average, _averageLabel, _stem;
 
@@ -33,7 +34,7 @@ public sealed class ScoreChart
         for (int i = 0; i <= ChartScale.Steps; i++)
         {
             float y = size.Y * i / ChartScale.Steps;
-            var grid = Ui.Plate(plot, "StatsGrid" + i, new Vector2(size.X / 2, y), new Vector2(size.X + 16, i == 0 ? 3 : 2), null,
+            var grid = _grid[i] = Ui.Plate(plot, "StatsGrid" + i, new Vector2(size.X / 2, y), new Vector2(size.X + 16, i == 0 ? 3 : 2), null,
                 i == 0 ? GridColour.WithAlpha(0.7f) : GridColour);
             grid.Image!.Roundness = 0;
             _scoreLabels[i] = Ui.Label(plot, "StatsAxis" + i, new Vector2(-16, y), "0", 22, Ui.SoftInk, TextAlign.Right);
@@ -71,6 +72,8 @@ public sealed class ScoreChart
         {
             _scoreLabels[i].Text!.Value = Figure((long)top * i / ChartScale.Steps);
             _scoreLabels[i].ActiveSelf = n > 0;
+            // Without games only the axis stays, so the note over the plot reads clearly.
+            _grid[i].ActiveSelf = n > 0 || i == 0;
         }
 
         var points = new List<Vector2>(n);

@@ -55,7 +55,7 @@ public sealed class StatsScreen : Behaviour
 
         var scores = HistoryFigures.LatestScores(games, mode);
         Chart.Show(scores, figures.Games - scores.Count + 1, figures.Average);
-        ChartTitle.Text!.Value = scores.Count <= 1 ? "SCORES" : $"LAST {scores.Count} SCORES";
+        ChartTitle.Text!.Value = scores.Count switch { 0 => "SCORES", 1 => "YOUR FIRST GAME", _ => $"LAST {scores.Count} SCORES" };
         EmptyNote.ActiveSelf = figures.Games == 0;
         foreach (var tab in Tabs) tab.Look(tab.Mode == mode);
     }

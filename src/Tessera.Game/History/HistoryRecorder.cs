@@ -10,8 +10,11 @@ namespace Tessera.Game.History;
 /// <summary>Adds every scored game that ends to the player's history, as a game-end step of the session.</summary>
 public static class HistoryRecorder
 {
-    public static void Install(GameSession session) =>
-        session.GameEndSteps.Add((rt, game) => GameHistory.Of(rt).Add(rt, Describe(session, rt, game, DateTime.UtcNow)));
+    public static void Install(Runtime rt, GameSession session)
+    {
+        rt.SceneLoaded += _ => LineTally.Watcher.AddTo(rt, session);
+        session.GameEndSteps.Add((r, game) => GameHistory.Of(r).Add(r, Describe(session, r, game, DateTime.UtcNow)));
+    }
 
     /// <summary>What the history keeps of a game that has just ended.</summary>
     public static FinishedGame Describe(GameSession session, Runtime rt, RulesGame game, DateTime endedUtc)
@@ -19,20 +22,19 @@ public static class HistoryRecorder
         double start = game.Record?.StartTime ?? 0;
         double seconds = Math.Max(0, Math.Max(session.GameTime(rt), game.Time) - start);
         DateOnly? daily = BoardNames.TryDate(session.DailyDate, out var day) ? day : null;
-        return new FinishedGame(game.Mode, game.Score, LinesCleared(game.Record), seconds, endedUtc, daily);
+        return new FinishedGame(game.Mode, game.Score, LineTally.Of(rt).LinesOf(game), seconds, endedUtc, daily);
     }
 
     /// <summary>
-    /// The rules game counts no lines over a whole game, only per drop: its record is played again on a game
-    /// of its own, adding up what each drop cleared. A game without a record counts 0; a record the rules stop
-    /// taking counts the lines up to there.
+    /// The lines of a record's first <paramref name="entries"/> entries (all of them by default), played again
+    /// on a game of its own and added up drop by drop. A record the rules stop taking counts up to there.
     /// </summary>
-    public static int LinesCleared(GameRecord? record)
+    public static int LinesCleared(GameRecord? record, int entries = int.MaxValue)
     {
         if (record == null || record.RulesVersion != RulesGame.RulesVersion) return 0;
         var game = new RulesGame(record.Mode, record.Seed, record.StartDiamonds, record.StartTime, record: false);
         int lines = 0;
-        foreach (var e in record.Entries)
+        foreach (var e in record.Entries.Take(entries))
         {
             Refusal refusal = e.Kind switch
             {

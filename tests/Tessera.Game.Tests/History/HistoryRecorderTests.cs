@@ -66,6 +66,26 @@ public class HistoryRecorderTests
         Assert.True(kept.Seconds >= 2, $"game time {kept.Seconds}");
     }
 
+    // Lines are counted as the drops clear them, set-ups on the board included (the record alone would not
+    // know them): a row, then a row and a column crossed, then the clock runs out.
+    [Fact]
+    public void A_time_attack_game_keeps_the_lines_its_drops_cleared()
+    {
+        var g = new ModeGame("TimeAttack");
+        g.Run("fill 30-38", "tray I1 I1 I1", "drag 1 39");
+        g.Step(0.3);
+        g.Run("fill 50-58", "fill 9,19,29,39,49,69,79,89,99", "tray I1 I1 I1", "drag 1 59");
+        g.Step(0.3);
+        Assert.Equal(3, LineTally.Of(g.Rt).LinesOf(g.Session.Game!));
+        g.Step(32);
+        g.Click("BtnSkipRevive");
+        g.Step(0.5);
+
+        var kept = HistoryLine.Read(Assert.Single(((MemoryGameHistoryStore)g.Host.History).Lines), out _)!;
+        Assert.Equal((GameMode.TimeAttack, 3), (kept.Mode, kept.Lines));
+        Assert.InRange(kept.Seconds, 30, 40);
+    }
+
     // The tutorial is played on a board too, but it is no game of the history.
     [Fact]
     public void The_tutorial_adds_nothing()

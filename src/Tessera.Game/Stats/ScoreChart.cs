@@ -113,6 +113,7 @@ public sealed class ScoreChart
         {
             0 => [],
             1 => [(0, Game(firstGame))],
+            2 => [(0, Game(firstGame)), (1, Game(firstGame + 1))],
             _ => [(0, Game(firstGame)), ((n - 1) / 2, Game(firstGame + (n - 1) / 2)), (n - 1, Game(firstGame + n - 1))],
         };
         for (int i = 0; i < _gameLabels.Length; i++)

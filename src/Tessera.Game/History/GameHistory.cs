@@ -16,6 +16,8 @@ public sealed class GameHistory
     public const int KeptWhenTrimmed = 45_000;
 
     private List<FinishedGame>? _games;
+    // Games this run could not write before the history was read: they still count in this run's figures.
+    private List<FinishedGame>? _unsaved;
     private bool _appendFailed;
 
     public static GameHistory Of(Runtime rt) => rt.ClassState<GameHistory>();
@@ -23,21 +25,30 @@ public sealed class GameHistory
     /// <summary>The games of the history, oldest first.</summary>
     public IReadOnlyList<FinishedGame> Games(Runtime rt) => Loaded(rt);
 
-    /// <summary>Keeps a game that has just ended, in this run's figures and in the store.</summary>
+    /// <summary>
+    /// Keeps a game that has just ended, in the store and, once the history has been read, in this run's
+    /// figures. Until then it is only appended, so a game's end never waits for the whole history to be read.
+    /// </summary>
     public void Add(Runtime rt, FinishedGame game)
     {
-        var games = Loaded(rt);
-        games.Add(game);
-        var store = rt.Services.History;
-        if (games.Count > MaxGames)
+        if (_games == null)
         {
-            games.RemoveRange(0, games.Count - KeptWhenTrimmed);
-            if (store.Rewrite(games.Select(HistoryLine.Write).ToArray()))
-                rt.Services.Log.Info($"The game history reached {MaxGames} games; the newest {KeptWhenTrimmed} are kept.");
-            else Failed(rt);
+            if (rt.Services.History.Append(HistoryLine.Write(game))) return;
+            (_unsaved ??= new()).Add(game);
+            Failed(rt);
             return;
         }
-        if (!store.Append(HistoryLine.Write(game))) Failed(rt);
+        _games.Add(game);
+        if (_games.Count > MaxGames) Trim(rt);
+        else if (!rt.Services.History.Append(HistoryLine.Write(game))) Failed(rt);
+    }
+
+    private void Trim(Runtime rt)
+    {
+        _games!.RemoveRange(0, _games.Count - KeptWhenTrimmed);
+        if (rt.Services.History.Rewrite(_games.Select(HistoryLine.Write).ToArray()))
+            rt.Services.Log.Info($"The game history reached {MaxGames} games; the newest {KeptWhenTrimmed} are kept.");
+        else Failed(rt);
     }
 
     private void Failed(Runtime rt)
@@ -62,6 +73,9 @@ public sealed class GameHistory
         }
         if (skipped > 0)
             rt.Services.Log.Warn($"The game history has {skipped} line(s) that are not games ({first}); they are skipped and left in place.");
+        if (_unsaved != null) _games.AddRange(_unsaved);
+        _unsaved = null;
+        if (_games.Count > MaxGames) Trim(rt);
         return _games;
     }
 }

@@ -63,6 +63,7 @@ public sealed class GameHistoryTests : IDisposable
         for (int i = 0; i < GameHistory.MaxGames; i++) store.Lines.Add(Line(i));
         var host = new HeadlessHost(history: store);
         var history = new GameHistory();
+        Assert.Equal(GameHistory.MaxGames, history.Games(host.Runtime).Count);
 
         history.Add(host.Runtime, new FinishedGame(GameMode.Classic, 999_999, 0, 1, Ended));
 

@@ -1,3 +1,4 @@
+using Tessera.Game.History;
 using Tessera.Game.Online.Achievements;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
@@ -17,6 +18,7 @@ public static class TesseraGame
         foreach (var scene in SceneCatalog.All(session)) rt.RegisterScene(scene);
         // Every game start makes the friend count due for a refresh.
         session.GameLoadSteps.Add(r => AchievementProgress.Of(r).FriendCountDue = true);
+        HistoryRecorder.Install(rt, session);
         // The help goes before the back key's controller: Escape closes the help and goes no further.
         rt.SceneLoaded += _ => HelpOverlay.AddTo(rt);
         rt.SceneLoaded += _ => BackKeyController.AddTo(rt);

@@ -40,7 +40,8 @@ public static class HeadlessRun
             endpoint => GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = endpoint }));
         online.CheckNetworkAsync().Wait(TimeSpan.FromSeconds(6));
         host = new HeadlessHost(new JsonFilePreferenceStorage(dataDir, log), seed, log, new JsonLinesAnalytics(dataDir, log),
-            online: new HeadlessHost.OnlineParts(online, online, online, online), savedGames: new SavedGameFile(dataDir, log));
+            online: new HeadlessHost.OnlineParts(online, online, online, online), savedGames: new SavedGameFile(dataDir, log),
+            history: new Tessera.Game.History.GameHistoryFile(dataDir, log));
         // The network is on, as on a player's machine; "network off" still takes it away.
         host.Network.HasNetwork = true;
         GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = online.Endpoint });

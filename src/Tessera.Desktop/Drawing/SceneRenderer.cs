@@ -52,6 +52,7 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
             else if (o.Behaviours.Count > 0 && CoverShade.Is(o)) DrawShade(image, pos, scale, o.Size, vp);
             else DrawImage(image, pos, scale, o.Size, vp);
         }
+        if (o.Polyline is { } line) PolylineDrawing.Draw(line, pos, scale, vp);
         if (o.Text is { } text && text.Value.Length > 0) DrawText(text, pos, scale, o.Size, vp);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], pos, scale, vp);

@@ -81,6 +81,7 @@ public sealed class GameWindow : IDisposable
             UrlOpener = scripted ? new LoggingUrlOpener(log) : new BrowserUrlOpener(log),
             Clipboard = new RaylibClipboard(),
             SavedGames = new SavedGameFile(settings.DataDir, log),
+            History = new Tessera.Game.History.GameHistoryFile(settings.DataDir, log),
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
         GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });

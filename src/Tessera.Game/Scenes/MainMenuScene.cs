@@ -59,6 +59,7 @@ public sealed class MainMenuScene : ISceneBuilder
         back.NewGamePrompt = prompt[0];
         Ui.IconRowButton(bar, "BtnLeaderboard", new Vector2(444, 1210), new Vector2(92, 92), Sprites.ButtonOrange, icon: Sprites.Podium)
             .Button!.Bind(board, b => b.Open());
+        StatsButton.AddTo(bar, rt);
     }
 
     /// <summary>The bar along the top: the diamonds, the achievements with their badge, and the settings.</summary>

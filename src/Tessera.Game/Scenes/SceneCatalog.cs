@@ -20,5 +20,6 @@ public static class SceneCatalog
         yield return new GameOverScene(session);
         yield return new MainMenuScene();
         yield return new ReplayScene();
+        yield return new StatsScene();
     }
 }

@@ -35,6 +35,7 @@ public sealed partial class ScriptRunner
         RegisterBoardCommands();
         RegisterAccountCommands();
         RegisterReplayCommands();
+        RegisterStatsCommands();
     }
 
     /// <summary>True once a "quit" command ran or the game asked to quit.</summary>

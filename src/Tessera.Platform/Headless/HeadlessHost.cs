@@ -18,7 +18,8 @@ public sealed class HeadlessHost : IScriptHost
     /// <param name="analyticsSink">Where events go besides the in-memory record (the events.jsonl sink of a CLI run).</param>
     /// <param name="random">A scripted random source for tests; the seeded one otherwise.</param>
     public HeadlessHost(IPreferenceStorage? storage = null, ulong seed = 1, ILog? log = null, IAnalytics? analyticsSink = null,
-        IRandom? random = null, OnlineParts? online = null, ISavedGameStore? savedGames = null)
+        IRandom? random = null, OnlineParts? online = null, ISavedGameStore? savedGames = null,
+        IGameHistoryStore? history = null)
     {
         Storage = storage ?? new MemoryPreferenceStorage();
         Log = log ?? new ListLog();
@@ -40,6 +41,7 @@ public sealed class HeadlessHost : IScriptHost
             UrlOpener = Urls,
             Social = online?.Social ?? NullServices.NoSocial,
             SavedGames = SavedGames = savedGames ?? new MemorySavedGameStore(),
+            History = History = history ?? new MemoryGameHistoryStore(),
         };
         Online = online?.Script;
         if (online?.Network is { } net) Network.Inner = net;
@@ -50,6 +52,7 @@ public sealed class HeadlessHost : IScriptHost
     public Runtime Runtime { get; }
     public IPreferenceStorage Storage { get; }
     public ISavedGameStore SavedGames { get; }
+    public IGameHistoryStore History { get; }
     public ILog Log { get; }
     public RecordingAudio Audio { get; } = new();
     public RecordingAnalytics Analytics { get; }

@@ -57,6 +57,7 @@ public sealed class SceneObject
 
     public Image? Image { get; set; }
     public Text? Text { get; set; }
+    public Polyline? Polyline { get; set; }
     public Button? Button { get; set; }
 
     public Collider? Collider
@@ -334,6 +335,7 @@ public sealed class SceneObject
             Size = src.Size,
             Image = src.Image?.Clone(),
             Text = src.Text?.Clone(),
+            Polyline = src.Polyline?.Clone(),
             Button = src.Button?.Clone(),
             Collider = src._collider?.Clone(),
         };
@@ -363,6 +365,7 @@ public sealed class SceneObject
     {
         if (_children.Count != src._children.Count || _behaviours.Count != src._behaviours.Count) return false;
         if (Button != null || src.Button != null) return false;
+        if (Polyline != null || src.Polyline != null) return false;
         if ((Image == null) != (src.Image == null) || (Text == null) != (src.Text == null) || (_collider == null) != (src._collider == null)) return false;
         for (int i = 0; i < _behaviours.Count; i++)
             if (_behaviours[i].GetType() != src._behaviours[i].GetType()) return false;

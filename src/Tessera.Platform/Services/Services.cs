@@ -122,6 +122,8 @@ public sealed class Services
     public ISocialClient Social { get; init; } = NullServices.NoSocial;
     /// <summary>The game in progress, kept between runs.</summary>
     public ISavedGameStore SavedGames { get; init; } = new MemorySavedGameStore();
+    /// <summary>The player's finished games, kept between runs.</summary>
+    public IGameHistoryStore History { get; init; } = new MemoryGameHistoryStore();
 }
 
 public sealed class MemoryClipboard : IClipboard

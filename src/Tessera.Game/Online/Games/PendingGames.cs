@@ -21,8 +21,9 @@ public sealed class PendingGames(IPendingGameStore store, ILog log)
 
     public void Add(PendingGame game)
     {
-        var stored = store.Add(game, out _);
-        Games.Add(stored);
+        // Read what is kept first: the store holds the new game once it is written.
+        var games = Games;
+        games.Add(store.Add(game, out _));
         while (Games.Count > Limit)
         {
             var oldest = Games[0];

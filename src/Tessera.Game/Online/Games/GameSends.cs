@@ -98,14 +98,33 @@ public sealed class GameSends
         if (session.Continuing != null || !Online(user) || _owner == null) return;
         if (GameMode.ById(Prefs.Get(Keys.GameMode)) is not { } mode) return;
         var board = BoardNames.Of(mode.Rules);
-        if (TakeAhead(board, user) is { } ready) session.Ticket = ready;
+        if (TakeAhead(board, user) is { } ready)
+        {
+            session.Ticket = ready;
+            // The game deals from this seed: kept with its id, so a game saved and continued later still goes up as the server's.
+            Prefs.SetString(StartedKey(board), ready.GameId + " " + ready.Seed!.Value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        }
         else session.Ticket = Ask(board, user);
+    }
+
+    /// <summary>"GAMEID SEED" of the last game of a board the server dealt, until that game ends.</summary>
+    public static string StartedKey(BoardName board) => "serverGame" + BoardNames.Word(board);
+
+    /// <summary>The server's id of a game continued from a save: the one kept for its board, if the seed is that game's.</summary>
+    private string StartedIdOf(RulesGame game)
+    {
+        var key = StartedKey(BoardNames.Of(game.Mode));
+        var kept = Prefs.GetString(key).Split(' ');
+        Prefs.SetString(key, "");
+        return kept.Length == 2 && kept[1] == game.Seed.ToString(System.Globalization.CultureInfo.InvariantCulture) ? kept[0] : "";
     }
 
     /// <summary>The menu's push point: a start in hand for the next game of every mode.</summary>
     public void AskAhead()
     {
-        foreach (var mode in GameMode.All) AskAhead(BoardNames.Of(mode.Rules));
+        // Run on every menu frame: indexed, so no enumerator is allocated.
+        var modes = GameMode.All;
+        for (int i = 0; i < modes.Count; i++) AskAhead(BoardNames.Of(modes[i].Rules));
     }
 
     private void AskAhead(BoardName board)
@@ -161,7 +180,9 @@ public sealed class GameSends
         // A game dealt from a source that is not the rules' own (a test's scripted draws) has no record to send.
         if (game.Record is not { } record) return;
         var user = _rt.Services.Social.IsLoggedIn ? UserId : "";
-        Pending.Add(new PendingGame(user, ticket?.IdFor(game) ?? "", GameRecordText.Write(record)));
+        var kept = session.DailyDate == null ? StartedIdOf(game) : "";
+        var id = ticket?.IdFor(game) is { Length: > 0 } dealt ? dealt : kept;
+        Pending.Add(new PendingGame(user, id, GameRecordText.Write(record)));
         _quietUntil = double.NegativeInfinity;
         SendThen(null);
         // "Play again" goes from the game-over screen straight to the same mode.

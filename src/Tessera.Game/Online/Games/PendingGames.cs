@@ -39,6 +39,12 @@ public sealed class PendingGames(IPendingGameStore store, ILog log)
     }
 
     /// <summary>The oldest game that may go up under this account: its own, or one played logged out.</summary>
-    public PendingGame? NextFor(string userId) =>
-        userId.Length == 0 ? null : Games.FirstOrDefault(g => g.UserId.Length == 0 || g.UserId == userId);
+    public PendingGame? NextFor(string userId)
+    {
+        if (userId.Length == 0) return null;
+        // Asked on every menu frame: a plain loop, nothing allocated.
+        foreach (var g in Games)
+            if (g.UserId.Length == 0 || g.UserId == userId) return g;
+        return null;
+    }
 }

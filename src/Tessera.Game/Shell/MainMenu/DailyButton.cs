@@ -28,7 +28,8 @@ public sealed class DailyButton : Behaviour
         plate.Button = new Button();
         var title = Ui.Label(plate, ObjectName + "Text", Vector2.Zero, "DAILY", 28);
         var time = Ui.Label(plate, ObjectName + "Time", new Vector2(0, -17), "", 20, Rgba.Bytes(232, 238, 250, 230));
-        var streak = Ui.Label(bar, "DailyStreak", new Vector2(320, 1154), "", 18, Ui.Gold);
+        // Under the pill's left half, clear of the title's gem and the share button.
+        var streak = Ui.Label(bar, "DailyStreak", new Vector2(258, 1160), "", 18, Ui.Gold);
         var daily = plate.AddBehaviour(new DailyButton { TitleLabel = title, TimeLabel = time, StreakLabel = streak });
         plate.Button.Bind(daily, d => d.Press());
         return daily;

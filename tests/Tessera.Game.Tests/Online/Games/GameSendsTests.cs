@@ -74,6 +74,26 @@ public sealed class GameSendsTests
     }
 
     [Fact]
+    public void A_game_the_server_dealt_that_is_saved_and_continued_still_goes_up_under_its_id()
+    {
+        var g = LoggedIn(mode => Reply("g-" + mode, 4242), () => Reply(3, "online"));
+        g.Run("click BtnClassic");
+        g.Script.RunUntilSceneStarted();
+        g.Frames(20);
+        var first = GameSession.Of(g.Rt).Game!;
+        for (int a = 0; a < 100; a++)
+            if (first.Judge(new Move(1, a)) == Refusal.None) { g.Run($"drag 1 {a}"); break; }
+        Assert.True(Tessera.Game.Session.Saving.GameKeeper.SaveNow(g.Rt));
+        g.Run("scene MainMenu", "click BtnContinue", "step 0.3");
+        var continued = GameSession.Of(g.Rt).Game!;
+        Assert.NotSame(first, continued);
+        Assert.Equal(4242UL, continued.Seed);
+        GameSession.Of(g.Rt).NotifyGameEnded(g.Rt);
+        g.Frames();
+        Assert.Equal("g-Classic", Submitted(g)["gameId"]);
+    }
+
+    [Fact]
     public void A_start_not_answered_by_the_first_deal_leaves_the_game_on_a_local_seed_sent_as_played_offline()
     {
         var g = LoggedIn(_ => "", () => Reply(3, "offline"));

@@ -17,11 +17,17 @@ namespace Tessera.Game.Online.Games;
 /// up with "submit_game", oldest first, one at a time. A profile write waits for the
 /// sends before it (<see cref="SendThen"/>): the server raises a best only up to the games it has verified.
 /// A refusal drops the game (it will never pass); no answer keeps it for the next push point, and the
-/// menu's every-frame push point tries again only after <see cref="RetrySeconds"/>.
+/// menu's every-frame push point tries again only after <see cref="RetrySeconds"/>, doubled with each failure in a row.
 /// </summary>
 public sealed class GameSends
 {
     public const double RetrySeconds = 30;
+
+    /// <summary>Each failure in a row doubles the wait before the next try, up to this.</summary>
+    public const double MaxRetrySeconds = 1800;
+
+    /// <summary>The wait after the given number of failures in a row (a server without these actions never answers them).</summary>
+    public static double RetryAfter(int failures) => Math.Min(MaxRetrySeconds, RetrySeconds * Math.Pow(2, Math.Max(0, failures - 1)));
 
     /// <summary>A start asked for ahead is used within this long (the server keeps an unplayed game a day).</summary>
     public const double AheadSeconds = 3600;
@@ -38,6 +44,8 @@ public sealed class GameSends
     private bool _sending;
     private string _batchUser = "";
     private double _quietUntil = double.NegativeInfinity;
+    private int _sendFailures;
+    private int _askFailures;
     // Starts asked for ahead, one per board, for the account that asked; with the time each was asked.
     private readonly Dictionary<BoardName, (GameTicket Ticket, double AskedAt)> _ahead = new();
     private string _aheadUser = "";
@@ -139,7 +147,7 @@ public sealed class GameSends
         double now = _rt.Clock.UnscaledTime;
         if (_ahead.TryGetValue(board, out var held) && !held.Ticket.Failed && now - held.AskedAt < AheadSeconds) return;
         // A failed ask is not repeated every frame: it waits as a failed send does.
-        if (held.Ticket is { Failed: true } && now - held.AskedAt < RetrySeconds) return;
+        if (held.Ticket is { Failed: true } && now - held.AskedAt < RetryAfter(_askFailures)) return;
         _ahead[board] = (Ask(board, user), now);
     }
 
@@ -155,7 +163,12 @@ public sealed class GameSends
         var log = _rt.Services.Log;
         ServerRequest.Send(_owner!, ProtocolRequests.StartGame(user, BoardNames.Word(board), GameSettings.Of(_rt).HashString), reply =>
         {
-            if (!ticket.Answer(reply)) log.Info("The server did not start a game; a game without its answer is played on a seed of its own and sent as played offline.");
+            if (ticket.Answer(reply)) _askFailures = 0;
+            else
+            {
+                _askFailures++;
+                log.Info("The server did not start a game; a game without its answer is played on a seed of its own and sent as played offline.");
+            }
         });
         return ticket;
     }
@@ -191,7 +204,7 @@ public sealed class GameSends
 
     /// <summary>
     /// Whether the menu's push point has games to send now: some wait for this account, nothing is out, and
-    /// the last failure is <see cref="RetrySeconds"/> behind.
+    /// the last failure is <see cref="RetryAfter"/> behind.
     /// </summary>
     public bool Due => !_sending && _rt.Clock.UnscaledTime >= _quietUntil && Online(UserId) && Pending.NextFor(UserId) != null;
 
@@ -225,17 +238,19 @@ public sealed class GameSends
         switch (outcome.Result)
         {
             case SubmitOutcome.Kind.Verified:
+                _sendFailures = 0;
                 Pending.Remove(game);
                 log.Info($"A finished game was verified by the server: score {outcome.Score}, played {outcome.Detail}.");
                 // The board takes a verified best with the next profile write (one already waiting carries it).
                 if (_waiting.Count == 0) Prefs.Set(Keys.ProfileUploadPending, 1);
                 break;
             case SubmitOutcome.Kind.Refused:
+                _sendFailures = 0;
                 Pending.Remove(game);
                 log.Warn($"The server refused a finished game ({outcome.Detail}); it is not sent again.");
                 break;
             default:
-                _quietUntil = _rt.Clock.UnscaledTime + RetrySeconds;
+                _quietUntil = _rt.Clock.UnscaledTime + RetryAfter(++_sendFailures);
                 log.Info("A finished game could not be sent; it waits for the next push point.");
                 RunWaiting();
                 return;

@@ -129,9 +129,14 @@ public sealed class GameSendsTests
         int tries = g.Poster.Actions.Count(a => a == "submit_game");
         g.Host.Step(GameSends.RetrySeconds - 2);
         Assert.Equal(tries, g.Poster.Actions.Count(a => a == "submit_game"));
-        answer = Reply(3, "offline");
         g.Host.Step(4);
         Assert.Equal(tries + 1, g.Poster.Actions.Count(a => a == "submit_game"));
+        // Failing again: the next try waits twice as long.
+        g.Host.Step(2 * GameSends.RetrySeconds - 2);
+        Assert.Equal(tries + 1, g.Poster.Actions.Count(a => a == "submit_game"));
+        answer = Reply(3, "offline");
+        g.Host.Step(4);
+        Assert.Equal(tries + 2, g.Poster.Actions.Count(a => a == "submit_game"));
         Assert.Equal(0, GameSends.Of(g.Rt).Pending.Count);
     }
 

@@ -123,6 +123,8 @@ public sealed class AccountScriptTests : IAsyncLifetime
     {
         await using var c = Client("own");
         Assert.Equal(ScenarioOutput, c.Run($"server {_url}\n" + Scenario.Replace("{PLAY}", PlayClassic)));
+        // Its refusal of the game set up by script commands reaches the game over HTTP as a refusal, not a failure.
+        Assert.Contains(((ListLog)c.Host.Log).Lines, l => l.Contains("The server refused a finished game"));
         Assert.False(File.Exists(Path.Combine(_folder, "own", "online.db.users")));
     }
 

@@ -21,15 +21,17 @@ public sealed class DailyButton : Behaviour
     private int _shownMinutes = int.MinValue;
     private int _shownStreak = int.MinValue;
 
-    /// <summary>A pill in the top bar, between the diamonds and the leaderboard, with the streak under it.</summary>
-    public static DailyButton AddTo(SceneObject bar)
+    /// <summary>
+    /// A button in the share and rate row, between share and the title's gem (the top bar is full), with the
+    /// streak under it, above the title.
+    /// </summary>
+    public static DailyButton AddTo(SceneObject parent)
     {
-        var plate = Ui.Plate(bar, ObjectName, new Vector2(320, 1210), new Vector2(128, 80), Sprites.ButtonBlue);
+        var plate = Ui.Plate(parent, ObjectName, new Vector2(243, 1118), new Vector2(80, 76), Sprites.ButtonBlue);
         plate.Button = new Button();
-        var title = Ui.Label(plate, ObjectName + "Text", Vector2.Zero, "DAILY", 28);
-        var time = Ui.Label(plate, ObjectName + "Time", new Vector2(0, -17), "", 20, Rgba.Bytes(232, 238, 250, 230));
-        // Under the pill's left half, clear of the title's gem and the share button.
-        var streak = Ui.Label(bar, "DailyStreak", new Vector2(258, 1160), "", 18, Ui.Gold);
+        var title = Ui.Label(plate, ObjectName + "Text", Vector2.Zero, "DAILY", 22);
+        var time = Ui.Label(plate, ObjectName + "Time", new Vector2(0, -16), "", 17, Rgba.Bytes(232, 238, 250, 230));
+        var streak = Ui.Label(parent, "DailyStreak", new Vector2(243, 1065), "", 17, Ui.Gold);
         var daily = plate.AddBehaviour(new DailyButton { TitleLabel = title, TimeLabel = time, StreakLabel = streak });
         plate.Button.Bind(daily, d => d.Press());
         return daily;
@@ -62,7 +64,7 @@ public sealed class DailyButton : Behaviour
             _shownMinutes = minutes;
             TimeLabel.Text!.Value = left is { } seconds ? DailyChallenge.TimeLeft(seconds) : "";
             // The title sits over the time when there is one, in the middle of the plate when not.
-            TitleLabel.LocalPosition = new Vector3(0, left == null ? 0 : 14, 0);
+            TitleLabel.LocalPosition = new Vector3(0, left == null ? 0 : 12, 0);
         }
         int streak = daily.Today?.Streak ?? 0;
         if (streak != _shownStreak)

@@ -1,5 +1,6 @@
 using Tessera.Desktop.Online;
 using Tessera.Game;
+using Tessera.Game.Online.Games;
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Platform;
@@ -45,6 +46,7 @@ public static class HeadlessRun
         // The network is on, as on a player's machine; "network off" still takes it away.
         host.Network.HasNetwork = true;
         GameSettings.Use(host.Runtime, GameSettings.Of(host.Runtime) with { ServerUrl = online.Endpoint });
+        GameSends.UseFolder(host.Runtime, dataDir);
         TesseraGame.Install(host.Runtime);
         return (host, online);
     }

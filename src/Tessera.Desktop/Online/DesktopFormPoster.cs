@@ -6,7 +6,9 @@ namespace Tessera.Desktop.Online;
 
 /// <summary>
 /// The game's form posts to the game server. A request naming a "userId" gets the session's "token" right
-/// after it, so the server can tell the player is who the id says. Any failure or refusal replies "".
+/// after it, so the server can tell the player is who the id says. Any failure or refusal replies "", except
+/// a finished game the server refused (422, "refused: REASON"): that body is handed on, so the game can tell
+/// a record that will never pass from a network that failed.
 /// </summary>
 public sealed class DesktopFormPoster(IOnlineBackend backend, Session session, FrameDelivery delivery) : IFormPoster
 {
@@ -16,9 +18,13 @@ public sealed class DesktopFormPoster(IOnlineBackend backend, Session session, F
         delivery.Deliver(async () =>
         {
             var reply = await backend.ProtocolAsync(url, sent);
-            return reply.Status is >= 200 and < 300 ? reply.BodyText : "";
+            if (reply.Status is >= 200 and < 300) return reply.BodyText;
+            return reply.Status == RefusedStatus && reply.BodyText.StartsWith(RefusedPrefix, StringComparison.Ordinal) ? reply.BodyText : "";
         }, "", onReply);
     }
+
+    public const int RefusedStatus = 422;
+    public const string RefusedPrefix = "refused:";
 
     public static IReadOnlyList<KeyValuePair<string, string>> WithToken(IReadOnlyList<KeyValuePair<string, string>> fields, string? token)
     {

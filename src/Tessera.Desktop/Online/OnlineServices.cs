@@ -56,8 +56,8 @@ public sealed class OnlineServices : IAsyncDisposable
         {
             try
             {
-                // The game's own server is private to this player: its boards take the game's writes as they are.
-                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings { VerifiedScores = false });
+                // Verified scores, as on a public server: the game sends its games, so its own boards show played scores too.
+                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings());
                 log.Info($"Online: in-process game server on {file}");
                 return core;
             }

@@ -5,6 +5,7 @@ using Tessera.Desktop.Drawing;
 using Tessera.Desktop.Online;
 using Tessera.Game;
 using Tessera.Game.Assets;
+using Tessera.Game.Online.Games;
 using Tessera.Game.Scripting;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
@@ -85,6 +86,7 @@ public sealed class GameWindow : IDisposable
         };
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
         GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });
+        GameSends.UseFolder(rt, settings.DataDir);
     }
 
     public Runtime Runtime { get; }

@@ -42,6 +42,7 @@ public sealed class MainMenuScene : ISceneBuilder
         // The title goes first: it drops in from behind the top bar and the gem above it.
         var saves = Title(canvas);
         var (bar, gems, trophy) = TopBar(canvas, mm);
+        DailyButton.AddTo(bar);
         var prompt = new NewGamePrompt[1];
         ModeButtons(canvas, rt, saves, mode => prompt[0].Choose(mode));
         var best = BestScores(canvas);

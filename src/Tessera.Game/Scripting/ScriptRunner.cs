@@ -36,6 +36,7 @@ public sealed partial class ScriptRunner
         RegisterAccountCommands();
         RegisterReplayCommands();
         RegisterStatsCommands();
+        RegisterDailyCommands();
     }
 
     /// <summary>True once a "quit" command ran or the game asked to quit.</summary>

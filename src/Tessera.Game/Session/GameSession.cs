@@ -77,6 +77,8 @@ public sealed class GameSession
     public RulesGame StartGame(RulesMode mode, IRandom random, int diamonds, double time)
     {
         int score = Score, offers = ReviveOffers;
+        // A game the server started and answered in time deals from the server's seed, on a source of its own.
+        if (Ticket?.TakeSeed(mode) is { } serverSeed) random = new SplitMixRandom(serverSeed);
         // The host's source runs the rules' own algorithm: where it stands now is the seed of this game's record.
         ulong? seed = random is SplitMixRandom split ? split.State : null;
         var game = new RulesGame(mode, new Board.HostDraws(random), Board, diamonds, time, seed);
@@ -91,6 +93,7 @@ public sealed class GameSession
         });
         if (mode == RulesMode.TimeAttack) TimeAttack.Game = game;
         Game = game;
+        Ticket?.Dealt(game);
         TimeOffset = 0;
         return game;
     }
@@ -143,6 +146,9 @@ public sealed class GameSession
     /// (its record is complete then). Other parts of the game add them: sending the game, keeping its history.
     /// </summary>
     public List<Action<Runtime, RulesGame>> GameEndSteps { get; } = new();
+
+    /// <summary>The server's start of the game being loaded, when one was asked for (logged in and online).</summary>
+    public GameTicket? Ticket { get; set; }
 
     /// <summary>The UTC day (yyyy-MM-dd) of the daily challenge this game is; null for every other game.</summary>
     public string? DailyDate { get; set; }

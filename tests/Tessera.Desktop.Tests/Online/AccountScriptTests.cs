@@ -1,4 +1,5 @@
 using Microsoft.AspNetCore.Builder;
+using Tessera.Platform.Headless;
 using Tessera.Server;
 
 namespace Tessera.Desktop.Tests.Online;
@@ -14,10 +15,13 @@ public sealed class AccountScriptTests : IAsyncLifetime
     private Tessera.Online.OnlineCore _core = null!;
     private string _url = "";
 
-    // Seed 10: three drags score 7, the last piece 1 more, then the revive offer is declined.
+    // Seed 10: three drags score 7, the last piece 1 more, then the revive offer is declined. The game starts
+    // with the network off, so it deals from the run's seed, not the server's (it then goes up as played offline).
     private const string PlayClassic = """
+        network off
         click BtnClassic
         step 0.3
+        network on
         drag 1 5
         drag 2 50
         drag 3 90
@@ -27,8 +31,10 @@ public sealed class AccountScriptTests : IAsyncLifetime
 
     // A shorter game: only the last piece scores.
     private const string PlayShortClassic = """
+        network off
         click BtnClassic
         step 0.3
+        network on
 
         """ + EndOnALastPieceAndGoHome;
 
@@ -96,10 +102,12 @@ public sealed class AccountScriptTests : IAsyncLifetime
     ];
 
     [Fact]
-    public async Task A_high_score_follows_the_account_through_a_log_out_on_the_in_process_server()
+    public async Task On_the_in_process_server_a_game_set_up_by_script_commands_is_refused_and_reaches_no_board()
     {
         await using var c = Client("inproc");
-        Assert.Equal(ScenarioOutput, c.Run(Scenario.Replace("{PLAY}", PlayClassic)));
+        // The game's own server keeps verified games only: the best comes back as the server's, 0, after the log-out.
+        Assert.Equal([.. ScenarioOutput[..7], "HighScoreClassic=0", "settled", "board PanelLB1"], c.Run(Scenario.Replace("{PLAY}", PlayClassic)));
+        Assert.Contains(((ListLog)c.Host.Log).Lines, l => l.Contains("The server refused a finished game"));
         Assert.True(File.Exists(Path.Combine(_folder, "inproc", "online.db")));
         // The session is in its own file, readable by this user only; never in the preferences.
         var session = Path.Combine(_folder, "inproc", "session.txt");
@@ -115,6 +123,8 @@ public sealed class AccountScriptTests : IAsyncLifetime
     {
         await using var c = Client("own");
         Assert.Equal(ScenarioOutput, c.Run($"server {_url}\n" + Scenario.Replace("{PLAY}", PlayClassic)));
+        // Its refusal of the game set up by script commands reaches the game over HTTP as a refusal, not a failure.
+        Assert.Contains(((ListLog)c.Host.Log).Lines, l => l.Contains("The server refused a finished game"));
         Assert.False(File.Exists(Path.Combine(_folder, "own", "online.db.users")));
     }
 

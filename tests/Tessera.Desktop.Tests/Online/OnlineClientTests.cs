@@ -45,8 +45,11 @@ public sealed class OnlineClientTests : IAsyncLifetime
     private string Post(OnlineServices online, params (string, string)[] fields) =>
         _pump.Await<string>(done => online.Poster.Post(online.Endpoint, Form(fields), done));
 
-    /// <summary>What the game does with an account: both transports must give the same answers.</summary>
-    private void PlayThrough(OnlineServices online)
+    /// <summary>
+    /// What the game does with an account: both transports must give the same answers, except that the game's
+    /// own server takes a best only up to the account's verified games (here none), as a public one does.
+    /// </summary>
+    private void PlayThrough(OnlineServices online, bool verifiedScores)
     {
         var social = online.Social;
         Assert.False(social.IsLoggedIn);
@@ -61,9 +64,10 @@ public sealed class OnlineClientTests : IAsyncLifetime
         var id = social.UserId;
         Assert.Equal("1", Post(online, ("action", "update_userInfo"), ("userId", id), ("name", "Ada"), ("diamondAmount", "12"),
             ("bombScore", "0"), ("classicScore", "640"), ("rushScore", "0"), ("isRate", "0"), ("hash", Hash)));
-        Assert.Equal("12</next>0</next>640</next>0</next>0", Post(online, ("action", "get_userInfo"), ("userId", id)));
+        int kept = verifiedScores ? 0 : 640;
+        Assert.Equal($"12</next>0</next>{kept}</next>0</next>0", Post(online, ("action", "get_userInfo"), ("userId", id)));
         var rows = ServerReply.Leaderboard(Post(online, ("action", "get_lbClassic"), ("userId", id), ("hash", BoardToken)));
-        Assert.Equal([new UserModel(id, 640, "Ada", 1)], rows);
+        Assert.Equal(verifiedScores ? [] : [new UserModel(id, 640, "Ada", 1)], rows);
         Assert.Equal("", Post(online, ("action", "update_userInfo"), ("userId", id), ("hash", "wrong")));
 
         var code = _pump.Await<string?>(social.CreateInviteCode);
@@ -103,7 +107,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
     {
         await using var online = Start(_url);
         _pump.Until(() => online.Network.HasNetwork);
-        PlayThrough(online);
+        PlayThrough(online, verifiedScores: false);
     }
 
     [Fact]
@@ -112,7 +116,7 @@ public sealed class OnlineClientTests : IAsyncLifetime
         await using (var online = Start(null))
         {
             Assert.True(online.Network.HasNetwork);
-            PlayThrough(online);
+            PlayThrough(online, verifiedScores: true);
         }
         Assert.True(File.Exists(Path.Combine(DataDir, OnlineServices.LocalDatabase)));
         await using var again = Start(null);

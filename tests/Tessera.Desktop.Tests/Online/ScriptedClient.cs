@@ -33,5 +33,33 @@ public sealed class ScriptedClient : IAsyncDisposable
         return _out.ToString()[start..].Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.TrimEnd('\r')).ToList();
     }
 
+    /// <summary>
+    /// Drops the dealt pieces (no set-up: the game is exactly its record) until none fits and the revive offer
+    /// is open; the drops are scattered over the board, so the game ends soon. Answers the game's score.
+    /// </summary>
+    public int PlayUntilNothingFits(int maxDrops = 500)
+    {
+        var session = Tessera.Game.Session.GameSession.Of(Host.Runtime);
+        for (int drop = 0; drop < maxDrops; drop++)
+        {
+            var game = session.Game ?? throw new InvalidOperationException("no game on the board");
+            if (game.OfferOpen || game.IsOver) return game.Score;
+            var move = Scattered(game) ?? throw new InvalidOperationException("nothing fits, yet no offer is open");
+            Run($"drag {move.Slot} {move.Anchor}\nstep 0.3");
+        }
+        throw new InvalidOperationException($"the game did not end in {maxDrops} drops");
+    }
+
+    private static Tessera.Rules.Play.Move? Scattered(Tessera.Rules.Play.Game game)
+    {
+        for (int i = 0; i < 100; i++)
+            for (int slot = 1; slot <= 3; slot++)
+            {
+                var move = new Tessera.Rules.Play.Move(slot, i * 37 % 100);
+                if (game.Judge(move) == Tessera.Rules.Play.Refusal.None) return move;
+            }
+        return null;
+    }
+
     public async ValueTask DisposeAsync() => await _online.DisposeAsync();
 }

@@ -53,6 +53,7 @@ public sealed class AccountSection : Behaviour
         section.Greeting.Size = new Vector2(GreetingWidth, 56);
         // A long name is cut with "…" to the room beside the picture when drawn, not drawn off the panel.
         section.Greeting.Text!.Fit = TextFit.Ellipsis;
+        section.Streak = Ui.Label(group, "TextStreak", new Vector2(-70, 10), "", 22, Ui.SoftInk, TextAlign.Left);
         // The two buttons share the room right of the picture, each caption with a clear margin to its edges.
         Ui.IconRowButton(group, "BtnInviteFriend", new Vector2(2, -42), new Vector2(164, 76), Sprites.ButtonBlue, "INVITE", captionSize: 28)
             .Button!.Bind(section, s => s.Invite());
@@ -74,8 +75,32 @@ public sealed class AccountSection : Behaviour
 
     public override void Start() => RequestRedraw(Runtime);
 
+    /// <summary>The daily challenge's streaks under the greeting: "3-day streak · best 5".</summary>
+    public SceneObject? Streak { get; set; }
+
+    private (int Streak, int Longest) _shownStreak = (-1, -1);
+
+    private void ShowStreak()
+    {
+        if (Streak == null) return;
+        var day = Online.Games.DailyChallenge.Of(Runtime).Today;
+        var now = (day?.Streak ?? 0, day?.LongestStreak ?? 0);
+        if (now == _shownStreak) return;
+        _shownStreak = now;
+        Streak.Text!.Value = StreakLine(now.Item1, now.Item2);
+    }
+
+    /// <summary>The profile's streak line; empty before the server has told any.</summary>
+    public static string StreakLine(int streak, int longest) => (streak, longest) switch
+    {
+        (0, 0) => "",
+        (0, _) => $"Best daily streak: {longest}",
+        _ => $"{Online.Games.DailyChallenge.StreakText(streak)} · best {Math.Max(streak, longest)}",
+    };
+
     public override void Update()
     {
+        ShowStreak();
         var redraw = Runtime.ClassState<Redraw>();
         if (!redraw.Requested) return;
         redraw.Requested = false;

@@ -1,4 +1,5 @@
 using Tessera.Game.Online.Achievements;
+using Tessera.Game.Online.Games;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.MainMenu;
@@ -67,6 +68,8 @@ public sealed class AccountSync : Behaviour, IAccountActions
         LogoutConfirmTemplate = LogoutConfirm.Template();
         // The start of every game is a push point.
         GameSession.Of(Runtime).GameLoadSteps.Add(_ => PushIfDirty());
+        // Games start with the server and go up at their end; every profile write below waits for them.
+        GameSends.Of(Runtime).Attach(this);
         if (IsLoggedIn) CheckSavedSession();
     }
 
@@ -125,7 +128,9 @@ public sealed class AccountSync : Behaviour, IAccountActions
             _loggingOut = true;
             var hash = Settings.HashString;
             Send(ProfileRequests.PushCounters(Prefs, hash), null);
-            Send(ProfileRequests.WriteProfile(Prefs, hash, true, true, true, Prefs.Get(Keys.Rated) == 1), _ => FinishLogOut());
+            // The values go as they are now, before the wipe; the account's finished games go up before them.
+            var profile = ProfileRequests.WriteProfile(Prefs, hash, true, true, true, Prefs.Get(Keys.Rated) == 1);
+            GameSends.Of(Runtime).SendThen(() => Send(profile, _ => FinishLogOut()), Prefs.Get(Keys.UserId));
         }
         else Services.Social.LogOut();
         ProfileMerge.WipeAccountValues(Prefs);
@@ -206,7 +211,7 @@ public sealed class AccountSync : Behaviour, IAccountActions
     private void OnProfileReply(string reply)
     {
         if (ProfileMerge.Profile(Prefs, reply) is { Any: true } m)
-            Send(ProfileRequests.WriteProfile(Prefs, Settings.HashString, m.Survival, m.Classic, m.TimeAttack, m.Rated), null);
+            GameSends.Of(Runtime).SendThen(() => Send(ProfileRequests.WriteProfile(Prefs, Settings.HashString, m.Survival, m.Classic, m.TimeAttack, m.Rated), null));
     }
 
     private void OnCountersReply(string reply)
@@ -229,7 +234,15 @@ public sealed class AccountSync : Behaviour, IAccountActions
     /// </summary>
     public void PushIfDirty()
     {
-        if (!HasUnsentProgress() || !Services.Network.HasNetwork || !IsLoggedIn) return;
+        if (!Services.Network.HasNetwork || !IsLoggedIn) return;
+        var sends = GameSends.Of(Runtime);
+        sends.AskAhead();
+        if (!HasUnsentProgress())
+        {
+            // Games finished offline go up by themselves; the profile write follows their verification.
+            if (sends.Due) sends.SendThen(null);
+            return;
+        }
         PushProfile();
         PushAchievements();
         Prefs.Set(Keys.ProfileUploadPending, 0);
@@ -245,11 +258,14 @@ public sealed class AccountSync : Behaviour, IAccountActions
     // Profile pushes not yet answered: the board flags they carry are cleared only by their reply.
     private int _profilePushes;
 
-    /// <summary>The profile push; its reply, whatever it holds, clears the dirty flag and the three board flags.</summary>
+    /// <summary>
+    /// The profile push, after the finished games waiting to be sent (the server caps a best at the verified
+    /// games); its reply, whatever it holds, clears the dirty flag and the three board flags.
+    /// </summary>
     public void PushProfile()
     {
         _profilePushes++;
-        Send(ProfileRequests.PushProfile(Prefs, Settings.HashString), ProfilePushed);
+        GameSends.Of(Runtime).SendThen(() => Send(ProfileRequests.PushProfile(Prefs, Settings.HashString), ProfilePushed));
     }
 
     private void ProfilePushed(string reply)

@@ -106,7 +106,8 @@ public sealed class GameKeeper : Behaviour
 
     private bool Save(bool withRecord)
     {
-        if (Board.Policy.Mode is not { } mode || Runtime.IsSceneLoadPending) return false;
+        // The day's challenge is played in one go: it is not kept to be continued (and leaves the mode's own save alone).
+        if (Board.Policy.Mode is not { } mode || Runtime.IsSceneLoadPending || Session.DailyDate != null) return false;
         var game = Capture(mode.Id, withRecord);
         // Nothing to go back to yet: the mode's earlier game, if any, stays the one to continue.
         if (!game.HasDrops) return false;

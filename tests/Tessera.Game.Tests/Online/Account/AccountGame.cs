@@ -10,13 +10,13 @@ namespace Tessera.Game.Tests.Online.Account;
 /// <summary>The whole game on a headless host whose account service and game server are the test's fakes, online, in the main menu.</summary>
 public sealed class AccountGame
 {
-    public AccountGame(MemoryPreferenceStorage? storage = null, Action<Preferences>? before = null, Action<FakeSocial>? social = null)
+    public AccountGame(MemoryPreferenceStorage? storage = null, Action<Preferences>? before = null, Action<FakeSocial>? social = null, ulong seed = 1)
     {
         HeadlessHost host = null!;
         Social = new FakeSocial(() => host.Runtime);
         social?.Invoke(Social);
         Poster = new HeldPoster(() => host.Runtime);
-        Host = host = new HeadlessHost(storage, online: new HeadlessHost.OnlineParts(Social, Poster));
+        Host = host = new HeadlessHost(storage, seed, online: new HeadlessHost.OnlineParts(Social, Poster));
         Host.Network.HasNetwork = true;
         before?.Invoke(Prefs);
         Prefs.Set(Keys.FirstGamePlayed, 1);

@@ -26,7 +26,7 @@ public sealed class AccountSyncTests
         Assert.Equal("logged in as Ann", g.Output.ToString().Trim().Split('\n')[^1].Trim());
         Assert.Equal("u1", g.Prefs.Get(Keys.UserId));
         // The friends reply came before the counters reply here, so the friend level is pushed afterwards too.
-        Assert.Equal(["initInsertInfo", "inityLogin", "get_userInfo", "get_availableAchie", "update_userInfo"], g.Poster.Actions.Where(a => a != "get_updateSignal").Take(5));
+        Assert.Equal(["initInsertInfo", "inityLogin", "get_userInfo", "get_availableAchie", "update_userInfo"], g.Poster.Actions.Where(a => a is not ("get_updateSignal" or "start_game" or "get_daily")).Take(5));
         var write = g.Poster.Posts.First(p => p[0].Value == "update_userInfo").ToDictionary(f => f.Key, f => f.Value);
         Assert.Equal(("80", "0", "0", "0", "0"), (write["diamondAmount"], write["bombScore"], write["classicScore"], write["rushScore"], write["isRate"]));
         Assert.Equal(80, g.Prefs.Get(Keys.TotalGems));

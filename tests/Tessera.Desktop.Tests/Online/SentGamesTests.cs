@@ -1,0 +1,76 @@
+using Microsoft.AspNetCore.Builder;
+using Tessera.Server;
+
+namespace Tessera.Desktop.Tests.Online;
+
+/// <summary>
+/// Games the game sends, against servers that keep only verified games on their boards: the game's own
+/// in-process server and one started on its own. A played game reaches the board with its exact score; a best
+/// the device claims beyond its verified games changes no board.
+/// </summary>
+public sealed class SentGamesTests : IAsyncLifetime
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessera-sent-games-" + Guid.NewGuid().ToString("N"));
+    private WebApplication _app = null!;
+    private Tessera.Online.OnlineCore _core = null!;
+    private string _url = "";
+
+    // The revive offer declined, the game-over popups closed, home; every reply in.
+    private const string DeclineAndGoHome = """
+        click BtnSkipRevive
+        step 0.3
+        click BtnCloseAchieGO
+        step 0.3
+        click BtnCloseShare
+        step 0.3
+        click BtnHome
+        step 0.3
+        settle
+        """;
+
+    private const string ReadBoard = "click BtnLeaderboard\nsettle\nleaderboard\nclick BtnCloseLeaderboard\nstep 0.3";
+
+    public async Task InitializeAsync()
+    {
+        Directory.CreateDirectory(_folder);
+        (_app, _core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", Path.Combine(_folder, "server.db"),
+            "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
+        await _app.StartAsync();
+        _url = ServerApp.Address(_app);
+    }
+
+    public async Task DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+        await _core.DisposeAsync();
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_played_game_reaches_the_board_with_its_exact_score_and_a_claimed_best_beyond_it_changes_no_board(bool ownServer)
+    {
+        await using var c = new ScriptedClient(Path.Combine(_folder, ownServer ? "own" : "inproc"), 10);
+        c.Run("set-int AlreadyPlayGame1 1\nsettle" + (ownServer ? $"\nserver {_url}" : ""));
+        Assert.Equal(["logged in as Ada", "settled"], c.Run("signup Ada password1\nsettle"));
+        c.Run("click BtnClassic\nstep 0.3");
+        int score = c.PlayUntilNothingFits();
+        Assert.True(score > 0);
+        c.Run(DeclineAndGoHome);
+
+        // The menu had the game's start in hand: the server dealt it, and verified it as played online.
+        var log = ((Tessera.Platform.Headless.ListLog)c.Host.Log).Lines;
+        Assert.Contains(log, m => m.Contains($"verified by the server: score {score}, played online"));
+        var row = $"medal_gold | Ada | Score: {score} | picture | (you)";
+        Assert.Equal(["settled", "board PanelLB1", row], c.Run(ReadBoard));
+
+        // Bests no verified game reached, on every board, pushed as the device's own: the boards stay as they were.
+        c.Run("set-int HighScoreClassic 2147483647\nset-int HighScoreSurvival 2147483647\nset-int HighScoreTimeAttack 2147483647\nset-int SaveToPost 1\nstep 0.1\nsettle");
+        Assert.Equal(["settled", "board PanelLB1", row], c.Run(ReadBoard));
+        foreach (var tab in new[] { "BtnTabSurvival", "BtnTabTime" })
+            Assert.DoesNotContain(c.Run($"click BtnLeaderboard\nclick {tab}\nsettle\nleaderboard\nclick BtnCloseLeaderboard\nstep 0.3"), l => l.Contains("Ada"));
+    }
+}

@@ -42,7 +42,6 @@ public sealed class MainMenuScene : ISceneBuilder
         // The title goes first: it drops in from behind the top bar and the gem above it.
         var saves = Title(canvas);
         var (bar, gems, trophy) = TopBar(canvas, mm);
-        DailyButton.AddTo(bar);
         var prompt = new NewGamePrompt[1];
         ModeButtons(canvas, rt, saves, mode => prompt[0].Choose(mode));
         var best = BestScores(canvas);
@@ -131,8 +130,21 @@ public sealed class MainMenuScene : ISceneBuilder
             var (button, hintLabel) = ModeButton(canvas, name, y, ContinueButton.PlateOf(mode), icon, mode.Title, hint, () => choose(mode));
             saves.AddModeChip(mode, button, hintLabel);
         }
-        ModeButton(canvas, "BtnTutorial", 365, Sprites.ButtonGrey, Sprites.Hand, "TUTORIAL",
-            "Learn the moves in four drops", () => MainMenuController.OpenTutorialFromMenu(rt));
+        // The tutorial and the day's challenge share the last row, each half as wide as a mode.
+        var tutorial = HalfButton(canvas, "BtnTutorial", 205, Sprites.ButtonGrey, null, Sprites.Hand, "TUTORIAL");
+        Ui.Label(tutorial, "BtnTutorialHint", new Vector2(-70, -28), "Learn the moves", 21, Rgba.Bytes(232, 238, 250, 220), TextAlign.Left);
+        tutorial.Button!.OnClick(() => MainMenuController.OpenTutorialFromMenu(rt));
+        DailyButton.AddTo(HalfButton(canvas, DailyButton.ObjectName, 515, Sprites.ButtonGrey, DailyButton.Tint, Sprites.Gem, "DAILY"));
+    }
+
+    /// <summary>A button of the menu's last row: half a mode button's width, its icon and title on the left.</summary>
+    private static SceneObject HalfButton(SceneObject canvas, string name, float x, Sprite plate, Rgba? tint, Sprite icon, string title)
+    {
+        var b = Ui.Plate(canvas, name, new Vector2(x, 365), new Vector2(290, 124), plate, tint);
+        b.Button = new Button();
+        Ui.Plate(b, name + "Icon", new Vector2(-105, 0), new Vector2(62, 62), icon);
+        Ui.Label(b, name + "Text", new Vector2(-70, 18), title, 36, align: TextAlign.Left);
+        return b;
     }
 
     /// <summary>The three best scores, above the banner strip: their figures, Classic, Survival, Time Attack.</summary>

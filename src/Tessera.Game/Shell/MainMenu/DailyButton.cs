@@ -8,7 +8,7 @@ namespace Tessera.Game.Shell.MainMenu;
 /// <summary>
 /// The menu's "BtnDaily": starts the day's challenge, and shows the time left until the next one (counted
 /// down from the server's answer, redrawn when the minute changes) and the player's streak beside it.
-/// Offline or logged out it reads "DAILY" alone; pressing it then says the challenge needs the server.
+/// Offline or logged out it says what it is instead of the time; pressing it then says the challenge needs the server.
 /// </summary>
 public sealed class DailyButton : Behaviour
 {
@@ -21,19 +21,22 @@ public sealed class DailyButton : Behaviour
     private int _shownMinutes = int.MinValue;
     private int _shownStreak = int.MinValue;
 
+    /// <summary>The plate's colour: the day's challenge stands apart from the three modes.</summary>
+    public const string NoTimeHint = "One deal for all";
+
+    public static readonly Rgba Tint = Rgba.Bytes(178, 128, 255);
+
     /// <summary>
-    /// A button in the share and rate row, between share and the title's gem (the top bar is full), with the
-    /// streak under it, above the title.
+    /// Makes <paramref name="plate"/> (a menu button with its "BtnDailyText" title) the day's challenge: the
+    /// time left under the title, the streak under that, in gold.
     /// </summary>
-    public static DailyButton AddTo(SceneObject parent)
+    public static DailyButton AddTo(SceneObject plate)
     {
-        var plate = Ui.Plate(parent, ObjectName, new Vector2(243, 1118), new Vector2(80, 76), Sprites.ButtonBlue);
-        plate.Button = new Button();
-        var title = Ui.Label(plate, ObjectName + "Text", Vector2.Zero, "DAILY", 22);
-        var time = Ui.Label(plate, ObjectName + "Time", new Vector2(0, -16), "", 17, Rgba.Bytes(232, 238, 250, 230));
-        var streak = Ui.Label(parent, "DailyStreak", new Vector2(243, 1065), "", 17, Ui.Gold);
+        var title = plate.Children.First(c => c.Name == ObjectName + "Text");
+        var time = Ui.Label(plate, ObjectName + "Time", new Vector2(-70, -18), "", 21, Rgba.Bytes(240, 236, 255, 235), TextAlign.Left);
+        var streak = Ui.Label(plate, "DailyStreak", new Vector2(-70, -42), "", 19, Ui.Gold, TextAlign.Left);
         var daily = plate.AddBehaviour(new DailyButton { TitleLabel = title, TimeLabel = time, StreakLabel = streak });
-        plate.Button.Bind(daily, d => d.Press());
+        plate.Button!.Bind(daily, d => d.Press());
         return daily;
     }
 
@@ -62,9 +65,8 @@ public sealed class DailyButton : Behaviour
         if (minutes != _shownMinutes)
         {
             _shownMinutes = minutes;
-            TimeLabel.Text!.Value = left is { } seconds ? DailyChallenge.TimeLeft(seconds) : "";
-            // The title sits over the time when there is one, in the middle of the plate when not.
-            TitleLabel.LocalPosition = new Vector3(0, left == null ? 0 : 12, 0);
+            // Before the server has answered (or with no server) the line says what the button is.
+            TimeLabel.Text!.Value = left is { } seconds ? DailyChallenge.TimeLeft(seconds) + " left" : NoTimeHint;
         }
         int streak = daily.Today?.Streak ?? 0;
         if (streak != _shownStreak)

@@ -2,6 +2,7 @@ using Tessera.Game.Online.Games;
 using Tessera.Game.Scripting;
 using Tessera.Game.Session;
 using Tessera.Game.Shell;
+using Tessera.Game.Shell.MainMenu;
 using Tessera.Game.Tests.Online.Account;
 using Tessera.Platform;
 using Tessera.Platform.Headless;
@@ -38,13 +39,13 @@ public sealed class DailyChallengeTests
     public void The_button_counts_the_time_left_down_by_the_minute_and_the_streak_shows_on_the_menu_and_in_the_profile()
     {
         var g = Menu();
-        Assert.Equal(("DAILY", "5h 12m", "3-day streak"), (TextOf(g, "BtnDailyText"), TextOf(g, "BtnDailyTime"), TextOf(g, "DailyStreak")));
+        Assert.Equal(("DAILY", "5h 12m left", "3-day streak"), (TextOf(g, "BtnDailyText"), TextOf(g, "BtnDailyTime"), TextOf(g, "DailyStreak")));
         g.Host.Step(31);
-        Assert.Equal("5h 11m", TextOf(g, "BtnDailyTime"));
+        Assert.Equal("5h 11m left", TextOf(g, "BtnDailyTime"));
         Assert.Equal("3-day streak · best 5", TextOf(g, "TextStreak"));
 
         var loggedOut = Menu(logIn: false);
-        Assert.Equal(("", ""), (TextOf(loggedOut, "BtnDailyTime"), TextOf(loggedOut, "DailyStreak")));
+        Assert.Equal((DailyButton.NoTimeHint, ""), (TextOf(loggedOut, "BtnDailyTime"), TextOf(loggedOut, "DailyStreak")));
     }
 
     [Fact]

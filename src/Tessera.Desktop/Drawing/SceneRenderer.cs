@@ -85,7 +85,7 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         if (_patterns && sprite != null && Tessera.Game.Assets.Sprites.PatternOf(sprite) is { } pattern) sprite = pattern;
         if (sprite != null && textures.TryGet(sprite, out var entry))
         {
-            var source = new Rectangle(0, 0, entry.Art.Width, entry.Art.Height);
+            var source = entry.Source;
             if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
             else if (IsPicture(sprite) && image.Roundness > 0) RoundedQuad.Draw(entry.Texture, source, dest, image.Roundness * MathF.Min(w, h), tint);
             else Raylib.DrawTexturePro(entry.Texture, source, dest, Vector2.Zero, 0, tint);
@@ -113,8 +113,9 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         float perPixel = d > 0 ? b / d : 1;
         float midW = MathF.Min(e.Art.Width - 2 * b, (dest.Width - 2 * d) * perPixel);
         float midH = MathF.Min(e.Art.Height - 2 * b, (dest.Height - 2 * d) * perPixel);
-        ReadOnlySpan<float> sx = [0, b, (e.Art.Width - midW) / 2, (e.Art.Width + midW) / 2, e.Art.Width - b, e.Art.Width];
-        ReadOnlySpan<float> sy = [0, b, (e.Art.Height - midH) / 2, (e.Art.Height + midH) / 2, e.Art.Height - b, e.Art.Height];
+        float ox = e.Source.X, oy = e.Source.Y;
+        ReadOnlySpan<float> sx = [ox, ox + b, ox + (e.Art.Width - midW) / 2, ox + (e.Art.Width + midW) / 2, ox + e.Art.Width - b, ox + e.Art.Width];
+        ReadOnlySpan<float> sy = [oy, oy + b, oy + (e.Art.Height - midH) / 2, oy + (e.Art.Height + midH) / 2, oy + e.Art.Height - b, oy + e.Art.Height];
         ReadOnlySpan<float> dx = [dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width];
         ReadOnlySpan<float> dy = [dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height];
         for (int j = 0; j < 3; j++)

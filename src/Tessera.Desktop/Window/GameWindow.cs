@@ -53,7 +53,8 @@ public sealed class GameWindow : IDisposable
         _assets = assets;
         // Assets need the window (a GL context) and the audio device; they go before the window closes. Only what
         // the first frame shows is made before it (see BehindTheFirstFrames).
-        _textures = new SpriteTextures(() => assets.Art, log);
+        // TESSERA_SPRITE_ATLAS=0 gives every sprite a texture of its own (the atlas's look is checked against it).
+        _textures = new SpriteTextures(() => assets.Art, log, atlas: Environment.GetEnvironmentVariable("TESSERA_SPRITE_ATLAS") != "0");
         _font = GameFont.Load(log, font);
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);

@@ -268,6 +268,7 @@ public sealed class GameWindow : IDisposable
         }
         if (!_online.Open().IsCompleted) return;
         SetIcon(_assets.Art.First(a => a.Name == Sprites.Gem.Name));
+        _assets.ReleaseArt();
         MemoryDiet.AfterStartUp();
         _settled = true;
     }

@@ -19,14 +19,21 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     {
         if (clearWindow) Raylib.ClearBackground(ToColor(Palette.Bars));
         Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, vp.Height, ToColor(Palette.SkyTop), ToColor(Palette.SkyBottom));
-        // Two faint pools of light give the night some depth without drawing the eye.
-        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        // Two faint pools of light give the night some depth without drawing the eye. They are cut to the
+        // viewport only when bars surround it: the window cuts them anyway, and each change of the cut sends
+        // what is batched so far to the GPU as draw calls of their own.
+        bool cut = !FillsTarget(vp);
+        if (cut) Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.2f), vp.Y + (int)(vp.Height * 0.12f), vp.Width * 0.75f,
             ToColor(Palette.GlowHigh), ToColor(Palette.GlowHigh.WithAlpha(0)));
         Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.9f), vp.Y + (int)(vp.Height * 0.85f), vp.Width * 0.7f,
             ToColor(Palette.GlowLow), ToColor(Palette.GlowLow.WithAlpha(0)));
-        Raylib.EndScissorMode();
+        if (cut) Raylib.EndScissorMode();
     }
+
+    /// <summary>Whether the viewport is the whole of what is drawn into (the window, or a screenshot's texture).</summary>
+    private static bool FillsTarget(Viewport vp) =>
+        vp.X == 0 && vp.Y == 0 && vp.Width == Rlgl.GetFramebufferWidth() && vp.Height == Rlgl.GetFramebufferHeight();
 
     // The colour-blind setting, read once a frame: piece tiles are drawn with their glyphs.
     private bool _patterns;

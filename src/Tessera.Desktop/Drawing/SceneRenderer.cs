@@ -12,12 +12,31 @@ namespace Tessera.Desktop.Drawing;
 /// inactive objects and objects scaled to 0, with everything below them. Images are textured quads over the
 /// object's world rectangle tinted by their colour; texts are centred (or aligned) on the object's position.
 /// </summary>
-public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
+public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDisposable
 {
-    /// <summary>Clears the window to the bars and paints the game's background into the viewport.</summary>
-    public void Background(Viewport vp, bool clearWindow = true)
+    private Backdrop? _backdrop;
+
+    /// <summary>Makes the background's picture for this viewport ahead of drawing (outside any drawing).</summary>
+    public void Prepare(Viewport vp)
+    {
+        _backdrop ??= new Backdrop(PaintBackground);
+        _backdrop.Prepare(vp.Width, vp.Height);
+    }
+
+    /// <summary>
+    /// Clears the window to the bars and paints the game's background into the viewport, unless the scene's
+    /// first picture is an opaque panel over the whole viewport (the menu's own backdrop), which would hide
+    /// every pixel of it.
+    /// </summary>
+    public void Background(Viewport vp, Runtime? scene = null, bool clearWindow = true)
     {
         if (clearWindow) Raylib.ClearBackground(ToColor(Palette.Bars));
+        if (scene != null && HiddenBackground.By(scene, vp)) return;
+        if (_backdrop?.Draw(vp) != true) PaintBackground(vp);
+    }
+
+    private static void PaintBackground(Viewport vp)
+    {
         Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, vp.Height, ToColor(Palette.SkyTop), ToColor(Palette.SkyBottom));
         // Two faint pools of light give the night some depth without drawing the eye. They are cut to the
         // viewport only when bars surround it: the window cuts them anyway, and each change of the cut sends
@@ -197,4 +216,6 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     public static Color ToColor(Paint c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    public void Dispose() => _backdrop?.Dispose();
 }

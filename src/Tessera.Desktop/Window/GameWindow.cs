@@ -219,8 +219,9 @@ public sealed class GameWindow : IDisposable
         Runtime.Step(dt, input(Viewport));
         _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
+        _renderer.Prepare(Viewport);
         Raylib.BeginDrawing();
-        _renderer.Background(Viewport);
+        _renderer.Background(Viewport, Runtime);
         _renderer.Draw(Runtime, Viewport);
         _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
@@ -375,13 +376,14 @@ public sealed class GameWindow : IDisposable
     {
         var vp = Viewport.Width > 0 ? Viewport : Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var local = new Viewport(0, 0, vp.Width, vp.Height);
+        _renderer.Prepare(local);
         var target = Raylib.LoadRenderTexture(vp.Width, vp.Height);
         byte[] png;
         try
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(SceneRenderer.ToColor(Art.Palette.Bars));
-            _renderer.Background(local, clearWindow: false);
+            _renderer.Background(local, Runtime, clearWindow: false);
             _renderer.Draw(Runtime, local);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -437,6 +439,7 @@ public sealed class GameWindow : IDisposable
         {
             _font.Dispose();
             _textures.Dispose();
+            _renderer.Dispose();
         }
         _online.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }

@@ -16,9 +16,13 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDis
 {
     private Backdrop? _backdrop;
 
-    /// <summary>Makes the background's picture for this viewport ahead of drawing (outside any drawing).</summary>
-    public void Prepare(Viewport vp)
+    /// <summary>
+    /// Makes the background's picture for this viewport ahead of drawing (outside any drawing), once a scene
+    /// shows it: the menu, which hides it, opens without it.
+    /// </summary>
+    public void Prepare(Viewport vp, Runtime scene)
     {
+        if (HiddenBackground.By(scene, vp)) return;
         _backdrop ??= new Backdrop(PaintBackground);
         _backdrop.Prepare(vp.Width, vp.Height);
     }

@@ -219,7 +219,7 @@ public sealed class GameWindow : IDisposable
         Runtime.Step(dt, input(Viewport));
         _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
-        _renderer.Prepare(Viewport);
+        _renderer.Prepare(Viewport, Runtime);
         Raylib.BeginDrawing();
         _renderer.Background(Viewport, Runtime);
         _renderer.Draw(Runtime, Viewport);
@@ -376,7 +376,7 @@ public sealed class GameWindow : IDisposable
     {
         var vp = Viewport.Width > 0 ? Viewport : Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var local = new Viewport(0, 0, vp.Width, vp.Height);
-        _renderer.Prepare(local);
+        _renderer.Prepare(local, Runtime);
         var target = Raylib.LoadRenderTexture(vp.Width, vp.Height);
         byte[] png;
         try

@@ -3,10 +3,10 @@ using Raylib_cs;
 namespace Tessera.Desktop.Drawing;
 
 /// <summary>
-/// The generated sprites on one texture, so that a screen's quads share it and go to the GPU in a few draw
-/// calls instead of one per sprite (on the software renderer each texture switch costs about as much as the
-/// pixels it draws). Sprites are written in when first needed, each with its own mip chain and border
-/// (<see cref="AtlasCells"/>); nothing else of the texture is ever read.
+/// The generated sprites on one texture, so that consecutive sprite quads share it and raylib batches them
+/// into one draw call instead of one per sprite (it starts a new call at every change of texture). Sprites are
+/// written in when first needed, each with its own mip chain and border (<see cref="AtlasCells"/>); nothing
+/// else of the texture is ever read.
 /// </summary>
 public sealed unsafe class SpriteAtlas : IDisposable
 {

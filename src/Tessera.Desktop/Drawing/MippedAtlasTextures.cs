@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Tessera.Desktop.Drawing;
@@ -12,12 +11,9 @@ namespace Tessera.Desktop.Drawing;
 /// </summary>
 public sealed unsafe class MippedAtlasTextures : IAtlasTextures
 {
-    private const uint Texture2DTarget = 0x0DE1, UnpackAlignment = 0x0CF5;
     private const int Channels = 2;
 
-    private readonly delegate* unmanaged<uint, uint, void> _bindTexture;
-    private readonly delegate* unmanaged<uint, int, void> _pixelStore;
-    private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage;
+    private readonly GlCalls _gl;
     private readonly uint _format, _type;
     private readonly Dictionary<uint, Levels> _pages = new();
 
@@ -29,25 +25,16 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
         public int X0 = int.MaxValue, Y0 = int.MaxValue, X1, Y1; // what changed on level 0 since the last Finish
     }
 
-    private MippedAtlasTextures(nint bind, nint store, nint sub)
+    private MippedAtlasTextures(GlCalls gl)
     {
-        _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
-        _pixelStore = (delegate* unmanaged<uint, int, void>)store;
-        _texSubImage = (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)sub;
+        _gl = gl;
         uint internalFormat, format, type;
         Rlgl.GetGlTextureFormats(PixelFormat.UncompressedGrayAlpha, &internalFormat, &format, &type);
         (_format, _type) = (format, type);
     }
 
     /// <summary>Pages made this way, or null where raylib's GL entry points cannot be reached (call once a GL context exists).</summary>
-    public static IAtlasTextures? TryCreate()
-    {
-        if (!NativeLibrary.TryLoad("raylib", typeof(Raylib).Assembly, null, out var raylib)) return null;
-        nint Entry(string name) =>
-            NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) ? Marshal.ReadIntPtr(slot) : 0;
-        nint bind = Entry("glBindTexture"), store = Entry("glPixelStorei"), sub = Entry("glTexSubImage2D");
-        return bind != 0 && store != 0 && sub != 0 ? new MippedAtlasTextures(bind, store, sub) : null;
-    }
+    public static IAtlasTextures? TryCreate() => GlCalls.TryLoad() is { } gl ? new MippedAtlasTextures(gl) : null;
 
     public Texture2D Create(int width, int height)
     {
@@ -59,11 +46,11 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         _pages[texture.Id] = levels;
-        _bindTexture(Texture2DTarget, texture.Id);
-        _pixelStore(UnpackAlignment, 1);
+        _gl.Bind(texture.Id);
+        _gl.TightRows();
         for (int l = 0, w = width, h = height; l < levels.Pixels.Length; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             Send(levels.Pixels[l], w, l, 0, 0, w, h);
-        _bindTexture(Texture2DTarget, 0);
+        _gl.Bind(0);
         return texture;
     }
 
@@ -88,8 +75,8 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
         int x0 = levels.X0, y0 = levels.Y0, x1 = levels.X1, y1 = levels.Y1;
         levels.X0 = levels.Y0 = int.MaxValue;
         levels.X1 = levels.Y1 = 0;
-        _bindTexture(Texture2DTarget, page.Id);
-        _pixelStore(UnpackAlignment, 1);
+        _gl.Bind(page.Id);
+        _gl.TightRows();
         int w = levels.Width, h = levels.Height;
         Send(levels.Pixels[0], w, 0, x0, y0, x1, y1);
         for (int l = 1; l < levels.Pixels.Length; l++)
@@ -102,7 +89,7 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
             Send(levels.Pixels[l], nw, l, x0, y0, x1, y1);
             (w, h) = (nw, nh);
         }
-        _bindTexture(Texture2DTarget, 0);
+        _gl.Bind(0);
     }
 
     /// <summary>Writes a rectangle of one level (of width w) into the bound texture.</summary>
@@ -110,7 +97,7 @@ public sealed unsafe class MippedAtlasTextures : IAtlasTextures
     {
         int rw = x1 - x0, rh = y1 - y0;
         var part = rw == w ? level.AsSpan(y0 * w * Channels, rh * w * Channels) : Copy(level, w, x0, y0, rw, rh);
-        fixed (byte* p = part) _texSubImage(Texture2DTarget, l, x0, y0, rw, rh, _format, _type, p);
+        _gl.SubImage(l, x0, y0, rw, rh, _format, _type, part);
     }
 
     private static byte[] Copy(byte[] level, int w, int x0, int y0, int rw, int rh)

@@ -12,21 +12,51 @@ namespace Tessera.Desktop.Drawing;
 /// inactive objects and objects scaled to 0, with everything below them. Images are textured quads over the
 /// object's world rectangle tinted by their colour; texts are centred (or aligned) on the object's position.
 /// </summary>
-public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
+public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDisposable
 {
-    /// <summary>Clears the window to the bars and paints the game's background into the viewport.</summary>
-    public void Background(Viewport vp, bool clearWindow = true)
+    private Backdrop? _backdrop;
+
+    /// <summary>
+    /// Makes the background's picture for this viewport ahead of drawing (outside any drawing), once a scene
+    /// shows it: the menu, which hides it, opens without it.
+    /// </summary>
+    public void Prepare(Viewport vp, Runtime scene)
+    {
+        if (HiddenBackground.By(scene, vp)) return;
+        _backdrop ??= new Backdrop(PaintBackground);
+        _backdrop.Prepare(vp.Width, vp.Height);
+    }
+
+    /// <summary>
+    /// Clears the window to the bars and paints the game's background into the viewport, unless the scene's
+    /// first picture is an opaque panel over the whole viewport (the menu's own backdrop), which would hide
+    /// every pixel of it.
+    /// </summary>
+    public void Background(Viewport vp, Runtime? scene = null, bool clearWindow = true)
     {
         if (clearWindow) Raylib.ClearBackground(ToColor(Palette.Bars));
+        if (scene != null && HiddenBackground.By(scene, vp)) return;
+        if (_backdrop?.Draw(vp) != true) PaintBackground(vp);
+    }
+
+    private static void PaintBackground(Viewport vp)
+    {
         Raylib.DrawRectangleGradientV(vp.X, vp.Y, vp.Width, vp.Height, ToColor(Palette.SkyTop), ToColor(Palette.SkyBottom));
-        // Two faint pools of light give the night some depth without drawing the eye.
-        Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
+        // Two faint pools of light give the night some depth without drawing the eye. They are cut to the
+        // viewport only when bars surround it: the window cuts them anyway, and each change of the cut sends
+        // what is batched so far to the GPU as draw calls of their own.
+        bool cut = !FillsTarget(vp);
+        if (cut) Raylib.BeginScissorMode(vp.X, vp.Y, vp.Width, vp.Height);
         Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.2f), vp.Y + (int)(vp.Height * 0.12f), vp.Width * 0.75f,
             ToColor(Palette.GlowHigh), ToColor(Palette.GlowHigh.WithAlpha(0)));
         Raylib.DrawCircleGradient(vp.X + (int)(vp.Width * 0.9f), vp.Y + (int)(vp.Height * 0.85f), vp.Width * 0.7f,
             ToColor(Palette.GlowLow), ToColor(Palette.GlowLow.WithAlpha(0)));
-        Raylib.EndScissorMode();
+        if (cut) Raylib.EndScissorMode();
     }
+
+    /// <summary>Whether the viewport is the whole of what is drawn into (the window, or a screenshot's texture).</summary>
+    private static bool FillsTarget(Viewport vp) =>
+        vp.X == 0 && vp.Y == 0 && vp.Width == Rlgl.GetFramebufferWidth() && vp.Height == Rlgl.GetFramebufferHeight();
 
     // The colour-blind setting, read once a frame: piece tiles are drawn with their glyphs.
     private bool _patterns;
@@ -86,7 +116,7 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         if (_patterns && sprite != null && Tessera.Game.Assets.Sprites.PatternOf(sprite) is { } pattern) sprite = pattern;
         if (sprite != null && textures.TryGet(sprite, out var entry))
         {
-            var source = new Rectangle(0, 0, entry.Art.Width, entry.Art.Height);
+            var source = entry.Source;
             if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
             else if (IsPicture(sprite) && image.Roundness > 0) RoundedQuad.Draw(entry.Texture, source, dest, image.Roundness * MathF.Min(w, h), tint);
             else Raylib.DrawTexturePro(entry.Texture, source, dest, Vector2.Zero, 0, tint);
@@ -114,8 +144,9 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
         float perPixel = d > 0 ? b / d : 1;
         float midW = MathF.Min(e.Art.Width - 2 * b, (dest.Width - 2 * d) * perPixel);
         float midH = MathF.Min(e.Art.Height - 2 * b, (dest.Height - 2 * d) * perPixel);
-        ReadOnlySpan<float> sx = [0, b, (e.Art.Width - midW) / 2, (e.Art.Width + midW) / 2, e.Art.Width - b, e.Art.Width];
-        ReadOnlySpan<float> sy = [0, b, (e.Art.Height - midH) / 2, (e.Art.Height + midH) / 2, e.Art.Height - b, e.Art.Height];
+        float ox = e.Source.X, oy = e.Source.Y;
+        ReadOnlySpan<float> sx = [ox, ox + b, ox + (e.Art.Width - midW) / 2, ox + (e.Art.Width + midW) / 2, ox + e.Art.Width - b, ox + e.Art.Width];
+        ReadOnlySpan<float> sy = [oy, oy + b, oy + (e.Art.Height - midH) / 2, oy + (e.Art.Height + midH) / 2, oy + e.Art.Height - b, oy + e.Art.Height];
         ReadOnlySpan<float> dx = [dest.X, dest.X + d, dest.X + dest.Width - d, dest.X + dest.Width];
         ReadOnlySpan<float> dy = [dest.Y, dest.Y + d, dest.Y + dest.Height - d, dest.Y + dest.Height];
         for (int j = 0; j < 3; j++)
@@ -190,4 +221,6 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font)
     public static Color ToColor(Paint c) => new(B(c.R), B(c.G), B(c.B), B(c.A));
 
     private static byte B(float v) => (byte)Math.Clamp((int)MathF.Round(v * 255), 0, 255);
+
+    public void Dispose() => _backdrop?.Dispose();
 }

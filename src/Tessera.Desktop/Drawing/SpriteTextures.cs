@@ -6,29 +6,40 @@ using Tessera.Platform;
 namespace Tessera.Desktop.Drawing;
 
 /// <summary>
-/// One texture per sprite name, made from the generated art once the window exists: each the first time it is
-/// drawn, and the rest a few at a time between frames (<see cref="UploadSome"/>), so that the first frame waits
-/// only for what it shows.
+/// The sprites' pictures on the GPU, made from the generated art once the window exists: each the first time
+/// it is drawn, and the rest a few at a time between frames (<see cref="UploadSome"/>), so that the first frame
+/// waits only for what it shows. The generated sprites share one atlas texture (<see cref="SpriteAtlas"/>);
+/// a sprite of another size, a player's picture, or every sprite where the atlas cannot be made, gets a texture
+/// of its own.
 /// </summary>
 public sealed unsafe class SpriteTextures : IDisposable
 {
-    public readonly record struct Entry(Texture2D Texture, SpriteArt Art);
+    /// <param name="Source">The sprite's rectangle on <paramref name="Texture"/>, in pixels of its largest level.</param>
+    public readonly record struct Entry(Texture2D Texture, SpriteArt Art, Rectangle Source);
 
     private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SpriteArt> _waiting = new(StringComparer.Ordinal);
     private readonly Func<IReadOnlyList<SpriteArt>> _art;
     private readonly HashSet<string> _missingWarned = new(StringComparer.Ordinal);
     private readonly ILog _log;
+    private readonly bool _useAtlas;
+    private readonly Dictionary<string, int> _atlasIndex = new(StringComparer.Ordinal);
+    private SpriteAtlas? _atlas;
     private bool _artTaken;
 
-    public SpriteTextures(IEnumerable<SpriteArt> art, ILog log) : this(() => art.ToArray(), log) { }
+    public SpriteTextures(IEnumerable<SpriteArt> art, ILog log, bool atlas = true) : this(() => art.ToArray(), log, atlas) { }
 
     /// <param name="art">The generated art, asked for when the first sprite is drawn (it may still be in the making).</param>
-    public SpriteTextures(Func<IReadOnlyList<SpriteArt>> art, ILog log)
+    /// <param name="atlas">False gives every sprite a texture of its own.</param>
+    public SpriteTextures(Func<IReadOnlyList<SpriteArt>> art, ILog log, bool atlas = true)
     {
         _art = art;
         _log = log;
+        _useAtlas = atlas;
     }
+
+    /// <summary>The shared texture of the generated sprites; null when each has its own.</summary>
+    public SpriteAtlas? Atlas => _atlas;
 
     /// <summary>Sprites whose art is not on the GPU yet.</summary>
     public int Waiting
@@ -56,7 +67,24 @@ public sealed unsafe class SpriteTextures : IDisposable
     {
         if (_artTaken) return;
         _artTaken = true;
-        foreach (var a in _art()) _waiting[a.Name] = a;
+        var art = _art();
+        foreach (var a in art) _waiting[a.Name] = a;
+        if (_useAtlas) MakeAtlas(art);
+    }
+
+    /// <summary>The atlas for the sprites of the most common size (all of the generated art is one size).</summary>
+    private void MakeAtlas(IReadOnlyList<SpriteArt> art)
+    {
+        var size = art.Where(a => AtlasCells.Fits(a.Width, a.Height)).GroupBy(a => (a.Width, a.Height))
+            .OrderByDescending(g => g.Count()).FirstOrDefault();
+        if (size == null) return;
+        _atlas = SpriteAtlas.TryCreate(size.Key.Width, size.Key.Height, size.Count());
+        if (_atlas is not { Valid: true })
+        {
+            _atlas = null;
+            return;
+        }
+        foreach (var a in size) _atlasIndex[a.Name] = _atlasIndex.Count;
     }
 
     private bool Make(string name, out Entry entry)
@@ -68,13 +96,18 @@ public sealed unsafe class SpriteTextures : IDisposable
             return false;
         }
         // The pixels live on the GPU from here on; the entry keeps the art's shape only.
-        entry = _entries[name] = new Entry(Upload(art), art with { Rgba = [] });
+        var chain = MipChain.Build(art.Rgba, art.Width, art.Height, 4);
+        entry = _atlas != null && _atlasIndex.TryGetValue(name, out var index)
+            ? new Entry(_atlas.Texture, art with { Rgba = [] }, _atlas.Add(index, chain))
+            : new Entry(Upload(art, chain), art with { Rgba = [] }, new Rectangle(0, 0, art.Width, art.Height));
+        _entries[name] = entry;
+        if (_waiting.Count == 0) _atlas?.Complete();
         return true;
     }
 
-    private static Texture2D Upload(SpriteArt art)
+    private static Texture2D Upload(SpriteArt art, byte[]? chain = null)
     {
-        var chain = MipChain.Build(art.Rgba, art.Width, art.Height, 4);
+        chain ??= MipChain.Build(art.Rgba, art.Width, art.Height, 4);
         var pixels = (byte*)NativeMemory.Alloc((nuint)chain.Length);
         try
         {
@@ -108,7 +141,7 @@ public sealed unsafe class SpriteTextures : IDisposable
         if (_entries.TryGetValue(sprite.Name, out entry) || Make(sprite.Name, out entry)) return true;
         if (sprite.Png is { Length: > 0 } png && Decode(sprite.Name, png) is { } art)
         {
-            entry = _entries[sprite.Name] = new Entry(Upload(art), art);
+            entry = _entries[sprite.Name] = new Entry(Upload(art), art, new Rectangle(0, 0, art.Width, art.Height));
             return true;
         }
         return TryGet(sprite.Name, out entry);
@@ -145,7 +178,10 @@ public sealed unsafe class SpriteTextures : IDisposable
 
     public void Dispose()
     {
-        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _entries.Values)
+            if (_atlas == null || e.Texture.Id != _atlas.Texture.Id) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        _atlas?.Dispose();
+        _atlas = null;
     }
 }

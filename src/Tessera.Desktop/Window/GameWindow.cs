@@ -54,7 +54,8 @@ public sealed class GameWindow : IDisposable
         _assets = assets;
         // Assets need the window (a GL context) and the audio device; they go before the window closes. Only what
         // the first frame shows is made before it (see BehindTheFirstFrames).
-        _textures = new SpriteTextures(() => assets.Art, log);
+        // TESSERA_SPRITE_ATLAS=0 gives every sprite a texture of its own (the atlas's look is checked against it).
+        _textures = new SpriteTextures(() => assets.Art, log, atlas: Environment.GetEnvironmentVariable("TESSERA_SPRITE_ATLAS") != "0");
         _font = GameFont.Load(log, font);
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
@@ -221,8 +222,9 @@ public sealed class GameWindow : IDisposable
         Runtime.Step(dt, input(Viewport));
         _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
+        _renderer.Prepare(Viewport, Runtime);
         Raylib.BeginDrawing();
-        _renderer.Background(Viewport);
+        _renderer.Background(Viewport, Runtime);
         _renderer.Draw(Runtime, Viewport);
         _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
@@ -270,6 +272,7 @@ public sealed class GameWindow : IDisposable
         }
         if (!_online.Open().IsCompleted) return;
         SetIcon(_assets.Art.First(a => a.Name == Sprites.Gem.Name));
+        _assets.ReleaseArt();
         MemoryDiet.AfterStartUp();
         _settled = true;
     }
@@ -376,13 +379,14 @@ public sealed class GameWindow : IDisposable
     {
         var vp = Viewport.Width > 0 ? Viewport : Viewport.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var local = new Viewport(0, 0, vp.Width, vp.Height);
+        _renderer.Prepare(local, Runtime);
         var target = Raylib.LoadRenderTexture(vp.Width, vp.Height);
         byte[] png;
         try
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(SceneRenderer.ToColor(Art.Palette.Bars));
-            _renderer.Background(local, clearWindow: false);
+            _renderer.Background(local, Runtime, clearWindow: false);
             _renderer.Draw(Runtime, local);
             Raylib.EndTextureMode();
             var image = Raylib.LoadImageFromTexture(target.Texture);
@@ -438,6 +442,7 @@ public sealed class GameWindow : IDisposable
         {
             _font.Dispose();
             _textures.Dispose();
+            _renderer.Dispose();
         }
         _online.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }

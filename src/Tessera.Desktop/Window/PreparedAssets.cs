@@ -7,19 +7,19 @@ namespace Tessera.Desktop.Window;
 /// <summary>
 /// The art and sound, computed off the frame loop: they are pure functions of their names, and only their
 /// upload to the GPU and the audio device needs the main thread. The art is drawn by a few threads of its own
-/// while the window opens (the first screen needs it); the sound, which nothing on the first screen needs in
+/// while the window opens (the first screen needs it), at a lower priority than the window's creation; the sound, which nothing on the first screen needs in
 /// its first second, by one thread started once the first frame is up. Neither uses the thread pool, which
 /// would keep the threads it grew for them.
 /// </summary>
 public sealed class PreparedAssets
 {
-    private readonly Task<SpriteArt[]> _art;
+    private Task<SpriteArt[]> _art;
     private Task<Dictionary<string, byte[]>>? _sounds;
 
     private PreparedAssets()
     {
         var names = Sprites.All.Select(s => s.Name).ToArray();
-        _art = OnOwnThreads("Tessera art", ArtWorkers, names.Length, i => ArtBook.Draw(names[i]));
+        _art = OnOwnThreads("Tessera art", ArtWorkers, names.Length, i => ArtBook.Draw(names[i]), lowPriority: true);
     }
 
     /// <summary>
@@ -31,6 +31,9 @@ public sealed class PreparedAssets
     public static PreparedAssets Start() => new();
 
     public IReadOnlyList<SpriteArt> Art => _art.GetAwaiter().GetResult();
+
+    /// <summary>Lets the art's pixels go once they are all on the GPU (the textures keep the sprites' shapes).</summary>
+    public void ReleaseArt() => _art = Task.FromResult(Array.Empty<SpriteArt>());
 
     /// <summary>Starts making the sounds (once); <see cref="SoundsReady"/> tells when they are done.</summary>
     public void StartSounds()
@@ -54,7 +57,8 @@ public sealed class PreparedAssets
     }
 
     /// <summary>Items 0 to count - 1 made by this many threads of their own, which end when the work does.</summary>
-    private static Task<T[]> OnOwnThreads<T>(string name, int threads, int count, Func<int, T> make)
+    /// <param name="lowPriority">Whether the threads give way to the window's own start-up.</param>
+    private static Task<T[]> OnOwnThreads<T>(string name, int threads, int count, Func<int, T> make, bool lowPriority = false)
     {
         var results = new T[count];
         var done = new TaskCompletionSource<T[]>();
@@ -63,6 +67,7 @@ public sealed class PreparedAssets
         {
             var thread = new Thread(() =>
             {
+                if (lowPriority) BackgroundPriority.Lower();
                 try
                 {
                     for (int i; (i = Interlocked.Increment(ref next)) < count;) results[i] = make(i);

@@ -24,6 +24,8 @@ public static class WarmUp
 
     private static void Run()
     {
+        // The window's creation comes first; this only fills cores it leaves idle.
+        BackgroundPriority.Lower();
         string? folder = null;
         try
         {

@@ -105,5 +105,7 @@ public sealed record ServerSettings
           players reset-scores NAME [MODE]   best scores to 0; the games behind them no longer count
           players ban NAME | unban NAME  a banned player is on no board and their writes get 403
           games show ID                  a game and its record
+          games list NAME                a player's finished games, newest first: mode, day of a daily game,
+                                         score, lines, game time
         """;
 }

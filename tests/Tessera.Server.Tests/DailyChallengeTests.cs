@@ -71,6 +71,10 @@ public sealed class DailyChallengeTests : IAsyncLifetime
 
         _server.Clock.Advance(TimeSpan.FromMinutes(10));
         Assert.Equal($"{adaPlay.Score}</next>online", (await SubmitAsync(_ada, adaGame.GameId, adaGame.Seed)).Body);
+        // The verified game keeps what the replay found for the player's history.
+        var kept = (await _server.Core.Store.FindGameAsync(adaGame.GameId))!;
+        Assert.True(adaPlay.LinesCleared > 0);
+        Assert.Equal((adaPlay.LinesCleared, adaPlay.Time, (DateOnly?)new DateOnly(2026, 6, 1)), (kept.Lines, kept.GameSeconds, kept.Day));
         // An offline game of the day's seed and a profile write put nobody on the day's board.
         Assert.Equal(HttpStatusCode.OK, (await _server.ActAsync("submit_game", [.. As(_bob), ("gameId", ""),
             ("record", GameRecordText.Write(bobPlay.Record!)), ("hash", LiveServer.Hash)])).Status);

@@ -59,11 +59,16 @@ public sealed partial class PostgresGameStore
         "SELECT run_start, run_last, previous_start, previous_last, longest FROM daily_streaks WHERE user_id = $1", ct,
         r => r.Read() ? ReadStreak(r) : DailyStreak.None, userId);
 
-    public ValueTask<byte[]> KeepSecretAsync(string name, byte[] candidate, CancellationToken ct = default) => new(_retry.RunAsync(_ => Run(
-        """
-        WITH added AS (INSERT INTO server_secrets (name, value) VALUES ($1, $2) ON CONFLICT DO NOTHING RETURNING value)
-        SELECT value FROM added UNION ALL SELECT value FROM server_secrets WHERE name = $1 LIMIT 1
-        """, [name, candidate], async c => (byte[])(await c.ExecuteScalarAsync(ct))!), ct, write: true));
+    public async ValueTask<byte[]> KeepSecretAsync(string name, byte[] candidate, CancellationToken ct = default)
+    {
+        var kept = await _retry.RunAsync(_ => Run(
+            """
+            WITH added AS (INSERT INTO server_secrets (name, value) VALUES ($1, $2) ON CONFLICT DO NOTHING RETURNING value)
+            SELECT value FROM added UNION ALL SELECT value FROM server_secrets WHERE name = $1 LIMIT 1
+            """, [name, candidate], async c => await c.ExecuteScalarAsync(ct) as byte[]), ct, write: true);
+        // Another server's secret committed while this statement ran is not in its snapshot: read it now.
+        return kept ?? await Query("SELECT value FROM server_secrets WHERE name = $1", ct, r => r.Read() ? (byte[])r.GetValue(0) : candidate, name);
+    }
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> DailyTopAsync(DateOnly day, int count, CancellationToken ct = default) => Query<IReadOnlyList<LeaderboardRow>>(
         """

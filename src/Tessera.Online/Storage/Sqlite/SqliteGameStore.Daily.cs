@@ -71,21 +71,21 @@ public sealed partial class SqliteGameStore
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> DailyTopAsync(DateOnly day, int count, CancellationToken ct = default) => Read<IReadOnlyList<LeaderboardRow>>(s =>
     {
-        using var r = s.Query(
+        using var r = Prepared(s, 
             """
             SELECT d.user_id, COALESCE(p.name, ''), d.score FROM daily_scores d LEFT JOIN players p ON p.user_id = d.user_id
             WHERE d.day = $d AND d.score > 0 ORDER BY d.score DESC, d.at, d.user_id LIMIT $n
-            """, ("$d", day.DayNumber), ("$n", Math.Max(0, count)));
+            """, [("$d", day.DayNumber), ("$n", Math.Max(0, count))]);
         return BoardOrder.Rank(r);
     });
 
     public ValueTask<LeaderboardRow?> DailyStandingAsync(DateOnly day, string userId, CancellationToken ct = default) => Read(s =>
     {
-        using var r = s.Query(
+        using var r = Prepared(s, 
             """
             SELECT COALESCE(p.name, ''), d.score FROM daily_scores d LEFT JOIN players p ON p.user_id = d.user_id
             WHERE d.day = $d AND d.user_id = $u AND d.score > 0
-            """, ("$d", day.DayNumber), ("$u", userId));
+            """, [("$d", day.DayNumber), ("$u", userId)]);
         if (!r.Read()) return null;
         int score = r.GetInt32(1);
         return new LeaderboardRow(userId, r.GetString(0), score, Rank(_dailyRanks.Above(day.DayNumber, score)));

@@ -27,21 +27,25 @@ public sealed partial class PostgresGameStore
     {
         string key = $"{q.Board}{q.Score} > 0";
         string columns = $"{q.Id} AS id, {q.Name} AS name, {q.Score} AS score, {q.At} AS at";
-        // Every part is a short range of the board's B-tree; together they are distinct rows, put in board order at the end.
+        // Each part reads up to $3 rows next to the player, a short range of the board's B-tree: the parts are
+        // LATERAL to the player's row, so its score and time are the ranges' bounds (written against a plain
+        // join, the higher scores were found by walking the whole board from its bottom). The rows are then put
+        // in board order and the $3 on each side of the player kept, with their ranks.
         var sql = $"""
             WITH own AS (SELECT {q.Score} AS own_score, {q.At} AS own_at FROM {q.From} WHERE {key} AND {q.Id} = $2),
-            above_same AS (SELECT {columns} FROM {q.From}, own WHERE {key} AND {q.Score} = own_score AND ({q.At}, {q.Id}) < (own_at, $2)
-                ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $3),
-            above_higher AS (SELECT {columns} FROM {q.From}, own WHERE {key} AND {q.Score} > own_score
-                ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT greatest(0, $3 - (SELECT count(*) FROM above_same))),
-            below_same AS (SELECT {columns} FROM {q.From}, own WHERE {key} AND {q.Score} = own_score AND ({q.At}, {q.Id}) > (own_at, $2)
-                ORDER BY {q.At}, {q.Id} LIMIT $3),
-            below_lower AS (SELECT {columns} FROM {q.From}, own WHERE {key} AND {q.Score} < own_score
-                ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT greatest(0, $3 - (SELECT count(*) FROM below_same))),
-            mine AS (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Id} = $2),
-            rows AS (SELECT * FROM above_same UNION ALL SELECT * FROM above_higher UNION ALL SELECT * FROM mine
-                     UNION ALL SELECT * FROM below_same UNION ALL SELECT * FROM below_lower)
-            SELECT id, name, score, {q.Higher("rows.score")} FROM rows ORDER BY score DESC, at, id
+            near AS (SELECT x.*, row_number() OVER (ORDER BY x.score DESC, x.at, x.id) AS pos FROM own CROSS JOIN LATERAL (
+                (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} = own.own_score AND ({q.At}, {q.Id}) < (own.own_at, $2)
+                    ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $3)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} > own.own_score
+                    ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $3)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Id} = $2)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} = own.own_score AND ({q.At}, {q.Id}) > (own.own_at, $2)
+                    ORDER BY {q.At}, {q.Id} LIMIT $3)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} < own.own_score
+                    ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $3)) x),
+            me AS (SELECT pos FROM near WHERE id = $2)
+            SELECT near.id, near.name, near.score, {q.Higher("near.score")} FROM near, me
+            WHERE near.pos BETWEEN me.pos - $3 AND me.pos + $3 ORDER BY near.pos
             """;
         return Query<IReadOnlyList<LeaderboardRow>>(sql, ct, r =>
         {

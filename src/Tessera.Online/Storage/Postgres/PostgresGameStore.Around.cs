@@ -30,7 +30,7 @@ public sealed partial class PostgresGameStore
         // Each part reads up to $3 rows next to the player, a short range of the board's B-tree: the parts are
         // LATERAL to the player's row, so its score and time are the ranges' bounds (written against a plain
         // join, the higher scores were found by walking the whole board from its bottom). The rows are then put
-        // in board order and the $3 on each side of the player kept, with their ranks.
+        // in board order and the $3 on each side of the player kept, with their ranks (one count per score among them).
         var sql = $"""
             WITH own AS (SELECT {q.Score} AS own_score, {q.At} AS own_at FROM {q.From} WHERE {key} AND {q.Id} = $2),
             near AS (SELECT x.*, row_number() OVER (ORDER BY x.score DESC, x.at, x.id) AS pos FROM own CROSS JOIN LATERAL (
@@ -43,9 +43,10 @@ public sealed partial class PostgresGameStore
                     ORDER BY {q.At}, {q.Id} LIMIT $3)
                 UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} < own.own_score
                     ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $3)) x),
-            me AS (SELECT pos FROM near WHERE id = $2)
-            SELECT near.id, near.name, near.score, {q.Higher("near.score")} FROM near, me
-            WHERE near.pos BETWEEN me.pos - $3 AND me.pos + $3 ORDER BY near.pos
+            me AS (SELECT pos FROM near WHERE id = $2),
+            picked AS (SELECT near.* FROM near, me WHERE near.pos BETWEEN me.pos - $3 AND me.pos + $3),
+            ranks AS (SELECT s.score, {q.Higher("s.score")} AS above FROM (SELECT DISTINCT score FROM picked) s)
+            SELECT picked.id, picked.name, picked.score, ranks.above FROM picked JOIN ranks ON ranks.score = picked.score ORDER BY picked.pos
             """;
         return Query<IReadOnlyList<LeaderboardRow>>(sql, ct, r =>
         {

@@ -66,6 +66,7 @@ public abstract partial class GameStoreContract
     [InlineData("01", "01:1000#1 02:900#2 03:800#3 04:800#3 05:800#3 06:700#6")]                                   // the top: nobody above
     [InlineData("04", "01:1000#1 02:900#2 03:800#3 04:800#3 05:800#3 06:700#6 07:600#7 08:600#7 09:500#9")]         // inside a tie
     [InlineData("08", "03:800#3 04:800#3 05:800#3 06:700#6 07:600#7 08:600#7 09:500#9 10:400#10 11:300#11 12:200#12 13:100#13")]
+    [InlineData("09", "04:800#3 05:800#3 06:700#6 07:600#7 08:600#7 09:500#9 10:400#10 11:300#11 12:200#12 13:100#13 14:50#14")] // a tie cut by the edge
     [InlineData("14", "09:500#9 10:400#10 11:300#11 12:200#12 13:100#13 14:50#14")]                               // the bottom: nobody below
     [InlineData("15", "")]                                                                                           // no row on the board
     public async Task Around_a_player_are_five_rows_each_side_in_board_order_with_true_ranks(string who, string expected)

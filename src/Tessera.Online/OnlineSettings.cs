@@ -55,4 +55,13 @@ public sealed record OnlineSettings
 
     /// <summary>Rewarded videos a player is credited for per day (UTC), each paying <see cref="Games.DiamondRules.VideoReward"/>.</summary>
     public int RewardedVideosPerDay { get; init; } = 20;
+
+    /// <summary>
+    /// The secret the daily challenge's seeds are made from (any text; set it in the environment, not in a file
+    /// others read). Empty: a random secret made once and kept in the database.
+    /// </summary>
+    public string DailySecret { get; init; } = "";
+
+    /// <summary>How long after a day's end a daily game started that day is still taken for its day's board.</summary>
+    public TimeSpan DailyLateSubmission { get; init; } = TimeSpan.FromHours(1);
 }

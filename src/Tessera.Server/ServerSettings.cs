@@ -94,6 +94,9 @@ public sealed record ServerSettings
           Tessera:MaxOpenGames           unfinished games per player; more forget the oldest (8)
           Tessera:MaxRecordChars         longer game records are refused unread (262144)
           Tessera:RewardedVideosPerDay   rewarded videos (5 diamonds each) credited per player a day (20)
+          Tessera:DailySecret            the secret the daily challenge's seeds come from; set it in the
+                                         environment (empty: a random one made once and kept in the database)
+          Tessera:DailyLateSubmission    a daily game is taken for its day until this long after midnight (01:00:00)
 
         Operators' commands, on the database of these settings (a SQLite file only while no server has it open):
           verify FILE                    replays a game record: "verified MODE SCORE" (exit 0) or "refused: REASON" (1)
@@ -102,5 +105,7 @@ public sealed record ServerSettings
           players reset-scores NAME [MODE]   best scores to 0; the games behind them no longer count
           players ban NAME | unban NAME  a banned player is on no board and their writes get 403
           games show ID                  a game and its record
+          games list NAME                a player's finished games, newest first: mode, day of a daily game,
+                                         score, lines, game time
         """;
 }

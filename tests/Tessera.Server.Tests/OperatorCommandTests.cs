@@ -52,7 +52,7 @@ public sealed class OperatorCommandTests : IDisposable
         var played = VerifiedGameTests.Play(GameMode.Classic, 5);
         var game = new StoredGame("g1", "u1", GameMode.Classic, 5, T0);
         await store.StartGameAsync(game, 8);
-        var finished = game with { FinishedAt = T0, Score = played.Score, Record = GameRecordText.Write(played.Record!) };
+        var finished = game with { FinishedAt = T0, Score = played.Score, Record = GameRecordText.Write(played.Record!), Lines = played.LinesCleared, GameSeconds = 61.5 };
         Assert.True(await store.FinishGameAsync(finished, T0));
         await store.SaveProfileAsync("u1", PlayerProfile.Empty with { ClassicScore = played.Score }, T0);
         return (store, finished);
@@ -93,6 +93,8 @@ public sealed class OperatorCommandTests : IDisposable
         var (_, gameText, _) = await RunAsync(store, "games", "show", "g1");
         Assert.Contains("player Mallory (u1)", gameText);
         Assert.EndsWith(game.Record!, gameText);
+        Assert.Equal($"FINISHED\tMODE\tDAILY\tSCORE\tLINES\tSECONDS\tPLAYED\tID\n2026-06-01 09:00:00Z\tClassic\t\t{score}\t{game.Lines}\t61.5\tonline (scores reset)\tg1\n",
+            (await RunAsync(store, "games", "list", "Mallory")).Output);
         Assert.Equal($"verified Classic {score}", GameVerifier.Verify(game.Record, GameCheck.None) is { Verified: true } v ? $"verified {v.Mode} {v.Score}" : "");
 
         Assert.Equal((1, "no player named Eve\n"), ((await RunAsync(store, "players", "ban", "Eve")).Exit, (await RunAsync(store, "players", "ban", "Eve")).Error));

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Security.Cryptography;
 using Tessera.Online.Storage;
 using Tessera.Rules.Modes;
+using Tessera.Rules.Protocol;
 
 namespace Tessera.Online.Games;
 
@@ -14,6 +15,8 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
 {
     private long _nextPurge;
 
+    public DailyChallenge Daily { get; } = new(store, settings, clock);
+
     /// <summary>Why a submission was refused, or the verified game as stored.</summary>
     public sealed record Outcome(string? Refusal, StoredGame? Game);
 
@@ -22,6 +25,17 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
         var now = clock.GetUtcNow();
         await PurgeNowAndThenAsync(now, ct);
         var game = new StoredGame(NewId(now), userId, mode, NewSeed(), now);
+        await store.StartGameAsync(game, settings.MaxOpenGames, ct);
+        return game;
+    }
+
+    /// <summary>A game of today's challenge: Classic rules on the day's seed, bound to the player and the day.</summary>
+    public async Task<StoredGame> StartDailyAsync(string userId, CancellationToken ct)
+    {
+        var now = clock.GetUtcNow();
+        await PurgeNowAndThenAsync(now, ct);
+        var day = DailyChallenge.Day(now);
+        var game = new StoredGame(NewId(now), userId, GameMode.Classic, await Daily.SeedAsync(day, ct), now, Day: day);
         await store.StartGameAsync(game, settings.MaxOpenGames, ct);
         return game;
     }
@@ -40,7 +54,11 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
             if (started == null || started.UserId != userId || !started.Finished && now - started.StartedAt > settings.OpenGameLifetime)
                 return new Outcome("no such game: it was never started for this player, or it has expired", null);
             if (started.Finished) return new Outcome("the game was submitted already", null);
-            double? maxSeconds = started.Mode == GameMode.TimeAttack
+            if (started.Day is { } day && now >= Daily.Closes(day))
+                return new Outcome($"the daily challenge of {BoardNames.DateText(day)} closed at {Daily.Closes(day):u}", null);
+            // A daily deal is everyone's: its games are bound to the wall clock as Time Attack's are, so a game cannot
+            // be put together at leisure from what others played.
+            double? maxSeconds = started.Mode == GameMode.TimeAttack || started.Day != null
                 ? (now - started.StartedAt).TotalSeconds + settings.GameTimeSlackSeconds
                 : null;
             check = new GameCheck(started.Seed, started.Mode, maxSeconds, balance);
@@ -48,9 +66,14 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
         else check = new GameCheck(DiamondBalance: balance);
 
         var v = GameVerifier.Verify(recordText, check, settings.MaxRecordChars);
-        if (!v.Verified) return new Outcome(v.Refusal, null);
+        if (!v.Verified)
+        {
+            if (started?.Day is { } d && v.Seed != 0 && v.Seed != started.Seed)
+                return new Outcome($"the record's seed {v.Seed} is not the seed of the daily challenge of {BoardNames.DateText(d)}", null);
+            return new Outcome(v.Refusal, null);
+        }
         var finished = new StoredGame(started?.GameId ?? NewId(now) + "-off", userId, v.Mode, v.Seed, started?.StartedAt ?? now, now,
-            v.Score, v.DiamondsChange, Offline: started == null, Record: recordText);
+            v.Score, v.DiamondsChange, Offline: started == null, Record: recordText, Day: started?.Day, Lines: v.Lines, GameSeconds: v.GameSeconds);
         if (!await store.FinishGameAsync(finished, now, ct))
             return new Outcome(started == null ? "a game of this seed was submitted already" : "the game was submitted already", null);
         return new Outcome(null, finished);
@@ -74,6 +97,7 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
         if (now.ToUnixTimeMilliseconds() < due) return;
         if (Interlocked.CompareExchange(ref _nextPurge, now.ToUnixTimeMilliseconds() + 60_000, due) != due) return;
         await store.PurgeOpenGamesAsync(now - settings.OpenGameLifetime, ct);
+        await store.PurgeDailyBoardsAsync(DailyChallenge.Day(now).AddDays(1 - DailyChallenge.KeptDays), ct);
     }
 
     public static GameMode? ParseMode(string? word) => word switch
@@ -95,7 +119,8 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
         var inv = CultureInfo.InvariantCulture;
         var head = string.Create(inv, $"{g.GameId} {g.Mode} seed {g.Seed} started {g.StartedAt:u}");
         if (!g.Finished) return head + " not finished";
-        return head + string.Create(inv, $" finished {g.FinishedAt:u} score {g.Score} diamonds {g.DiamondsChange:+0;-0;0}")
+        if (g.Day is { } day) head += " daily " + BoardNames.DateText(day);
+        return head + string.Create(inv, $" finished {g.FinishedAt:u} score {g.Score} lines {g.Lines} time {g.GameSeconds:0.###} s diamonds {g.DiamondsChange:+0;-0;0}")
             + (g.Offline ? " offline" : "") + (g.Counts ? "" : " (scores reset)");
     }
 }

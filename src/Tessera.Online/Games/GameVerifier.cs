@@ -48,7 +48,7 @@ public static class GameVerifier
             return Verification.Refused(
                 string.Create(CultureInfo.InvariantCulture, $"the game took {seconds:0.###} s of game time, more than the {max:0.###} s between its start and its submission"),
                 mode, record.Seed);
-        return new Verification(null, mode, record.Seed, game.Score, game.Diamonds - played.StartDiamonds, seconds, record.Entries.Count);
+        return new Verification(null, mode, record.Seed, game.Score, game.Diamonds - played.StartDiamonds, seconds, record.Entries.Count, game.LinesCleared);
     }
 
     private static GameRecord WithStartDiamonds(GameRecord record, int diamonds)

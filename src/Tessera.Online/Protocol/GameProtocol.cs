@@ -18,7 +18,7 @@ namespace Tessera.Online.Protocol;
 /// - With verified scores on, a write claims no more than the player's verified games and the diamond ledger
 ///   account for (see <see cref="VerifiedCaps"/>); a banned player's writes get 403.
 /// </summary>
-public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineSettings settings, TimeProvider clock)
+public sealed partial class GameProtocol(IGameStore store, SessionTokens tokens, OnlineSettings settings, TimeProvider clock)
 {
     private static readonly ServiceReply Done = ServiceReply.Text(WireText.Yes);
     private static readonly ServiceReply BadRequest = ServiceReply.Text("", 400);
@@ -41,8 +41,9 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
         {
             ProtocolActions.InsertInfo or ProtocolActions.AchievementLogin or ProtocolActions.WriteProfile or ProtocolActions.WriteCounters
                 or ProtocolActions.StartGame or ProtocolActions.SubmitGame => Hash.Shared,
-            ProtocolActions.LeaderboardClassic or ProtocolActions.LeaderboardSurvival or ProtocolActions.LeaderboardTimeAttack => Hash.Leaderboard,
-            ProtocolActions.GetProfile or ProtocolActions.GetCounters or ProtocolActions.GetLevels => Hash.None,
+            ProtocolActions.LeaderboardClassic or ProtocolActions.LeaderboardSurvival or ProtocolActions.LeaderboardTimeAttack
+                or ProtocolActions.LeaderboardDaily or ProtocolActions.LeaderboardAround or ProtocolActions.GetRecord => Hash.Leaderboard,
+            ProtocolActions.GetProfile or ProtocolActions.GetCounters or ProtocolActions.GetLevels or ProtocolActions.GetDaily => Hash.None,
             _ => (Hash?)null,
         };
         if (check == null) return BadRequest;
@@ -96,6 +97,7 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
             }
             case ProtocolActions.StartGame:
             {
+                if (form[ProtocolFields.Mode] == BoardNames.Daily) return await StartDailyAsync(userId, ct);
                 if (GameService.ParseMode(form[ProtocolFields.Mode]) is not { } mode) return BadRequest;
                 var game = await _games.StartAsync(userId, mode, ct);
                 return ServiceReply.Text(game.GameId + WireText.Separator + game.Seed.ToString(CultureInfo.InvariantCulture));
@@ -107,6 +109,14 @@ public sealed class GameProtocol(IGameStore store, SessionTokens tokens, OnlineS
                 if (outcome.Game is not { } done) return ServiceReply.Text("refused: " + outcome.Refusal, 422);
                 return ServiceReply.Text(done.Score.ToString(CultureInfo.InvariantCulture) + WireText.Separator + (done.Offline ? WireText.PlayedOffline : WireText.PlayedOnline));
             }
+            case ProtocolActions.GetDaily:
+                return await DailyAsync(userId, ct);
+            case ProtocolActions.LeaderboardDaily:
+                return await DailyBoardAsync(form, userId, ct);
+            case ProtocolActions.LeaderboardAround:
+                return await AroundAsync(form, userId, ct);
+            case ProtocolActions.GetRecord:
+                return await RecordAsync(form, ct);
             default:
                 return await LeaderboardAsync(action switch
                 {

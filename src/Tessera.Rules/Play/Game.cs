@@ -81,6 +81,8 @@ public sealed class Game
     /// <summary>Seconds on the Time Attack clock; it goes below 0 while the offer of a clock game over is open.</summary>
     public int ClockSeconds { get; private set; }
     public bool LineClearedSinceTick { get; private set; }
+    /// <summary>Lines cleared in this game's drops (a crossed row and column count 2); a position laid out starts it again from 0.</summary>
+    public int LinesCleared { get; private set; }
     /// <summary>The game time of the last call taken.</summary>
     public double Time => _time;
     public double LastTick => _lastTick;
@@ -124,6 +126,7 @@ public sealed class Game
         result.ClearedCells = Board.ClearedThisDrop;
         result.BombsDefused = Board.BombsDefusedThisDrop;
         result.Lines = Board.LinesClearedThisDrop;
+        LinesCleared = SaturatingAdd(LinesCleared, result.Lines);
         result.Clears = Board.ClearsThisDrop;
 
         var refill = _dealer.Refill(Score);

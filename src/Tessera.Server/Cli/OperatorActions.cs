@@ -56,6 +56,18 @@ internal sealed class OperatorActions(IGameStore store, TextWriter output, strin
         return 0;
     }
 
+    /// <summary>A player's finished games, newest first: the history the replays verified.</summary>
+    public async Task<int> ListGamesAsync(string name)
+    {
+        var p = await FindAsync(name);
+        var games = (await store.GamesOfAsync(p.UserId, ListLimit)).Where(g => g.Finished).ToList();
+        output.WriteLine("FINISHED\tMODE\tDAILY\tSCORE\tLINES\tSECONDS\tPLAYED\tID");
+        foreach (var g in games)
+            output.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{g.FinishedAt:u}\t{g.Mode}\t{(g.Day is { } d ? d.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) : "")}\t{g.Score}\t{g.Lines}\t{g.GameSeconds:0.###}\t{(g.Offline ? "offline" : "online")}{(g.Counts ? "" : " (scores reset)")}\t{g.GameId}"));
+        return 0;
+    }
+
     public async Task<int> ShowGameAsync(string id)
     {
         var g = await store.FindGameAsync(id) ?? throw new Refused($"no game {id}");

@@ -7,7 +7,7 @@ namespace Tessera.Server.Cli;
 /// <summary>
 /// The operators' command line, run against the configured database (the server's settings: appsettings.json,
 /// environment, --database): `verify FILE`, `players list|show NAME|reset-scores NAME [MODE]|ban NAME|unban NAME`,
-/// `games show ID`. Every change is logged in the database with the operating-system user who ran it.
+/// `games show ID|list NAME`. Every change is logged in the database with the operating-system user who ran it.
 /// </summary>
 public static class OperatorCommands
 {
@@ -56,6 +56,7 @@ public static class OperatorCommands
                 ["players", "ban", var name] => await run.BanAsync(name, true),
                 ["players", "unban", var name] => await run.BanAsync(name, false),
                 ["games", "show", var id] => await run.ShowGameAsync(id),
+                ["games", "list", var name] => await run.ListGamesAsync(name),
                 _ => Usage(error),
             };
         }
@@ -72,7 +73,7 @@ public static class OperatorCommands
             """
             usage: Tessera.Server verify FILE
                    Tessera.Server players list | show NAME | reset-scores NAME [Classic|Survival|TimeAttack] | ban NAME | unban NAME
-                   Tessera.Server games show ID
+                   Tessera.Server games show ID | list NAME
                    (with the server's settings: --database FILE, --Tessera:NAME=VALUE)
             """);
         return 2;

@@ -7,16 +7,17 @@ namespace Tessera.Online.Storage.Postgres;
 // run again after a lost reply: a second finish of a game finds it finished and writes nothing.
 public sealed partial class PostgresGameStore
 {
-    private const string GameColumns = "g.game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, r.record, counts";
+    private const string GameColumns = "g.game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, r.record, counts, day, lines, game_ms";
     private const string GameFrom = "games g LEFT JOIN game_records r ON r.game_id = g.game_id";
 
     public ValueTask StartGameAsync(StoredGame g, int maxOpen, CancellationToken ct = default) => Execute(
         """
         WITH added AS (
-            INSERT INTO games (game_id, user_id, mode, seed, started_at) VALUES ($1, $2, $3, $4, $5) ON CONFLICT DO NOTHING RETURNING game_id)
+            INSERT INTO games (game_id, user_id, mode, seed, started_at, day) VALUES ($1, $2, $3, $4, $5, $7) ON CONFLICT DO NOTHING RETURNING game_id)
         DELETE FROM games WHERE game_id IN (
             SELECT game_id FROM games WHERE user_id = $2 AND finished_at IS NULL ORDER BY started_at DESC, game_id OFFSET $6)
-        """, ct, g.GameId, g.UserId, (short)g.Mode, unchecked((long)g.Seed), g.StartedAt.ToUniversalTime(), Math.Max(1, maxOpen) - 1);
+        """, ct, g.GameId, g.UserId, (short)g.Mode, unchecked((long)g.Seed), g.StartedAt.ToUniversalTime(), Math.Max(1, maxOpen) - 1,
+        g.Day is { } day ? day.DayNumber : DBNull.Value);
 
     public ValueTask<StoredGame?> FindGameAsync(string gameId, CancellationToken ct = default) => Query(
         $"SELECT {GameColumns} FROM {GameFrom} WHERE g.game_id = $1", ct, r => r.Read() ? ReadGame(r) : null, gameId);
@@ -24,7 +25,8 @@ public sealed partial class PostgresGameStore
     private static StoredGame ReadGame(NpgsqlDataReader r) => new(
         r.GetString(0), r.GetString(1), (GameMode)r.GetInt16(2), unchecked((ulong)r.GetInt64(3)), r.GetFieldValue<DateTimeOffset>(4),
         r.IsDBNull(5) ? null : r.GetFieldValue<DateTimeOffset>(5), r.GetInt32(6), r.GetInt32(7), r.GetBoolean(8),
-        r.IsDBNull(9) ? null : r.GetString(9), r.GetBoolean(10));
+        r.IsDBNull(9) ? null : r.GetString(9), r.GetBoolean(10),
+        r.IsDBNull(11) ? null : DateOnly.FromDayNumber(r.GetInt32(11)), r.GetInt32(12), r.GetInt64(13) / 1000.0);
 
     public async ValueTask<bool> FinishGameAsync(StoredGame g, DateTimeOffset now, CancellationToken ct = default)
     {
@@ -32,34 +34,46 @@ public sealed partial class PostgresGameStore
         var finish = g.Offline
             ? """
               WITH done AS (
-                  INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline)
-                  SELECT $1, $2, $3, $4, $5, $5, $6, $7, true
-                  WHERE NOT EXISTS (SELECT 1 FROM games WHERE user_id = $2 AND mode = $3 AND seed = $4 AND finished_at IS NOT NULL)
+                  INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, lines, game_ms)
+                  SELECT $1, $2, $3, $4, $5, $5, $6, $7, true, $10, $11
+                  WHERE NOT EXISTS (SELECT 1 FROM games WHERE user_id = $2 AND mode = $3 AND seed = $4 AND finished_at IS NOT NULL AND day IS NULL)
                   ON CONFLICT DO NOTHING RETURNING game_id),
               paid AS (
                   INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
                   SELECT $2, $5, 'game', $7, NULL FROM done WHERE $7 <> 0),
               kept AS (
-                  INSERT INTO game_records (game_id, record) SELECT game_id, $8 FROM done WHERE $8::text IS NOT NULL ON CONFLICT DO NOTHING)
+                  INSERT INTO game_records (game_id, record) SELECT game_id, $8 FROM done WHERE $8::text IS NOT NULL ON CONFLICT DO NOTHING),
+              daily AS (
+                  INSERT INTO daily_scores (day, user_id, score, at) SELECT $9, $2, $6, $5 FROM done WHERE $9::integer IS NOT NULL
+                  ON CONFLICT (day, user_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > daily_scores.score)
               SELECT count(*) FROM done
               """
             : """
               WITH done AS (
-                  UPDATE games SET finished_at = $5, score = $6, diamonds = $7
+                  UPDATE games SET finished_at = $5, score = $6, diamonds = $7, lines = $10, game_ms = $11
                   WHERE game_id = $1 AND user_id = $2 AND finished_at IS NULL
-                    AND NOT EXISTS (SELECT 1 FROM games WHERE user_id = $2 AND mode = $3 AND seed = $4 AND finished_at IS NOT NULL)
+                    AND ($9::integer IS NOT NULL
+                         OR NOT EXISTS (SELECT 1 FROM games WHERE user_id = $2 AND mode = $3 AND seed = $4 AND finished_at IS NOT NULL AND day IS NULL))
                   RETURNING game_id),
               paid AS (
                   INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
                   SELECT $2, $5, 'game', $7, NULL FROM done WHERE $7 <> 0),
               kept AS (
-                  INSERT INTO game_records (game_id, record) SELECT game_id, $8 FROM done WHERE $8::text IS NOT NULL ON CONFLICT DO NOTHING)
+                  INSERT INTO game_records (game_id, record) SELECT game_id, $8 FROM done WHERE $8::text IS NOT NULL ON CONFLICT DO NOTHING),
+              daily AS (
+                  INSERT INTO daily_scores (day, user_id, score, at) SELECT $9, $2, $6, $5 FROM done WHERE $9::integer IS NOT NULL
+                  ON CONFLICT (day, user_id) DO UPDATE SET score = excluded.score, at = excluded.at WHERE excluded.score > daily_scores.score)
               SELECT count(*) FROM done
               """;
+        object[] values =
+        [
+            g.GameId, g.UserId, (short)g.Mode, unchecked((long)g.Seed), now.ToUniversalTime(), g.Score, g.DiamondsChange, (object?)g.Record ?? DBNull.Value,
+            g.Day is { } day ? day.DayNumber : DBNull.Value, g.Lines, g.GameMilliseconds,
+        ];
         try
         {
-            return await Query(finish, ct, r => r.Read() && r.GetInt64(0) > 0,
-                g.GameId, g.UserId, (short)g.Mode, unchecked((long)g.Seed), now.ToUniversalTime(), g.Score, g.DiamondsChange, (object?)g.Record ?? DBNull.Value);
+            if (g.Day is { } d) return await FinishDailyAsync(finish, values, g.UserId, d, ct);
+            return await Query(finish, ct, r => r.Read() && r.GetInt64(0) > 0, values);
         }
         catch (PostgresException e) when (e.SqlState == PostgresErrorCodes.UniqueViolation)
         {
@@ -71,7 +85,7 @@ public sealed partial class PostgresGameStore
         _ => Run("DELETE FROM games WHERE finished_at IS NULL AND started_at < $1", [startedBefore.ToUniversalTime()], c => c.ExecuteNonQueryAsync(ct)), ct));
 
     public ValueTask<VerifiedBests> VerifiedBestsAsync(string userId, CancellationToken ct = default) => Query(
-        "SELECT mode, max(score) FROM games WHERE user_id = $1 AND finished_at IS NOT NULL AND counts GROUP BY mode", ct, r =>
+        "SELECT mode, max(score) FROM games WHERE user_id = $1 AND finished_at IS NOT NULL AND counts AND day IS NULL GROUP BY mode", ct, r =>
         {
             var best = new int[3];
             while (r.Read())
@@ -132,14 +146,19 @@ public sealed partial class PostgresGameStore
     public ValueTask<bool> SetBannedAsync(string userId, bool banned, DateTimeOffset now, CancellationToken ct = default) => Query(banned
             ? """
               WITH added AS (INSERT INTO banned_players (user_id, at) VALUES ($1, $2) ON CONFLICT DO NOTHING RETURNING user_id),
-              cleared AS (UPDATE players SET classic_score = 0, survival_score = 0, time_score = 0 WHERE user_id IN (SELECT user_id FROM added))
+              cleared AS (UPDATE players SET classic_score = 0, survival_score = 0, time_score = 0 WHERE user_id IN (SELECT user_id FROM added)),
+              cleared_days AS (UPDATE daily_scores SET score = 0 WHERE user_id IN (SELECT user_id FROM added))
               SELECT count(*) FROM added
               """
             : """
               WITH lifted AS (DELETE FROM banned_players WHERE user_id = $1 RETURNING user_id),
               best AS (
                   SELECT max(score) FILTER (WHERE mode = 0) AS c, max(score) FILTER (WHERE mode = 1) AS s, max(score) FILTER (WHERE mode = 2) AS t
-                  FROM games WHERE user_id = $1 AND finished_at IS NOT NULL AND counts),
+                  FROM games WHERE user_id = $1 AND finished_at IS NOT NULL AND counts AND day IS NULL),
+              restored_days AS (
+                  UPDATE daily_scores d SET score = COALESCE((SELECT max(g.score) FROM games g
+                      WHERE g.user_id = d.user_id AND g.day = d.day AND g.finished_at IS NOT NULL AND g.counts), 0)
+                  WHERE d.user_id IN (SELECT user_id FROM lifted)),
               restored AS (
                   UPDATE players SET classic_score = COALESCE(best.c, 0), classic_at = $2, survival_score = COALESCE(best.s, 0), survival_at = $2,
                       time_score = COALESCE(best.t, 0), time_at = $2
@@ -154,8 +173,9 @@ public sealed partial class PostgresGameStore
                 classic_score = CASE WHEN $2 IN (-1, 0) THEN 0 ELSE classic_score END,
                 survival_score = CASE WHEN $2 IN (-1, 1) THEN 0 ELSE survival_score END,
                 time_score = CASE WHEN $2 IN (-1, 2) THEN 0 ELSE time_score END
-            WHERE user_id = $1)
-        UPDATE games SET counts = false WHERE user_id = $1 AND ($2 = -1 OR mode = $2)
+            WHERE user_id = $1),
+        reset_days AS (UPDATE daily_scores SET score = 0 WHERE user_id = $1 AND $2 = -1)
+        UPDATE games SET counts = false WHERE user_id = $1 AND ($2 = -1 OR mode = $2 AND day IS NULL)
         """, ct, userId, board is { } b ? (int)b : -1);
 
     public ValueTask LogOperatorActionAsync(string operatorName, string action, string target, DateTimeOffset now, CancellationToken ct = default) =>

@@ -180,6 +180,72 @@ internal static class PostgresSchema
         INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
             SELECT user_id, now(), 'opening', diamonds, 'opening' FROM players WHERE diamonds > 0;
         """,
+        // The daily challenge: a game bound to its day (played again as often as the player likes, so the seed is
+        // unique per player only outside it), each day's board of the players' best with its rank counts kept by a
+        // trigger as the other boards' are (a day in place of a board), streaks, and the stored secret the days' seeds
+        // come from. A finished game keeps its lines and game time for the player's history.
+        """
+        ALTER TABLE games ADD COLUMN day integer, ADD COLUMN lines integer NOT NULL DEFAULT 0, ADD COLUMN game_ms bigint NOT NULL DEFAULT 0;
+        DROP INDEX games_seed;
+        CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL AND day IS NULL;
+        CREATE INDEX games_daily_best ON games (user_id, day, score) WHERE finished_at IS NOT NULL AND day IS NOT NULL AND counts;
+        CREATE TABLE daily_scores (
+            day integer NOT NULL,
+            user_id text COLLATE "C" NOT NULL,
+            score integer NOT NULL,
+            at timestamptz NOT NULL,
+            PRIMARY KEY (day, user_id));
+        CREATE INDEX daily_board ON daily_scores (day, score DESC, at, user_id) WHERE score > 0;
+        CREATE TABLE daily_rank_counts (
+            day integer NOT NULL,
+            level smallint NOT NULL,
+            key bigint NOT NULL,
+            players bigint NOT NULL,
+            PRIMARY KEY (day, level, key)) WITH (fillfactor = 50);
+        CREATE FUNCTION tessera_daily_rank_move(d integer, old_score integer, new_score integer) RETURNS void LANGUAGE plpgsql AS $fn$
+        DECLARE
+            lvl smallint;
+            old_key bigint;
+            new_key bigint;
+        BEGIN
+            FOR lvl IN 0..2 LOOP
+                old_key := CASE WHEN old_score > 0 THEN old_score >> (CASE lvl WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END) END;
+                new_key := CASE WHEN new_score > 0 THEN new_score >> (CASE lvl WHEN 0 THEN 0 WHEN 1 THEN 10 ELSE 21 END) END;
+                CONTINUE WHEN old_key IS NOT DISTINCT FROM new_key;
+                IF old_key IS NOT NULL THEN
+                    UPDATE daily_rank_counts SET players = players - 1 WHERE day = d AND level = lvl AND key = old_key;
+                    DELETE FROM daily_rank_counts WHERE day = d AND level = lvl AND key = old_key AND players <= 0;
+                END IF;
+                IF new_key IS NOT NULL THEN
+                    INSERT INTO daily_rank_counts AS r (day, level, key, players) VALUES (d, lvl, new_key, 1)
+                    ON CONFLICT (day, level, key) DO UPDATE SET players = r.players + 1;
+                END IF;
+            END LOOP;
+        END
+        $fn$;
+        CREATE FUNCTION tessera_daily_ranks() RETURNS trigger LANGUAGE plpgsql AS $fn$
+        BEGIN
+            IF TG_OP = 'INSERT' THEN
+                PERFORM tessera_daily_rank_move(NEW.day, 0, NEW.score);
+            ELSIF TG_OP = 'DELETE' THEN
+                PERFORM tessera_daily_rank_move(OLD.day, OLD.score, 0);
+            ELSIF NEW.score <> OLD.score THEN
+                PERFORM tessera_daily_rank_move(NEW.day, OLD.score, NEW.score);
+            END IF;
+            RETURN NULL;
+        END
+        $fn$;
+        CREATE TRIGGER daily_scores_ranks AFTER INSERT OR DELETE OR UPDATE OF score ON daily_scores
+            FOR EACH ROW EXECUTE FUNCTION tessera_daily_ranks();
+        CREATE TABLE daily_streaks (
+            user_id text COLLATE "C" PRIMARY KEY,
+            run_start integer NOT NULL, run_last integer NOT NULL,
+            previous_start integer NOT NULL, previous_last integer NOT NULL,
+            longest integer NOT NULL);
+        CREATE TABLE server_secrets (
+            name text COLLATE "C" PRIMARY KEY,
+            value bytea NOT NULL);
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

@@ -9,13 +9,14 @@ public sealed partial class SqliteGameStore
 {
     // A record is kept apart from its game, keyed by the game's id (which begins with its start time): written
     // once, at the end of the B-tree, rather than growing a row in the middle of the games table.
-    private const string GameColumns = "g.game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, r.record, counts";
+    private const string GameColumns = "g.game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, r.record, counts, day, lines, game_ms";
     private const string GameFrom = "games g LEFT JOIN game_records r ON r.game_id = g.game_id";
 
     public ValueTask StartGameAsync(StoredGame g, int maxOpen, CancellationToken ct = default) => WriteVoid((s, w) =>
     {
-        s.Execute("INSERT INTO games (game_id, user_id, mode, seed, started_at) VALUES ($id, $u, $m, $s, $at)",
-            ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", unchecked((long)g.Seed)), ("$at", g.StartedAt.ToUnixTimeMilliseconds()));
+        s.Execute("INSERT INTO games (game_id, user_id, mode, seed, started_at, day) VALUES ($id, $u, $m, $s, $at, $day)",
+            ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", unchecked((long)g.Seed)), ("$at", g.StartedAt.ToUnixTimeMilliseconds()),
+            ("$day", g.Day?.DayNumber));
         s.Execute(
             """
             DELETE FROM games WHERE game_id IN (
@@ -33,7 +34,8 @@ public sealed partial class SqliteGameStore
         r.GetString(0), r.GetString(1), (GameMode)r.GetInt32(2), unchecked((ulong)r.GetInt64(3)),
         DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(4)),
         r.IsDBNull(5) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(5)),
-        r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0, r.IsDBNull(9) ? null : r.GetString(9), r.GetInt32(10) != 0);
+        r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0, r.IsDBNull(9) ? null : r.GetString(9), r.GetInt32(10) != 0,
+        r.IsDBNull(11) ? null : DateOnly.FromDayNumber(r.GetInt32(11)), r.GetInt32(12), r.GetInt64(13) / 1000.0);
 
     // Finished games wait for one another to share a transaction: at most one batch is being written at a time,
     // and every game that arrives meanwhile goes into the next. Each caller's reply still waits for its commit.
@@ -74,7 +76,7 @@ public sealed partial class SqliteGameStore
             }
             try
             {
-                var results = await Write((s, _) => batch.Select(b => Finish(s, b.Game, b.At)).ToArray());
+                var results = await Write((s, w) => batch.Select(b => Finish(s, w, b.Game, b.At)).ToArray());
                 // Each caller goes on as a work item of its own on the shared queue, so that the answers of one batch
                 // are spread over the pool's threads rather than queued behind one another on this one.
                 for (int i = 0; i < batch.Count; i++)
@@ -87,7 +89,7 @@ public sealed partial class SqliteGameStore
         }
     }
 
-    private static bool Finish(SqliteSession s, StoredGame g, long at)
+    private bool Finish(SqliteSession s, PendingWrite w, StoredGame g, long at)
     {
         var seed = unchecked((long)g.Seed);
         int done;
@@ -96,16 +98,18 @@ public sealed partial class SqliteGameStore
             done = g.Offline
                 ? s.Execute(
                     """
-                    INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline)
-                    VALUES ($id, $u, $m, $s, $at, $at, $score, $d, 1) ON CONFLICT DO NOTHING
+                    INSERT INTO games (game_id, user_id, mode, seed, started_at, finished_at, score, diamonds, offline, lines, game_ms)
+                    VALUES ($id, $u, $m, $s, $at, $at, $score, $d, 1, $lines, $ms) ON CONFLICT DO NOTHING
                     """,
-                    ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed), ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange))
+                    ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", seed), ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange),
+                    ("$lines", g.Lines), ("$ms", g.GameMilliseconds))
                 : s.Execute(
                     """
-                    UPDATE games SET finished_at = $at, score = $score, diamonds = $d
+                    UPDATE games SET finished_at = $at, score = $score, diamonds = $d, lines = $lines, game_ms = $ms
                     WHERE game_id = $id AND user_id = $u AND finished_at IS NULL
                     """,
-                    ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$id", g.GameId), ("$u", g.UserId));
+                    ("$at", at), ("$score", g.Score), ("$d", g.DiamondsChange), ("$lines", g.Lines), ("$ms", g.GameMilliseconds),
+                    ("$id", g.GameId), ("$u", g.UserId));
         }
         catch (SqliteException e) when (e.SqliteErrorCode == 19) // SQLITE_CONSTRAINT: only the statement is undone, not the batch
         {
@@ -117,6 +121,7 @@ public sealed partial class SqliteGameStore
             s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));
         // Once per game already: the game's own row is finished in this same transaction.
         if (g.DiamondsChange != 0) AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
+        if (g.Day is { } day) FinishDaily(s, w, g.UserId, day, g.Score, at);
         return true;
     }
 
@@ -128,7 +133,7 @@ public sealed partial class SqliteGameStore
     private static VerifiedBests Bests(SqliteSession s, string userId)
     {
         var best = new int[3];
-        using var r = s.Query("SELECT mode, MAX(score) FROM games WHERE user_id = $u AND finished_at IS NOT NULL AND counts = 1 GROUP BY mode", ("$u", userId));
+        using var r = s.Query("SELECT mode, MAX(score) FROM games WHERE user_id = $u AND finished_at IS NOT NULL AND counts = 1 AND day IS NULL GROUP BY mode", ("$u", userId));
         while (r.Read())
             if (r.GetInt32(0) is >= 0 and < 3 and var m) best[m] = r.GetInt32(1);
         return new VerifiedBests(best[0], best[1], best[2]);
@@ -210,6 +215,7 @@ public sealed partial class SqliteGameStore
         {
             if (s.Execute("INSERT INTO banned_players (user_id, at) VALUES ($u, $at) ON CONFLICT DO NOTHING", ("$u", userId), ("$at", at)) == 0) return false;
             s.Execute("UPDATE players SET classic_score = 0, survival_score = 0, time_score = 0 WHERE user_id = $u", ("$u", userId));
+            s.Execute("UPDATE daily_scores SET score = 0 WHERE user_id = $u", ("$u", userId));
         }
         else
         {
@@ -220,6 +226,7 @@ public sealed partial class SqliteGameStore
                 UPDATE players SET classic_score = $c, classic_at = $at, survival_score = $s, survival_at = $at, time_score = $t, time_at = $at
                 WHERE user_id = $u
                 """, ("$c", b.Classic), ("$at", at), ("$s", b.Survival), ("$t", b.TimeAttack), ("$u", userId));
+            RestoreDailyScores(s, userId);
         }
         BoardsRewritten(w);
         w.OnCommit(() =>
@@ -236,7 +243,13 @@ public sealed partial class SqliteGameStore
         {
             var columns = BoardColumns.Of(b);
             s.Execute($"UPDATE players SET {columns.Score} = 0 WHERE user_id = $u", ("$u", userId));
-            s.Execute("UPDATE games SET counts = 0 WHERE user_id = $u AND mode = $m", ("$u", userId), ("$m", (int)b));
+            s.Execute("UPDATE games SET counts = 0 WHERE user_id = $u AND mode = $m AND day IS NULL", ("$u", userId), ("$m", (int)b));
+        }
+        // The daily boards go with a reset of every board.
+        if (board == null)
+        {
+            s.Execute("UPDATE daily_scores SET score = 0 WHERE user_id = $u", ("$u", userId));
+            s.Execute("UPDATE games SET counts = 0 WHERE user_id = $u AND day IS NOT NULL", ("$u", userId));
         }
         BoardsRewritten(w);
     });
@@ -258,6 +271,7 @@ public sealed partial class SqliteGameStore
     private void BoardsRewritten(PendingWrite w) => w.OnCommit(() =>
     {
         CountRanks();
+        CountDailyRanks();
         _players.Clear();
         _top.Clear();
     });

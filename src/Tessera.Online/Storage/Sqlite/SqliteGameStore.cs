@@ -65,6 +65,7 @@ public sealed partial class SqliteGameStore : IGameStore, IStoreHealthSource
             // The writer touches rows all over the file (three score indexes per profile): its pages stay in memory.
             _writerSession.Execute("PRAGMA cache_size=-65536");
             CountRanks();
+            CountDailyRanks();
             _profileRows = new ProfileRows(_writerSession.Connection);
             _wal = new WalKeeper(path, connectionString, _health);
             _wal.Watch(_writerSession);

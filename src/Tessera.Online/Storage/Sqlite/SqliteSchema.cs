@@ -103,6 +103,32 @@ internal static class SqliteSchema
         INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key)
             SELECT user_id, CAST(strftime('%s', 'now') AS INTEGER) * 1000, 'opening', diamonds, 'opening' FROM players WHERE diamonds > 0;
         """,
+        // The daily challenge: a game bound to its day (played again as often as the player likes, so the seed is
+        // unique per player only outside it), each day's board of the players' best, streaks, and the stored secret
+        // the days' seeds come from. A finished game keeps its lines and game time for the player's history.
+        """
+        ALTER TABLE games ADD COLUMN day INTEGER;
+        ALTER TABLE games ADD COLUMN lines INTEGER NOT NULL DEFAULT 0;
+        ALTER TABLE games ADD COLUMN game_ms INTEGER NOT NULL DEFAULT 0;
+        DROP INDEX games_seed;
+        CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL AND day IS NULL;
+        CREATE INDEX games_daily_best ON games (user_id, day, score) WHERE finished_at IS NOT NULL AND day IS NOT NULL AND counts = 1;
+        CREATE TABLE daily_scores (
+            day INTEGER NOT NULL,
+            user_id TEXT NOT NULL,
+            score INTEGER NOT NULL,
+            at INTEGER NOT NULL,
+            PRIMARY KEY (day, user_id)) WITHOUT ROWID;
+        CREATE INDEX daily_board ON daily_scores (day, score DESC, at, user_id) WHERE score > 0;
+        CREATE TABLE daily_streaks (
+            user_id TEXT PRIMARY KEY,
+            run_start INTEGER NOT NULL, run_last INTEGER NOT NULL,
+            previous_start INTEGER NOT NULL, previous_last INTEGER NOT NULL,
+            longest INTEGER NOT NULL) WITHOUT ROWID;
+        CREATE TABLE server_secrets (
+            name TEXT PRIMARY KEY,
+            value BLOB NOT NULL) WITHOUT ROWID;
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

@@ -1,0 +1,58 @@
+using Tessera.Online.Storage.Sqlite;
+
+namespace Tessera.Online.Storage.Postgres;
+
+// The rows just above and below a player, in one statement: each side is read from the board's B-tree starting
+// at the player's own key (score, then the time it was reached, then id), first among the players of the same
+// score and then past it, so it is a seek and a few steps whatever the player's depth. Each row's rank adds up
+// the rank counts, as a standing does.
+public sealed partial class PostgresGameStore
+{
+    private sealed record AroundSource(string From, string Board, string Score, string At, string Id, string Name, Func<string, string> Higher);
+
+    public ValueTask<IReadOnlyList<LeaderboardRow>> AroundAsync(Board board, string userId, int each, CancellationToken ct = default)
+    {
+        var b = BoardColumns.Of(board);
+        // The first parameter is unused here ($1 = $1): both boards' statements then take the same parameters.
+        var source = new AroundSource("players", "$1 = $1 AND ", b.Score, b.At, "user_id", "name", score => HigherScores(b, score));
+        return Around(source, 0, userId, each, ct);
+    }
+
+    public ValueTask<IReadOnlyList<LeaderboardRow>> DailyAroundAsync(DateOnly day, string userId, int each, CancellationToken ct = default) => Around(
+        new AroundSource("daily_scores d LEFT JOIN players p ON p.user_id = d.user_id", "d.day = $1 AND ", "d.score", "d.at", "d.user_id",
+            "COALESCE(p.name, '')", score => DailyHigherScores("$1", score)),
+        day.DayNumber, userId, each, ct);
+
+    private ValueTask<IReadOnlyList<LeaderboardRow>> Around(AroundSource q, int day, string userId, int each, CancellationToken ct)
+    {
+        string key = $"{q.Board}{q.Score} > 0";
+        string columns = $"{q.Id} AS id, {q.Name} AS name, {q.Score} AS score, {q.At} AS at";
+        // Each part reads up to $3 rows next to the player, a short range of the board's B-tree: the parts are
+        // LATERAL to the player's row, so its score and time are the ranges' bounds (written against a plain
+        // join, the higher scores were found by walking the whole board from its bottom). The rows are then put
+        // in board order and the $3 on each side of the player kept, with their ranks (one count per score among them).
+        var sql = $"""
+            WITH own AS (SELECT {q.Score} AS own_score, {q.At} AS own_at FROM {q.From} WHERE {key} AND {q.Id} = $2),
+            near AS (SELECT x.*, row_number() OVER (ORDER BY x.score DESC, x.at, x.id) AS pos FROM own CROSS JOIN LATERAL (
+                (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} = own.own_score AND ({q.At}, {q.Id}) < (own.own_at, $2)
+                    ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $3)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} > own.own_score
+                    ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $3)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Id} = $2)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} = own.own_score AND ({q.At}, {q.Id}) > (own.own_at, $2)
+                    ORDER BY {q.At}, {q.Id} LIMIT $3)
+                UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} < own.own_score
+                    ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $3)) x),
+            me AS (SELECT pos FROM near WHERE id = $2),
+            picked AS (SELECT near.* FROM near, me WHERE near.pos BETWEEN me.pos - $3 AND me.pos + $3),
+            ranks AS (SELECT s.score, {q.Higher("s.score")} AS above FROM (SELECT DISTINCT score FROM picked) s)
+            SELECT picked.id, picked.name, picked.score, ranks.above FROM picked JOIN ranks ON ranks.score = picked.score ORDER BY picked.pos
+            """;
+        return Query<IReadOnlyList<LeaderboardRow>>(sql, ct, r =>
+        {
+            var list = new List<LeaderboardRow>();
+            while (r.Read()) list.Add(new LeaderboardRow(r.GetString(0), r.GetString(1), r.GetInt32(2), (int)Math.Min(int.MaxValue, r.GetInt64(3) + 1)));
+            return list;
+        }, day, userId, (long)Math.Clamp(each, 0, 100));
+    }
+}

@@ -56,9 +56,10 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
             if (started.Finished) return new Outcome("the game was submitted already", null);
             if (started.Day is { } day && now >= Daily.Closes(day))
                 return new Outcome($"the daily challenge of {BoardNames.DateText(day)} closed at {Daily.Closes(day):u}", null);
-            // A daily deal is everyone's: its games are bound to the wall clock as Time Attack's are, so a game cannot
-            // be put together at leisure from what others played.
-            double? maxSeconds = started.Mode == GameMode.TimeAttack || started.Day != null
+            // Only Time Attack's score depends on the clock. A daily deal's games are not bound to it: its seed is
+            // known from the day's start, so a record's timestamps prove nothing, and the others' records of the
+            // day are not served before it closes.
+            double? maxSeconds = started.Mode == GameMode.TimeAttack
                 ? (now - started.StartedAt).TotalSeconds + settings.GameTimeSlackSeconds
                 : null;
             check = new GameCheck(started.Seed, started.Mode, maxSeconds, balance);

@@ -12,6 +12,12 @@ public sealed partial class LeaderboardController
 {
     public const string NoRecord = "No recorded game for this row";
 
+    /// <summary>
+    /// Everyone plays the same deal all day, so the server keeps the day's records back until the day is over
+    /// (else a leader's moves could be played again onto one's own game).
+    /// </summary>
+    public const string TodayKeptBack = "Today's games can be watched tomorrow";
+
     private bool _fetchingRecord;
 
     /// <summary>Today as a UTC day: the daily board's days count back from it.</summary>
@@ -20,6 +26,11 @@ public sealed partial class LeaderboardController
     public void Watch(LeaderboardBoard board, UserModel row)
     {
         if (_fetchingRecord) return;
+        if (board == LeaderboardBoard.Daily && DailyDaysBack == 0)
+        {
+            Toast.Show(Runtime, TodayKeptBack);
+            return;
+        }
         _fetchingRecord = true;
         string? date = board == LeaderboardBoard.Daily ? BoardNames.DateText(DailyDay) : null;
         var form = ProtocolRequests.GetRecord(Prefs.Get(Keys.UserId), row.UserId, board.Name, date, GameSettings.Of(Runtime).LeaderboardToken);

@@ -41,6 +41,11 @@ public sealed class DailyAndAroundTests
         Assert.Equal("tessera-board", g.Poster.Last("get_lbDaily")["hash"]);
         Assert.Equal("TODAY", g.Rt.Find("DailyDay")!.Text!.Value);
         Assert.False(g.Rt.Find("BtnDailyNext")!.Button!.Interactable);
+        // Today's records are kept back by the server until the day is over: nothing is asked.
+        g.Run("click Image4/BtnWatch");
+        g.Frames();
+        Assert.Equal(LeaderboardController.TodayKeptBack, g.Rt.Find("ToastText")!.Text!.Value);
+        Assert.DoesNotContain("get_record", g.Poster.Actions);
 
         g.Run("click BtnDailyPrev");
         g.Frames();

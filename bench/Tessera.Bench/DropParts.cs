@@ -5,7 +5,8 @@ namespace Tessera.Bench;
 /// <summary>
 /// The accepted drop in a loop, for a profiler and for the drop's early cost: dotnet run -c Release -- --drop-loop N.
 /// Prints the first 300 drops of the process's first game, the rest (steady state), and the first 300 drops of
-/// a second game made after them (warm code, a new scene and its fresh pools), each with bytes allocated a drop.
+/// a second game made after them (warm code, a new scene and its fresh pools), each with bytes allocated a drop
+/// and how many drops allocated anything (the game's record grows now and then: it keeps every move).
 /// </summary>
 internal static class DropParts
 {
@@ -30,7 +31,8 @@ internal static class DropParts
     {
         if (drops == 0) return (0, 0);
         var each = new long[drops];
-        long bytes = 0, total = 0;
+        long bytes = 0, total = 0, most = 0;
+        int allocating = 0;
         for (int i = 0; i < drops; i++)
         {
             b.SetupDrop();
@@ -38,14 +40,17 @@ internal static class DropParts
             long start = Stopwatch.GetTimestamp();
             b.AcceptedDrop();
             each[i] = Stopwatch.GetTimestamp() - start;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            long made = GC.GetAllocatedBytesForCurrentThread() - before;
+            bytes += made;
+            if (made > 0) allocating++;
+            most = Math.Max(most, made);
             total += each[i];
         }
         if (label != null)
         {
             Array.Sort(each);
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
-            Console.WriteLine($"  {label}: median {Us(each[drops / 2]):0.0} us, 90th {Us(each[drops * 9 / 10]):0.0} us, slowest {Us(each[^1]):0.0} us");
+            Console.WriteLine($"  {label}: median {Us(each[drops / 2]):0.0} us, 90th {Us(each[drops * 9 / 10]):0.0} us, slowest {Us(each[^1]):0.0} us; {allocating} drops allocated, the most {most} B");
         }
         return (total * 1e6 / Stopwatch.Frequency / drops, (double)bytes / drops);
     }

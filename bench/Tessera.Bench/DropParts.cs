@@ -3,7 +3,9 @@ using System.Diagnostics;
 namespace Tessera.Bench;
 
 /// <summary>
-/// The accepted drop in a loop, for a profiler and for the drop's early cost: dotnet run -c Release -- --drop-loop N.
+/// The accepted drop in a loop, for a profiler and for the drop's early cost: dotnet run -c Release -- --drop-loop N
+/// [--warm-up TURNS] (the desktop's start-up warm-up first, as a player's launch runs it; publish the bench
+/// ReadyToRun, as players' builds are, to measure what a player meets).
 /// Prints the first 300 drops of the process's first game, the rest (steady state), and the first 300 drops of
 /// a second game made after them (warm code, a new scene and its fresh pools), each with bytes allocated a drop
 /// and how many drops allocated anything (the game's record grows now and then: it keeps every move).
@@ -12,8 +14,18 @@ internal static class DropParts
 {
     private const int Early = 300;
 
-    public static void Run(int drops)
+    public static void Run(int drops, int? warmUpTurns = null, int rounds = 1)
     {
+        if (warmUpTurns is { } turns)
+        {
+            // As a player's launch: the desktop's warm-up (menu, board, and that many turns on it) on a thread of
+            // its own, then a pause before the first drop, which no player makes within a second of the launch.
+            var warmUp = new Thread(() => Tessera.Desktop.Window.WarmUp.Run(turns, rounds));
+            warmUp.Start();
+            warmUp.Join();
+            Thread.Sleep(1000);
+            Console.WriteLine($"after the desktop's warm-up with {rounds} rounds of {turns} turns:");
+        }
         var first = new DropBenchmarks();
         first.Setup();
         var (earlyUs, earlyBytes) = Measure(first, Math.Min(Early, drops), "first game's first drops");

@@ -4,7 +4,7 @@ namespace Tessera.Bench;
 
 /// <summary>
 /// The accepted drop in a loop, for a profiler and for the drop's early cost: dotnet run -c Release -- --drop-loop N
-/// [--warm-up TURNS] (the desktop's start-up warm-up first, as a player's launch runs it; publish the bench
+/// [--warm-up TURNS [ROUNDS [PAUSE_MS]]] (the desktop's start-up warm-up first, as a player's launch runs it; publish the bench
 /// ReadyToRun, as players' builds are, to measure what a player meets).
 /// Prints the first 300 drops of the process's first game, the rest (steady state), and the first 300 drops of
 /// a second game made after them (warm code, a new scene and its fresh pools), each with bytes allocated a drop
@@ -14,7 +14,7 @@ internal static class DropParts
 {
     private const int Early = 300;
 
-    public static void Run(int drops, int? warmUpTurns = null, int rounds = 1)
+    public static void Run(int drops, int? warmUpTurns = null, int rounds = 1, int pauseMs = 1000)
     {
         if (warmUpTurns is { } turns)
         {
@@ -23,8 +23,8 @@ internal static class DropParts
             var warmUp = new Thread(() => Tessera.Desktop.Window.WarmUp.Run(turns, rounds));
             warmUp.Start();
             warmUp.Join();
-            Thread.Sleep(1000);
-            Console.WriteLine($"after the desktop's warm-up with {rounds} rounds of {turns} turns:");
+            Thread.Sleep(pauseMs);
+            Console.WriteLine($"after the desktop's warm-up with {rounds} rounds of {turns} turns and {pauseMs} ms:");
         }
         var first = new DropBenchmarks();
         first.Setup();
@@ -60,6 +60,10 @@ internal static class DropParts
         }
         if (label != null)
         {
+            Console.WriteLine("  its first drops: " + string.Join(" ", each.Take(5).Select(t => (t * 1e6 / Stopwatch.Frequency).ToString("0.0"))) + " us");
+            // TESSERA_DROP_BLOCKS=1: the median of each 30 drops in turn, to see when the drop settles.
+            if (Environment.GetEnvironmentVariable("TESSERA_DROP_BLOCKS") == "1")
+                Console.WriteLine("  medians of each 30 drops: " + string.Join(" ", each.Chunk(30).Select(c => (c.Order().ElementAt(c.Length / 2) * 1e6 / Stopwatch.Frequency).ToString("0.0"))));
             Array.Sort(each);
             double Us(long ticks) => ticks * 1e6 / Stopwatch.Frequency;
             Console.WriteLine($"  {label}: median {Us(each[drops / 2]):0.0} us, 90th {Us(each[drops * 9 / 10]):0.0} us, slowest {Us(each[^1]):0.0} us; {allocating} drops allocated, the most {most} B");

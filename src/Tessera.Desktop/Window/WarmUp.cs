@@ -24,7 +24,9 @@ public static class WarmUp
 
     public static void Start()
     {
-        var thread = new Thread(() => Run(Turns, Rounds)) { IsBackground = true, Name = "Tessera warm-up" };
+        // TESSERA_WARM_UP_TURNS sets the turns (0: none), to measure a launch with and without them side by side.
+        int turns = int.TryParse(Environment.GetEnvironmentVariable("TESSERA_WARM_UP_TURNS"), out var t) && t is >= 0 and <= 1000 ? t : Turns;
+        var thread = new Thread(() => Run(turns, Rounds)) { IsBackground = true, Name = "Tessera warm-up" };
         thread.Start();
     }
 

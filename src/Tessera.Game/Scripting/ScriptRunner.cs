@@ -34,6 +34,7 @@ public sealed partial class ScriptRunner
         RegisterCoreCommands();
         RegisterBoardCommands();
         RegisterAccountCommands();
+        RegisterDropProbeCommands();
     }
 
     /// <summary>True once a "quit" command ran or the game asked to quit.</summary>

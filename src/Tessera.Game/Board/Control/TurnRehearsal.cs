@@ -32,7 +32,8 @@ public static class TurnRehearsal
         {
             if (rt.Find("GameController")?.GetBehaviour<BoardController>() is not { Policy.Mode: not null } controller) return;
             script.Execute("empty 0-99");
-            script.Execute("fill 30-33,35-39,40-43,45-49");
+            // The drop loop's board: a crowded rest, so the no-fit check and every tenth drop's gem have work to do.
+            script.Execute("fill 30-33,35-39,40-43,45-49,60-99");
             script.Execute("tray I21 Sq9 I52");
             host.Frame();
             if (rt.FindWithTag(Tray.TagOf(1)) is not { } piece) return;

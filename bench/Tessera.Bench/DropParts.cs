@@ -21,8 +21,11 @@ internal static class DropParts
             // As a player's launch: the desktop's warm-up (menu, board, and that many turns on it) on a thread of
             // its own, then a pause before the first drop, which no player makes within a second of the launch.
             var warmUp = new Thread(() => Tessera.Desktop.Window.WarmUp.Run(turns, rounds));
+            long started = Stopwatch.GetTimestamp();
+            var cpuBefore = Environment.CpuUsage.TotalTime;
             warmUp.Start();
             warmUp.Join();
+            Console.WriteLine($"warm-up: {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms, {(Environment.CpuUsage.TotalTime - cpuBefore).TotalMilliseconds:0} ms of CPU (the process's, background compiling included)");
             Thread.Sleep(pauseMs);
             Console.WriteLine($"after the desktop's warm-up with {rounds} rounds of {turns} turns and {pauseMs} ms:");
         }

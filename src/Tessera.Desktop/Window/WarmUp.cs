@@ -43,9 +43,11 @@ public static class WarmUp
             // Then a board, the next screen most players open, so that opening it does not wait either.
             host.Runtime.LoadScene(Tessera.Game.Shell.SceneNames.Gameplay);
             host.Frames(Frames);
-            for (int round = 0; round < rounds; round++)
+            // Each round after a pause: the first lets the window's first frames go before the turns compete
+            // for the processor, and each lets the runtime start counting calls again.
+            for (int round = 0; round < rounds && turns > 0; round++)
             {
-                if (round > 0) Thread.Sleep(150);
+                Thread.Sleep(200);
                 Tessera.Game.Board.Control.TurnRehearsal.Play(host, turns);
             }
         }

@@ -32,7 +32,12 @@ public class DropBenchmarks
         // Let the previous drop's removals, pop-up and animations finish, then lay out the next drop:
         // I21 on 34 completes rows 3 and 4, with a crowded rest of the board for the no-fit check.
         _drop.Host.Step(1.2);
+        // The headless host keeps every sound asked for, for scripts; a player's build keeps none. Emptied here
+        // (its room stays), so that the list's growth is not counted as the drop's.
+        _drop.Host.Audio.Events.Clear();
         _drop.Run("empty 0-99", "fill 30-33,35-39,40-43,45-49,60-99", "tray I21 Sq9 I52");
+        // The tray laid out anew removes its old pieces at the end of a frame: as in play, they are gone before the drop.
+        _drop.Host.Frame();
         _drop.Controller.PickUp(_drop.Rt.FindWithTag("MovingItem1")!);
         var preview = GameSession.Of(_drop.Rt).Preview;
         preview.Cells.Clear();

@@ -85,7 +85,7 @@ public sealed class BoardView
 
     /// <summary>
     /// Starts the flash of cell n: shows its first frame and returns the flash's generation, which a newer
-    /// flash of the same cell supersedes. <see cref="Flash(List{int}, Wait, Wait)"/> plays the rest.
+    /// flash of the same cell supersedes. A <see cref="ClearFlash"/> plays the rest.
     /// </summary>
     public int StartFlash(int n)
     {
@@ -93,28 +93,26 @@ public sealed class BoardView
         return n | (++_flashGeneration[n] << 8);
     }
 
-    /// <summary>
-    /// The rest of the flashes started by <see cref="StartFlash"/> (cell and generation packed as it returns
-    /// them), each exactly as <see cref="Flash(int, double, double)"/> would play it on its own. A list from
-    /// <see cref="RentFlashList"/> goes back for the next clear once the flash has played.
-    /// </summary>
-    public IEnumerator<Wait?> Flash(List<int> started, Wait first, Wait second)
+    /// <summary>Paints every cell of a clear whose flash is still the current one (see <see cref="ClearFlash"/>).</summary>
+    internal void PaintCurrent(List<int> started, Sprite sprite)
     {
-        yield return first;
         foreach (int packed in started)
-            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Sprites.Effect2);
-        yield return second;
-        foreach (int packed in started)
-            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], Session.EmptyCellImage);
-        started.Clear();
-        _flashLists.Push(started);
+            if (IsCurrent(packed)) Paint(_cells[packed & 0xFF], sprite);
     }
 
-    // The lists of clears whose flash has played, for the next clears: every clear of a game needs one.
-    private readonly Stack<List<int>> _flashLists = new();
+    // The clears' flashes that have played, for the next clears: every clear of a game needs one.
+    private readonly Stack<ClearFlash> _clearFlashes = new();
 
-    /// <summary>An empty list for the cells of a clear, to hand to <see cref="Flash(List{int}, Wait, Wait)"/>.</summary>
-    public List<int> RentFlashList() => _flashLists.TryPop(out var list) ? list : new List<int>(20);
+    /// <summary>A flash with no cells yet, for the cells of a clear; it comes back once it has played.</summary>
+    public ClearFlash RentClearFlash() => _clearFlashes.TryPop(out var flash) ? flash : new ClearFlash(this);
+
+    internal void ReturnClearFlash(ClearFlash flash) => _clearFlashes.Push(flash);
+
+    /// <summary>Makes flashes up front, so that the first clears need none.</summary>
+    public void ReserveClearFlashes(int count)
+    {
+        while (_clearFlashes.Count < count) _clearFlashes.Push(new ClearFlash(this));
+    }
 
     private bool IsCurrent(int packed)
     {

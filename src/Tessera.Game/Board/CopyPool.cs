@@ -28,12 +28,24 @@ public sealed class CopyPool
 
     /// <summary>The pool of a template's copies, made on first use with room for <paramref name="capacity"/>.</summary>
     public static CopyPool For(SceneObject template, int capacity = 4) =>
-        Pools.TryGetValue(template, out var pool) ? pool : Pools.GetValue(template, t => new CopyPool(t, capacity));
+        Pools.TryGetValue(template, out var pool) ? pool : Made(template, capacity);
 
-    /// <summary>Makes copies up front, outside the scene, so the first turns need none.</summary>
-    public void Fill(int copies)
+    // Apart from For, which runs at every drop: a lambda there capturing the capacity would be allocated at every call.
+    private static CopyPool Made(SceneObject template, int capacity)
+    {
+        var pool = new CopyPool(template, capacity);
+        Pools.AddOrUpdate(template, pool);
+        return pool;
+    }
+
+    /// <summary>
+    /// Makes copies up front, outside the scene, and room in the scene's lookups for <paramref name="inScene"/>
+    /// copies under the name (and tag) they will take, so the first turns need no copy and no lookup grows.
+    /// </summary>
+    public void Fill(Runtime rt, int copies, int inScene, string name, string? tag = null)
     {
         while (_count < Math.Min(copies, _copies.Length)) _copies[_count++] = _template.CloneTree();
+        rt.ReserveLookups(_template, inScene, name, tag);
     }
 
     /// <summary>A copy in the scene under parent, named (and tagged) as given; see <see cref="Runtime.Instantiate(SceneObject, SceneObject?, string, string?)"/>.</summary>

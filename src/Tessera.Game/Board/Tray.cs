@@ -16,11 +16,14 @@ public static class Tray
     /// <summary>The most a tray piece may span either way: a five-long bar stays inside its slot and the tray's panel.</summary>
     public const float MaxSpan = 200f;
 
-    // A wait holds nothing but its length: one object serves every step of every slide.
-    private static readonly Wait SlideStep = Wait.Seconds(0.05);
-
     /// <summary>Copies kept of each piece kind: three slots and one removed piece.</summary>
     public const int PiecesPerKind = 4;
+
+    /// <summary>
+    /// Tray pieces in the scene at once, at most: the three in the slots and the one just dropped (removed at
+    /// the end of the frame), and one to spare.
+    /// </summary>
+    public const int PiecesAtOnce = 5;
 
     private static readonly string[] Tags = { "", "MovingItem1", "MovingItem2", "MovingItem3" };
 
@@ -70,32 +73,5 @@ public static class Tray
         float span = MathF.Max(piece.Size.X, piece.Size.Y);
         float scale = span * TrayScale > MaxSpan ? MaxSpan / span : TrayScale;
         return new Vector3(scale, scale, 1);
-    }
-
-    /// <summary>
-    /// Slides the piece of slot `from` one slot to the left. It is re-tagged at once, when the routine starts;
-    /// then it moves 50 layout units every 0.05 s, looked up by its new tag at every step, and snaps to the slot.
-    /// </summary>
-    public static IEnumerator<Wait?> Slide(Runtime rt, GameSession session, int from)
-    {
-        int to = from - 1;
-        var piece = rt.FindWithTag(TagOf(from));
-        if (piece != null) piece.Tag = TagOf(to);
-
-        float layoutWidth = session.Screen.LayoutWidth;
-        float target = SlotX(layoutWidth, to);
-        float x = SlotX(layoutWidth, from);
-        while (x > target)
-        {
-            var p = rt.FindWithTag(TagOf(to));
-            if (p != null) p.LocalPosition = new Vector3(x, SlotY, 0);
-            yield return SlideStep;
-            if (x - target < 50)
-            {
-                p = rt.FindWithTag(TagOf(to));
-                if (p != null) p.LocalPosition = new Vector3(target, SlotY, 0);
-            }
-            x -= 50;
-        }
     }
 }

@@ -37,6 +37,7 @@ public sealed partial class ScriptRunner
         RegisterReplayCommands();
         RegisterStatsCommands();
         RegisterDailyCommands();
+        RegisterDropProbeCommands();
     }
 
     /// <summary>True once a "quit" command ran or the game asked to quit.</summary>

@@ -33,6 +33,39 @@ internal sealed class ObjectIndex
         o.TagSlot = AddTo(_byTag, to, o);
     }
 
+    /// <summary>
+    /// Makes room in the name and tag lists for <paramref name="copies"/> more copies of a tree whose root takes
+    /// the name and tag given: copies coming in later (one a drop) then add to lists that need not grow. A name
+    /// that several trees share (their squares') gets room for that many copies of the largest of them, not
+    /// their sum: <paramref name="copies"/> is then how many of all those trees the scene holds at once.
+    /// </summary>
+    public void Reserve(SceneObject tree, int copies, string rootName, string rootTag)
+    {
+        var names = new Dictionary<string, int>(StringComparer.Ordinal) { [rootName] = 1 };
+        var tags = new Dictionary<string, int>(StringComparer.Ordinal) { [rootTag] = 1 };
+        var children = tree.ChildList;
+        for (int i = 0; i < children.Count; i++) CountKeys(children[i], names, tags);
+        foreach (var (key, n) in names) ReserveKey(_byName, key, n * copies);
+        foreach (var (key, n) in tags) ReserveKey(_byTag, key, n * copies);
+    }
+
+    /// <summary>Makes room in a tag's list for <paramref name="objects"/> objects in all.</summary>
+    public void ReserveTag(string tag, int objects) => _byTag.FindOrAdd(tag).EnsureCapacity(objects);
+
+    private static void CountKeys(SceneObject o, Dictionary<string, int> names, Dictionary<string, int> tags)
+    {
+        names[o.Name] = names.GetValueOrDefault(o.Name) + 1;
+        tags[o.Tag] = tags.GetValueOrDefault(o.Tag) + 1;
+        var children = o.ChildList;
+        for (int i = 0; i < children.Count; i++) CountKeys(children[i], names, tags);
+    }
+
+    private static void ReserveKey(KeyedLists map, string key, int room)
+    {
+        var list = map.FindOrAdd(key);
+        list.EnsureCapacity(list.Count + room);
+    }
+
     public SceneObject? FirstByName(string name) => First(_byName, name);
     public SceneObject? FirstByTag(string tag) => First(_byTag, tag);
 

@@ -20,7 +20,8 @@ public interface ISceneBuilder
 public sealed class Runtime
 {
     private readonly List<SceneObject> _roots = new();
-    private List<SceneObject> _pendingDestroy = new(), _destroyBatch = new();
+    // With room from the start: a turn destroys a piece, and a list growing would be the turn's only garbage.
+    private List<SceneObject> _pendingDestroy = new(16), _destroyBatch = new(16);
     private readonly Dictionary<string, ISceneBuilder> _scenes = new(StringComparer.Ordinal);
     private readonly Dictionary<string, SceneObject> _templates = new(StringComparer.Ordinal);
     private readonly Dictionary<Type, object> _classState = new();
@@ -135,6 +136,17 @@ public sealed class Runtime
         return true;
     }
 
+    /// <summary>
+    /// Makes room in the lookups for <paramref name="copies"/> more copies of a tree under the given name (and
+    /// tag), for copies brought in during a turn: its lookups then need not grow while it plays. For names the
+    /// tree shares with others (parts named alike), it is how many of all of them the scene holds at once.
+    /// </summary>
+    public void ReserveLookups(SceneObject tree, int copies, string name, string? tag = null)
+        => Index.Reserve(tree, copies, name, tag ?? tree.Tag);
+
+    /// <summary>Makes room in the tag lookup for <paramref name="objects"/> objects carrying the tag (a board's cells).</summary>
+    public void ReserveTagLookup(string tag, int objects) => Index.ReserveTag(tag, objects);
+
     /// <summary>The name <see cref="Instantiate(SceneObject, SceneObject?)"/> gives a copy of the template.</summary>
     public string CopyNameOf(SceneObject template) => CloneNameOf(template.Name);
 
@@ -157,8 +169,9 @@ public sealed class Runtime
         Attach(o);
     }
 
-    // Reused by the tree walks of attach and of removal (apart: a removal's handlers may create objects).
-    private readonly List<SceneObject> _attachBuffer = new(), _removeBuffer = new();
+    // Reused by the tree walks of attach and of removal (apart: a removal's handlers may create objects), with
+    // room for a large tree from the start: a turn attaches a piece, which must not be when the buffer grows.
+    private readonly List<SceneObject> _attachBuffer = new(64), _removeBuffer = new(64);
 
     internal void Attach(SceneObject tree)
     {
@@ -171,7 +184,9 @@ public sealed class Runtime
             o.Runtime = this;
             o.ShownSince = _newScreen ? Clock.UnscaledTime : double.NegativeInfinity;
             Index.Add(o);
-            foreach (var b in o.Behaviours) b.Runtime = this;
+            // Indexed, as everywhere on the turn's path: a foreach over the read-only view boxes its enumerator.
+            var behaviours = o.BehaviourList;
+            for (int i = 0; i < behaviours.Count; i++) behaviours[i].Runtime = this;
         }
     }
 
@@ -426,7 +441,10 @@ public sealed class Runtime
         }
         _overlaps.EndAllOf(root);
         foreach (var o in all)
-            foreach (var b in o.Behaviours) b.OnDestroy();
+        {
+            var behaviours = o.BehaviourList;
+            for (int i = 0; i < behaviours.Count; i++) behaviours[i].OnDestroy();
+        }
         if (root.Parent == null) RemoveRoot(root); else root.Detach();
         foreach (var o in all)
         {

@@ -33,15 +33,64 @@ public sealed class Routine
 {
     internal Routine(Behaviour owner, IEnumerator<Wait?> body) { Owner = owner; Body = body; }
 
-    internal Behaviour Owner { get; }
+    internal Behaviour Owner { get; set; }
     internal IEnumerator<Wait?> Body { get; }
     internal double ResumeAt;
     internal long YieldFrame;
     internal Func<bool>? Until;
+    // In the scheduler's list: a handle started again before the list dropped it must not be listed twice.
+    internal bool Listed;
 
     public bool IsRunning { get; internal set; } = true;
 
     public void Stop() => IsRunning = false;
+}
+
+/// <summary>
+/// A routine written as an object that plays again each time it is started, for the animations of every turn:
+/// an iterator method makes a new object, and the scheduler a new handle, at every start. The object keeps
+/// one handle for good, so starting it again returns the same handle, and a run still going is started over.
+/// A subclass sets its state for a new run before it is started, and steps it in <see cref="MoveNext"/>.
+/// </summary>
+public abstract class RoutineSteps : IEnumerator<Wait?>
+{
+    // Made with the object, so that not even its first start allocates.
+    internal readonly Routine Handle;
+
+    protected RoutineSteps() => Handle = new Routine(null!, this) { IsRunning = false };
+
+    /// <summary>True while a run of these steps is going (started, not ended or stopped).</summary>
+    public bool IsRunning => Handle.IsRunning;
+
+    public Wait? Current { get; protected set; }
+    object? System.Collections.IEnumerator.Current => Current;
+
+    /// <summary>Runs to the next wait (set <see cref="Current"/> and return true), or ends the run (false).</summary>
+    public abstract bool MoveNext();
+
+    void System.Collections.IEnumerator.Reset() => throw new NotSupportedException();
+    void IDisposable.Dispose() { }
+}
+
+/// <summary>Steps objects of one kind for routines that can overlap: the next one is any whose run is over.</summary>
+public sealed class RoutinePool<T> where T : RoutineSteps, new()
+{
+    private readonly List<T> _steps = new();
+
+    /// <summary>Makes objects up front, so that the first runs that overlap need none.</summary>
+    public void Reserve(int count)
+    {
+        while (_steps.Count < count) _steps.Add(new T());
+    }
+
+    public T Next()
+    {
+        for (int i = 0; i < _steps.Count; i++)
+            if (!_steps[i].IsRunning) return _steps[i];
+        var made = new T();
+        _steps.Add(made);
+        return made;
+    }
 }
 
 /// <summary>
@@ -52,9 +101,10 @@ public sealed class RoutineScheduler
 {
     private const double Epsilon = 1e-7;
     private readonly GameClock _clock;
-    private readonly List<Routine> _running = new();
+    // Room for the routines of a busy board from the start: a list that grows does so at a start, mid-turn.
+    private readonly List<Routine> _running = new(64);
     // The routines due this frame are taken before any resumes (one may start another), into a list kept for reuse.
-    private readonly List<Routine> _snapshot = new();
+    private readonly List<Routine> _snapshot = new(64);
 
     internal RoutineScheduler(GameClock clock) => _clock = clock;
 
@@ -62,14 +112,25 @@ public sealed class RoutineScheduler
 
     public Routine Start(Behaviour owner, IEnumerator<Wait?> body)
     {
-        var r = new Routine(owner, body);
+        Routine r;
+        if (body is RoutineSteps steps)
+        {
+            r = steps.Handle;
+            r.Owner = owner;
+        }
+        else r = new Routine(owner, body);
         // Routines stop with their object; one asked for after the object was removed never runs.
         if (owner.Owner is { IsDestroyed: true })
         {
             r.IsRunning = false;
             return r;
         }
-        _running.Add(r);
+        r.IsRunning = true;
+        if (!r.Listed)
+        {
+            r.Listed = true;
+            _running.Add(r);
+        }
         Advance(r);
         return r;
     }
@@ -92,7 +153,14 @@ public sealed class RoutineScheduler
             Advance(r);
         }
         snapshot.Clear();
-        _running.RemoveAll(static r => !r.IsRunning);
+        int kept = 0;
+        for (int i = 0; i < _running.Count; i++)
+        {
+            var r = _running[i];
+            if (r.IsRunning) _running[kept++] = r;
+            else r.Listed = false;
+        }
+        _running.RemoveRange(kept, _running.Count - kept);
     }
 
     private void Advance(Routine r)

@@ -114,8 +114,13 @@ public sealed class Sequence : Tween
     public double TotalDuration => Duration * _loops;
 
     /// <summary>True when one of the inserted tweens (at any depth) moves or scales the object.</summary>
-    internal bool Animates(SceneObject o) =>
-        _items.Any(i => i.Tween.Target == o || i.Tween is Sequence s && s.Animates(o));
+    internal bool Animates(SceneObject o)
+    {
+        // A loop, not a query: every removal asks this of every playing sequence.
+        foreach (var (_, tween) in _items)
+            if (tween.Target == o || tween is Sequence s && s.Animates(o)) return true;
+        return false;
+    }
 
     internal override void Evaluate(double t, bool backwards = false)
     {

@@ -50,4 +50,41 @@ public class PooledCopyTests
         Assert.Equal(Tray.ScaleFor(refill), refill.LocalScale);
         Assert.All(refill.Children, c => Assert.True(c.ActiveSelf));
     }
+
+    /// <summary>A drop from each slot (slides of none, one, two pieces), with and without clears.</summary>
+    public static TheoryData<int, string, int[]> Drops => new()
+    {
+        { 1, "empty 0-99", new[] { 34, 44 } },
+        { 2, "fill 30-33,35-39,40-43,45-49,60-99", new[] { 34, 44 } },
+        { 3, "fill 30-33,35-39,40-43,45-49", new[] { 34, 44 } },
+        { 1, "fill 30-33,35-39,40-43,45-49,60-99", new[] { 34, 44 } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Drops))]
+    public void A_warm_accepted_drop_allocates_nothing(int slot, string board, int[] cells)
+    {
+        var g = new BoardGame();
+        long Drop()
+        {
+            g.Step(1.2);
+            g.Run("empty 0-99", board, "tray I21 I21 I21");
+            g.Host.Frame(); // the tray's old pieces go at the end of a frame, as they would in play
+            // The headless host keeps every sound for scripts (a player's build keeps none): emptied, its room kept.
+            g.Host.Audio.Events.Clear();
+            g.Controller.PickUp(g.Slot(slot)!);
+            var preview = g.Session.Preview;
+            preview.Cells.Clear();
+            preview.Cells.AddRange(cells);
+            preview.IsRefused = false;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Controller.Release();
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        // The first drops of the process set up what it shares (type set-up, statics); a drop after that makes nothing.
+        for (int i = 0; i < 3; i++) Drop();
+        var made = Enumerable.Range(0, 5).Select(_ => Drop()).ToArray();
+        Assert.Equal(new long[5], made);
+        Assert.Equal(8, g.Controller.AcceptedDrops);
+    }
 }

@@ -104,4 +104,16 @@ public class BoardCommandTests
         Assert.Equal(1, g.Session.Score);
         g.AssertCountersMatchTags();
     }
+
+    [Fact]
+    public void Drop_probe_plays_and_times_accepted_drops_and_refuses_bad_counts()
+    {
+        var g = new BoardGame();
+        var lines = g.Run("drop-probe 3 1");
+        Assert.Equal(3, g.Controller.AcceptedDrops);
+        Assert.StartsWith("first 3 drops: mean ", lines[0]);
+        Assert.Matches(@"^first drops: [0-9. ]+ us; \d+ B a drop$", lines[1]);
+        Assert.Throws<ScriptError>(() => g.Script.Execute("drop-probe 0"));
+        Assert.Throws<ScriptError>(() => g.Script.Execute("drop-probe 3 x"));
+    }
 }

@@ -32,8 +32,8 @@ public sealed partial class BoardController
         if (slideTray)
         {
             int slot = Tray.SlotOfTag(tag);
-            if (slot == 1) StartRoutine(Tray.Slide(Runtime, Session, 2));
-            if (slot is 1 or 2) StartRoutine(Tray.Slide(Runtime, Session, 3));
+            if (slot == 1) StartRoutine(_slides.Next().From(Runtime, Session, 2));
+            if (slot is 1 or 2) StartRoutine(_slides.Next().From(Runtime, Session, 3));
         }
         return (name, parent, tag);
     }
@@ -72,8 +72,17 @@ public sealed partial class BoardController
     /// <summary>Makes the copies a game's turns use before the first turn, so none of them copies a template.</summary>
     private void FillPools()
     {
-        CopyPool.For(ScorePopupTemplate, PopupsKept).Fill(2);
-        foreach (var template in PieceTemplates) CopyPool.For(template, Tray.PiecesPerKind).Fill(2);
+        CopyPool.For(ScorePopupTemplate, PopupsKept).Fill(Runtime, 2, PopupsKept, Runtime.CopyNameOf(ScorePopupTemplate));
+        // Every copy a kind may need, made now (at most four pieces of a kind are in the scene at once, so
+        // none is made during the game), with lookups that have room for every piece a turn brings in.
+        foreach (var template in PieceTemplates)
+            CopyPool.For(template, Tray.PiecesPerKind).Fill(Runtime, Tray.PiecesPerKind, Tray.PiecesAtOnce, template.Name);
+        // Each cell tag can be on every cell: its lookup gets that room now rather than growing mid-game.
+        foreach (var tag in new[] { BoardCells.EmptySlot, BoardCells.FullSlot, BoardCells.Bomb, BoardCells.Diamond })
+            Runtime.ReserveTagLookup(tag, BoardState.CellCount);
+        // A drop starts up to two slides and a clear's flash; a quick next drop, a few more.
+        _slides.Reserve(4);
+        View.ReserveClearFlashes(2);
     }
 
     // A piece is worth its squares (at most nine): their pop-up texts are made once, not at every drop.
@@ -138,7 +147,7 @@ public sealed partial class BoardController
         {
             var sound = SoundManager.Instance(Runtime);
             for (int i = 0; i < turn.Clears; i++) sound?.PlayEffect(Clips.Clear);
-            _flashing = View.RentFlashList();
+            _flashing = View.RentClearFlash();
             var cleared = turn.ClearedCells;
             while (cleared != UInt128.Zero)
             {
@@ -221,7 +230,7 @@ public sealed partial class BoardController
     void IBoardView.ClearStarted()
     {
         SoundManager.Instance(Runtime)?.PlayEffect(Clips.Clear);
-        _flashing = View.RentFlashList();
+        _flashing = View.RentClearFlash();
     }
 
     void IBoardView.CellClearing(int n)
@@ -234,7 +243,7 @@ public sealed partial class BoardController
     void IBoardView.ClearEnded()
     {
         // One routine flashes every cell of the clear, each as its own flash would.
-        StartRoutine(View.Flash(_flashing!, FlashStep, FlashStep));
+        StartRoutine(_flashing!.With(FlashStep, FlashStep));
         _flashing = null;
     }
 
@@ -242,22 +251,15 @@ public sealed partial class BoardController
 
     private void StartCountUp(int score)
     {
-        // The newest count-up owns the text, so the display always ends on the latest score.
-        StopRoutine(_countUp);
-        _countUp = StartRoutine(CountScoreUp(score));
+        // The newest count-up owns the text (starting it again starts it over), so the display always ends on the latest score.
+        StartRoutine(_countUp.Count(ScoreLabel?.Text, _scoreBeforeDrop, score));
     }
 
-    // A wait holds nothing but its length: one object serves every step of every count-up, every clear's flash.
-    private static readonly Wait CountStep = Wait.Seconds(0.05), FlashStep = Wait.Seconds(0.1);
+    // A wait holds nothing but its length: one object serves every step of every clear's flash.
+    private static readonly Wait FlashStep = Wait.Seconds(0.1);
 
-    private IEnumerator<Wait?> CountScoreUp(int score)
-    {
-        var text = ScoreLabel?.Text;
-        // Counted in long: a score at int.MaxValue must end the count, not wrap and count forever.
-        for (long i = _scoreBeforeDrop; i <= score; i++)
-        {
-            if (text != null) text.Value = i.ToString(CultureInfo.InvariantCulture);
-            yield return CountStep;
-        }
-    }
+    // The turn's animations, played again at every drop rather than made anew (slides can overlap: a drop
+    // soon after another starts more before the last ones end).
+    private readonly RoutinePool<TraySlide> _slides = new();
+    private readonly ScoreCountUp _countUp = new();
 }

@@ -29,9 +29,8 @@ public sealed partial class BoardController : Behaviour, IBoardView
     private bool _pressCancelled;
     private string _screenAtPress = "";
     private int _scoreBeforeDrop;
-    private Routine? _countUp;
-    // The cells of the clear in progress with their flash generations, in the order they were cleared.
-    private List<int>? _flashing;
+    // The flash of the clear in progress, which gathers its cells as they clear.
+    private ClearFlash? _flashing;
     private int _tutorialDrops;
 
     public required BoardView View { get; init; }

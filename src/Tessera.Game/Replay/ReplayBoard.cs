@@ -186,7 +186,7 @@ public sealed class ReplayBoard : Behaviour
         {
             var sound = SoundManager.Instance(Runtime);
             for (int i = 0; i < turn.Clears; i++) sound?.PlayEffect(Clips.Clear);
-            var flashing = View.RentFlashList();
+            var flashing = View.RentClearFlash();
             var cleared = turn.ClearedCells;
             while (cleared != UInt128.Zero)
             {
@@ -196,7 +196,7 @@ public sealed class ReplayBoard : Behaviour
                 View.ShowKind(n);
             }
             var step = FlashStep(Speed);
-            StartRoutine(View.Flash(flashing, step, step));
+            StartRoutine(flashing.With(step, step));
         }
         ShowCells();
         // One pop-up at a time: at 4× a drop comes before the last one's pop-up has faded.

@@ -109,6 +109,9 @@ public sealed class VerifiedGameTests : IAsyncLifetime
         Assert.Equal((HttpStatusCode.UnprocessableEntity, "refused: the game was submitted already"), await SubmitAsync(gameId, record));
         // The same game again as if played offline: its seed has been played for the boards.
         Assert.Equal((HttpStatusCode.UnprocessableEntity, "refused: a game of this seed was submitted already"), await SubmitAsync(null, record));
+        // Nor is another player credited with it: a row's record can be downloaded by anyone and sent as played offline.
+        var copied = await _server.ActAsync("submit_game", [("userId", bob), ("token", bobToken), ("gameId", ""), ("record", record), ("hash", LiveServer.Hash)]);
+        Assert.Equal((HttpStatusCode.UnprocessableEntity, "refused: a game of this seed was submitted already"), copied);
 
         // A game not submitted within a day has expired, purged or not.
         var (stale, staleSeed) = await StartAsync(GameMode.Classic);

@@ -73,6 +73,9 @@ public sealed class GameService(IGameStore store, OnlineSettings settings, TimeP
                 return new Outcome($"the record's seed {v.Seed} is not the seed of the daily challenge of {BoardNames.DateText(d)}", null);
             return new Outcome(v.Refusal, null);
         }
+        // An offline game's seed is its own choice: one that someone was credited with already is a copied record.
+        if (started == null && await store.SeedPlayedAsync(v.Mode, v.Seed, ct))
+            return new Outcome("a game of this seed was submitted already", null);
         var finished = new StoredGame(started?.GameId ?? NewId(now) + "-off", userId, v.Mode, v.Seed, started?.StartedAt ?? now, now,
             v.Score, v.DiamondsChange, Offline: started == null, Record: recordText, Day: started?.Day, Lines: v.Lines, GameSeconds: v.GameSeconds);
         if (!await store.FinishGameAsync(finished, now, ct))

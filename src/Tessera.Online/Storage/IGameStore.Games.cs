@@ -1,3 +1,5 @@
+using Tessera.Rules.Modes;
+
 namespace Tessera.Online.Storage;
 
 /// <summary>
@@ -21,6 +23,13 @@ public partial interface IGameStore
     /// diamonds to the ledger; false when it was finished before.
     /// </summary>
     ValueTask<bool> FinishGameAsync(StoredGame game, DateTimeOffset now, CancellationToken ct = default);
+
+    /// <summary>
+    /// Whether any player has finished a game of this mode and seed outside the daily challenge. A game played
+    /// offline brings its own seed, so a seed someone has already been credited with (a record anyone can
+    /// download from the boards) is not credited again.
+    /// </summary>
+    ValueTask<bool> SeedPlayedAsync(GameMode mode, ulong seed, CancellationToken ct = default);
 
     /// <summary>Forgets unfinished games started before the given time; how many.</summary>
     ValueTask<int> PurgeOpenGamesAsync(DateTimeOffset startedBefore, CancellationToken ct = default);

@@ -10,7 +10,8 @@ public sealed partial class ServerProcess : IDisposable
     private readonly Process _process;
     private readonly TaskCompletionSource<string> _url = new(TaskCreationOptions.RunContinuationsAsynchronously);
 
-    public ServerProcess(string database)
+    /// <summary>The server on a database file, with settings of the caller's (command-line form).</summary>
+    public ServerProcess(string database, params string[] settings)
     {
         var psi = new ProcessStartInfo("dotnet")
         {
@@ -21,8 +22,8 @@ public sealed partial class ServerProcess : IDisposable
         foreach (var a in new[]
                  {
                      Path.Combine(AppContext.BaseDirectory, "Tessera.Server.dll"), "--urls", "http://127.0.0.1:0", "--database", database,
-                     "--Tessera:HashString=" + LiveServer.Hash, "--Tessera:PasswordIterations=1000", "--Tessera:VerifiedScores=false", "--Logging:LogLevel:Default=Warning",
-                 })
+                     "--Tessera:PasswordIterations=1000", "--Logging:LogLevel:Default=Warning",
+                 }.Concat(settings))
             psi.ArgumentList.Add(a);
         _process = Process.Start(psi)!;
         _process.OutputDataReceived += (_, e) =>

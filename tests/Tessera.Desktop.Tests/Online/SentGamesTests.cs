@@ -1,19 +1,21 @@
-using Microsoft.AspNetCore.Builder;
-using Tessera.Server;
-
 namespace Tessera.Desktop.Tests.Online;
 
 /// <summary>
 /// Games the game sends, against servers that keep only verified games on their boards: the game's own
-/// in-process server and one started on its own. A played game reaches the board with its exact score; a best
-/// the device claims beyond its verified games changes no board.
+/// in-process server and the built server run as a process of its own. A played game reaches the board with
+/// its exact score; a best the device claims beyond its verified games changes no board.
 /// </summary>
-public sealed class SentGamesTests : IAsyncLifetime
+public sealed class SentGamesTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "tessera-sent-games-" + Guid.NewGuid().ToString("N"));
-    private WebApplication _app = null!;
-    private Tessera.Online.OnlineCore _core = null!;
-    private string _url = "";
+
+    public SentGamesTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_folder, recursive: true); }
+        catch (IOException) { }
+    }
 
     // The revive offer declined, the game-over popups closed, home; every reply in.
     private const string DeclineAndGoHome = """
@@ -30,31 +32,16 @@ public sealed class SentGamesTests : IAsyncLifetime
 
     private const string ReadBoard = "click BtnLeaderboard\nsettle\nleaderboard\nclick BtnCloseLeaderboard\nstep 0.3";
 
-    public async Task InitializeAsync()
-    {
-        Directory.CreateDirectory(_folder);
-        (_app, _core, _) = ServerApp.Build(["--urls", "http://127.0.0.1:0", "--database", Path.Combine(_folder, "server.db"),
-            "--Tessera:PasswordIterations=1000", "--Tessera:RatePermitsPerSecond=0", "--Logging:LogLevel:Default=Warning"]);
-        await _app.StartAsync();
-        _url = ServerApp.Address(_app);
-    }
-
-    public async Task DisposeAsync()
-    {
-        await _app.StopAsync();
-        await _app.DisposeAsync();
-        await _core.DisposeAsync();
-        try { Directory.Delete(_folder, recursive: true); }
-        catch (IOException) { }
-    }
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public async Task A_played_game_reaches_the_board_with_its_exact_score_and_a_claimed_best_beyond_it_changes_no_board(bool ownServer)
     {
+        // Its own server: the built server run as a process of its own, on its default settings (verified scores on).
+        using var server = ownServer ? new Tessera.Server.Tests.ServerProcess(Path.Combine(_folder, "server.db"), "--Tessera:RatePermitsPerSecond=0") : null;
+        var url = server != null ? await server.UrlAsync() : null;
         await using var c = new ScriptedClient(Path.Combine(_folder, ownServer ? "own" : "inproc"), 10);
-        c.Run("set-int AlreadyPlayGame1 1\nsettle" + (ownServer ? $"\nserver {_url}" : ""));
+        c.Run("set-int AlreadyPlayGame1 1\nsettle" + (url != null ? $"\nserver {url}" : ""));
         Assert.Equal(["logged in as Ada", "settled"], c.Run("signup Ada password1\nsettle"));
         c.Run("click BtnClassic\nstep 0.3");
         int score = c.PlayUntilNothingFits();

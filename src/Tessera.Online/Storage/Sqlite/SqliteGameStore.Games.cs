@@ -74,7 +74,7 @@ public sealed partial class SqliteGameStore
             }
             try
             {
-                var results = await Write((s, _) => batch.Select(b => Finish(s, b.Game, b.At)).ToArray());
+                var results = await Write((s, w) => batch.Select(b => Finish(s, w, b.Game, b.At)).ToArray());
                 // Each caller goes on as a work item of its own on the shared queue, so that the answers of one batch
                 // are spread over the pool's threads rather than queued behind one another on this one.
                 for (int i = 0; i < batch.Count; i++)
@@ -87,7 +87,7 @@ public sealed partial class SqliteGameStore
         }
     }
 
-    private static bool Finish(SqliteSession s, StoredGame g, long at)
+    private bool Finish(SqliteSession s, PendingWrite w, StoredGame g, long at)
     {
         var seed = unchecked((long)g.Seed);
         int done;
@@ -113,17 +113,23 @@ public sealed partial class SqliteGameStore
             return false;
         }
         if (done == 0) return false;
+        GamesChange(w, g.UserId);
         if (g.Record != null)
             s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));
         // Once per game already: the game's own row is finished in this same transaction.
-        if (g.DiamondsChange != 0) AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
+        if (g.DiamondsChange != 0)
+        {
+            LedgerChanges(w, g.UserId);
+            AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
+        }
         return true;
     }
 
     public ValueTask<int> PurgeOpenGamesAsync(DateTimeOffset startedBefore, CancellationToken ct = default) => Write((s, w) =>
         s.Execute("DELETE FROM games WHERE finished_at IS NULL AND started_at < $at", ("$at", startedBefore.ToUnixTimeMilliseconds())));
 
-    public ValueTask<VerifiedBests> VerifiedBestsAsync(string userId, CancellationToken ct = default) => Read(s => Bests(s, userId));
+    public ValueTask<VerifiedBests> VerifiedBestsAsync(string userId, CancellationToken ct = default) =>
+        ValueTask.FromResult(Kept(_bests, userId, s => Bests(s, userId)));
 
     private static VerifiedBests Bests(SqliteSession s, string userId)
     {
@@ -143,18 +149,26 @@ public sealed partial class SqliteGameStore
     });
 
     public ValueTask<long> DiamondBalanceAsync(string userId, CancellationToken ct = default) =>
-        Read(s => s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u", ("$u", userId)));
+        ValueTask.FromResult(Kept(_balances, userId, s => s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u", ("$u", userId))));
 
     public ValueTask<bool> AddDiamondsAsync(string userId, string reason, int amount, string? onceKey, DateTimeOffset now, CancellationToken ct = default) =>
-        Write((s, _) => AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds()));
+        Write((s, w) =>
+        {
+            LedgerChanges(w, userId);
+            return AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds());
+        });
 
     private static bool AddDiamonds(SqliteSession s, string userId, string reason, int amount, string? onceKey, long at) => s.Execute(
         "INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key) VALUES ($u, $at, $r, $a, $k) ON CONFLICT DO NOTHING",
         ("$u", userId), ("$at", at), ("$r", reason), ("$a", amount), ("$k", onceKey)) > 0;
 
-    public ValueTask<long> DiamondsSinceAsync(string userId, string reason, DateTimeOffset since, CancellationToken ct = default) => Read(s => s.Scalar(
-        "SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
-        ("$u", userId), ("$r", reason), ("$at", since.ToUnixTimeMilliseconds())));
+    public ValueTask<long> DiamondsSinceAsync(string userId, string reason, DateTimeOffset since, CancellationToken ct = default)
+    {
+        long at = since.ToUnixTimeMilliseconds();
+        return ValueTask.FromResult(KeptSumSince(userId, reason, at, s => s.Scalar(
+            "SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
+            ("$u", userId), ("$r", reason), ("$at", at))));
+    }
 
     // ---------------------------------------------------------------- moderation
 
@@ -260,5 +274,6 @@ public sealed partial class SqliteGameStore
         CountRanks();
         _players.Clear();
         _top.Clear();
+        ForgetKeptSums();
     });
 }

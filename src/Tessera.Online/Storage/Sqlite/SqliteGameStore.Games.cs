@@ -35,56 +35,11 @@ public sealed partial class SqliteGameStore
         r.IsDBNull(5) ? null : DateTimeOffset.FromUnixTimeMilliseconds(r.GetInt64(5)),
         r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0, r.IsDBNull(9) ? null : r.GetString(9), r.GetInt32(10) != 0);
 
-    // Finished games wait for one another to share a transaction: at most one batch is being written at a time,
-    // and every game that arrives meanwhile goes into the next. Each caller's reply still waits for its commit.
-    private readonly object _finishGate = new();
-    private List<(StoredGame Game, long At, TaskCompletionSource<bool> Done)> _finishing = new();
-    private bool _finishWriting;
-
+    // Each finished game is a write of its own: the writer commits the games that arrive together in one transaction.
     public ValueTask<bool> FinishGameAsync(StoredGame g, DateTimeOffset now, CancellationToken ct = default)
     {
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool write;
-        lock (_finishGate)
-        {
-            _finishing.Add((g, now.ToUnixTimeMilliseconds(), done));
-            write = !_finishWriting;
-            _finishWriting = true;
-        }
-        // The batches are written on a thread of their own, not on this caller's, which would then write every
-        // batch that arrives after its own before it could answer.
-        if (write) _ = Task.Run(WriteFinishedAsync);
-        return new ValueTask<bool>(done.Task);
-    }
-
-    private async Task WriteFinishedAsync()
-    {
-        while (true)
-        {
-            List<(StoredGame Game, long At, TaskCompletionSource<bool> Done)> batch;
-            lock (_finishGate)
-            {
-                if (_finishing.Count == 0)
-                {
-                    _finishWriting = false;
-                    return;
-                }
-                batch = _finishing;
-                _finishing = new();
-            }
-            try
-            {
-                var results = await Write((s, w) => batch.Select(b => Finish(s, w, b.Game, b.At)).ToArray());
-                // Each caller goes on as a work item of its own on the shared queue, so that the answers of one batch
-                // are spread over the pool's threads rather than queued behind one another on this one.
-                for (int i = 0; i < batch.Count; i++)
-                    ThreadPool.UnsafeQueueUserWorkItem(static a => a.Done.TrySetResult(a.Result), (batch[i].Done, Result: results[i]), preferLocal: false);
-            }
-            catch (Exception e)
-            {
-                foreach (var b in batch) b.Done.TrySetException(e);
-            }
-        }
+        long at = now.ToUnixTimeMilliseconds();
+        return Write((s, w) => Finish(s, w, g, at));
     }
 
     private bool Finish(SqliteSession s, PendingWrite w, StoredGame g, long at)

@@ -84,6 +84,23 @@ public abstract partial class GameStoreContract
     }
 
     [Fact]
+    public async Task Only_open_games_count_toward_the_cap_and_a_finished_one_makes_room()
+    {
+        await AddPlayersAsync(("1", 0));
+        async Task Start(string id, int minutes) => await Store.StartGameAsync(Started(id, "1", seed: (ulong)minutes, minutes: minutes), maxOpen: 2);
+        await Start("a", 0);
+        await Start("b", 1);
+        Assert.True(await Store.FinishGameAsync(Done(Started("a", "1", seed: 0), 10), T0));
+        await Start("c", 2); // b and c open: nothing goes
+        Assert.NotNull(await Store.FindGameAsync("b"));
+        await Start("d", 3); // now b, the oldest open one, goes
+        Assert.Null(await Store.FindGameAsync("b"));
+        await ReopenAsync();
+        await Start("e", 4);
+        Assert.Equal(["a", "d", "e"], (await Store.GamesOfAsync("1", 10)).Select(g => g.GameId).Order().ToArray());
+    }
+
+    [Fact]
     public async Task A_ledger_entry_with_a_once_key_is_kept_once_and_entries_sum_by_reason_and_time()
     {
         await AddPlayersAsync(("1", 0));

@@ -16,11 +16,7 @@ public sealed partial class SqliteGameStore
     {
         s.Execute("INSERT INTO games (game_id, user_id, mode, seed, started_at) VALUES ($id, $u, $m, $s, $at)",
             ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", unchecked((long)g.Seed)), ("$at", g.StartedAt.ToUnixTimeMilliseconds()));
-        s.Execute(
-            """
-            DELETE FROM games WHERE game_id IN (
-                SELECT game_id FROM games WHERE user_id = $u AND finished_at IS NULL ORDER BY started_at DESC, game_id LIMIT -1 OFFSET $n)
-            """, ("$u", g.UserId), ("$n", Math.Max(1, maxOpen)));
+        CapOpenGames(s, g.UserId, maxOpen);
     });
 
     public ValueTask<StoredGame?> FindGameAsync(string gameId, CancellationToken ct = default) => Read(s =>
@@ -69,6 +65,7 @@ public sealed partial class SqliteGameStore
         }
         if (done == 0) return false;
         GamesChange(w, g.UserId);
+        if (!g.Offline) OpenGameFinishes(w, g.UserId);
         if (g.Record != null)
             s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));
         // Once per game already: the game's own row is finished in this same transaction.

@@ -10,6 +10,7 @@ else if (args.Length > 1 && args[0] == "--drop-probe") new Tessera.Game.Scriptin
 else if (args.Length > 0 && args[0] == "--server-load") await Tessera.Bench.ServerLoad.RunAsync();
 else if (args.Length > 0 && args[0] == "--write-probe") await Tessera.Bench.WriteProbe.RunAsync(args.Length > 1 ? double.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 0);
 else if (args.Length > 0 && args[0] == "--core-probe") await Tessera.Bench.CoreProbe.RunAsync();
+else if (args.Length > 0 && args[0] == "--profile-probe") await Tessera.Bench.ProfileProbe.RunAsync();
 else if (args.Length > 0 && args[0] == "--submit-probe") await Tessera.Bench.SubmitProbe.RunAsync();
 else if (args.Length > 0 && args[0] == "--around-probe")
     await Tessera.Bench.AroundProbe.RunAsync(args.Length > 1 ? int.Parse(args[1]) : 1_000_000, args.Length > 2 ? int.Parse(args[2]) : 20_000);

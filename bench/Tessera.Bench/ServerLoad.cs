@@ -31,6 +31,8 @@ internal static class ServerLoad
         public List<double> Latencies { get; } = new();
         public long Failures { get; set; }
         public TimeSpan Time { get; set; }
+        /// <summary>Processor time of the whole process (server and load alike) during the side's slices.</summary>
+        public TimeSpan Cpu { get; set; }
         /// <summary>Set before each of the side's slices (a store setting this side runs with).</summary>
         public Action? Before { get; init; }
     }
@@ -99,6 +101,9 @@ internal static class ServerLoad
                 }),
             ];
 
+            // LOAD_ONLY=get_lbClassic,update_userInfo runs only the sides whose names start so.
+            if (Environment.GetEnvironmentVariable("LOAD_ONLY") is { Length: > 0 } only)
+                sides = sides.Where(s => only.Split(',').Any(o => s.Name.StartsWith(o, StringComparison.Ordinal))).ToArray();
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = Connections, PooledConnectionLifetime = Timeout.InfiniteTimeSpan });
             foreach (var side in sides) await Load(http, side, Warmup, keep: false);
             for (int slice = 0; slice < Slices; slice++)
@@ -176,6 +181,7 @@ internal static class ServerLoad
     private static async Task Load(HttpClient http, Side side, TimeSpan length, bool keep)
     {
         side.Before?.Invoke();
+        var cpu0 = Process.GetCurrentProcess().TotalProcessorTime;
         var clock = Stopwatch.StartNew();
         var workers = Enumerable.Range(0, Connections).Select(w => Task.Run(async () =>
         {
@@ -197,6 +203,7 @@ internal static class ServerLoad
         var done = await Task.WhenAll(workers);
         if (!keep) return;
         side.Time += clock.Elapsed;
+        side.Cpu += Process.GetCurrentProcess().TotalProcessorTime - cpu0;
         foreach (var (latencies, failures) in done)
         {
             side.Latencies.AddRange(latencies);
@@ -209,6 +216,7 @@ internal static class ServerLoad
         var all = side.Latencies.ToArray();
         Array.Sort(all);
         Console.WriteLine($"{side.Name,-24} {all.Length / side.Time.TotalSeconds,10:N0} req/s   p50 {all[all.Length / 2],6:0.00} ms   " +
-                          $"p99 {all[(int)(all.Length * 0.99)],6:0.00} ms   failures {side.Failures}");
+                          $"p99 {all[(int)(all.Length * 0.99)],6:0.00} ms   " +
+                          $"cpu {side.Cpu.TotalMicroseconds / all.Length,5:0} us/req   failures {side.Failures}");
     }
 }

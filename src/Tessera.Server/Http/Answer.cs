@@ -17,22 +17,23 @@ public sealed record Answer(ServiceReply Reply, int? RetryAfterSeconds = null)
 
     public int Status => Reply.Status;
 
-    /// <summary>As a typed result: text and JSON with their status, a picture as bytes with a day's caching.</summary>
-    public IResult ToResult()
-    {
-        IResult result = Reply.ContentType == ServiceReply.PngType
-            ? TypedResults.Bytes(Reply.Body, Reply.ContentType)
-            : TypedResults.Text(Reply.BodyText, Reply.ContentType, statusCode: Reply.Status);
-        return new WithHeaders(result, this);
-    }
+    /// <summary>As a result: the reply's bytes as they are, with its status and type; a picture with a day's caching.</summary>
+    public IResult ToResult() => new WithHeaders(this);
 
-    private sealed class WithHeaders(IResult inner, Answer answer) : IResult
+    // The body is written as the core made it: decoding it to text only for the framework to encode it again
+    // cost a board read a copy and two passes over its rows.
+    private sealed class WithHeaders(Answer answer) : IResult
     {
         public Task ExecuteAsync(HttpContext c)
         {
-            if (answer.RetryAfterSeconds is { } s) c.Response.Headers.RetryAfter = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            if (answer.Reply.ContentType == ServiceReply.PngType) c.Response.Headers.CacheControl = "public, max-age=86400";
-            return inner.ExecuteAsync(c);
+            var reply = answer.Reply;
+            var response = c.Response;
+            response.StatusCode = reply.Status;
+            response.ContentType = reply.ContentType;
+            if (answer.RetryAfterSeconds is { } s) response.Headers.RetryAfter = s.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (reply.ContentType == ServiceReply.PngType) response.Headers.CacheControl = "public, max-age=86400";
+            response.ContentLength = reply.Body.Length;
+            return reply.Body.Length == 0 ? Task.CompletedTask : response.Body.WriteAsync(reply.Body, c.RequestAborted).AsTask();
         }
     }
 }

@@ -41,6 +41,33 @@ public abstract partial class GameStoreContract
     }
 
     [Fact]
+    public async Task Bests_and_ledger_sums_read_before_a_change_follow_it()
+    {
+        await AddPlayersAsync(("1", 0), ("2", 0));
+        async Task<(VerifiedBests, long, long, long)> Read(string user) => (await Store.VerifiedBestsAsync(user), await Store.DiamondBalanceAsync(user),
+            await Store.DiamondsSinceAsync(user, "video", T0), await Store.DiamondsSinceAsync(user, "claim", T0));
+        Assert.Equal((VerifiedBests.None, 0L, 0L, 0L), await Read("1"));
+        await Read("2");
+
+        var g = Started("g1", "1", GameMode.Classic, 3);
+        await Store.StartGameAsync(g, 8);
+        Assert.True(await Store.FinishGameAsync(Done(g, 300, 4), T0));
+        Assert.Equal((new VerifiedBests(300, 0, 0), 4L, 0L, 0L), await Read("1"));
+
+        Assert.False(await Store.FinishGameAsync(Done(g, 900, 50), T0)); // refused: changes nothing
+        Assert.True(await Store.AddDiamondsAsync("1", "video", 5, null, T0));
+        Assert.True(await Store.AddDiamondsAsync("1", "claim", 2, "claim:x", T0));
+        Assert.Equal((new VerifiedBests(300, 0, 0), 11L, 5L, 2L), await Read("1"));
+        Assert.Equal(0, await Store.DiamondsSinceAsync("1", "video", T0.AddDays(1)));
+        Assert.Equal((VerifiedBests.None, 0L, 0L, 0L), await Read("2"));
+
+        await Store.ResetScoresAsync("1", Board.Classic);
+        Assert.Equal(VerifiedBests.None, await Store.VerifiedBestsAsync("1"));
+        await ReopenAsync();
+        Assert.Equal((VerifiedBests.None, 11L, 5L, 2L), await Read("1"));
+    }
+
+    [Fact]
     public async Task Open_games_are_bounded_per_player_and_purged_when_old()
     {
         await AddPlayersAsync(("1", 0));
@@ -54,6 +81,23 @@ public abstract partial class GameStoreContract
         Assert.Null(await Store.FindGameAsync("g3"));
         Assert.NotNull(await Store.FindGameAsync("g4"));
         Assert.NotNull(await Store.FindGameAsync("g2")); // finished games stay
+    }
+
+    [Fact]
+    public async Task Only_open_games_count_toward_the_cap_and_a_finished_one_makes_room()
+    {
+        await AddPlayersAsync(("1", 0));
+        async Task Start(string id, int minutes) => await Store.StartGameAsync(Started(id, "1", seed: (ulong)minutes, minutes: minutes), maxOpen: 2);
+        await Start("a", 0);
+        await Start("b", 1);
+        Assert.True(await Store.FinishGameAsync(Done(Started("a", "1", seed: 0), 10), T0));
+        await Start("c", 2); // b and c open: nothing goes
+        Assert.NotNull(await Store.FindGameAsync("b"));
+        await Start("d", 3); // now b, the oldest open one, goes
+        Assert.Null(await Store.FindGameAsync("b"));
+        await ReopenAsync();
+        await Start("e", 4);
+        Assert.Equal(["a", "d", "e"], (await Store.GamesOfAsync("1", 10)).Select(g => g.GameId).Order().ToArray());
     }
 
     [Fact]

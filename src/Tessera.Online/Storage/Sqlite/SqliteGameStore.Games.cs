@@ -17,11 +17,7 @@ public sealed partial class SqliteGameStore
         s.Execute("INSERT INTO games (game_id, user_id, mode, seed, started_at, day) VALUES ($id, $u, $m, $s, $at, $day)",
             ("$id", g.GameId), ("$u", g.UserId), ("$m", (int)g.Mode), ("$s", unchecked((long)g.Seed)), ("$at", g.StartedAt.ToUnixTimeMilliseconds()),
             ("$day", g.Day?.DayNumber));
-        s.Execute(
-            """
-            DELETE FROM games WHERE game_id IN (
-                SELECT game_id FROM games WHERE user_id = $u AND finished_at IS NULL ORDER BY started_at DESC, game_id LIMIT -1 OFFSET $n)
-            """, ("$u", g.UserId), ("$n", Math.Max(1, maxOpen)));
+        CapOpenGames(s, g.UserId, maxOpen);
     });
 
     public ValueTask<StoredGame?> FindGameAsync(string gameId, CancellationToken ct = default) => Read(s =>
@@ -37,56 +33,11 @@ public sealed partial class SqliteGameStore
         r.GetInt32(6), r.GetInt32(7), r.GetInt32(8) != 0, r.IsDBNull(9) ? null : r.GetString(9), r.GetInt32(10) != 0,
         r.IsDBNull(11) ? null : DateOnly.FromDayNumber(r.GetInt32(11)), r.GetInt32(12), r.GetInt64(13) / 1000.0);
 
-    // Finished games wait for one another to share a transaction: at most one batch is being written at a time,
-    // and every game that arrives meanwhile goes into the next. Each caller's reply still waits for its commit.
-    private readonly object _finishGate = new();
-    private List<(StoredGame Game, long At, TaskCompletionSource<bool> Done)> _finishing = new();
-    private bool _finishWriting;
-
+    // Each finished game is a write of its own: the writer commits the games that arrive together in one transaction.
     public ValueTask<bool> FinishGameAsync(StoredGame g, DateTimeOffset now, CancellationToken ct = default)
     {
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        bool write;
-        lock (_finishGate)
-        {
-            _finishing.Add((g, now.ToUnixTimeMilliseconds(), done));
-            write = !_finishWriting;
-            _finishWriting = true;
-        }
-        // The batches are written on a thread of their own, not on this caller's, which would then write every
-        // batch that arrives after its own before it could answer.
-        if (write) _ = Task.Run(WriteFinishedAsync);
-        return new ValueTask<bool>(done.Task);
-    }
-
-    private async Task WriteFinishedAsync()
-    {
-        while (true)
-        {
-            List<(StoredGame Game, long At, TaskCompletionSource<bool> Done)> batch;
-            lock (_finishGate)
-            {
-                if (_finishing.Count == 0)
-                {
-                    _finishWriting = false;
-                    return;
-                }
-                batch = _finishing;
-                _finishing = new();
-            }
-            try
-            {
-                var results = await Write((s, w) => batch.Select(b => Finish(s, w, b.Game, b.At)).ToArray());
-                // Each caller goes on as a work item of its own on the shared queue, so that the answers of one batch
-                // are spread over the pool's threads rather than queued behind one another on this one.
-                for (int i = 0; i < batch.Count; i++)
-                    ThreadPool.UnsafeQueueUserWorkItem(static a => a.Done.TrySetResult(a.Result), (batch[i].Done, Result: results[i]), preferLocal: false);
-            }
-            catch (Exception e)
-            {
-                foreach (var b in batch) b.Done.TrySetException(e);
-            }
-        }
+        long at = now.ToUnixTimeMilliseconds();
+        return Write((s, w) => Finish(s, w, g, at));
     }
 
     private bool Finish(SqliteSession s, PendingWrite w, StoredGame g, long at)
@@ -117,10 +68,16 @@ public sealed partial class SqliteGameStore
             return false;
         }
         if (done == 0) return false;
+        GamesChange(w, g.UserId);
+        if (!g.Offline) OpenGameFinishes(w, g.UserId);
         if (g.Record != null)
             s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));
         // Once per game already: the game's own row is finished in this same transaction.
-        if (g.DiamondsChange != 0) AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
+        if (g.DiamondsChange != 0)
+        {
+            LedgerChanges(w, g.UserId);
+            AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
+        }
         if (g.Day is { } day) FinishDaily(s, w, g.UserId, day, g.Score, at);
         return true;
     }
@@ -128,7 +85,8 @@ public sealed partial class SqliteGameStore
     public ValueTask<int> PurgeOpenGamesAsync(DateTimeOffset startedBefore, CancellationToken ct = default) => Write((s, w) =>
         s.Execute("DELETE FROM games WHERE finished_at IS NULL AND started_at < $at", ("$at", startedBefore.ToUnixTimeMilliseconds())));
 
-    public ValueTask<VerifiedBests> VerifiedBestsAsync(string userId, CancellationToken ct = default) => Read(s => Bests(s, userId));
+    public ValueTask<VerifiedBests> VerifiedBestsAsync(string userId, CancellationToken ct = default) =>
+        ValueTask.FromResult(Kept(_bests, userId, s => Bests(s, userId)));
 
     private static VerifiedBests Bests(SqliteSession s, string userId)
     {
@@ -148,18 +106,26 @@ public sealed partial class SqliteGameStore
     });
 
     public ValueTask<long> DiamondBalanceAsync(string userId, CancellationToken ct = default) =>
-        Read(s => s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u", ("$u", userId)));
+        ValueTask.FromResult(Kept(_balances, userId, s => s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u", ("$u", userId))));
 
     public ValueTask<bool> AddDiamondsAsync(string userId, string reason, int amount, string? onceKey, DateTimeOffset now, CancellationToken ct = default) =>
-        Write((s, _) => AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds()));
+        Write((s, w) =>
+        {
+            LedgerChanges(w, userId);
+            return AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds());
+        });
 
     private static bool AddDiamonds(SqliteSession s, string userId, string reason, int amount, string? onceKey, long at) => s.Execute(
         "INSERT INTO diamond_ledger (user_id, at, reason, amount, once_key) VALUES ($u, $at, $r, $a, $k) ON CONFLICT DO NOTHING",
         ("$u", userId), ("$at", at), ("$r", reason), ("$a", amount), ("$k", onceKey)) > 0;
 
-    public ValueTask<long> DiamondsSinceAsync(string userId, string reason, DateTimeOffset since, CancellationToken ct = default) => Read(s => s.Scalar(
-        "SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
-        ("$u", userId), ("$r", reason), ("$at", since.ToUnixTimeMilliseconds())));
+    public ValueTask<long> DiamondsSinceAsync(string userId, string reason, DateTimeOffset since, CancellationToken ct = default)
+    {
+        long at = since.ToUnixTimeMilliseconds();
+        return ValueTask.FromResult(KeptSumSince(userId, reason, at, s => s.Scalar(
+            "SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
+            ("$u", userId), ("$r", reason), ("$at", at))));
+    }
 
     // ---------------------------------------------------------------- moderation
 
@@ -274,5 +240,6 @@ public sealed partial class SqliteGameStore
         CountDailyRanks();
         _players.Clear();
         _top.Clear();
+        ForgetKeptSums();
     });
 }

@@ -111,8 +111,7 @@ internal static class SqliteSchema
         ALTER TABLE games ADD COLUMN lines INTEGER NOT NULL DEFAULT 0;
         ALTER TABLE games ADD COLUMN game_ms INTEGER NOT NULL DEFAULT 0;
         DROP INDEX games_seed;
-        CREATE UNIQUE INDEX games_seed ON games (user_id, mode, seed) WHERE finished_at IS NOT NULL AND day IS NULL;
-        CREATE INDEX games_by_seed ON games (mode, seed) WHERE finished_at IS NOT NULL AND day IS NULL;
+        CREATE UNIQUE INDEX games_seed ON games (mode, seed, user_id) WHERE finished_at IS NOT NULL AND day IS NULL;
         CREATE INDEX games_daily_best ON games (user_id, day, score) WHERE finished_at IS NOT NULL AND day IS NOT NULL AND counts = 1;
         CREATE TABLE daily_scores (
             day INTEGER NOT NULL,

@@ -60,4 +60,29 @@ public sealed class SentGamesTests : IDisposable
         foreach (var tab in new[] { "BtnTabSurvival", "BtnTabTime" })
             Assert.DoesNotContain(c.Run($"click BtnLeaderboard\nclick {tab}\nsettle\nleaderboard\nclick BtnCloseLeaderboard\nstep 0.3"), l => l.Contains("Ada"));
     }
+
+    [Fact]
+    public async Task Two_players_get_the_same_daily_deal_and_the_days_board_lists_their_exact_scores()
+    {
+        using var server = new Tessera.Server.Tests.ServerProcess(Path.Combine(_folder, "server.db"), "--Tessera:RatePermitsPerSecond=0");
+        var url = await server.UrlAsync();
+        var trays = new List<string>();
+        foreach (var name in new[] { "Ada", "Bob" })
+        {
+            // Each player on a device of their own, dealing from a local seed of its own.
+            await using var c = new ScriptedClient(Path.Combine(_folder, name), name == "Ada" ? 10UL : 99UL);
+            c.Run($"set-int AlreadyPlayGame1 1\nsettle\nserver {url}");
+            Assert.Equal([$"logged in as {name}", "settled"], c.Run($"signup {name} password1\nsettle"));
+            Assert.Matches(@"^daily \d{4}-\d{2}-\d{2} seed \d+$", Assert.Single(c.Run("daily")));
+            trays.Add(Tray(c));
+            int score = c.PlayUntilNothingFits();
+            c.Run(DeclineAndGoHome);
+            Assert.Contains(((Tessera.Platform.Headless.ListLog)c.Host.Log).Lines, m => m.Contains($"verified by the server: score {score}, played online"));
+            var board = c.Run("click BtnLeaderboard\nclick BtnTabDaily\nsettle\nleaderboard");
+            Assert.Contains(board, l => l.Contains($"| {name} | Score: {score} |") && l.EndsWith("(you)", StringComparison.Ordinal));
+        }
+        Assert.Equal(trays[0], trays[1]);
+    }
+
+    private static string Tray(ScriptedClient c) => string.Join(",", Enumerable.Range(1, 3).Select(slot => Tessera.Game.Session.GameSession.Of(c.Host.Runtime).Game!.Slot(slot)));
 }

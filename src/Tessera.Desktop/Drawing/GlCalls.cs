@@ -4,8 +4,8 @@ using Raylib_cs;
 namespace Tessera.Desktop.Drawing;
 
 /// <summary>
-/// The few GL calls raylib does not wrap that the atlases need (writing one mip level's rectangle, capping the
-/// levels a texture samples), reached through the entry points raylib itself loaded.
+/// The few GL calls raylib does not wrap that the atlases and the kept frame need (writing one mip level's
+/// rectangle, capping the levels a texture samples, copying the window's picture into a texture), reached through the entry points raylib itself loaded.
 /// </summary>
 public sealed unsafe class GlCalls
 {
@@ -15,9 +15,11 @@ public sealed unsafe class GlCalls
     private readonly delegate* unmanaged<uint, int, void> _pixelStore;
     private readonly delegate* unmanaged<uint, uint, int, void> _texParameter;
     private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage;
+    private readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage;
 
-    private GlCalls(nint bind, nint store, nint parameter, nint sub)
+    private GlCalls(nint bind, nint store, nint parameter, nint sub, nint copy)
     {
+        _copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy;
         _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
         _pixelStore = (delegate* unmanaged<uint, int, void>)store;
         _texParameter = (delegate* unmanaged<uint, uint, int, void>)parameter;
@@ -31,7 +33,8 @@ public sealed unsafe class GlCalls
         nint Entry(string name) =>
             NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) ? Marshal.ReadIntPtr(slot) : 0;
         nint bind = Entry("glBindTexture"), store = Entry("glPixelStorei"), parameter = Entry("glTexParameteri"), sub = Entry("glTexSubImage2D");
-        return bind != 0 && store != 0 && parameter != 0 && sub != 0 ? new GlCalls(bind, store, parameter, sub) : null;
+        nint copy = Entry("glCopyTexSubImage2D");
+        return bind != 0 && store != 0 && parameter != 0 && sub != 0 && copy != 0 ? new GlCalls(bind, store, parameter, sub, copy) : null;
     }
 
     public void Bind(uint texture) => _bindTexture(Texture2D, texture);
@@ -41,6 +44,9 @@ public sealed unsafe class GlCalls
 
     /// <summary>The bound texture samples levels 0 to this one only (the smaller ones need not exist).</summary>
     public void MaxLevel(int level) => _texParameter(Texture2D, TextureMaxLevel, level);
+
+    /// <summary>Copies a rectangle of what is being drawn into (the window's back buffer) into level 0 of the bound texture.</summary>
+    public void CopyFromFramebuffer(int x, int y, int w, int h) => _copyTexSubImage(Texture2D, 0, x, y, x, y, w, h);
 
     /// <summary>Writes a rectangle of one level of the bound texture.</summary>
     public void SubImage(int level, int x, int y, int w, int h, uint format, uint type, ReadOnlySpan<byte> pixels)

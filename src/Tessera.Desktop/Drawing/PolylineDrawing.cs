@@ -40,6 +40,19 @@ internal static class PolylineDrawing
         }
     }
 
+    /// <summary>Writes down what <see cref="Draw"/> would draw from (see <see cref="FrameRecord"/>).</summary>
+    public static void Record(FrameRecord r, Polyline line, Vector3 pos, Vector3 scale, Viewport vp)
+    {
+        r.Add(5);
+        r.Add(pos); r.Add(scale);
+        r.Add(vp.X); r.Add(vp.Y); r.Add(vp.ScaleX); r.Add(vp.ScaleY);
+        r.Add(line.Width); r.Add(SceneRenderer.ToColor(line.Color)); r.Add(line.FillToY);
+        r.Add(line.Fill is { } fill ? SceneRenderer.ToColor(fill) : default);
+        r.Add(line.Fill != null);
+        r.Add(line.Points.Count);
+        foreach (var p in line.Points) r.Add(p);
+    }
+
     /// <summary>Raylib culls a triangle whose corners do not run counter-clockwise on screen: put them in that order.</summary>
     private static void Triangle(Vector2 a, Vector2 b, Vector2 c, Color colour)
     {

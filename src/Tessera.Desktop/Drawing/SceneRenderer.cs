@@ -15,6 +15,32 @@ namespace Tessera.Desktop.Drawing;
 public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDisposable
 {
     private Backdrop? _backdrop;
+    // While set, the draw calls are written into it instead of being sent (see Record).
+    private FrameRecord? _record;
+
+    /// <summary>
+    /// Writes down what <see cref="Background"/> then <see cref="Draw"/> would send for this frame, sending
+    /// nothing, so that a frame equal to the last can be copied instead. Sprites and glyphs first used by the
+    /// frame are made here, as drawing would.
+    /// </summary>
+    public void Record(FrameRecord into, Viewport vp, Runtime rt)
+    {
+        _record = into;
+        try
+        {
+            into.Add(Rlgl.GetFramebufferWidth());
+            into.Add(Rlgl.GetFramebufferHeight());
+            Background(vp, rt);
+            Draw(rt, vp);
+            // What the textures hold: a sprite or a glyph made since the last frame changes a picture in place.
+            into.Add(textures.Waiting);
+            into.Add(font.Glyphs.Source is GlyphAtlas atlas ? atlas.GlyphCount : 0);
+        }
+        finally
+        {
+            _record = null;
+        }
+    }
 
     /// <summary>
     /// Makes the background's picture for this viewport ahead of drawing (outside any drawing), once a scene
@@ -34,6 +60,13 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDis
     /// </summary>
     public void Background(Viewport vp, Runtime? scene = null, bool clearWindow = true)
     {
+        if (_record is { } r)
+        {
+            r.Add(vp.X); r.Add(vp.Y); r.Add(vp.Width); r.Add(vp.Height);
+            r.Add(scene != null && HiddenBackground.By(scene, vp));
+            r.AddRef(_backdrop);
+            return;
+        }
         if (clearWindow) Raylib.ClearBackground(ToColor(Palette.Bars));
         if (scene != null && HiddenBackground.By(scene, vp)) return;
         if (_backdrop?.Draw(vp) != true) PaintBackground(vp);
@@ -82,7 +115,11 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDis
             else if (o.Behaviours.Count > 0 && CoverShade.Is(o)) DrawShade(image, pos, scale, o.Size, vp);
             else DrawImage(image, pos, scale, o.Size, vp);
         }
-        if (o.Polyline is { } line) PolylineDrawing.Draw(line, pos, scale, vp);
+        if (o.Polyline is { } line)
+        {
+            if (_record != null) PolylineDrawing.Record(_record, line, pos, scale, vp);
+            else PolylineDrawing.Draw(line, pos, scale, vp);
+        }
         if (o.Text is { } text && text.Value.Length > 0) DrawText(text, pos, scale, o.Size, vp);
         var children = o.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i], pos, scale, vp);
@@ -94,6 +131,11 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDis
         float alpha = image.Color.A * ScreenCover.StrengthOf(o);
         if (alpha <= 0) return;
         _clear *= 1 - alpha;
+        if (_record is { } r)
+        {
+            r.Add(1); r.Add(ToColor(image.Color with { A = alpha }));
+            return;
+        }
         Raylib.DrawRectangle(vp.X, vp.Y, vp.Width, vp.Height, ToColor(image.Color with { A = alpha }));
     }
 
@@ -117,12 +159,23 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDis
         if (sprite != null && textures.TryGet(sprite, out var entry))
         {
             var source = entry.Source;
+            if (_record is { } r)
+            {
+                r.Add(2); r.Add(entry.Texture); r.Add(source); r.Add(dest); r.Add(tint);
+                r.AddRef(entry.Art); r.Add(IsPicture(sprite)); r.Add(image.Roundness); r.Add(vp.ScaleX);
+                return;
+            }
             if (entry.Art.IsNineSlice) NineSlice(entry, dest, entry.Art.SliceUnits * vp.ScaleX, tint);
             else if (IsPicture(sprite) && image.Roundness > 0) RoundedQuad.Draw(entry.Texture, source, dest, image.Roundness * MathF.Min(w, h), tint);
             else Raylib.DrawTexturePro(entry.Texture, source, dest, Vector2.Zero, 0, tint);
             return;
         }
         float roundness = Math.Clamp(image.Roundness * 2, 0, 1);
+        if (_record is { } plain)
+        {
+            plain.Add(3); plain.Add(dest); plain.Add(tint); plain.Add(roundness);
+            return;
+        }
         if (roundness <= 0) Raylib.DrawRectangleRec(dest, tint);
         else Raylib.DrawRectangleRounded(dest, roundness, 16, tint);
     }
@@ -189,6 +242,11 @@ public sealed class SceneRenderer(SpriteTextures textures, GameFont font) : IDis
         float y = anchor.Y - measure.Y / 2;
         // A faint drop shadow keeps light text readable over bright tiles.
         var shadow = new Color((byte)0, (byte)0, (byte)0, (byte)(70 * text.Color.A));
+        if (_record is { } r)
+        {
+            r.Add(4); r.AddRef(line); r.Add(x); r.Add(y); r.Add(px); r.Add(spacing); r.Add(shadow); r.Add(ToColor(text.Color));
+            return;
+        }
         glyphs.Draw(line, new Vector2(x, y + px * 0.05f), px, spacing, shadow);
         glyphs.Draw(line, new Vector2(x, y), px, spacing, ToColor(text.Color));
     }

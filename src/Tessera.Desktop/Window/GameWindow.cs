@@ -59,6 +59,8 @@ public sealed class GameWindow : IDisposable
         _font = GameFont.Load(log, font);
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
+        // TESSERA_FRAME_COPY=0 draws every frame in full (the copy's look is checked against it).
+        if (!settings.Msaa && Environment.GetEnvironmentVariable("TESSERA_FRAME_COPY") != "0") _reuse = new FrameReuse();
 
         bool scripted = settings.Script != null;
         Audio = scripted ? new RecordingAudio(_audioDevice) : _audioDevice;
@@ -223,13 +225,37 @@ public sealed class GameWindow : IDisposable
         _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         _renderer.Prepare(Viewport, Runtime);
+        var plan = FrameReuse.Plan.Draw;
+        if (_reuse != null)
+        {
+            _renderer.Record(_reuse.Next, Viewport, Runtime);
+            plan = _reuse.Decide();
+        }
         Raylib.BeginDrawing();
-        _renderer.Background(Viewport, Runtime);
-        _renderer.Draw(Runtime, Viewport);
+        DrawScene(plan);
         _probe.DrawOverlay(_renderer);
         Raylib.EndDrawing();
         _probe.EndFrame();
         BehindTheFirstFrames();
+    }
+
+    /// <summary>
+    /// The scene, drawn (an idle screen: copied from the frame before, which looked the same). Not with
+    /// multisampling, which the copy would not have.
+    /// </summary>
+    private readonly FrameReuse? _reuse;
+    private readonly FrameCopy _copy = new();
+
+    private void DrawScene(FrameReuse.Plan plan)
+    {
+        if (plan == FrameReuse.Plan.Copy)
+        {
+            _copy.Show();
+            return;
+        }
+        _renderer.Background(Viewport, Runtime);
+        _renderer.Draw(Runtime, Viewport);
+        if (plan == FrameReuse.Plan.DrawIntoCopy && !_copy.Take(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight())) _reuse!.Forget();
     }
 
     /// <summary>Sprites put on the GPU between two frames while some are left: each takes well under a millisecond.</summary>
@@ -443,6 +469,7 @@ public sealed class GameWindow : IDisposable
             _font.Dispose();
             _textures.Dispose();
             _renderer.Dispose();
+            _copy.Dispose();
         }
         _online.DisposeAsync().AsTask().GetAwaiter().GetResult();
     }

@@ -226,7 +226,9 @@ public sealed class GameWindow : IDisposable
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         _renderer.Prepare(Viewport, Runtime);
         var plan = FrameReuse.Plan.Draw;
-        if (_reuse != null)
+        // Not before the start-up work is done: those frames change anyway, and the first must not wait for
+        // the recording's code to be compiled.
+        if (_reuse != null && _settled)
         {
             _renderer.Record(_reuse.Next, Viewport, Runtime);
             plan = _reuse.Decide();

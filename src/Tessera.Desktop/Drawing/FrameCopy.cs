@@ -13,6 +13,7 @@ namespace Tessera.Desktop.Drawing;
 public sealed unsafe class FrameCopy : IDisposable
 {
     private const int GlOne = 1, GlZero = 0, GlFuncAdd = 0x8006;
+    private const uint GlRgba = 0x1908, GlUnsignedByte = 0x1401;
     private readonly Lazy<GlCalls?> _gl = new(GlCalls.TryLoad);
     private Texture2D _texture;
 
@@ -39,9 +40,22 @@ public sealed unsafe class FrameCopy : IDisposable
             Raylib.SetTextureFilter(_texture, TextureFilter.Point);
         }
         Rlgl.DrawRenderBatchActive(); // what is batched so far must be in the window before it is read
-        gl.Bind(_texture.Id);
-        gl.CopyFromFramebuffer(0, 0, width, height);
-        gl.Bind(0);
+        // Through memory rather than a copy on the GPU side: the software renderer would compile a blitting
+        // program for that the first time, a frame of well over 50 ms.
+        // Held only while copied, outside the managed heap: a screen that goes idle often costs no garbage.
+        int bytes = width * height * 4;
+        var pixels = new Span<byte>(System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes), bytes);
+        try
+        {
+            gl.ReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
+            gl.Bind(_texture.Id);
+            gl.SubImage(0, 0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
+            gl.Bind(0);
+        }
+        finally
+        {
+            fixed (byte* p = pixels) System.Runtime.InteropServices.NativeMemory.Free(p);
+        }
         return true;
     }
 

@@ -5,7 +5,7 @@ namespace Tessera.Desktop.Drawing;
 
 /// <summary>
 /// The few GL calls raylib does not wrap that the atlases and the kept frame need (writing one mip level's
-/// rectangle, capping the levels a texture samples, copying the window's picture into a texture), reached through the entry points raylib itself loaded.
+/// rectangle, capping the levels a texture samples, reading the window's picture back), reached through the entry points raylib itself loaded.
 /// </summary>
 public sealed unsafe class GlCalls
 {
@@ -15,11 +15,11 @@ public sealed unsafe class GlCalls
     private readonly delegate* unmanaged<uint, int, void> _pixelStore;
     private readonly delegate* unmanaged<uint, uint, int, void> _texParameter;
     private readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> _texSubImage;
-    private readonly delegate* unmanaged<uint, int, int, int, int, int, int, int, void> _copyTexSubImage;
+    private readonly delegate* unmanaged<int, int, int, int, uint, uint, void*, void> _readPixels;
 
     private GlCalls(nint bind, nint store, nint parameter, nint sub, nint copy)
     {
-        _copyTexSubImage = (delegate* unmanaged<uint, int, int, int, int, int, int, int, void>)copy;
+        _readPixels = (delegate* unmanaged<int, int, int, int, uint, uint, void*, void>)copy;
         _bindTexture = (delegate* unmanaged<uint, uint, void>)bind;
         _pixelStore = (delegate* unmanaged<uint, int, void>)store;
         _texParameter = (delegate* unmanaged<uint, uint, int, void>)parameter;
@@ -33,7 +33,7 @@ public sealed unsafe class GlCalls
         nint Entry(string name) =>
             NativeLibrary.TryGetExport(raylib, "glad_" + name, out var slot) ? Marshal.ReadIntPtr(slot) : 0;
         nint bind = Entry("glBindTexture"), store = Entry("glPixelStorei"), parameter = Entry("glTexParameteri"), sub = Entry("glTexSubImage2D");
-        nint copy = Entry("glCopyTexSubImage2D");
+        nint copy = Entry("glReadPixels");
         return bind != 0 && store != 0 && parameter != 0 && sub != 0 && copy != 0 ? new GlCalls(bind, store, parameter, sub, copy) : null;
     }
 
@@ -45,8 +45,11 @@ public sealed unsafe class GlCalls
     /// <summary>The bound texture samples levels 0 to this one only (the smaller ones need not exist).</summary>
     public void MaxLevel(int level) => _texParameter(Texture2D, TextureMaxLevel, level);
 
-    /// <summary>Copies a rectangle of what is being drawn into (the window's back buffer) into level 0 of the bound texture.</summary>
-    public void CopyFromFramebuffer(int x, int y, int w, int h) => _copyTexSubImage(Texture2D, 0, x, y, x, y, w, h);
+    /// <summary>Reads a rectangle of what is being drawn into (the window's back buffer), bottom row first.</summary>
+    public void ReadPixels(int x, int y, int w, int h, uint format, uint type, Span<byte> into)
+    {
+        fixed (byte* p = into) _readPixels(x, y, w, h, format, type, p);
+    }
 
     /// <summary>Writes a rectangle of one level of the bound texture.</summary>
     public void SubImage(int level, int x, int y, int w, int h, uint format, uint type, ReadOnlySpan<byte> pixels)

@@ -243,7 +243,7 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// The scene, drawn (an idle screen: copied from the frame before, which looked the same). Not with
-    /// multisampling, which the copy would not have.
+    /// multisampling, where reading the window back resolves its samples and the copy has not been checked.
     /// </summary>
     private readonly FrameReuse? _reuse;
     private readonly FrameCopy _copy = new();

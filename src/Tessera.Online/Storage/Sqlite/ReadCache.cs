@@ -30,14 +30,13 @@ internal sealed class ReadCache<T>
     public void Wrote(string key, T value)
     {
         Interlocked.Increment(ref _generation);
-        if (_entries.Count >= Limit) _entries.Clear();
         _entries[key] = value;
     }
 
     /// <summary>
     /// A committed write changed a kept value in a way that can be applied to it (it is applied only if kept). The
-    /// change must give the same value applied twice, as a maximum does, since a read between the commit and this
-    /// call may already hold the new state; or the values must be read only by the writer, in the order of its writes.
+    /// change must give the same value applied twice, as a maximum does: a read between the commit and this call
+    /// may already hold the new state.
     /// </summary>
     public void Update(string key, Func<T, T> change)
     {

@@ -1,5 +1,4 @@
 using Microsoft.Data.Sqlite;
-using Tessera.Online.Games;
 using Tessera.Rules.Modes;
 
 namespace Tessera.Online.Storage.Sqlite;
@@ -73,8 +72,12 @@ public sealed partial class SqliteGameStore
         if (!g.Offline) OpenGameFinishes(w, g.UserId);
         if (g.Record != null)
             s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));
-        // The game's diamonds are in its own row, which the balance sums beside the ledger.
-        if (g.DiamondsChange != 0) LedgerChanges(w, g.UserId, g.DiamondsChange);
+        // Once per game already: the game's own row is finished in this same transaction.
+        if (g.DiamondsChange != 0)
+        {
+            LedgerChanges(w, g.UserId);
+            AddDiamonds(s, g.UserId, "game", g.DiamondsChange, null, at);
+        }
         if (g.Day is { } day) FinishDaily(s, w, g.UserId, day, g.Score, at);
         return true;
     }
@@ -102,29 +105,14 @@ public sealed partial class SqliteGameStore
         return list;
     });
 
-    public ValueTask<long> DiamondBalanceAsync(string userId, CancellationToken ct = default)
-    {
-        if (_balances.TryGet(userId, out var kept)) return ValueTask.FromResult(kept);
-        // Read by the writer, in the order of the writes: each change committed after it is then added to the kept
-        // balance, exactly, rather than the balance being read again after every game.
-        return Write((s, w) =>
-        {
-            long balance = s.Scalar(
-                """
-                SELECT (SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u)
-                     + (SELECT COALESCE(SUM(diamonds), 0) FROM games WHERE user_id = $u AND finished_at IS NOT NULL)
-                """, ("$u", userId));
-            w.OnCommit(() => _balances.Wrote(userId, balance));
-            return balance;
-        });
-    }
+    public ValueTask<long> DiamondBalanceAsync(string userId, CancellationToken ct = default) =>
+        ValueTask.FromResult(Kept(_balances, userId, s => s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u", ("$u", userId))));
 
     public ValueTask<bool> AddDiamondsAsync(string userId, string reason, int amount, string? onceKey, DateTimeOffset now, CancellationToken ct = default) =>
         Write((s, w) =>
         {
-            if (!AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds())) return false;
-            LedgerChanges(w, userId, amount);
-            return true;
+            LedgerChanges(w, userId);
+            return AddDiamonds(s, userId, reason, amount, onceKey, now.ToUnixTimeMilliseconds());
         });
 
     private static bool AddDiamonds(SqliteSession s, string userId, string reason, int amount, string? onceKey, long at) => s.Execute(
@@ -134,10 +122,9 @@ public sealed partial class SqliteGameStore
     public ValueTask<long> DiamondsSinceAsync(string userId, string reason, DateTimeOffset since, CancellationToken ct = default)
     {
         long at = since.ToUnixTimeMilliseconds();
-        return ValueTask.FromResult(KeptSumSince(userId, reason, at, s => reason == DiamondRules.Game
-            ? s.Scalar("SELECT COALESCE(SUM(diamonds), 0) FROM games WHERE user_id = $u AND finished_at >= $at", ("$u", userId), ("$at", at))
-            : s.Scalar("SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
-                ("$u", userId), ("$r", reason), ("$at", at))));
+        return ValueTask.FromResult(KeptSumSince(userId, reason, at, s => s.Scalar(
+            "SELECT COALESCE(SUM(amount), 0) FROM diamond_ledger WHERE user_id = $u AND reason = $r AND at >= $at",
+            ("$u", userId), ("$r", reason), ("$at", at))));
     }
 
     // ---------------------------------------------------------------- moderation

@@ -30,14 +30,10 @@ public sealed partial class SqliteGameStore
         return sum;
     }
 
-    /// <summary>
-    /// The open write adds to the player's diamonds: once it commits, a kept balance moves by the amount (kept
-    /// balances are read and changed on the writer's thread alone, so none can miss a change or count one twice),
-    /// and the sums by reason are read again.
-    /// </summary>
-    private void LedgerChanges(PendingWrite w, string userId, long amount) => w.OnCommit(() =>
+    /// <summary>The open write adds to the player's ledger: its sums are read again once it commits.</summary>
+    private void LedgerChanges(PendingWrite w, string userId) => w.OnCommit(() =>
     {
-        _balances.Update(userId, b => b + amount);
+        _balances.Forget(userId);
         _sumsSince.Forget(userId);
     });
 

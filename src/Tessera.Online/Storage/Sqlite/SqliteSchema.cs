@@ -135,11 +135,6 @@ internal static class SqliteSchema
         """
         DROP INDEX games_best;
         """,
-        // A finished game's diamonds are already in its row: the balance sums them from there, and the ledger keeps
-        // the other entries, so a finished game adds no ledger row (nor the random page of its player's index).
-        """
-        DELETE FROM diamond_ledger WHERE reason = 'game';
-        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

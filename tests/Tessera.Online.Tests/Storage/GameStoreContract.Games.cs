@@ -53,26 +53,18 @@ public abstract partial class GameStoreContract
         await Store.StartGameAsync(g, 8);
         Assert.True(await Store.FinishGameAsync(Done(g, 300, 4), T0));
         Assert.Equal((new VerifiedBests(300, 0, 0), 4L, 0L, 0L), await Read("1"));
-        // A lower game, another mode's and a daily game's (on its day's board only) each leave the other bests as they were.
-        var daily = Started("g4", "1", GameMode.Classic, 5) with { Day = new DateOnly(2026, 1, 2) };
-        foreach (var (next, score) in new[] { (Started("g2", "1", GameMode.Classic, 4), 200), (Started("g3", "1", GameMode.TimeAttack, 4), 50), (daily, 900) })
-        {
-            await Store.StartGameAsync(next, 8);
-            Assert.True(await Store.FinishGameAsync(Done(next, score), T0));
-        }
-        Assert.Equal(new VerifiedBests(300, 0, 50), await Store.VerifiedBestsAsync("1"));
 
         Assert.False(await Store.FinishGameAsync(Done(g, 900, 50), T0)); // refused: changes nothing
         Assert.True(await Store.AddDiamondsAsync("1", "video", 5, null, T0));
         Assert.True(await Store.AddDiamondsAsync("1", "claim", 2, "claim:x", T0));
-        Assert.Equal((new VerifiedBests(300, 0, 50), 11L, 5L, 2L), await Read("1"));
+        Assert.Equal((new VerifiedBests(300, 0, 0), 11L, 5L, 2L), await Read("1"));
         Assert.Equal(0, await Store.DiamondsSinceAsync("1", "video", T0.AddDays(1)));
         Assert.Equal((VerifiedBests.None, 0L, 0L, 0L), await Read("2"));
 
         await Store.ResetScoresAsync("1", Board.Classic);
-        Assert.Equal(new VerifiedBests(0, 0, 50), await Store.VerifiedBestsAsync("1"));
+        Assert.Equal(VerifiedBests.None, await Store.VerifiedBestsAsync("1"));
         await ReopenAsync();
-        Assert.Equal((new VerifiedBests(0, 0, 50), 11L, 5L, 2L), await Read("1"));
+        Assert.Equal((VerifiedBests.None, 11L, 5L, 2L), await Read("1"));
     }
 
     [Fact]

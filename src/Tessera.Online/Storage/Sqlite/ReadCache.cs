@@ -33,17 +33,6 @@ internal sealed class ReadCache<T>
         _entries[key] = value;
     }
 
-    /// <summary>
-    /// A committed write changed a kept value in a way that can be applied to it (it is applied only if kept). The
-    /// change must give the same value applied twice, as a maximum does: a read between the commit and this call
-    /// may already hold the new state.
-    /// </summary>
-    public void Update(string key, Func<T, T> change)
-    {
-        Interlocked.Increment(ref _generation);
-        while (_entries.TryGetValue(key, out var old) && !_entries.TryUpdate(key, change(old), old)) { }
-    }
-
     /// <summary>A committed write removed the row (or changed it in a way not worth keeping).</summary>
     public void Forget(string key)
     {

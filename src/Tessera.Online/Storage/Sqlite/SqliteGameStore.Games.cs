@@ -68,7 +68,7 @@ public sealed partial class SqliteGameStore
             return false;
         }
         if (done == 0) return false;
-        GameFinishes(w, g);
+        GamesChange(w, g.UserId);
         if (!g.Offline) OpenGameFinishes(w, g.UserId);
         if (g.Record != null)
             s.Execute("INSERT INTO game_records (game_id, record) VALUES ($id, $rec) ON CONFLICT DO NOTHING", ("$id", g.GameId), ("$rec", g.Record));

@@ -1,5 +1,3 @@
-using Tessera.Rules.Modes;
-
 namespace Tessera.Online.Storage.Sqlite;
 
 // A player's verified bests and diamond sums are asked at every profile write, and change only when one of that
@@ -37,19 +35,8 @@ public sealed partial class SqliteGameStore
         _sumsSince.Forget(userId);
     });
 
-    /// <summary>The open write finishes one of the player's games: a kept best of its mode is raised to it once it commits.</summary>
-    private void GameFinishes(PendingWrite w, StoredGame g)
-    {
-        if (g.Day != null || !g.Counts) return;
-        var (mode, score) = (g.Mode, g.Score);
-        w.OnCommit(() => _bests.Update(g.UserId, b => mode switch
-        {
-            GameMode.Classic => b with { Classic = Math.Max(b.Classic, score) },
-            GameMode.Survival => b with { Survival = Math.Max(b.Survival, score) },
-            GameMode.TimeAttack => b with { TimeAttack = Math.Max(b.TimeAttack, score) },
-            _ => b,
-        }));
-    }
+    /// <summary>The open write finishes one of the player's games: the bests are read again once it commits.</summary>
+    private void GamesChange(PendingWrite w, string userId) => w.OnCommit(() => _bests.Forget(userId));
 
     private void ForgetKeptSums()
     {

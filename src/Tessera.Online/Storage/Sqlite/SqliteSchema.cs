@@ -129,12 +129,6 @@ internal static class SqliteSchema
             name TEXT PRIMARY KEY,
             value BLOB NOT NULL) WITHOUT ROWID;
         """,
-        // A finished game's score was written twice, in its row and in an index of each player's bests by mode, whose
-        // page is a random one for every game the writer finishes. The bests are kept in memory and raised as games
-        // finish; a player's first look-up after a start reads that player's games through games_player.
-        """
-        DROP INDEX games_best;
-        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

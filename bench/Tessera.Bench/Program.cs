@@ -12,6 +12,7 @@ else if (args.Length > 0 && args[0] == "--write-probe") await Tessera.Bench.Writ
 else if (args.Length > 0 && args[0] == "--core-probe") await Tessera.Bench.CoreProbe.RunAsync();
 else if (args.Length > 0 && args[0] == "--profile-probe") await Tessera.Bench.ProfileProbe.RunAsync();
 else if (args.Length > 0 && args[0] == "--submit-probe") await Tessera.Bench.SubmitProbe.RunAsync();
+else if (args.Length > 0 && args[0] == "--verify-cost") Tessera.Bench.VerifyCost.Run();
 else if (args.Length > 0 && args[0] == "--around-probe")
     await Tessera.Bench.AroundProbe.RunAsync(args.Length > 1 ? int.Parse(args[1]) : 1_000_000, args.Length > 2 ? int.Parse(args[2]) : 20_000);
 else BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

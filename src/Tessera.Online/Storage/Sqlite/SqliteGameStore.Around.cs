@@ -2,100 +2,88 @@ using Microsoft.Data.Sqlite;
 
 namespace Tessera.Online.Storage.Sqlite;
 
-// The rows just above and below a player. Each side is read from the board's index, starting at the player's
-// own key (score, then the time it was reached, then id), first among the players of the same score and then
-// past it: a seek and a few steps whatever the player's depth. Each row's rank is a walk of the rank counts.
-// The score ranges are written with both ends (BETWEEN): with "score > 0" as the range's other bound the planner
-// began the backward walk of the higher scores at the board's bottom (50 ms at a million players). The statements
-// are prepared once per reader connection: compiling them cost more than running them.
+// The rows just above and below a player, in one prepared statement. Each side is read from the board's index,
+// starting at the player's own key (score, then the time it was reached, then id): first among the players of the
+// same score, then past it, each part a seek and a few steps whatever the player's depth; the nearest rows of the
+// two parts are kept. The parts read the index only; the names are joined for the rows kept (by rowid on the
+// boards of the players table, one seek a row). Each row's rank is a walk of the in-memory rank counts.
+// The player's own score and time are scalar subqueries, run once per statement. The score ranges are written
+// with both ends (BETWEEN): with "score > 0" as the range's other bound the planner began the backward walk of the
+// higher scores at the board's bottom (50 ms at a million players). One statement, not four or five, as the cost
+// of running a short statement through the driver is more than that of its index steps.
 public sealed partial class SqliteGameStore
 {
-    /// <summary>How one board's rows are read: its table, its key columns and the condition that picks the board.</summary>
-    private sealed record AroundSource(string From, string Board, string Score, string At, string Id, string Name);
+    /// <summary>
+    /// How one board's rows are read: its table and the condition that picks the board, its key columns, the column
+    /// that finds a row's name and the join that reads it.
+    /// </summary>
+    private sealed record AroundSource(string From, string Board, string Score, string At, string Id, string Key, string Names)
+    {
+        /// <summary>The statement's text, made once per source (the prepared statements are keyed by it).</summary>
+        public string Sql { get; } = AroundSql(From, Board, Score, At, Id, Key, Names);
+    }
 
     private readonly PreparedReads _prepared = new();
 
     private SqliteDataReader Prepared(SqliteSession s, string sql, (string Name, object? Value)[] values) => _prepared.Query(s, sql, values);
 
-    private static AroundSource Source(BoardColumns b) => new("players", "", b.Score, b.At, "user_id", "name");
+    private static readonly AroundSource[] Boards = [.. new[] { BoardColumns.Classic, BoardColumns.Survival, BoardColumns.TimeAttack }
+        .Select(b => new AroundSource("players", "", b.Score, b.At, "user_id", "rowid", "LEFT JOIN players p ON p.rowid = x.k"))];
 
     private static readonly AroundSource Daily = new(
-        "daily_scores d LEFT JOIN players p ON p.user_id = d.user_id", "d.day = $day AND ", "d.score", "d.at", "d.user_id", "COALESCE(p.name, '')");
+        "daily_scores", "day = $day AND ", "score", "at", "user_id", "user_id", "LEFT JOIN players p ON p.user_id = x.k");
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> AroundAsync(Board board, string userId, int each, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        // The player's name and score come from what the boards keep of each player, as a standing's do.
-        if (StandingAsync(board, userId, ct).Result is not { } own) return ValueTask.FromResult<IReadOnlyList<LeaderboardRow>>([]);
-        return Read(s => Around(s, Source(b), null, userId, (own.Name, own.Score), each, score => _ranks[b.Code].Above(score)));
+        return Read(s => Around(s, Boards[b.Code], 0, userId, each, _ranks[b.Code].Above));
     }
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> DailyAroundAsync(DateOnly day, string userId, int each, CancellationToken ct = default) =>
-        Read(s => Around(s, Daily, day.DayNumber, userId, null, each, score => _dailyRanks.Above(day.DayNumber, score)));
+        Read(s => Around(s, Daily, day.DayNumber, userId, each, score => _dailyRanks.Above(day.DayNumber, score)));
 
-    private IReadOnlyList<LeaderboardRow> Around(SqliteSession s, AroundSource src, int? day, string userId, (string Name, int Score)? known, int each,
-        Func<int, long> above)
+    private static string AroundSql(string from, string board, string score, string at, string id, string key, string names)
     {
-        var q = src;
-        string key = $"{q.Board}{q.Score} > 0";
-        long? at = null;
-        if (known == null)
-        {
-            using var r = Prepared(s, $"SELECT {q.Name}, {q.Score}, {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u", Args(day, ("$u", userId)));
-            if (!r.Read()) return [];
-            known = (r.GetString(0), r.GetInt32(1));
-            at = r.GetInt64(2);
-        }
-        var (name, score) = known.Value;
-        each = Math.Clamp(each, 0, 100);
-        // The rank counts say which parts hold anybody, so a player alone at a score, or at the top or the bottom,
-        // reads fewer parts; only players of the same score need the time the player's score was reached.
-        long higher = above(score), tied = above(score - 1) - higher, lowerCount = above(0) - higher - tied;
-        if (tied > 1 && at == null)
-        {
-            using var r = Prepared(s, $"SELECT {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u", Args(day, ("$u", userId)));
-            if (!r.Read()) return [];
-            at = r.GetInt64(0);
-        }
-        var ownKey = Args(day, ("$s", score), ("$at", at), ("$u", userId), ("$n", each));
-        var none = new List<(string Id, string Name, int Score)>();
-
-        // Above: the same score reached earlier, then higher scores, each read nearest first.
-        var upper = tied <= 1 ? none : Rows(s, $"""
-            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) < ($at, $u)
-            ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $n
-            """, ownKey);
-        if (upper.Count < each && higher > 0)
-            upper.AddRange(Rows(s, $"""
-                SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN $s + 1 AND 2147483647 AND {q.Score} > 0
-                ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $n
-                """, Args(day, ("$s", score), ("$n", each - upper.Count))));
-        upper.Reverse();
-
-        var lower = tied <= 1 ? [] : Rows(s, $"""
-            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) > ($at, $u)
-            ORDER BY {q.At}, {q.Id} LIMIT $n
-            """, ownKey);
-        if (lower.Count < each && lowerCount > 0)
-            lower.AddRange(Rows(s, $"""
-                SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN 1 AND $s - 1 AND {q.Score} > 0
-                ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $n
-                """, Args(day, ("$s", score), ("$n", each - lower.Count))));
-
-        var rows = new List<LeaderboardRow>(upper.Count + 1 + lower.Count);
-        foreach (var (id, n, sc) in upper.Append((userId, name, score)).Concat(lower))
-            rows.Add(new LeaderboardRow(id, n, sc, Rank(above(sc))));
-        return rows;
+        string own = $"{board}{score} > 0 AND {id} = $u";
+        string s = $"(SELECT {score} FROM {from} WHERE {own})", a = $"(SELECT {at} FROM {from} WHERE {own})";
+        string columns(int side) => $"{side} AS side, {id} AS id, {score} AS score, {at} AS at, {key} AS k";
+        // Columns by position in the sides' ORDER BY: 3 score, 4 at, 2 id.
+        return $"""
+            SELECT x.side, x.id, COALESCE(p.name, ''), x.score FROM (
+                SELECT * FROM (
+                    SELECT * FROM (SELECT {columns(0)} FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) < ({a}, $u)
+                        ORDER BY {at} DESC, {id} DESC LIMIT $n)
+                    UNION ALL
+                    SELECT * FROM (SELECT {columns(0)} FROM {from} WHERE {board}{score} BETWEEN {s} + 1 AND 2147483647 AND {score} > 0
+                        ORDER BY {score}, {at} DESC, {id} DESC LIMIT $n)
+                    ORDER BY 3, 4 DESC, 2 DESC LIMIT $n)
+                UNION ALL
+                SELECT {columns(1)} FROM {from} WHERE {own}
+                UNION ALL
+                SELECT * FROM (
+                    SELECT * FROM (SELECT {columns(2)} FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) > ({a}, $u)
+                        ORDER BY {at}, {id} LIMIT $n)
+                    UNION ALL
+                    SELECT * FROM (SELECT {columns(2)} FROM {from} WHERE {board}{score} BETWEEN 1 AND {s} - 1 AND {score} > 0
+                        ORDER BY {score} DESC, {at}, {id} LIMIT $n)
+                    ORDER BY 3 DESC, 4, 2 LIMIT $n)
+            ) x {names}
+            ORDER BY x.side, x.score DESC, x.at, x.id
+            """;
     }
 
-    private static (string Name, object? Value)[] Args(int? day, params (string Name, object? Value)[] values) =>
-        day is { } d ? [("$day", d), .. values] : values;
-
-    private List<(string Id, string Name, int Score)> Rows(SqliteSession s, string sql, (string Name, object? Value)[] args)
+    private IReadOnlyList<LeaderboardRow> Around(SqliteSession s, AroundSource src, int day, string userId, int each, Func<int, long> above)
     {
-        using var r = Prepared(s, sql, args);
-        var list = new List<(string, string, int)>();
-        while (r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
-        return list;
+        using var r = _prepared.Query(s, src.Sql, [("$day", day), ("$u", userId), ("$n", Math.Clamp(each, 0, 100))]);
+        var rows = new List<LeaderboardRow>(2 * each + 1);
+        bool found = false;
+        while (r.Read())
+        {
+            found |= r.GetInt32(0) == 1;
+            int score = r.GetInt32(3);
+            rows.Add(new LeaderboardRow(r.GetString(1), r.GetString(2), score, Rank(above(score))));
+        }
+        // Without the player's own row there is nobody to be around (the other parts then read nothing either).
+        return found ? rows : [];
     }
 }

@@ -47,26 +47,23 @@ public sealed partial class SqliteGameStore
         string own = $"{board}{score} > 0 AND {id} = $u";
         string s = $"(SELECT {score} FROM {from} WHERE {own})", a = $"(SELECT {at} FROM {from} WHERE {own})";
         string columns(int side) => $"{side} AS side, {id} AS id, {score} AS score, {at} AS at, {key} AS k";
-        // Columns by position in the sides' ORDER BY: 3 score, 4 at, 2 id.
+        string sameAbove = $"FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) < ({a}, $u) ORDER BY {at} DESC, {id} DESC LIMIT $n";
+        string sameBelow = $"FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) > ({a}, $u) ORDER BY {at}, {id} LIMIT $n";
+        // Past the player's own score each side reads only what the same score left to fill (counted without its
+        // rows), so the statement steps over at most 2n + 1 rows and joins a name for each of them only.
         return $"""
             SELECT x.side, x.id, COALESCE(p.name, ''), x.score FROM (
-                SELECT * FROM (
-                    SELECT * FROM (SELECT {columns(0)} FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) < ({a}, $u)
-                        ORDER BY {at} DESC, {id} DESC LIMIT $n)
-                    UNION ALL
-                    SELECT * FROM (SELECT {columns(0)} FROM {from} WHERE {board}{score} BETWEEN {s} + 1 AND 2147483647 AND {score} > 0
-                        ORDER BY {score}, {at} DESC, {id} DESC LIMIT $n)
-                    ORDER BY 3, 4 DESC, 2 DESC LIMIT $n)
+                SELECT * FROM (SELECT {columns(0)} {sameAbove})
+                UNION ALL
+                SELECT * FROM (SELECT {columns(0)} FROM {from} WHERE {board}{score} BETWEEN {s} + 1 AND 2147483647 AND {score} > 0
+                    ORDER BY {score}, {at} DESC, {id} DESC LIMIT $n - (SELECT count(*) FROM (SELECT 1 {sameAbove})))
                 UNION ALL
                 SELECT {columns(1)} FROM {from} WHERE {own}
                 UNION ALL
-                SELECT * FROM (
-                    SELECT * FROM (SELECT {columns(2)} FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) > ({a}, $u)
-                        ORDER BY {at}, {id} LIMIT $n)
-                    UNION ALL
-                    SELECT * FROM (SELECT {columns(2)} FROM {from} WHERE {board}{score} BETWEEN 1 AND {s} - 1 AND {score} > 0
-                        ORDER BY {score} DESC, {at}, {id} LIMIT $n)
-                    ORDER BY 3 DESC, 4, 2 LIMIT $n)
+                SELECT * FROM (SELECT {columns(2)} {sameBelow})
+                UNION ALL
+                SELECT * FROM (SELECT {columns(2)} FROM {from} WHERE {board}{score} BETWEEN 1 AND {s} - 1 AND {score} > 0
+                    ORDER BY {score} DESC, {at}, {id} LIMIT $n - (SELECT count(*) FROM (SELECT 1 {sameBelow})))
             ) x {names}
             ORDER BY x.side, x.score DESC, x.at, x.id
             """;

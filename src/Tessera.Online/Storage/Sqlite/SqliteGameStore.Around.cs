@@ -2,85 +2,101 @@ using Microsoft.Data.Sqlite;
 
 namespace Tessera.Online.Storage.Sqlite;
 
-// The rows just above and below a player, in one prepared statement. Each side is read from the board's index,
-// starting at the player's own key (score, then the time it was reached, then id): first among the players of the
-// same score, then past it, each part a seek and a few steps whatever the player's depth; the nearest rows of the
-// two parts are kept. The parts read the index only; the names are joined for the rows kept (by rowid on the
-// boards of the players table, one seek a row). Each row's rank is a walk of the in-memory rank counts.
-// The player's own score and time are scalar subqueries, run once per statement. The score ranges are written
-// with both ends (BETWEEN): with "score > 0" as the range's other bound the planner began the backward walk of the
-// higher scores at the board's bottom (50 ms at a million players). One statement, not four or five, as the cost
-// of running a short statement through the driver is more than that of its index steps.
+// The rows just above and below a player. Each side is read from the board's index, starting at the player's
+// own key (score, then the time it was reached, then id), first among the players of the same score and then
+// past it: a seek and a few steps whatever the player's depth. Each row's rank is a walk of the rank counts.
+// One prepared statement a side: its two parts (the same score, then past it) are joined with UNION ALL, whose
+// parts SQLite runs one after the other and only as far as the rows are read, so the reader stops at the rows it
+// needs and the part past the score does not run when the ties fill the side. The player's own time, which only
+// the same-score part needs, is read inside that part (once a statement) unless it is known.
+// The score ranges are written with both ends (BETWEEN): with "score > 0" as the range's other bound the planner
+// began the backward walk of the higher scores at the board's bottom (50 ms at a million players).
 public sealed partial class SqliteGameStore
 {
-    /// <summary>
-    /// How one board's rows are read: its table and the condition that picks the board, its key columns, the column
-    /// that finds a row's name and the join that reads it.
-    /// </summary>
-    private sealed record AroundSource(string From, string Board, string Score, string At, string Id, string Key, string Names)
-    {
-        /// <summary>The statement's text, made once per source (the prepared statements are keyed by it).</summary>
-        public string Sql { get; } = AroundSql(From, Board, Score, At, Id, Key, Names);
-    }
+    /// <summary>How one board's rows are read: its table, its key columns and the condition that picks the board.</summary>
+    private sealed record AroundSource(string From, string Board, string Score, string At, string Id, string Name);
 
     private readonly PreparedReads _prepared = new();
 
     private SqliteDataReader Prepared(SqliteSession s, string sql, (string Name, object? Value)[] values) => _prepared.Query(s, sql, values);
 
-    private static readonly AroundSource[] Boards = [.. new[] { BoardColumns.Classic, BoardColumns.Survival, BoardColumns.TimeAttack }
-        .Select(b => new AroundSource("players", "", b.Score, b.At, "user_id", "rowid", "LEFT JOIN players p ON p.rowid = x.k"))];
+    private static AroundSource Source(BoardColumns b) => new("players", "", b.Score, b.At, "user_id", "name");
 
     private static readonly AroundSource Daily = new(
-        "daily_scores", "day = $day AND ", "score", "at", "user_id", "user_id", "LEFT JOIN players p ON p.user_id = x.k");
+        "daily_scores d LEFT JOIN players p ON p.user_id = d.user_id", "d.day = $day AND ", "d.score", "d.at", "d.user_id", "COALESCE(p.name, '')");
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> AroundAsync(Board board, string userId, int each, CancellationToken ct = default)
     {
         var b = BoardColumns.Of(board);
-        return Read(s => Around(s, Boards[b.Code], 0, userId, each, _ranks[b.Code].Above));
+        // The player's name and score come from what the boards keep of each player, as a standing's do.
+        if (StandingAsync(board, userId, ct).Result is not { } own) return ValueTask.FromResult<IReadOnlyList<LeaderboardRow>>([]);
+        return Read(s => Around(s, Source(b), null, userId, (own.Name, own.Score, null), each, score => _ranks[b.Code].Above(score)));
     }
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> DailyAroundAsync(DateOnly day, string userId, int each, CancellationToken ct = default) =>
-        Read(s => Around(s, Daily, day.DayNumber, userId, each, score => _dailyRanks.Above(day.DayNumber, score)));
+        Read(s => Around(s, Daily, day.DayNumber, userId, null, each, score => _dailyRanks.Above(day.DayNumber, score)));
 
-    private static string AroundSql(string from, string board, string score, string at, string id, string key, string names)
+    private IReadOnlyList<LeaderboardRow> Around(SqliteSession s, AroundSource q, int? day, string userId, (string Name, int Score, long? At)? known,
+        int each, Func<int, long> above)
     {
-        string own = $"{board}{score} > 0 AND {id} = $u";
-        string s = $"(SELECT {score} FROM {from} WHERE {own})", a = $"(SELECT {at} FROM {from} WHERE {own})";
-        string columns(int side) => $"{side} AS side, {id} AS id, {score} AS score, {at} AS at, {key} AS k";
-        string sameAbove = $"FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) < ({a}, $u) ORDER BY {at} DESC, {id} DESC LIMIT $n";
-        string sameBelow = $"FROM {from} WHERE {board}{score} = {s} AND {score} > 0 AND ({at}, {id}) > ({a}, $u) ORDER BY {at}, {id} LIMIT $n";
-        // Past the player's own score each side reads only what the same score left to fill (counted without its
-        // rows), so the statement steps over at most 2n + 1 rows and joins a name for each of them only.
-        return $"""
-            SELECT x.side, x.id, COALESCE(p.name, ''), x.score FROM (
-                SELECT * FROM (SELECT {columns(0)} {sameAbove})
-                UNION ALL
-                SELECT * FROM (SELECT {columns(0)} FROM {from} WHERE {board}{score} BETWEEN {s} + 1 AND 2147483647 AND {score} > 0
-                    ORDER BY {score}, {at} DESC, {id} DESC LIMIT $n - (SELECT count(*) FROM (SELECT 1 {sameAbove})))
-                UNION ALL
-                SELECT {columns(1)} FROM {from} WHERE {own}
-                UNION ALL
-                SELECT * FROM (SELECT {columns(2)} {sameBelow})
-                UNION ALL
-                SELECT * FROM (SELECT {columns(2)} FROM {from} WHERE {board}{score} BETWEEN 1 AND {s} - 1 AND {score} > 0
-                    ORDER BY {score} DESC, {at}, {id} LIMIT $n - (SELECT count(*) FROM (SELECT 1 {sameBelow})))
-            ) x {names}
-            ORDER BY x.side, x.score DESC, x.at, x.id
-            """;
-    }
-
-    private IReadOnlyList<LeaderboardRow> Around(SqliteSession s, AroundSource src, int day, string userId, int each, Func<int, long> above)
-    {
-        using var r = _prepared.Query(s, src.Sql, [("$day", day), ("$u", userId), ("$n", Math.Clamp(each, 0, 100))]);
-        var rows = new List<LeaderboardRow>(2 * each + 1);
-        bool found = false;
-        while (r.Read())
+        string key = $"{q.Board}{q.Score} > 0";
+        if (known == null)
         {
-            found |= r.GetInt32(0) == 1;
-            int score = r.GetInt32(3);
-            rows.Add(new LeaderboardRow(r.GetString(1), r.GetString(2), score, Rank(above(score))));
+            using var r = Prepared(s, $"SELECT {q.Name}, {q.Score}, {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u", Args(day, ("$u", userId)));
+            if (!r.Read()) return [];
+            known = (r.GetString(0), r.GetInt32(1), r.GetInt64(2));
         }
-        // Without the player's own row there is nobody to be around (the other parts then read nothing either).
-        return found ? rows : [];
+        var (name, score, at) = known.Value;
+        each = Math.Clamp(each, 0, 100);
+        // The rank counts say which parts hold anybody, so a player alone at a score reads no same-score part, and
+        // a player at the top or the bottom reads nothing on that side.
+        long higher = above(score), tied = above(score - 1) - higher, lowerCount = above(0) - higher - tied;
+        var args = Args(day, ("$s", score), ("$at", at), ("$u", userId), ("$n", each));
+        string ownAt = $"COALESCE($at, (SELECT {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u))";
+
+        // Above: the same score reached earlier, then higher scores, each read nearest first.
+        var upper = each == 0 || higher + tied <= 1 ? [] : Side(s, tied > 1, higher > 0, $"""
+            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) < ({ownAt}, $u)
+            ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $n
+            """, $"""
+            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN $s + 1 AND 2147483647 AND {q.Score} > 0
+            ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $n
+            """, args, each);
+        upper.Reverse();
+
+        var lower = each == 0 || tied + lowerCount <= 1 ? [] : Side(s, tied > 1, lowerCount > 0, $"""
+            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) > ({ownAt}, $u)
+            ORDER BY {q.At}, {q.Id} LIMIT $n
+            """, $"""
+            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN 1 AND $s - 1 AND {q.Score} > 0
+            ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $n
+            """, args, each);
+
+        var rows = new List<LeaderboardRow>(upper.Count + 1 + lower.Count);
+        foreach (var (id, n, sc) in upper.Append((userId, name, score)).Concat(lower))
+            rows.Add(new LeaderboardRow(id, n, sc, Rank(above(sc))));
+        return rows;
     }
+
+    /// <summary>
+    /// One side's rows, nearest first: the same-score part and the part past the score, whichever hold anybody,
+    /// as one statement read no further than the rows wanted.
+    /// </summary>
+    private List<(string Id, string Name, int Score)> Side(SqliteSession s, bool same, bool past, string sameSql, string pastSql,
+        (string Name, object? Value)[] args, int each)
+    {
+        string sql = (same, past) switch
+        {
+            (true, true) => $"SELECT * FROM ({sameSql}) UNION ALL SELECT * FROM ({pastSql})",
+            (true, false) => sameSql,
+            _ => pastSql,
+        };
+        using var r = Prepared(s, sql, args);
+        var list = new List<(string, string, int)>(each);
+        while (list.Count < each && r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
+        return list;
+    }
+
+    private static (string Name, object? Value)[] Args(int? day, params (string Name, object? Value)[] values) =>
+        day is { } d ? [("$day", d), .. values] : values;
 }

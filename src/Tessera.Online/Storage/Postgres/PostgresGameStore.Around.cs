@@ -28,26 +28,31 @@ public sealed partial class PostgresGameStore
     private ValueTask<IReadOnlyList<LeaderboardRow>> Around(AroundSource q, int day, string userId, int each, CancellationToken ct)
     {
         string key = $"{q.Board}{q.Score} > 0";
+        // The count is written into the text (a number the code clamps, never a caller's text): with it as a
+        // parameter the prepared statement's general plan expected a tenth of the board from each part, cost so
+        // much more than a plan for the values at hand that the server planned the statement again at every call
+        // (about a millisecond). The rank reads are MATERIALIZED: inlined, they ran once for every row.
+        string n = Math.Clamp(each, 0, 100).ToString(System.Globalization.CultureInfo.InvariantCulture);
         string columns = $"{q.Id} AS id, {q.Name} AS name, {q.Score} AS score, {q.At} AS at";
-        // Each part reads up to $3 rows next to the player, a short range of the board's B-tree: the parts are
+        // Each part reads up to n rows next to the player, a short range of the board's B-tree: the parts are
         // LATERAL to the player's row, so its score and time are the ranges' bounds (written against a plain
         // join, the higher scores were found by walking the whole board from its bottom). The rows are then put
-        // in board order and the $3 on each side of the player kept, with the two rank reads the ranks follow from.
+        // in board order and the n on each side of the player kept, with the two rank reads the ranks follow from.
         var sql = $"""
             WITH own AS (SELECT {q.Score} AS own_score, {q.At} AS own_at FROM {q.From} WHERE {key} AND {q.Id} = $2),
             near AS (SELECT x.*, row_number() OVER (ORDER BY x.score DESC, x.at, x.id) AS pos FROM own CROSS JOIN LATERAL (
                 (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} = own.own_score AND ({q.At}, {q.Id}) < (own.own_at, $2)
-                    ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $3)
+                    ORDER BY {q.At} DESC, {q.Id} DESC LIMIT {n})
                 UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} > own.own_score
-                    ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $3)
+                    ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT {n})
                 UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Id} = $2)
                 UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} = own.own_score AND ({q.At}, {q.Id}) > (own.own_at, $2)
-                    ORDER BY {q.At}, {q.Id} LIMIT $3)
+                    ORDER BY {q.At}, {q.Id} LIMIT {n})
                 UNION ALL (SELECT {columns} FROM {q.From} WHERE {key} AND {q.Score} < own.own_score
-                    ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $3)) x),
+                    ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT {n})) x),
             me AS (SELECT pos FROM near WHERE id = $2),
-            picked AS (SELECT near.* FROM near, me WHERE near.pos BETWEEN me.pos - $3 AND me.pos + $3),
-            edge AS (SELECT {q.Higher("t.s")} AS above_top, {q.Higher("t.s - 1")} AS above_next FROM (SELECT max(score) AS s FROM picked) t)
+            picked AS (SELECT near.* FROM near, me WHERE near.pos BETWEEN me.pos - {n} AND me.pos + {n}),
+            edge AS MATERIALIZED (SELECT {q.Higher("t.s")} AS above_top, {q.Higher("t.s - 1")} AS above_next FROM (SELECT max(score) AS s FROM picked) t)
             SELECT picked.id, picked.name, picked.score, edge.above_top, edge.above_next FROM picked CROSS JOIN edge ORDER BY picked.pos
             """;
         return Query<IReadOnlyList<LeaderboardRow>>(sql, ct, r =>
@@ -62,7 +67,7 @@ public sealed partial class PostgresGameStore
                 list.Add(new LeaderboardRow(r.GetString(0), r.GetString(1), score, (int)Math.Min(int.MaxValue, rank)));
             }
             return list;
-        }, day, userId, (long)Math.Clamp(each, 0, 100));
+        }, day, userId);
     }
 
     /// <summary>How many of the rows read, at the end of the list, hold this score.</summary>

@@ -7,23 +7,14 @@ namespace Tessera.Online.Storage.Sqlite;
 /// Read statements compiled once per reader connection and run again with new values: for the short reads a
 /// board makes many of, compiling the statement cost more than running it. A connection is used by one reader
 /// at a time, so its statements are too; they go with the connection when it closes.
-/// A reader connection seen here for the first time reads the file through a memory map: these reads seek all over
-/// a large board's index and rows, and each page outside the connection's own small cache was otherwise a read
-/// call of its own, several a row (a mapped page is shared with every connection and the system's cache).
 /// </summary>
 internal sealed class PreparedReads
 {
-    private const long MapBytes = 1L << 30;
-
     private readonly ConditionalWeakTable<SqliteSession, Dictionary<string, SqliteCommand>> _bySession = new();
 
     public SqliteDataReader Query(SqliteSession session, string sql, (string Name, object? Value)[] values)
     {
-        var commands = _bySession.GetValue(session, s =>
-        {
-            s.Execute($"PRAGMA mmap_size={MapBytes}");
-            return new Dictionary<string, SqliteCommand>(StringComparer.Ordinal);
-        });
+        var commands = _bySession.GetValue(session, _ => new Dictionary<string, SqliteCommand>(StringComparer.Ordinal));
         if (!commands.TryGetValue(sql, out var command))
         {
             command = session.Connection.CreateCommand();

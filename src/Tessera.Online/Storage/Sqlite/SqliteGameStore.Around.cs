@@ -5,12 +5,9 @@ namespace Tessera.Online.Storage.Sqlite;
 // The rows just above and below a player. Each side is read from the board's index, starting at the player's
 // own key (score, then the time it was reached, then id), first among the players of the same score and then
 // past it: a seek and a few steps whatever the player's depth. Each row's rank is a walk of the rank counts.
-// One prepared statement a side: its two parts (the same score, then past it) are joined with UNION ALL, whose
-// parts SQLite runs one after the other and only as far as the rows are read, so the reader stops at the rows it
-// needs and the part past the score does not run when the ties fill the side. The player's own time, which only
-// the same-score part needs, is read inside that part (once a statement) unless it is known.
 // The score ranges are written with both ends (BETWEEN): with "score > 0" as the range's other bound the planner
-// began the backward walk of the higher scores at the board's bottom (50 ms at a million players).
+// began the backward walk of the higher scores at the board's bottom (50 ms at a million players). The statements
+// are prepared once per reader connection: compiling them cost more than running them.
 public sealed partial class SqliteGameStore
 {
     /// <summary>How one board's rows are read: its table, its key columns and the condition that picks the board.</summary>
@@ -30,47 +27,60 @@ public sealed partial class SqliteGameStore
         var b = BoardColumns.Of(board);
         // The player's name and score come from what the boards keep of each player, as a standing's do.
         if (StandingAsync(board, userId, ct).Result is not { } own) return ValueTask.FromResult<IReadOnlyList<LeaderboardRow>>([]);
-        return Read(s => Around(s, Source(b), null, userId, (own.Name, own.Score, null), each, score => _ranks[b.Code].Above(score)));
+        return Read(s => Around(s, Source(b), null, userId, (own.Name, own.Score), each, score => _ranks[b.Code].Above(score)));
     }
 
     public ValueTask<IReadOnlyList<LeaderboardRow>> DailyAroundAsync(DateOnly day, string userId, int each, CancellationToken ct = default) =>
         Read(s => Around(s, Daily, day.DayNumber, userId, null, each, score => _dailyRanks.Above(day.DayNumber, score)));
 
-    private IReadOnlyList<LeaderboardRow> Around(SqliteSession s, AroundSource q, int? day, string userId, (string Name, int Score, long? At)? known,
-        int each, Func<int, long> above)
+    private IReadOnlyList<LeaderboardRow> Around(SqliteSession s, AroundSource src, int? day, string userId, (string Name, int Score)? known, int each,
+        Func<int, long> above)
     {
+        var q = src;
         string key = $"{q.Board}{q.Score} > 0";
+        long? at = null;
         if (known == null)
         {
             using var r = Prepared(s, $"SELECT {q.Name}, {q.Score}, {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u", Args(day, ("$u", userId)));
             if (!r.Read()) return [];
-            known = (r.GetString(0), r.GetInt32(1), r.GetInt64(2));
+            known = (r.GetString(0), r.GetInt32(1));
+            at = r.GetInt64(2);
         }
-        var (name, score, at) = known.Value;
+        var (name, score) = known.Value;
         each = Math.Clamp(each, 0, 100);
-        // The rank counts say which parts hold anybody, so a player alone at a score reads no same-score part, and
-        // a player at the top or the bottom reads nothing on that side.
+        // The rank counts say which parts hold anybody, so a player alone at a score, or at the top or the bottom,
+        // reads fewer parts; only players of the same score need the time the player's score was reached.
         long higher = above(score), tied = above(score - 1) - higher, lowerCount = above(0) - higher - tied;
-        var args = Args(day, ("$s", score), ("$at", at), ("$u", userId), ("$n", each));
-        string ownAt = $"COALESCE($at, (SELECT {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u))";
+        if (tied > 1 && at == null)
+        {
+            using var r = Prepared(s, $"SELECT {q.At} FROM {q.From} WHERE {key} AND {q.Id} = $u", Args(day, ("$u", userId)));
+            if (!r.Read()) return [];
+            at = r.GetInt64(0);
+        }
+        var ownKey = Args(day, ("$s", score), ("$at", at), ("$u", userId), ("$n", each));
+        var none = new List<(string Id, string Name, int Score)>();
 
         // Above: the same score reached earlier, then higher scores, each read nearest first.
-        var upper = each == 0 || higher + tied <= 1 ? [] : Side(s, tied > 1, higher > 0, $"""
-            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) < ({ownAt}, $u)
+        var upper = tied <= 1 ? none : Rows(s, $"""
+            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) < ($at, $u)
             ORDER BY {q.At} DESC, {q.Id} DESC LIMIT $n
-            """, $"""
-            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN $s + 1 AND 2147483647 AND {q.Score} > 0
-            ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $n
-            """, args, each);
+            """, ownKey);
+        if (upper.Count < each && higher > 0)
+            upper.AddRange(Rows(s, $"""
+                SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN $s + 1 AND 2147483647 AND {q.Score} > 0
+                ORDER BY {q.Score}, {q.At} DESC, {q.Id} DESC LIMIT $n
+                """, Args(day, ("$s", score), ("$n", each - upper.Count))));
         upper.Reverse();
 
-        var lower = each == 0 || tied + lowerCount <= 1 ? [] : Side(s, tied > 1, lowerCount > 0, $"""
-            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) > ({ownAt}, $u)
+        var lower = tied <= 1 ? [] : Rows(s, $"""
+            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {key} AND {q.Score} = $s AND ({q.At}, {q.Id}) > ($at, $u)
             ORDER BY {q.At}, {q.Id} LIMIT $n
-            """, $"""
-            SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN 1 AND $s - 1 AND {q.Score} > 0
-            ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $n
-            """, args, each);
+            """, ownKey);
+        if (lower.Count < each && lowerCount > 0)
+            lower.AddRange(Rows(s, $"""
+                SELECT {q.Id}, {q.Name}, {q.Score} FROM {q.From} WHERE {q.Board}{q.Score} BETWEEN 1 AND $s - 1 AND {q.Score} > 0
+                ORDER BY {q.Score} DESC, {q.At}, {q.Id} LIMIT $n
+                """, Args(day, ("$s", score), ("$n", each - lower.Count))));
 
         var rows = new List<LeaderboardRow>(upper.Count + 1 + lower.Count);
         foreach (var (id, n, sc) in upper.Append((userId, name, score)).Concat(lower))
@@ -78,25 +88,14 @@ public sealed partial class SqliteGameStore
         return rows;
     }
 
-    /// <summary>
-    /// One side's rows, nearest first: the same-score part and the part past the score, whichever hold anybody,
-    /// as one statement read no further than the rows wanted.
-    /// </summary>
-    private List<(string Id, string Name, int Score)> Side(SqliteSession s, bool same, bool past, string sameSql, string pastSql,
-        (string Name, object? Value)[] args, int each)
-    {
-        string sql = (same, past) switch
-        {
-            (true, true) => $"SELECT * FROM ({sameSql}) UNION ALL SELECT * FROM ({pastSql})",
-            (true, false) => sameSql,
-            _ => pastSql,
-        };
-        using var r = Prepared(s, sql, args);
-        var list = new List<(string, string, int)>(each);
-        while (list.Count < each && r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
-        return list;
-    }
-
     private static (string Name, object? Value)[] Args(int? day, params (string Name, object? Value)[] values) =>
         day is { } d ? [("$day", d), .. values] : values;
+
+    private List<(string Id, string Name, int Score)> Rows(SqliteSession s, string sql, (string Name, object? Value)[] args)
+    {
+        using var r = Prepared(s, sql, args);
+        var list = new List<(string, string, int)>();
+        while (r.Read()) list.Add((r.GetString(0), r.GetString(1), r.GetInt32(2)));
+        return list;
+    }
 }

@@ -7,7 +7,8 @@ namespace Tessera.Online.Storage;
 ///   player's streak moves in the same transaction. Daily games do not count for the Classic board.
 /// - A day's board orders and ranks as the other boards do; a banned player has no row on any day.
 /// - "Around" answers up to <c>each</c> rows just above the player, the player's row, and up to <c>each</c> just
-///   below, in board order with true ranks; empty when the player has no row. Every rank is one O(log n) read.
+///   below, in board order with true ranks; empty when the player has no row. The ranks cost O(log n) reads,
+///   whatever the player's depth.
 /// - A record read answers the player's best verified game of the board that still counts (the earliest of
 ///   equal scores), null when there is none or the player is banned.
 /// </summary>

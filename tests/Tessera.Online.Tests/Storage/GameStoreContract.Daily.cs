@@ -77,6 +77,16 @@ public abstract partial class GameStoreContract
         Assert.Empty(await Store.AroundAsync(Board.Survival, who, 5));
     }
 
+    [Theory]
+    [InlineData("04", "02:500#2 03:500#2 04:500#2 05:500#2 06:500#2")] // the tie fills both sides: nothing read past it
+    [InlineData("02", "01:900#1 02:500#2 03:500#2 04:500#2")]
+    [InlineData("07", "05:500#2 06:500#2 07:500#2 08:100#8")]          // the tie cut above the rows read, the rank below it still true
+    public async Task Around_a_player_inside_a_tie_wider_than_the_rows_asked(string who, string expected)
+    {
+        await AddPlayersAsync(("01", 900), ("02", 500), ("03", 500), ("04", 500), ("05", 500), ("06", 500), ("07", 500), ("08", 100));
+        Assert.Equal(expected, Rows(await Store.AroundAsync(Board.Classic, who, 2)));
+    }
+
     [Fact]
     public async Task Around_on_a_days_board_reads_that_day_only_with_ties_in_the_order_they_were_reached()
     {

@@ -71,13 +71,22 @@ public sealed class ClientLimitTests
         var sockets = new List<TcpClient>();
         try
         {
+            int resetAtConnect = 0;
             for (int i = 0; i < 3; i++)
             {
                 var s = new TcpClient();
-                await s.ConnectAsync(IPAddress.Loopback, port);
+                // The server may close the connection past the cap before the connect has returned here: that
+                // is the same refusal, seen earlier.
+                try { await s.ConnectAsync(IPAddress.Loopback, port); }
+                catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+                {
+                    s.Dispose();
+                    resetAtConnect++;
+                    continue;
+                }
                 sockets.Add(s);
             }
-            var answers = await Task.WhenAll(sockets.Select(AskHealth));
+            var answers = (await Task.WhenAll(sockets.Select(AskHealth))).Concat(Enumerable.Repeat("", resetAtConnect)).ToArray();
             Assert.Equal(2, answers.Count(a => a.StartsWith("HTTP/1.1 200", StringComparison.Ordinal)));
             Assert.Equal(1, answers.Count(a => a.Length == 0));
         }
@@ -90,7 +99,12 @@ public sealed class ClientLimitTests
         for (int i = 0; i < 50 && again.Length == 0; i++)
         {
             using var s = new TcpClient();
-            await s.ConnectAsync(IPAddress.Loopback, port);
+            try { await s.ConnectAsync(IPAddress.Loopback, port); }
+            catch (SocketException e) when (e.SocketErrorCode == SocketError.ConnectionReset)
+            {
+                await Task.Delay(50);
+                continue;
+            }
             again = await AskHealth(s);
             if (again.Length == 0) await Task.Delay(50);
         }

@@ -185,9 +185,9 @@ public sealed partial class LeaderboardController : Behaviour
         tab.Rows.Layout();
         if (around && rows.Count == 0) _noOwnRow.Add(tab.Board);
         tab.SetStatus(rows.Count > 0 ? ""
-            : around ? "You have no score on this board yet: play a game to stand on it."
+            : around ? "No score of yours on this board yet."
             : tab.Board == LeaderboardBoard.Daily && DailyDaysBack > 0 ? "Nobody played the daily challenge that day."
-            : tab.Board == LeaderboardBoard.Daily ? "No scores today yet: play the daily challenge and be the first!"
+            : tab.Board == LeaderboardBoard.Daily ? "No scores today yet. Be the first!"
             : "No scores yet: play a game and be the first!");
         ShowAroundMeSwitch();
     }

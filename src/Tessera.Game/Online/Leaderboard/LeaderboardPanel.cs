@@ -61,6 +61,8 @@ public static class LeaderboardPanel
         if (daily) DaySelector(tab, control, -12 + ViewHeight / 2 - DaySelectorHeight / 2);
         var status = Ui.Label(tab, "LBStatus" + board.TabPanel[^1], new Vector2(0, 200), "", 25, Ui.SoftInk);
         status.Size = new Vector2(560, 50);
+        // One line within the panel: a longer message shrinks rather than running past the panel's edges.
+        status.Text!.Fit = TextFit.Shrink;
         return new LeaderboardTab(board, tab, button, list, status);
     }
 

@@ -95,7 +95,7 @@ public sealed class DailyAndAroundTests
         g.Run("click BtnTabSurvival");
         g.Frames();
         Assert.Equal("Survival", g.Poster.Last("get_lbAround")["board"]);
-        Assert.Equal("You have no score on this board yet: play a game to stand on it.", g.Rt.Find("LBStatus2")!.Text!.Value);
+        Assert.Equal("No score of yours on this board yet.", g.Rt.Find("LBStatus2")!.Text!.Value);
         Assert.Equal("NO ROW OF YOURS: TOP 50", Switch(g));
         g.Run("click BtnTabDaily");
         g.Frames();

@@ -68,8 +68,9 @@ public sealed class InstanceLockTests(ITestOutputHelper output) : IDisposable
                 new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["LIBGL_ALWAYS_SOFTWARE"] = "1" }, timeoutMs: 90_000));
             // The notice is the only window on this display: the game itself never opened. The waits are generous
             // because a loaded machine may take long to start a process; they bound the test, they time nothing.
-            Assert.NotEqual(0u, X11Client.FindWindow(display.Name, "Tessera", TimeSpan.FromSeconds(60)));
+            var window = X11Client.FindWindow(display.Name, "Tessera", TimeSpan.FromSeconds(60));
             var r = launch.Result;
+            Assert.True(window != 0, "no notice window appeared; the launch said: " + r.Stderr);
             output.WriteLine(r.Stderr);
             Assert.False(r.TimedOut, "the notice did not close by itself");
             Assert.Equal(Program.ExitAlreadyRunning, r.ExitCode);

@@ -129,6 +129,15 @@ internal static class SqliteSchema
             name TEXT PRIMARY KEY,
             value BLOB NOT NULL) WITHOUT ROWID;
         """,
+        // The boards' indexes carry the name too, so the rows around a player are read from the index alone.
+        """
+        DROP INDEX players_classic;
+        DROP INDEX players_survival;
+        DROP INDEX players_time;
+        CREATE INDEX players_classic ON players (classic_score DESC, classic_at, user_id, name) WHERE classic_score > 0;
+        CREATE INDEX players_survival ON players (survival_score DESC, survival_at, user_id, name) WHERE survival_score > 0;
+        CREATE INDEX players_time ON players (time_score DESC, time_at, user_id, name) WHERE time_score > 0;
+        """,
     ];
 
     public static int CurrentVersion => Migrations.Length;

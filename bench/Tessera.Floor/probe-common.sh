@@ -24,3 +24,17 @@ probe_display() {
     sleep 1
   fi
 }
+
+# A scratch folder of the probe's own ($work), and on exit: the programs it started killed (pid, game_pid,
+# floor_pid, xvfb_pid, whichever it set) and the folder removed.
+probe_work() {
+  work=$(mktemp -d "/tmp/tessera-$1.XXXXXX")
+  xvfb_pid= pid=
+  trap probe_cleanup EXIT
+}
+
+probe_cleanup() {
+  for p in ${pid:-} ${game_pid:-} ${floor_pid:-} ${xvfb_pid:-}; do kill "$p" 2>/dev/null || true; done
+  wait 2>/dev/null || true
+  rm -rf "$work"
+}

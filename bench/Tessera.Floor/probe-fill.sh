@@ -15,14 +15,7 @@ seconds=${1:-6}
 . bench/Tessera.Floor/probe-common.sh
 probe_build
 
-work=$(mktemp -d /tmp/tessera-fill.XXXXXX)
-xvfb_pid= pid=
-cleanup() {
-  for p in $pid $xvfb_pid; do kill "$p" 2>/dev/null || true; done
-  wait 2>/dev/null || true
-  rm -rf "$work"
-}
-trap cleanup EXIT
+probe_work fill
 probe_display
 
 counted() { # $1: name; the rest: the command. Prints the last full period's pixels and triangles a frame.

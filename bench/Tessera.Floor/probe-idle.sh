@@ -17,14 +17,7 @@ warmup=${PROBE_WARMUP:-6}
 . bench/Tessera.Floor/probe-common.sh
 probe_build
 
-work=$(mktemp -d /tmp/tessera-probe.XXXXXX)
-xvfb_pid=
-cleanup() {
-  for p in ${game_pid:-} ${floor_pid:-} $xvfb_pid; do kill "$p" 2>/dev/null || true; done
-  wait 2>/dev/null || true
-  rm -rf "$work"
-}
-trap cleanup EXIT
+probe_work probe
 probe_display
 
 tick=$(getconf CLK_TCK)

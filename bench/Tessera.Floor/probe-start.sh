@@ -19,14 +19,7 @@ hold=${2:-4}
 . bench/Tessera.Floor/probe-common.sh
 probe_build
 
-work=$(mktemp -d /tmp/tessera-start.XXXXXX)
-xvfb_pid= pid=
-cleanup() {
-  for p in $pid $xvfb_pid; do kill "$p" 2>/dev/null || true; done
-  wait 2>/dev/null || true
-  rm -rf "$work"
-}
-trap cleanup EXIT
+probe_work start
 probe_display
 
 # Waits (at most 20 s) for a line matching $2 in file $1, then prints the line's first number after $3.

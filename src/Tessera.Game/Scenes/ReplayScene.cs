@@ -53,7 +53,7 @@ public sealed class ReplayScene : ISceneBuilder
         }
 
         SceneObject? clock = null;
-        if (mode == GameMode.TimeAttack) clock = Clock(rt, bar);
+        if (mode == GameMode.TimeAttack) clock = GameplayTimeAttackScene.ClockPlate(rt, bar, 0); // in the middle of the top row
         var bombs = mode == GameMode.Survival ? Bombs.AddLabels(rt, board.Children.ToArray()) : [];
 
         var banner = Ui.Plate(canvas, "ReplayBanner", new Vector2(360, 610), new Vector2(620, 96), null, Rgba.Bytes(18, 22, 44, 225));
@@ -82,23 +82,5 @@ public sealed class ReplayScene : ISceneBuilder
         close.Button!.Bind(controls, c => c.Close());
         pause.Button!.Bind(controls, c => c.TogglePause());
         speed.Plate.Button!.Bind(controls, c => c.NextSpeed());
-    }
-
-    /// <summary>The Time Attack clock plate, as the mode's board shows it, in the middle of the top row.</summary>
-    private static SceneObject Clock(Runtime rt, SceneObject bar)
-    {
-        var plate = rt.Create("ClockPlate", bar);
-        plate.LocalPosition = new Vector3(0, 115, 0);
-        plate.Size = new Vector2(150, 66);
-        plate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
-        var icon = rt.Create("ClockIcon", plate);
-        icon.LocalPosition = new Vector3(-44, 0, 0);
-        icon.Size = new Vector2(48, 48);
-        icon.Image = new Image { Sprite = Sprites.Clock };
-        var text = rt.Create("TextCountDown", plate);
-        text.LocalPosition = new Vector3(22, 0, 0);
-        text.Size = new Vector2(90, 50);
-        text.Text = new Text { Value = TimeAttackClock.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
-        return text;
     }
 }

@@ -23,18 +23,7 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
         var scene = BoardSceneLayout.Build(rt, _session);
         BoardSceneLayout.ModeTitle(scene, Modes.GameMode.TimeAttack.Title);
 
-        var clockPlate = rt.Create("ClockPlate", scene.Bar);
-        clockPlate.LocalPosition = new Vector3(-165, 115, 0);
-        clockPlate.Size = new Vector2(150, 66);
-        clockPlate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
-        var clockIcon = rt.Create("ClockIcon", clockPlate);
-        clockIcon.LocalPosition = new Vector3(-44, 0, 0);
-        clockIcon.Size = new Vector2(48, 48);
-        clockIcon.Image = new Image { Sprite = Sprites.Clock };
-        var clockText = rt.Create("TextCountDown", clockPlate);
-        clockText.LocalPosition = new Vector3(22, 0, 0);
-        clockText.Size = new Vector2(90, 50);
-        clockText.Text = new Text { Value = TimeAttackClock.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
+        var clockText = ClockPlate(rt, scene.Bar, -165);
 
         var board = BoardSceneLayout.AddController(rt, scene, new TimeAttackPolicy());
         rt.Create("TimeAttackClock").AddBehaviour(new TimeAttackClock
@@ -46,5 +35,23 @@ public sealed class GameplayTimeAttackScene : ISceneBuilder
             RevivePanelTemplate = scene.RevivePanelTemplate,
             PanelParent = scene.Canvas,
         });
+    }
+
+    /// <summary>The clock's plate in the top bar at <paramref name="x"/>: its icon and "TextCountDown", which is returned.</summary>
+    public static SceneObject ClockPlate(Runtime rt, SceneObject bar, float x)
+    {
+        var plate = rt.Create("ClockPlate", bar);
+        plate.LocalPosition = new Vector3(x, 115, 0);
+        plate.Size = new Vector2(150, 66);
+        plate.Image = new Image { Sprite = null, Color = Rgba.Bytes(0, 0, 0, 70), Roundness = 0.5f };
+        var icon = rt.Create("ClockIcon", plate);
+        icon.LocalPosition = new Vector3(-44, 0, 0);
+        icon.Size = new Vector2(48, 48);
+        icon.Image = new Image { Sprite = Sprites.Clock };
+        var text = rt.Create("TextCountDown", plate);
+        text.LocalPosition = new Vector3(22, 0, 0);
+        text.Size = new Vector2(90, 50);
+        text.Text = new Text { Value = TimeAttackClock.Full, Size = 42, Color = Rgba.Bytes(255, 214, 102) };
+        return text;
     }
 }

@@ -39,6 +39,8 @@ internal static class ServerLoad
 
     public static async Task RunAsync()
     {
+        // As the server's own process does at its start (before the bare endpoint opens the first socket).
+        Tessera.Server.Http.SocketCompletions.PreferInline();
         var folder = Path.Combine(Path.GetTempPath(), "tessera-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try

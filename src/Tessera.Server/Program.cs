@@ -15,6 +15,7 @@ public static class Program
 {
     public static async Task<int> Main(string[] args)
     {
+        Http.SocketCompletions.PreferInline();
         if (args.Any(a => a is "--help" or "-h" or "-?"))
         {
             Console.Out.WriteLine(ServerSettings.Usage);

@@ -54,8 +54,25 @@ public static partial class MemoryDiet
     /// Once the game is up: a compacting collection hands the start-up garbage back to the system, and so does
     /// the C library for what the image and font loading freed (it keeps freed memory for reuse otherwise).
     /// </summary>
+    private static volatile bool _collectionDue;
+
+    /// <summary>
+    /// Once the warm-up's throwaway game is over (it runs on past the start-up, on a thread of its own): its
+    /// scenes, boards and turns are garbage, a few megabytes that the next collection would only reach by
+    /// chance. They are handed back between two frames on the window's thread (<see cref="BetweenFrames"/>),
+    /// not on the warm-up's, which runs at a lower priority and would hold the frame up as long as it takes.
+    /// </summary>
+    public static void AfterWarmUp() => _collectionDue = true;
+
+    /// <summary>Between two frames, on the window's thread: a collection asked for since, if any.</summary>
+    public static void BetweenFrames()
+    {
+        if (_collectionDue) AfterStartUp();
+    }
+
     public static void AfterStartUp()
     {
+        _collectionDue = false;
         GCSettings.LargeObjectHeapCompactionMode = GCLargeObjectHeapCompactionMode.CompactOnce;
         GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         if (!OperatingSystem.IsLinux()) return;

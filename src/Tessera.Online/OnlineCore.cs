@@ -18,6 +18,9 @@ public sealed class OnlineCore : IAsyncDisposable
         Store = store;
         Settings = settings;
         Accounts = new AccountService(store, settings, clock);
+        // Read now, so that the first sign-up does not pay for it (a game's own server, which may never see one,
+        // saves the megabytes that reading them takes).
+        if (settings.PreloadNameTables) UnicodeSecurity.Load();
         // Before the first request: accounts older than the look-alike keys get theirs.
         NameMigration.RunAsync(store).GetAwaiter().GetResult();
         Protocol = new GameProtocol(store, Accounts.Tokens, settings, clock);

@@ -64,4 +64,7 @@ public sealed record OnlineSettings
 
     /// <summary>How long after a day's end a daily game started that day is still taken for its day's board.</summary>
     public TimeSpan DailyLateSubmission { get; init; } = TimeSpan.FromHours(1);
+
+    /// <summary>The Unicode tables that names are checked with read at start (off: at the first name checked).</summary>
+    public bool PreloadNameTables { get; init; } = true;
 }

@@ -81,6 +81,27 @@ public class ArtBookTests
     }
 
     [Fact]
+    public void A_sprite_drawn_on_a_thread_that_drew_others_first_matches_one_drawn_on_a_fresh_thread()
+    {
+        // The canvases reuse their buffers on a thread: what one picture left there must not show in the next.
+        // An icon (two canvases at once, one made from the other) after a bright plate, the tiny dim plate
+        // between two full-size sprites, and the first sprite again after all of them.
+        string[] order = ["button_orange", "icon_close", "dim", "effect1", "element3", "button_orange"];
+        var fresh = order.Distinct().ToDictionary(n => n, n => OnNewThread(() => ArtBook.Draw(n)).Rgba);
+        var inTurn = OnNewThread(() => order.Select(ArtBook.Draw).ToArray());
+        foreach (var art in inTurn) Assert.Equal(fresh[art.Name], art.Rgba);
+    }
+
+    private static T OnNewThread<T>(Func<T> make)
+    {
+        T result = default!;
+        var thread = new Thread(() => result = make());
+        thread.Start();
+        thread.Join();
+        return result;
+    }
+
+    [Fact]
     public void An_unknown_name_is_refused_by_name()
     {
         var e = Assert.Throws<ArgumentException>(() => ArtBook.Draw("nonsense"));

@@ -15,6 +15,23 @@ public sealed class LoadBehindTests
     [InlineData(2048, 1024, 12)]
     public void A_chain_halves_down_to_one_pixel(int w, int h, int levels) => Assert.Equal(levels, MipChain.Levels(w, h));
 
+    [Theory]
+    [InlineData(128, 128, 4)]
+    [InlineData(8, 8, 4)]
+    [InlineData(5, 3, 2)]
+    public void A_chain_made_in_a_used_buffer_larger_than_it_matches_one_made_anew(int w, int h, int channels)
+    {
+        var pixels = new byte[w * h * channels];
+        new Random(w * 31 + h).NextBytes(pixels);
+        // The sprites share one buffer: it holds the last sprite's bytes and may be larger than this chain.
+        var used = new byte[MipChain.Length(128, 128, 4) + 7];
+        Array.Fill(used, (byte)0xA5);
+        MipChain.Build(pixels, w, h, channels, used);
+        var anew = MipChain.Build(pixels, w, h, channels);
+        Assert.Equal(anew.Length, MipChain.Length(w, h, channels));
+        Assert.Equal(anew, used[..anew.Length]);
+    }
+
     [Fact]
     public void Each_level_is_the_rounded_mean_of_the_blocks_above_it_and_an_odd_edge_is_read_twice()
     {

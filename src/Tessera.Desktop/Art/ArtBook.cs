@@ -71,8 +71,10 @@ public static class ArtBook
         };
     }
 
-    private static SpriteArt Art(string name, PixelCanvas c, int slice = 0, float units = 0) =>
-        new(name, c.Width, c.Height, c.ToRgba8(), slice, units);
+    private static SpriteArt Art(string name, PixelCanvas c, int slice = 0, float units = 0)
+    {
+        using (c) return new(name, c.Width, c.Height, c.ToRgba8(), slice, units);
+    }
 
     private static PixelCanvas New() => new(Size, Size);
 
@@ -301,6 +303,7 @@ public static class ArtBook
         draw(shadow);
         var c = New();
         var s = shadow.ToRgba8();
+        shadow.Dispose();
         // the glyph's own alpha, moved down a little and darkened, is its shadow
         c.Fill(p =>
         {

@@ -26,16 +26,46 @@ public readonly record struct Paint(float R, float G, float B, float A = 1f)
 /// An RGBA picture drawn with signed-distance shapes: each layer gives, per pixel, a distance to a shape's
 /// edge (negative inside) and a paint; coverage over one pixel of distance gives the anti-aliasing.
 /// Coordinates are pixels with y down, as texture images are stored.
+/// A canvas's working buffers are large (a sprite's are 450 KB, in the heap for large objects, which only a
+/// full collection clears): a thread that draws one picture after another reuses them, a canvas handing its
+/// own back when disposed, so that drawing all the art leaves a few buffers of garbage, not two per picture.
 /// </summary>
-public sealed class PixelCanvas
+public sealed class PixelCanvas : IDisposable
 {
-    private readonly Vector4[] _px; // premultiplied while drawing
+    private Vector4[] _px; // premultiplied while drawing
+
+    // One spare of each, per thread: the art is drawn by threads of its own, which end with their buffers.
+    [ThreadStatic] private static Vector4[]? _sparePixels;
+    [ThreadStatic] private static Vector3[]? _colour;
+    [ThreadStatic] private static bool[]? _known, _next;
 
     public PixelCanvas(int width, int height)
     {
         Width = width;
         Height = height;
-        _px = new Vector4[width * height];
+        _px = Take(ref _sparePixels, width * height);
+        Array.Clear(_px, 0, width * height);
+    }
+
+    /// <summary>The spare buffer if it is large enough (it is then no longer the spare), or a new one.</summary>
+    private static T[] Take<T>(ref T[]? spare, int length)
+    {
+        if (spare is { } s && s.Length >= length)
+        {
+            spare = null;
+            return s;
+        }
+        return new T[length];
+    }
+
+    private static T[] Scratch<T>(ref T[]? kept, int length) => kept is { } k && k.Length >= length ? k : kept = new T[length];
+
+    /// <summary>Hands the drawing buffer to the next canvas this thread makes; the canvas is not drawn on after.</summary>
+    public void Dispose()
+    {
+        if (_px.Length == 0) return;
+        if (_sparePixels == null || _sparePixels.Length < _px.Length) _sparePixels = _px;
+        _px = [];
     }
 
     public int Width { get; }
@@ -90,37 +120,40 @@ public sealed class PixelCanvas
     /// </summary>
     public byte[] ToRgba8()
     {
-        var colour = new Vector3[_px.Length];
-        var known = new bool[_px.Length];
-        for (int i = 0; i < _px.Length; i++)
+        int n = Width * Height;
+        var colour = Scratch(ref _colour, n);
+        var known = Scratch(ref _known, n);
+        var next = Scratch(ref _next, n);
+        for (int i = 0; i < n; i++)
         {
             var v = _px[i];
-            if (v.W > 0.002f) { colour[i] = new Vector3(v.X, v.Y, v.Z) / v.W; known[i] = true; }
+            known[i] = v.W > 0.002f;
+            colour[i] = known[i] ? new Vector3(v.X, v.Y, v.Z) / v.W : Vector3.Zero;
         }
         for (int pass = 0; pass < 4; pass++)
         {
-            var next = (bool[])known.Clone();
+            Array.Copy(known, next, n);
             for (int y = 0; y < Height; y++)
                 for (int x = 0; x < Width; x++)
                 {
                     int i = y * Width + x;
                     if (known[i]) continue;
                     var sum = Vector3.Zero;
-                    int n = 0;
+                    int count = 0;
                     for (int dy = -1; dy <= 1; dy++)
                         for (int dx = -1; dx <= 1; dx++)
                         {
                             int nx = x + dx, ny = y + dy;
                             if (nx < 0 || ny < 0 || nx >= Width || ny >= Height) continue;
                             int j = ny * Width + nx;
-                            if (known[j]) { sum += colour[j]; n++; }
+                            if (known[j]) { sum += colour[j]; count++; }
                         }
-                    if (n > 0) { colour[i] = sum / n; next[i] = true; }
+                    if (count > 0) { colour[i] = sum / count; next[i] = true; }
                 }
-            known = next;
+            (known, next) = (next, known);
         }
-        var bytes = new byte[_px.Length * 4];
-        for (int i = 0; i < _px.Length; i++)
+        var bytes = new byte[n * 4];
+        for (int i = 0; i < n; i++)
         {
             bytes[i * 4 + 0] = ToByte(colour[i].X);
             bytes[i * 4 + 1] = ToByte(colour[i].Y);

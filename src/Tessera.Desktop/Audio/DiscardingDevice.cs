@@ -33,7 +33,8 @@ public static unsafe class DiscardingDevice
 
     private static bool AlsaDefaultIsNull()
     {
-        // Left loaded: the audio library uses the same copy, and ALSA keeps its parsed configuration in it.
+        // Left loaded when the device may play: the audio library uses the same copy, and ALSA keeps its parsed
+        // configuration in it.
         if (!NativeLibrary.TryLoad("libasound.so.2", out var alsa)) return false;
         if (!NativeLibrary.TryGetExport(alsa, "snd_pcm_open", out var open)
             || !NativeLibrary.TryGetExport(alsa, "snd_pcm_type", out var type)
@@ -46,6 +47,11 @@ public static unsafe class DiscardingDevice
         if (rc < 0 || pcm == IntPtr.Zero) return false;
         int kind = ((delegate* unmanaged[Cdecl]<IntPtr, int>)type)(pcm);
         ((delegate* unmanaged[Cdecl]<IntPtr, int>)close)(pcm);
-        return kind == NullPcmType;
+        if (kind != NullPcmType) return false;
+        // Nothing will play: the library and the configuration it parsed are let go (half a megabyte).
+        if (NativeLibrary.TryGetExport(alsa, "snd_config_update_free_global", out var free))
+            ((delegate* unmanaged[Cdecl]<int>)free)();
+        NativeLibrary.Free(alsa);
+        return true;
     }
 }

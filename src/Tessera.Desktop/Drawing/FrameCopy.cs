@@ -41,23 +41,36 @@ public sealed unsafe class FrameCopy : IDisposable
         }
         Rlgl.DrawRenderBatchActive(); // what is batched so far must be in the window before it is read
         // Through memory rather than a copy on the GPU side: the software renderer would compile a blitting
-        // program for that the first time, a frame of well over 50 ms.
-        // Held only while copied, outside the managed heap: a screen that goes idle often costs no garbage.
-        int bytes = width * height * 4;
-        var pixels = new Span<byte>(System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes), bytes);
+        // program for that the first time, a frame of well over 50 ms. A band of rows at a time, so that no
+        // second copy of the whole window is ever held; outside the managed heap, so that a screen that goes
+        // idle often costs no garbage.
+        int rows = BandRows(width);
+        int bytes = rows * width * 4;
+        var band = (byte*)System.Runtime.InteropServices.NativeMemory.Alloc((nuint)bytes);
         try
         {
-            gl.ReadPixels(0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
             gl.Bind(_texture.Id);
-            gl.SubImage(0, 0, 0, width, height, GlRgba, GlUnsignedByte, pixels);
+            for (int y = 0; y < height; y += rows)
+            {
+                int h = Math.Min(rows, height - y);
+                var pixels = new Span<byte>(band, h * width * 4);
+                gl.ReadPixels(0, y, width, h, GlRgba, GlUnsignedByte, pixels);
+                gl.SubImage(0, 0, y, width, h, GlRgba, GlUnsignedByte, pixels);
+            }
             gl.Bind(0);
         }
         finally
         {
-            fixed (byte* p = pixels) System.Runtime.InteropServices.NativeMemory.Free(p);
+            System.Runtime.InteropServices.NativeMemory.Free(band);
         }
         return true;
     }
+
+    /// <summary>Bytes read from the window at once: well under the size the C library maps on its own.</summary>
+    public const int BandBytes = 64 * 1024;
+
+    /// <summary>Rows of a window this wide read at once (at least one).</summary>
+    public static int BandRows(int width) => Math.Max(1, BandBytes / (width * 4));
 
     /// <summary>Replaces the window's picture with the copy, every pixel as it is (no blending with what is there).</summary>
     public void Show()

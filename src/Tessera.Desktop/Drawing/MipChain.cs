@@ -26,21 +26,33 @@ public static class MipChain
     /// <param name="channels">Bytes per pixel, one per channel (4 for RGBA, 2 for grey and alpha).</param>
     public static byte[] Build(ReadOnlySpan<byte> pixels, int width, int height, int channels)
     {
+        var chain = new byte[Length(width, height, channels)];
+        Build(pixels, width, height, channels, chain);
+        return chain;
+    }
+
+    /// <summary>The bytes of a full chain for this size.</summary>
+    public static int Length(int width, int height, int channels)
+    {
         int total = 0;
         for (int w = width, h = height, l = 0; l < Levels(width, height); l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
             total += w * h * channels;
-        var chain = new byte[total];
+        return total;
+    }
+
+    /// <summary>The chain written into the start of <paramref name="chain"/> (at least <see cref="Length"/> bytes).</summary>
+    public static void Build(ReadOnlySpan<byte> pixels, int width, int height, int channels, Span<byte> chain)
+    {
         pixels[..(width * height * channels)].CopyTo(chain);
         int from = 0, to = width * height * channels;
         for (int w = width, h = height; w > 1 || h > 1;)
         {
             int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
-            Halve(chain.AsSpan(from, w * h * channels), w, h, chain.AsSpan(to, nw * nh * channels), nw, nh, channels);
+            Halve(chain.Slice(from, w * h * channels), w, h, chain.Slice(to, nw * nh * channels), nw, nh, channels);
             from = to;
             to += nw * nh * channels;
             (w, h) = (nw, nh);
         }
-        return chain;
     }
 
     /// <summary>

@@ -95,19 +95,31 @@ public sealed unsafe class SpriteTextures : IDisposable
             entry = default;
             return false;
         }
-        // The pixels live on the GPU from here on; the entry keeps the art's shape only.
-        var chain = MipChain.Build(art.Rgba, art.Width, art.Height, 4);
+        // The pixels live on the GPU from here on; the entry keeps the art's shape only. Every sprite's chain is
+        // made in the same buffer (one sprite's is larger than the heap's small objects: one each would be
+        // garbage that only a full collection clears).
+        int length = MipChain.Length(art.Width, art.Height, 4);
+        if (_chain == null || _chain.Length < length) _chain = new byte[length];
+        var chain = _chain.AsSpan(0, length);
+        MipChain.Build(art.Rgba, art.Width, art.Height, 4, chain);
         entry = _atlas != null && _atlasIndex.TryGetValue(name, out var index)
             ? new Entry(_atlas.Texture, art with { Rgba = [] }, _atlas.Add(index, chain))
             : new Entry(Upload(art, chain), art with { Rgba = [] }, new Rectangle(0, 0, art.Width, art.Height));
         _entries[name] = entry;
-        if (_waiting.Count == 0) _atlas?.Complete();
+        if (_waiting.Count == 0)
+        {
+            _atlas?.Complete();
+            _chain = null;
+        }
         return true;
     }
 
-    private static Texture2D Upload(SpriteArt art, byte[]? chain = null)
+    private byte[]? _chain;
+
+    private static Texture2D Upload(SpriteArt art) => Upload(art, MipChain.Build(art.Rgba, art.Width, art.Height, 4));
+
+    private static Texture2D Upload(SpriteArt art, ReadOnlySpan<byte> chain)
     {
-        chain ??= MipChain.Build(art.Rgba, art.Width, art.Height, 4);
         var pixels = (byte*)NativeMemory.Alloc((nuint)chain.Length);
         try
         {

@@ -57,7 +57,8 @@ public sealed class OnlineServices : IAsyncDisposable
             try
             {
                 // Verified scores, as on a public server: the game sends its games, so its own boards show played scores too.
-                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings());
+                // The name tables only when a name is first checked: most runs of the game never sign anyone up.
+                var core = new OnlineCore(GameStores.Open(file, log.Warn), new OnlineSettings { PreloadNameTables = false });
                 log.Info($"Online: in-process game server on {file}");
                 return core;
             }

@@ -239,6 +239,7 @@ public sealed class GameWindow : IDisposable
         Raylib.EndDrawing();
         _probe.EndFrame();
         BehindTheFirstFrames();
+        MemoryDiet.BetweenFrames();
     }
 
     /// <summary>

@@ -68,5 +68,6 @@ public static class WarmUp
                 // a leftover in the temporary folder, which the system clears
             }
         }
+        MemoryDiet.AfterWarmUp();
     }
 }

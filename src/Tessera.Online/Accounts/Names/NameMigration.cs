@@ -14,7 +14,6 @@ public static class NameMigration
     /// <summary>The number of accounts given a key.</summary>
     public static async Task<int> RunAsync(IGameStore store, CancellationToken ct = default)
     {
-        UnicodeSecurity.Load(); // read the tables now, not in the first sign-up
         int done = 0;
         while (true)
         {

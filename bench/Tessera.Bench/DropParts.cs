@@ -16,6 +16,9 @@ internal static class DropParts
 
     public static void Run(int drops, int? warmUpTurns = null, int rounds = 1, int pauseMs = 1000)
     {
+        // The player's build sets the call-counting delay to 0 in its runtimeconfig; the bench's own has none, so
+        // DOTNET_TC_CallCountingDelayMs=0 measures what a player meets. Said here, as it changes the first drops most.
+        Console.WriteLine($"call-counting delay: {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs") ?? "the runtime's default (100)"} ms");
         if (warmUpTurns is { } turns)
         {
             // As a player's launch: the desktop's warm-up (menu, board, and that many turns on it) on a thread of

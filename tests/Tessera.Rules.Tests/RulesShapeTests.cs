@@ -1,3 +1,5 @@
+using Tessera.Rules.Deal;
+using Tessera.Rules.Board;
 using Tessera.Rules.Modes;
 using Tessera.Rules.Pieces;
 using Tessera.Rules.Play;
@@ -49,6 +51,21 @@ public class RulesShapeTests
             game.CheckClock(2.0);
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void A_hosts_recorded_game_keeps_its_first_300_drops_without_growing_its_record()
+    {
+        var game = new Game(GameMode.Classic, new SplitMix64(5), new BoardState(), seed: 5);
+        var i1 = PieceCatalog.Lookup("I1")!;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int drop = 0; drop < 300; drop++)
+        {
+            game.SetSlot(1, i1);
+            Assert.True(game.Play(FirstLegal(game), drop * 0.5).Accepted);
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(300, game.Record!.Entries.Count);
     }
 
     [Fact]

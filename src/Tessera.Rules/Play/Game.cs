@@ -45,7 +45,7 @@ public sealed class Game
     /// <paramref name="seed"/>).
     /// </summary>
     public Game(GameMode mode, IDraws draws, BoardState board, int diamonds = 0, double startTime = 0, ulong? seed = null)
-        : this(mode, new Dealer(draws), board, diamonds, startTime, seed is { } s ? new GameRecord(mode, s, diamonds, startTime) : null)
+        : this(mode, new Dealer(draws), board, diamonds, startTime, seed is { } s ? new GameRecord(mode, s, diamonds, startTime, capacity: GameRecord.PlayedGameCapacity) : null)
     {
         Seed = seed ?? 0;
     }

@@ -30,6 +30,31 @@ public static class WarmUp
         thread.Start();
     }
 
+    /// <summary>
+    /// Waits until the runtime has compiled nothing new for a moment (at most <see cref="MostWait"/>). A method
+    /// called often enough is only queued for its optimised compile, behind every other one start-up queued,
+    /// and a precompiled method goes through an instrumented compile first: a round played before the queue
+    /// is done counts its calls on code about to be replaced, and the next stage would start only in the
+    /// player's own first game.
+    /// </summary>
+    private static void WaitForQuietCompiler()
+    {
+        long waited = 0, last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quiet = 0;
+        while (quiet < QuietPolls && waited < MostWait.TotalMilliseconds)
+        {
+            Thread.Sleep(PollMs);
+            waited += PollMs;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+    }
+
+    private const int PollMs = 20;
+    private const int QuietPolls = 3;
+    private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(2);
+
     /// <summary>The warm-up itself, on the calling thread (start-up runs it on a thread of its own; a probe measures it).</summary>
     public static void Run(int turns, int rounds)
     {
@@ -50,6 +75,7 @@ public static class WarmUp
             for (int round = 0; round < rounds && turns > 0; round++)
             {
                 Thread.Sleep(200);
+                WaitForQuietCompiler();
                 Tessera.Game.Board.Control.TurnRehearsal.Play(host, turns);
             }
         }

@@ -92,7 +92,7 @@ public class RulesShapeTests
         var r = game.Revive(ReviveChoice.Diamonds);
         Assert.True(r.Revived);
         Assert.Equal(95, game.Diamonds);
-        Assert.Equal(UInt128.Zero, game.Board.BombMask);
+        Assert.Equal(CellMask.Zero, game.Board.BombMask);
         Assert.Equal(Board.CellKind.Filled, game.Board.KindAt(bomb));
         Assert.Equal(ReviveRules.ColourAfterDiamonds, game.Board.ColourAt(bomb));
     }

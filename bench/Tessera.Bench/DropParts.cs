@@ -16,8 +16,8 @@ internal static class DropParts
 
     public static void Run(int drops, int? warmUpTurns = null, int rounds = 1, int pauseMs = 1000)
     {
-        // The player's build sets the call-counting delay to 0 in its runtimeconfig; the bench's own has none, so
-        // DOTNET_TC_CallCountingDelayMs=0 measures what a player meets. Said here, as it changes the first drops most.
+        // The runtime's wait before it counts calls for the optimised compile changes the first drops most
+        // (DOTNET_TC_CallCountingDelayMs or the runtimeconfig's setting), so the run says which it had.
         Console.WriteLine($"call-counting delay: {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs") ?? "the runtime's default (100)"} ms");
         if (warmUpTurns is { } turns)
         {

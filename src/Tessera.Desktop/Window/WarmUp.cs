@@ -31,11 +31,12 @@ public static class WarmUp
     }
 
     /// <summary>
-    /// Waits until the runtime has compiled nothing new for a moment (at most <see cref="MostWait"/>). A method
-    /// called often enough is only queued for its optimised compile, behind every other one start-up queued,
-    /// and a precompiled method goes through an instrumented compile first: a round played before the queue
-    /// is done counts its calls on code about to be replaced, and the next stage would start only in the
-    /// player's own first game.
+    /// Waits until the runtime has compiled nothing for a while (at most <see cref="MostWait"/>). The runtime
+    /// counts calls only once 0.1 s pass without a method compiled for the first time; a method called often
+    /// enough is then only queued for its optimised compile, behind every other one start-up queued, and a
+    /// precompiled method goes through an instrumented compile first. A round played before all that is done
+    /// counts its calls on code about to be replaced, or not at all, and the next stage would start only in
+    /// the player's own first game.
     /// </summary>
     private static void WaitForQuietCompiler()
     {
@@ -52,7 +53,7 @@ public static class WarmUp
     }
 
     private const int PollMs = 20;
-    private const int QuietPolls = 3;
+    private const int QuietPolls = 6; // 0.12 s: longer than the runtime's wait before it counts calls
     private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(2);
 
     /// <summary>The warm-up itself, on the calling thread (start-up runs it on a thread of its own; a probe measures it).</summary>

@@ -56,15 +56,22 @@ public class RulesShapeTests
     [Fact]
     public void A_hosts_recorded_game_keeps_its_first_300_drops_without_growing_its_record()
     {
-        var game = new Game(GameMode.Classic, new SplitMix64(5), new BoardState(), seed: 5);
         var i1 = PieceCatalog.Lookup("I1")!;
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int drop = 0; drop < 300; drop++)
+        Game Play(int drops, out long allocated)
         {
-            game.SetSlot(1, i1);
-            Assert.True(game.Play(FirstLegal(game), drop * 0.5).Accepted);
+            var game = new Game(GameMode.Classic, new SplitMix64(5), new BoardState(), seed: 5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int drop = 0; drop < drops; drop++)
+            {
+                game.SetSlot(1, i1);
+                Assert.True(game.Play(FirstLegal(game), drop * 0.5).Accepted);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return game;
         }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Play(10, out _); // what the process sets up once, on its first turns (a tenth drop's gem among them)
+        var game = Play(300, out long allocated);
+        Assert.Equal(0, allocated);
         Assert.Equal(300, game.Record!.Entries.Count);
     }
 

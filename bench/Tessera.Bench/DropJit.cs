@@ -26,16 +26,28 @@ internal static class DropJit
         Thread.Sleep(200);
         for (int i = 0; i < drops; i++)
         {
+            listener.Drop = i;
             game.SetupDrop();
             game.AcceptedDrop();
         }
+        listener.Drop = drops;
         Thread.Sleep(500);
         foreach (var (name, n) in listener.Methods.OrderBy(kv => kv.Key)) Console.WriteLine($"{n,4}  {name}");
+        // When they were compiled: a method compiled in the 100th drop was not ready for the first 99.
+        int[] edges = [1, 10, 30, 100, 300, 1000, 3000, int.MaxValue];
+        Console.WriteLine("compiled during drops " + string.Join(", ", edges.Where(e => e <= drops || e == int.MaxValue).Select((e, k) =>
+        {
+            int from = k == 0 ? 0 : edges[k - 1];
+            int count = listener.AtDrop.Count(d => d >= from && d < e);
+            return e == int.MaxValue ? $"after: {count}" : $"{from}-{e - 1}: {count}";
+        })));
     }
 
     private sealed class JitListener : EventListener
     {
         public readonly ConcurrentDictionary<string, int> Methods = new();
+        public readonly ConcurrentBag<int> AtDrop = new();
+        public volatile int Drop;
 
         protected override void OnEventSourceCreated(EventSource source)
         {
@@ -50,7 +62,9 @@ internal static class DropJit
             int tier = uint.TryParse(Field("MethodFlags"), out var flags) ? (int)((flags >> 7) & 0x7) : -1;
             string tierName = tier switch { 1 => "min-opt", 2 => "optimised", 3 => "quick", 4 => "tier1", 5 => "precompiled", 6 => "instrumented", 7 => "tier1-pgo", _ => tier.ToString() };
             var key = $"{tierName,-12} {Field("MethodNamespace")}::{Field("MethodName")}";
-            Methods.AddOrUpdate(key, 1, (_, n) => n + 1);
+            int drop = Drop;
+            Methods.AddOrUpdate(drop > 0 ? $"{key} (drop {drop})" : key, 1, (_, n) => n + 1);
+            AtDrop.Add(drop);
         }
     }
 }

@@ -16,6 +16,9 @@ internal static class DropParts
 
     public static void Run(int drops, int? warmUpTurns = null, int rounds = 1, int pauseMs = 1000)
     {
+        // The runtime's wait before it counts calls for the optimised compile changes the first drops most
+        // (DOTNET_TC_CallCountingDelayMs or the runtimeconfig's setting), so the run says which it had.
+        Console.WriteLine($"call-counting delay: {AppContext.GetData("System.Runtime.TieredCompilation.CallCountingDelayMs") ?? Environment.GetEnvironmentVariable("DOTNET_TC_CallCountingDelayMs") ?? "the runtime's default (100)"} ms");
         if (warmUpTurns is { } turns)
         {
             // As a player's launch: the desktop's warm-up (menu, board, and that many turns on it) on a thread of

@@ -111,7 +111,7 @@ public abstract class CrossCheck
                 if (t.Lines > 0) seen.Clears++;
                 seen.Gems += t.Gems;
                 if (t.BombWentOff >= 0) seen.BombsOff++;
-                if (t.BombsDefused != UInt128.Zero) seen.Defused++;
+                if (t.BombsDefused != CellMask.Zero) seen.Defused++;
             }
             Compare(scene, game, at + $" after the drop of slot {move.Slot} on {move.Anchor}");
         }

@@ -15,7 +15,7 @@ public class FitTests
         var random = new SplitMix64(42);
         for (int round = 0; round < 200; round++)
         {
-            var empty = UInt128.Zero;
+            var empty = CellMask.Zero;
             int density = random.Range(1, 10);
             for (int n = 0; n < 100; n++)
                 if (random.Range(0, 10) >= density) empty |= PieceMasks.Bit(n);
@@ -24,7 +24,7 @@ public class FitTests
                 var anchors = PieceMasks.FittingAnchors(kind, empty);
                 for (int a = -1; a <= 100; a++)
                 {
-                    bool expected = a is >= 0 and < 100 && (anchors & PieceMasks.Bit(a)) != UInt128.Zero;
+                    bool expected = a is >= 0 and < 100 && (anchors & PieceMasks.Bit(a)) != CellMask.Zero;
                     Assert.True(expected == PieceMasks.FitsAt(kind, a, empty), $"{kind.Name} at {a}, round {round}");
                 }
             }

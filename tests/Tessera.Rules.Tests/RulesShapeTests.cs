@@ -1,3 +1,5 @@
+using Tessera.Rules.Deal;
+using Tessera.Rules.Board;
 using Tessera.Rules.Modes;
 using Tessera.Rules.Pieces;
 using Tessera.Rules.Play;
@@ -52,6 +54,28 @@ public class RulesShapeTests
     }
 
     [Fact]
+    public void A_hosts_recorded_game_keeps_its_first_300_drops_without_growing_its_record()
+    {
+        var i1 = PieceCatalog.Lookup("I1")!;
+        Game Play(int drops, out long allocated)
+        {
+            var game = new Game(GameMode.Classic, new SplitMix64(5), new BoardState(), seed: 5);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int drop = 0; drop < drops; drop++)
+            {
+                game.SetSlot(1, i1);
+                Assert.True(game.Play(FirstLegal(game), drop * 0.5).Accepted);
+            }
+            allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            return game;
+        }
+        Play(10, out _); // what the process sets up once, on its first turns (a tenth drop's gem among them)
+        var game = Play(300, out long allocated);
+        Assert.Equal(0, allocated);
+        Assert.Equal(300, game.Record!.Entries.Count);
+    }
+
+    [Fact]
     public void Survival_plants_a_bomb_on_every_fifth_drop_that_goes_off_nine_drops_later_and_a_revive_defuses_the_rest()
     {
         // Single squares in the lower left quarter never complete a line.
@@ -75,7 +99,7 @@ public class RulesShapeTests
         var r = game.Revive(ReviveChoice.Diamonds);
         Assert.True(r.Revived);
         Assert.Equal(95, game.Diamonds);
-        Assert.Equal(UInt128.Zero, game.Board.BombMask);
+        Assert.Equal(CellMask.Zero, game.Board.BombMask);
         Assert.Equal(Board.CellKind.Filled, game.Board.KindAt(bomb));
         Assert.Equal(ReviveRules.ColourAfterDiamonds, game.Board.ColourAt(bomb));
     }

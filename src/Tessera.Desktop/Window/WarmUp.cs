@@ -30,6 +30,32 @@ public static class WarmUp
         thread.Start();
     }
 
+    /// <summary>
+    /// Waits until the runtime has compiled nothing for a while (at most <see cref="MostWait"/>). The runtime
+    /// counts calls only once 0.1 s pass without a method compiled for the first time; a method called often
+    /// enough is then only queued for its optimised compile, behind every other one start-up queued, and a
+    /// precompiled method goes through an instrumented compile first. A round played before all that is done
+    /// counts its calls on code about to be replaced, or not at all, and the next stage would start only in
+    /// the player's own first game.
+    /// </summary>
+    private static void WaitForQuietCompiler()
+    {
+        long waited = 0, last = System.Runtime.JitInfo.GetCompiledMethodCount();
+        int quiet = 0;
+        while (quiet < QuietPolls && waited < MostWait.TotalMilliseconds)
+        {
+            Thread.Sleep(PollMs);
+            waited += PollMs;
+            long now = System.Runtime.JitInfo.GetCompiledMethodCount();
+            quiet = now == last ? quiet + 1 : 0;
+            last = now;
+        }
+    }
+
+    private const int PollMs = 20;
+    private const int QuietPolls = 6; // 0.12 s: longer than the runtime's wait before it counts calls
+    private static readonly TimeSpan MostWait = TimeSpan.FromSeconds(2);
+
     /// <summary>The warm-up itself, on the calling thread (start-up runs it on a thread of its own; a probe measures it).</summary>
     public static void Run(int turns, int rounds)
     {
@@ -50,6 +76,7 @@ public static class WarmUp
             for (int round = 0; round < rounds && turns > 0; round++)
             {
                 Thread.Sleep(200);
+                WaitForQuietCompiler();
                 Tessera.Game.Board.Control.TurnRehearsal.Play(host, turns);
             }
         }

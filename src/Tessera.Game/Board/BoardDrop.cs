@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
+using Tessera.Rules.Board;
 
 namespace Tessera.Game.Board;
 
@@ -19,12 +20,12 @@ public static class BoardDrop
             board.Place(MemoryMarshal.CreateReadOnlySpan(ref n, 1), colour);
             view.CellFilled(n, colour);
             var cleared = board.LastCheckCleared;
-            if (cleared == UInt128.Zero) continue;
+            if (cleared == CellMask.Zero) continue;
             view.ClearStarted();
-            while (cleared != UInt128.Zero)
+            while (cleared != CellMask.Zero)
             {
-                view.CellClearing((int)UInt128.TrailingZeroCount(cleared));
-                cleared &= cleared - 1;
+                view.CellClearing(CellMask.TrailingZeroCount(cleared));
+                cleared = cleared.WithoutLowest();
             }
             view.ClearEnded();
         }

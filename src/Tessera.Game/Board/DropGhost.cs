@@ -1,5 +1,6 @@
 using System.Numerics;
 using Tessera.Platform;
+using Tessera.Rules.Board;
 
 namespace Tessera.Game.Board;
 
@@ -36,7 +37,7 @@ public sealed class DropGhost
     private readonly ClearedCells _cleared = new();
     private readonly int[] _cells = new int[9];
     private SceneObject[]? _marks;
-    private UInt128 _refused, _clears;
+    private CellMask _refused, _clears;
     private SceneObject? _steppedAside;
 
     public DropGhost(BoardView view) => _view = view;
@@ -51,8 +52,8 @@ public sealed class DropGhost
     public SceneObject? HoveringPiece => _steppedAside;
 
     public GhostMark MarkAt(int n) =>
-        (_refused & PieceMasks.Bit(n)) != UInt128.Zero ? GhostMark.Refused
-        : (_clears & PieceMasks.Bit(n)) != UInt128.Zero ? GhostMark.Clears
+        (_refused & PieceMasks.Bit(n)) != CellMask.Zero ? GhostMark.Refused
+        : (_clears & PieceMasks.Bit(n)) != CellMask.Zero ? GhostMark.Clears
         : GhostMark.None;
 
     /// <summary>Creates the layer of marks over the cells, all hidden: once, when the board scene starts.</summary>
@@ -87,7 +88,7 @@ public sealed class DropGhost
             return;
         }
         StepAside(piece);
-        UInt128 refused = UInt128.Zero, clears = UInt128.Zero;
+        CellMask refused = CellMask.Zero, clears = CellMask.Zero;
         if (fits) clears = Forecast(kind, anchor);
         else refused = FootprintOnBoard(kind, anchor);
         Mark(refused, clears);
@@ -96,7 +97,7 @@ public sealed class DropGhost
     /// <summary>The piece left the board (or the hand): no marks, and its squares are drawn again.</summary>
     public void Hide()
     {
-        Mark(UInt128.Zero, UInt128.Zero);
+        Mark(CellMask.Zero, CellMask.Zero);
         if (_steppedAside != null) ShowSquares(_steppedAside, true);
         _steppedAside = null;
     }
@@ -117,21 +118,21 @@ public sealed class DropGhost
     }
 
     /// <summary>The cells a drop of the piece at the anchor would clear, found by playing it on a copy.</summary>
-    private UInt128 Forecast(PieceKind kind, int anchor)
+    private CellMask Forecast(PieceKind kind, int anchor)
     {
         var steps = kind.Steps;
         for (int i = 0; i < steps.Count; i++) _cells[i] = anchor + steps[i];
         _forecast.CopyFrom(_view.Board);
         if (ReleaseStartsFreshDrop) _forecast.StartDrop();
-        _cleared.Mask = UInt128.Zero;
+        _cleared.Mask = CellMask.Zero;
         BoardDrop.Place(_forecast, _cells.AsSpan(0, steps.Count), kind.Colour, _cleared);
         return _cleared.Mask;
     }
 
     /// <summary>The footprint's cells that lie on the board in their own row and column.</summary>
-    private static UInt128 FootprintOnBoard(PieceKind kind, int anchor)
+    private static CellMask FootprintOnBoard(PieceKind kind, int anchor)
     {
-        UInt128 mask = UInt128.Zero;
+        CellMask mask = CellMask.Zero;
         int row = anchor / BoardState.Size, column = anchor % BoardState.Size;
         var footprint = kind.Footprint;
         for (int i = 0; i < footprint.Count; i++)
@@ -142,17 +143,17 @@ public sealed class DropGhost
         return mask;
     }
 
-    private void Mark(UInt128 refused, UInt128 clears)
+    private void Mark(CellMask refused, CellMask clears)
     {
         if (refused == _refused && clears == _clears) return;
         var changed = (refused ^ _refused) | (clears ^ _clears);
         _refused = refused;
         _clears = clears;
         if (_marks == null) return;
-        while (changed != UInt128.Zero)
+        while (changed != CellMask.Zero)
         {
-            int n = (int)UInt128.TrailingZeroCount(changed);
-            changed &= changed - 1;
+            int n = CellMask.TrailingZeroCount(changed);
+            changed = changed.WithoutLowest();
             var look = MarkAt(n);
             var mark = _marks[n];
             mark.ActiveSelf = look != GhostMark.None;
@@ -165,7 +166,7 @@ public sealed class DropGhost
     /// <summary>Notes the cells a forecast drop empties; the rest of a drop's story is not needed here.</summary>
     private sealed class ClearedCells : IBoardView
     {
-        public UInt128 Mask;
+        public CellMask Mask;
 
         public void CellFilled(int n, int colour) { }
         public void ClearStarted() { }

@@ -175,10 +175,10 @@ public sealed class ReplayBoard : Behaviour
         if (!turn.Accepted) return;
         var kind = PieceCatalog.All[turn.Kind];
         var filled = turn.FilledCells;
-        while (filled != UInt128.Zero)
+        while (filled != CellMask.Zero)
         {
-            int n = (int)UInt128.TrailingZeroCount(filled);
-            filled &= filled - 1;
+            int n = CellMask.TrailingZeroCount(filled);
+            filled = filled.WithoutLowest();
             View.Paint(n, Look.CellImages[kind.Colour]);
             View.ShowKind(n);
         }
@@ -188,10 +188,10 @@ public sealed class ReplayBoard : Behaviour
             for (int i = 0; i < turn.Clears; i++) sound?.PlayEffect(Clips.Clear);
             var flashing = View.RentClearFlash();
             var cleared = turn.ClearedCells;
-            while (cleared != UInt128.Zero)
+            while (cleared != CellMask.Zero)
             {
-                int n = (int)UInt128.TrailingZeroCount(cleared);
-                cleared &= cleared - 1;
+                int n = CellMask.TrailingZeroCount(cleared);
+                cleared = cleared.WithoutLowest();
                 flashing.Add(View.StartFlash(n));
                 View.ShowKind(n);
             }

@@ -28,9 +28,9 @@ public sealed class BoardState
     private readonly int[] _bombCountdowns = new int[CellCount];
     private readonly int[] _emptyInRow = new int[Size];
     private readonly int[] _emptyInColumn = new int[Size];
-    private UInt128 _occupied;
-    private UInt128 _plainFilled;
-    private UInt128 _gems;
+    private CellMask _occupied;
+    private CellMask _plainFilled;
+    private CellMask _gems;
 
     public BoardState() => Reset();
 
@@ -56,26 +56,26 @@ public sealed class BoardState
     public int GemsCollectedThisDrop { get; private set; }
 
     /// <summary>Every cell a clear of this drop emptied.</summary>
-    public UInt128 ClearedThisDrop { get; private set; }
+    public CellMask ClearedThisDrop { get; private set; }
 
     /// <summary>The cells the last line check emptied (none when it cleared nothing): one clear, for a view to show.</summary>
-    public UInt128 LastCheckCleared { get; private set; }
+    public CellMask LastCheckCleared { get; private set; }
 
     /// <summary>The bombs a clear of this drop defused.</summary>
-    public UInt128 BombsDefusedThisDrop { get; private set; }
+    public CellMask BombsDefusedThisDrop { get; private set; }
 
     /// <summary>Bit n set: cell n holds a live bomb.</summary>
-    public UInt128 BombMask { get; private set; }
+    public CellMask BombMask { get; private set; }
 
     /// <summary>Bit n set: cell n is empty.</summary>
-    public UInt128 EmptyMask => ~_occupied & PieceMasks.AllCells;
+    public CellMask EmptyMask => ~_occupied & PieceMasks.AllCells;
 
     /// <summary>Number of cells of kind <see cref="CellKind.Filled"/>: the cells a gem or a bomb can go on.</summary>
-    public int PlainFilledCount => (int)UInt128.PopCount(_plainFilled);
+    public int PlainFilledCount => CellMask.PopCount(_plainFilled);
 
     public CellKind KindAt(int n) => _kinds[n];
     public bool IsEmpty(int n) => _kinds[n] == CellKind.Empty;
-    public bool HasGem(int n) => (_gems & PieceMasks.Bit(n)) != UInt128.Zero;
+    public bool HasGem(int n) => (_gems & PieceMasks.Bit(n)) != CellMask.Zero;
     public int ColourAt(int n) => _colours[n];
     public int BombCountdownAt(int n) => _bombCountdowns[n];
 
@@ -85,7 +85,7 @@ public sealed class BoardState
         Array.Clear(_kinds);
         Array.Clear(_colours);
         Array.Clear(_bombCountdowns);
-        _occupied = _plainFilled = _gems = BombMask = UInt128.Zero;
+        _occupied = _plainFilled = _gems = BombMask = CellMask.Zero;
         Array.Fill(_emptyInRow, Size);
         Array.Fill(_emptyInColumn, Size);
         StartDrop();
@@ -99,9 +99,9 @@ public sealed class BoardState
         LinesClearedThisDrop = 0;
         ClearsThisDrop = 0;
         GemsCollectedThisDrop = 0;
-        ClearedThisDrop = UInt128.Zero;
-        LastCheckCleared = UInt128.Zero;
-        BombsDefusedThisDrop = UInt128.Zero;
+        ClearedThisDrop = CellMask.Zero;
+        LastCheckCleared = CellMask.Zero;
+        BombsDefusedThisDrop = CellMask.Zero;
     }
 
     /// <summary>Makes this board an exact copy of another, counters and drop values included.</summary>
@@ -175,7 +175,7 @@ public sealed class BoardState
     public void CheckLines(int n)
     {
         int column = n % Size, row = n / Size;
-        LastCheckCleared = UInt128.Zero;
+        LastCheckCleared = CellMask.Zero;
         if (_emptyInColumn[column] - RowsClearedThisDrop == 1)
         {
             if (_emptyInRow[row] - ColumnsClearedThisDrop == 1)
@@ -231,7 +231,7 @@ public sealed class BoardState
     private void EmptyLine(bool isColumn, int index)
     {
         var line = isColumn ? ColumnMasks[index] : RowMasks[index];
-        GemsCollectedThisDrop += (int)UInt128.PopCount(_gems & line);
+        GemsCollectedThisDrop += CellMask.PopCount(_gems & line);
         ClearedThisDrop |= line;
         LastCheckCleared |= line;
         BombsDefusedThisDrop |= BombMask & line;
@@ -249,12 +249,12 @@ public sealed class BoardState
         }
     }
 
-    private static readonly UInt128[] RowMasks = Enumerable.Range(0, Size).Select(r => LineMask(r * Size, 1)).ToArray();
-    private static readonly UInt128[] ColumnMasks = Enumerable.Range(0, Size).Select(c => LineMask(c, Size)).ToArray();
+    private static readonly CellMask[] RowMasks = Enumerable.Range(0, Size).Select(r => LineMask(r * Size, 1)).ToArray();
+    private static readonly CellMask[] ColumnMasks = Enumerable.Range(0, Size).Select(c => LineMask(c, Size)).ToArray();
 
-    private static UInt128 LineMask(int first, int stride)
+    private static CellMask LineMask(int first, int stride)
     {
-        UInt128 mask = UInt128.Zero;
+        CellMask mask = CellMask.Zero;
         for (int i = 0; i < Size; i++) mask |= PieceMasks.Bit(first + stride * i);
         return mask;
     }
@@ -341,7 +341,7 @@ public sealed class BoardState
 
     /// <summary>True when the piece fits nowhere on the board. The single square always counts as fitting.</summary>
     public bool FitsNowhere(PieceKind kind) =>
-        kind.Cells != 1 && PieceMasks.FittingAnchors(kind, EmptyMask) == UInt128.Zero;
+        kind.Cells != 1 && PieceMasks.FittingAnchors(kind, EmptyMask) == CellMask.Zero;
 
     /// <summary>True when the piece fits with its anchor on cell a.</summary>
     public bool FitsAt(PieceKind kind, int a) => PieceMasks.FitsAt(kind, a, EmptyMask);
@@ -351,16 +351,16 @@ public sealed class BoardState
     {
         var empty = EmptyMask;
         int count = 0;
-        if (first != null && first.Cells != 1 && PieceMasks.FittingAnchors(first, empty) == UInt128.Zero) count++;
-        if (second != null && second.Cells != 1 && PieceMasks.FittingAnchors(second, empty) == UInt128.Zero) count++;
-        if (third != null && third.Cells != 1 && PieceMasks.FittingAnchors(third, empty) == UInt128.Zero) count++;
+        if (first != null && first.Cells != 1 && PieceMasks.FittingAnchors(first, empty) == CellMask.Zero) count++;
+        if (second != null && second.Cells != 1 && PieceMasks.FittingAnchors(second, empty) == CellMask.Zero) count++;
+        if (third != null && third.Cells != 1 && PieceMasks.FittingAnchors(third, empty) == CellMask.Zero) count++;
         return count;
     }
 
-    private static int NthSetBit(UInt128 mask, int k)
+    private static int NthSetBit(CellMask mask, int k)
     {
         if (k < 0) return -1;
-        ulong lo = (ulong)mask, hi = (ulong)(mask >> 64);
+        ulong lo = mask.Low, hi = mask.High;
         int inLo = BitOperations.PopCount(lo);
         if (k >= inLo)
         {

@@ -45,7 +45,7 @@ public sealed class Game
     /// <paramref name="seed"/>).
     /// </summary>
     public Game(GameMode mode, IDraws draws, BoardState board, int diamonds = 0, double startTime = 0, ulong? seed = null)
-        : this(mode, new Dealer(draws), board, diamonds, startTime, seed is { } s ? new GameRecord(mode, s, diamonds, startTime) : null)
+        : this(mode, new Dealer(draws), board, diamonds, startTime, seed is { } s ? new GameRecord(mode, s, diamonds, startTime, capacity: GameRecord.PlayedGameCapacity) : null)
     {
         Seed = seed ?? 0;
     }
@@ -197,7 +197,7 @@ public sealed class Game
                 result.BombCell = bomb;
                 if (AcceptedDrops % rules.DiamondEvery == 0) result.DiamondCell = PlaceDiamond();
             }
-            result.BombsTicked = Board.BombMask != UInt128.Zero;
+            result.BombsTicked = Board.BombMask != CellMask.Zero;
             int off = CountBombsDown();
             if (off >= 0)
             {
@@ -221,10 +221,10 @@ public sealed class Game
     private int CountBombsDown()
     {
         var bombs = Board.BombMask;
-        while (bombs != UInt128.Zero)
+        while (bombs != CellMask.Zero)
         {
-            int n = (int)UInt128.TrailingZeroCount(bombs);
-            bombs &= bombs - 1;
+            int n = CellMask.TrailingZeroCount(bombs);
+            bombs = bombs.WithoutLowest();
             if (Board.CountBombDown(n) == 0) return n;
         }
         return -1;
@@ -323,7 +323,7 @@ public sealed class Game
         result.Revived = true;
 
         for (int n = ReviveRules.FirstClearedCell; n < BoardState.CellCount; n++) Board.EmptyForRevive(n);
-        if (Board.BombMask != UInt128.Zero)
+        if (Board.BombMask != CellMask.Zero)
             Board.DefuseBombs(choice == ReviveChoice.Diamonds ? ReviveRules.ColourAfterDiamonds : ReviveRules.ColourAfterVideo);
         if (Rules.ClockFull > 0) ClockSeconds = Rules.ClockFull;
 

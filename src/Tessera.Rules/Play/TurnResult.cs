@@ -1,3 +1,4 @@
+using Tessera.Rules.Board;
 namespace Tessera.Rules.Play;
 
 /// <summary>
@@ -9,8 +10,8 @@ public struct TurnResult
     public Refusal Refusal;
     /// <summary>Catalogue index of the placed piece.</summary>
     public int Kind;
-    public UInt128 FilledCells;
-    public UInt128 ClearedCells;
+    public CellMask FilledCells;
+    public CellMask ClearedCells;
     /// <summary>Lines cleared; a crossed row and column count 2.</summary>
     public int Lines;
     /// <summary>Clears: the line checks that emptied something (a crossed row and column is one).</summary>
@@ -28,7 +29,7 @@ public struct TurnResult
     /// <summary>Where the drop's gem, bomb or diamond went (−1: none).</summary>
     public int GemCell, BombCell, DiamondCell;
     public bool BombsTicked;
-    public UInt128 BombsDefused;
+    public CellMask BombsDefused;
     /// <summary>The bomb that reached 0 (−1: none).</summary>
     public int BombWentOff;
     /// <summary>The game is lost: the revive offer opened with this move.</summary>

@@ -10,6 +10,12 @@ namespace Tessera.Rules.Records;
 /// </summary>
 public sealed class GameRecord
 {
+    /// <summary>
+    /// Room a game played on a host starts with (32 KB): a long game's moves and clock ticks, so that the record
+    /// does not grow, copying itself, in the middle of a player's turn.
+    /// </summary>
+    public const int PlayedGameCapacity = 1024;
+
     private readonly List<RecordEntry> _entries;
 
     public GameRecord(GameMode mode, ulong seed, int startDiamonds = 0, double startTime = 0, int rulesVersion = Game.RulesVersion, int capacity = 256)

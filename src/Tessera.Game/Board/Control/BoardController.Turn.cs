@@ -7,6 +7,7 @@ using Tessera.Game.Session;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.Ads;
 using Tessera.Platform;
+using Tessera.Rules.Board;
 
 namespace Tessera.Game.Board.Control;
 
@@ -137,10 +138,10 @@ public sealed partial class BoardController
     {
         var kind = PieceCatalog.All[turn.Kind];
         var filled = turn.FilledCells;
-        while (filled != UInt128.Zero)
+        while (filled != CellMask.Zero)
         {
-            int n = (int)UInt128.TrailingZeroCount(filled);
-            filled &= filled - 1;
+            int n = CellMask.TrailingZeroCount(filled);
+            filled = filled.WithoutLowest();
             ((IBoardView)this).CellFilled(n, kind.Colour);
         }
         if (turn.Clears > 0)
@@ -149,10 +150,10 @@ public sealed partial class BoardController
             for (int i = 0; i < turn.Clears; i++) sound?.PlayEffect(Clips.Clear);
             _flashing = View.RentClearFlash();
             var cleared = turn.ClearedCells;
-            while (cleared != UInt128.Zero)
+            while (cleared != CellMask.Zero)
             {
-                int n = (int)UInt128.TrailingZeroCount(cleared);
-                cleared &= cleared - 1;
+                int n = CellMask.TrailingZeroCount(cleared);
+                cleared = cleared.WithoutLowest();
                 ((IBoardView)this).CellClearing(n);
             }
             ((IBoardView)this).ClearEnded();

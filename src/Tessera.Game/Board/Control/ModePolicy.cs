@@ -3,6 +3,7 @@ using Tessera.Game.Modes;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Session;
 using Tessera.Platform;
+using Tessera.Rules.Board;
 using Tessera.Rules.Play;
 
 namespace Tessera.Game.Board.Control;
@@ -62,7 +63,7 @@ public abstract class ModePolicy
     public virtual void ShowTurn(in TurnResult turn) { }
 
     /// <summary>A revive has undone the mode's threat in the game: show it (the bombs it defused, the full clock).</summary>
-    public virtual void UndoThreat(ReviveKind paidWith, UInt128 defusedBombs) { }
+    public virtual void UndoThreat(ReviveKind paidWith, CellMask defusedBombs) { }
 
     /// <summary>The mode's gem is a diamond cell with its own tag rather than a gem on a filled cell.</summary>
     public virtual bool GemIsDiamond => false;

@@ -8,9 +8,9 @@ namespace Tessera.Game.Board.Control;
 
 /// <summary>
 /// Plays accepted drops on the board of a throwaway host, each with the frames that animate it: a drop that
-/// clears two lines, slides both other pieces and brings a refill. Run at start-up on a host of its own, it
-/// has the runtime compile the turn's code (and, after a few dozen turns, optimise it) before the player's
-/// first drop, which would otherwise wait for that.
+/// clears two lines, slides both other pieces and brings a refill, every other one with the tenth drop's gem.
+/// Run at start-up on a host of its own, it has the runtime compile the turn's code (and, after a few dozen
+/// turns, optimise it) before the player's first drop, which would otherwise wait for that.
 /// </summary>
 public static class TurnRehearsal
 {
@@ -44,6 +44,9 @@ public static class TurnRehearsal
             preview.Cells.Add(34);
             preview.Cells.Add(44);
             preview.IsRefused = false;
+            // Every other drop is a tenth one, whose gem goes on a filled cell: that step would otherwise run
+            // too seldom here to be optimised before the player's game.
+            if (i % 2 == 1) controller.AcceptedDrops = 9;
             controller.Release();
             host.Step(0.5);
         }

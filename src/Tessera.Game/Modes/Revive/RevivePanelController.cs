@@ -6,6 +6,7 @@ using Tessera.Game.Board.Control;
 using Tessera.Game.Shell;
 using Tessera.Game.Shell.InGame;
 using Tessera.Platform;
+using Tessera.Rules.Board;
 
 namespace Tessera.Game.Modes.Revive;
 
@@ -176,7 +177,7 @@ public sealed class RevivePanelController : Behaviour
     /// there pay nothing), defuses the bombs and refills the clock. Returns the cells it emptied and the bombs
     /// it defused, for the view.
     /// </summary>
-    private (UInt128 Emptied, UInt128 Defused) Revive(Tessera.Rules.Play.ReviveChoice choice)
+    private (CellMask Emptied, CellMask Defused) Revive(Tessera.Rules.Play.ReviveChoice choice)
     {
         var board = View.Board;
         var rows = ~board.EmptyMask & RevivedRows;
@@ -191,14 +192,14 @@ public sealed class RevivePanelController : Behaviour
         return (rows & board.EmptyMask, bombs & ~board.BombMask);
     }
 
-    private static readonly UInt128 RevivedRows = PieceMasks.AllCells & ~((UInt128.One << Tessera.Rules.Modes.ReviveRules.FirstClearedCell) - 1);
+    private static readonly CellMask RevivedRows = PieceMasks.AllCells & ~CellMask.Below(Tessera.Rules.Modes.ReviveRules.FirstClearedCell);
 
     /// <summary>The cells the revive emptied fade out.</summary>
-    private void ShowThreeRows(UInt128 emptied)
+    private void ShowThreeRows(CellMask emptied)
     {
         for (int n = 70; n <= 99; n++)
         {
-            if ((emptied & PieceMasks.Bit(n)) == UInt128.Zero) continue;
+            if ((emptied & PieceMasks.Bit(n)) == CellMask.Zero) continue;
             // The fade belongs to the cell, not to this panel, which may go before the fade is over.
             var cell = View[n];
             var owner = (Behaviour?)cell.GetBehaviour<PlacementPreview>() ?? this;

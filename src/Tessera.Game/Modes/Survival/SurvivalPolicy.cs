@@ -5,6 +5,7 @@ using Tessera.Game.Board.Control;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Rules.Board;
 using Tessera.Rules.Play;
 
 namespace Tessera.Game.Modes.Survival;
@@ -25,12 +26,12 @@ public sealed class SurvivalPolicy : ModePolicy
     /// Every bomb left above the cleared rows is a plain filled cell now (the diamond revive leaves them in
     /// the second piece colour, the video revive in the first) and every label empties.
     /// </summary>
-    public override void UndoThreat(ReviveKind paidWith, UInt128 defusedBombs)
+    public override void UndoThreat(ReviveKind paidWith, CellMask defusedBombs)
     {
-        while (defusedBombs != UInt128.Zero)
+        while (defusedBombs != CellMask.Zero)
         {
-            int n = (int)UInt128.TrailingZeroCount(defusedBombs);
-            defusedBombs &= defusedBombs - 1;
+            int n = CellMask.TrailingZeroCount(defusedBombs);
+            defusedBombs = defusedBombs.WithoutLowest();
             if (Board.IsEmpty(n)) continue;
             View.Paint(n, Session.CellImages[Board.ColourAt(n)]);
             View.ShowKind(n);
@@ -62,10 +63,10 @@ public sealed class SurvivalPolicy : ModePolicy
     private void ShowBombCounts()
     {
         var bombs = Board.BombMask;
-        while (bombs != UInt128.Zero)
+        while (bombs != CellMask.Zero)
         {
-            int n = (int)UInt128.TrailingZeroCount(bombs);
-            bombs &= bombs - 1;
+            int n = CellMask.TrailingZeroCount(bombs);
+            bombs = bombs.WithoutLowest();
             View.SetBombLabel(n, Board.BombCountdownAt(n).ToString(CultureInfo.InvariantCulture));
         }
     }

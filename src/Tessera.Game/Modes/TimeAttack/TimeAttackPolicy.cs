@@ -4,6 +4,7 @@ using Tessera.Game.Board.Control;
 using Tessera.Game.Modes.Revive;
 using Tessera.Game.Scenes;
 using Tessera.Game.Session;
+using Tessera.Rules.Board;
 using Tessera.Rules.Play;
 
 namespace Tessera.Game.Modes.TimeAttack;
@@ -19,7 +20,7 @@ public sealed class TimeAttackPolicy : ModePolicy
     public override bool GemIsDiamond => true;
 
     /// <summary>The clock is full again.</summary>
-    public override void UndoThreat(ReviveKind paidWith, UInt128 defusedBombs) =>
+    public override void UndoThreat(ReviveKind paidWith, CellMask defusedBombs) =>
         TimeAttackClock.Show(Runtime.Find("TextCountDown"), Session.TimeAttack.Seconds);
 
     public override void StartRelease()

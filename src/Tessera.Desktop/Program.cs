@@ -9,6 +9,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartMarks.Mark("main");
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {

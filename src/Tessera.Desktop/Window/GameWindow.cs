@@ -56,7 +56,9 @@ public sealed class GameWindow : IDisposable
         // the first frame shows is made before it (see BehindTheFirstFrames).
         // TESSERA_SPRITE_ATLAS=0 gives every sprite a texture of its own (the atlas's look is checked against it).
         _textures = new SpriteTextures(() => assets.Art, log, atlas: Environment.GetEnvironmentVariable("TESSERA_SPRITE_ATLAS") != "0");
+        StartMarks.Mark("sprites");
         _font = GameFont.Load(log, font);
+        StartMarks.Mark("font");
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
         // TESSERA_FRAME_COPY=0 draws every frame in full (the copy's look is checked against it).
@@ -90,6 +92,7 @@ public sealed class GameWindow : IDisposable
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
         GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });
         GameSends.UseFolder(rt, settings.DataDir);
+        StartMarks.Mark("runtime");
     }
 
     public Runtime Runtime { get; }
@@ -110,6 +113,7 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         // What the first frame needs and the window does not is made while the window opens.
+        StartMarks.Mark("run");
         var assets = PreparedAssets.Start();
         var font = GameFont.FindInBackground(log);
         WarmUp.Start();
@@ -122,7 +126,9 @@ public sealed class GameWindow : IDisposable
         // size and its minimum follow the screen's scale.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (settings.Msaa ? ConfigFlags.Msaa4xHint : 0));
         MemoryDiet.BeforeWindow();
+        StartMarks.Mark("window asked");
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
+        StartMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             log.Error("The game window could not be opened (is there a display?). Use --headless --script FILE to run without one.");
@@ -161,6 +167,7 @@ public sealed class GameWindow : IDisposable
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TesseraGame.Install(Runtime);
+        StartMarks.Mark("installed");
         if (_settings.Script is { } script)
         {
             var host = new WindowedHost(this, (RecordingAudio)Audio, (RecordingAnalytics)Analytics);
@@ -222,6 +229,7 @@ public sealed class GameWindow : IDisposable
         }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
+        if (_framesDrawn == 0) StartMarks.Mark("stepped");
         _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         _renderer.Prepare(Viewport, Runtime);
@@ -233,10 +241,17 @@ public sealed class GameWindow : IDisposable
             _renderer.Record(_reuse.Next, Viewport, Runtime);
             plan = _reuse.Decide();
         }
+        if (_framesDrawn == 0) StartMarks.Mark("prepared");
         Raylib.BeginDrawing();
         DrawScene(plan);
         _probe.DrawOverlay(_renderer);
+        if (_framesDrawn == 0) StartMarks.Mark("drawn");
         Raylib.EndDrawing();
+        if (_framesDrawn == 0)
+        {
+            StartMarks.Mark("shown");
+            if (_settings.Stats) _log.Info($"start: {StartMarks.Line()}");
+        }
         _probe.EndFrame();
         BehindTheFirstFrames();
     }

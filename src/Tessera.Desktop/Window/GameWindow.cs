@@ -46,7 +46,7 @@ public sealed class GameWindow : IDisposable
     private (int Width, int Height) _windowedSize;
     private System.Numerics.Vector2 _windowedPosition;
 
-    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets, Task<FontFile?> font)
+    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets, Task<GameFont.Prepared?> font)
     {
         _settings = settings;
         _log = log;
@@ -105,18 +105,20 @@ public sealed class GameWindow : IDisposable
 
     private volatile bool _signalled;
 
-    public static int Run(Settings settings, ILog log)
+    /// <param name="head">The work started at launch (<see cref="HeadStart.For"/>); started here if there is none.</param>
+    public static int Run(Settings settings, ILog log, HeadStart? head = null)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        StartMarks.Mark("run");
+        head ??= HeadStart.For([])!;
+        head.FontLog.Forward(log);
+        if (head.DisplayProblem() is { } problem)
         {
             log.Error($"The game window cannot open: {problem}");
             return ExitWindowFailed;
         }
-        // What the first frame needs and the window does not is made while the window opens.
-        StartMarks.Mark("run");
-        var assets = PreparedAssets.Start();
-        var font = GameFont.FindInBackground(log);
-        WarmUp.Start();
+        StartMarks.Mark("display checked");
+        var assets = head.Assets;
+        var font = head.Font;
         // A size asked for on the command line is for this run only: it is taken as given and not remembered.
         var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
         var size = placement.Size;

@@ -11,8 +11,8 @@ namespace Tessera.Desktop.Window;
 /// </summary>
 public static class StartMarks
 {
-    private static readonly List<(string Name, long At)> Marks = new();
-    private static readonly long Origin = ProcessStartTimestamp();
+    // Nothing here asks about the process until the line is made: that first question alone costs milliseconds.
+    private static readonly List<(string Name, long At)> Marks = new(32);
 
     public static void Mark(string name)
     {
@@ -24,12 +24,13 @@ public static class StartMarks
     public static string Line()
     {
         var text = new StringBuilder();
+        long origin = ProcessStartTimestamp();
         lock (Marks)
             foreach (var (name, at) in Marks)
             {
                 if (text.Length > 0) text.Append(", ");
                 text.Append(name).Append(' ')
-                    .Append(((at - Origin) * 1000.0 / Stopwatch.Frequency).ToString("0", CultureInfo.InvariantCulture));
+                    .Append(((at - origin) * 1000.0 / Stopwatch.Frequency).ToString("0", CultureInfo.InvariantCulture));
             }
         return text.ToString();
     }

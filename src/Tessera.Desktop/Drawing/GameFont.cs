@@ -116,7 +116,9 @@ public sealed class GameFont : IDisposable
         if (first?.Atlas is { } ready && ready.BaseSize == baseSize)
         {
             Window.StartMarks.Mark("glyphs ready");
-            ready.Attach(new GlyphTextures());
+            var gt = new GlyphTextures();
+            Window.StartMarks.Mark("glyph textures");
+            ready.Attach(gt);
             return Loaded(log, ready, first.File);
         }
         first?.Atlas?.Dispose();

@@ -59,6 +59,11 @@ public sealed class GameWindow : IDisposable
         StartMarks.Mark("sprites");
         _font = GameFont.Load(log, font);
         StartMarks.Mark("font");
+        // The first screen's sprites: the art (drawn while the window opened) and its atlas, sent now.
+        _ = assets.Art;
+        StartMarks.Mark("art drawn");
+        _ = _textures.Waiting;
+        StartMarks.Mark("art");
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
         // TESSERA_FRAME_COPY=0 draws every frame in full (the copy's look is checked against it).
@@ -273,6 +278,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
         _renderer.Background(Viewport, Runtime);
+        if (_framesDrawn == 0) StartMarks.Mark("background");
         _renderer.Draw(Runtime, Viewport);
         if (plan == FrameReuse.Plan.DrawIntoCopy && !_copy.Take(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight())) _reuse!.Forget();
     }

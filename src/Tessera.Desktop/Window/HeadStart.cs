@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Reflection;
+using System.Runtime.CompilerServices;
 using Tessera.Desktop.Drawing;
 using Tessera.Platform;
 
@@ -41,6 +43,7 @@ public sealed class HeadStart
             WarmUp.Start();
         }) { IsBackground = true, Name = "Tessera art start" };
         _starter.Start();
+        new Thread(CompileDrawing) { IsBackground = true, Name = "Tessera drawing code" }.Start();
     }
 
     /// <summary>Started for a launch that may open the window: not for a run without one or a request for help.</summary>
@@ -74,6 +77,33 @@ public sealed class HeadStart
         _ = DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z'", CultureInfo.CurrentCulture);
         _ = $"{"info"}: {CultureInfo.CurrentCulture.Name}";
         _ = Console.Error;
+    }
+
+    /// <summary>
+    /// Compiles the drawing code while the window opens: the warm-up runs the game's first frames without a
+    /// window, so nothing else would compile it before the first real frame, which would wait for the compiler.
+    /// Generic methods are left (they compile for each use) and a method that cannot be compiled ahead is
+    /// only compiled later, as it would be anyway.
+    /// </summary>
+    private static void CompileDrawing()
+    {
+        foreach (var type in typeof(SceneRenderer).Assembly.GetTypes())
+        {
+            if (type.Namespace is not ("Tessera.Desktop.Drawing" or "Tessera.Desktop.Window") || type.ContainsGenericParameters) continue;
+            const BindingFlags all = BindingFlags.DeclaredOnly | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance | BindingFlags.Static;
+            foreach (var method in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
+            {
+                if (method.IsAbstract || method.ContainsGenericParameters) continue;
+                try
+                {
+                    RuntimeHelpers.PrepareMethod(method.MethodHandle);
+                }
+                catch (Exception e) when (e is ArgumentException or NotSupportedException or TypeLoadException or BadImageFormatException or MissingMethodException)
+                {
+                    // compiled on first use instead
+                }
+            }
+        }
     }
 
     /// <returns>null when a window can be tried, otherwise a message for the player (waits for the check).</returns>

@@ -8,8 +8,11 @@ namespace Tessera.Desktop.Drawing;
 /// </summary>
 public sealed class GlyphPage
 {
-    /// <summary>Grey and alpha: the grey is white wherever a glyph's rectangle is, so its soft edge fades to white.</summary>
-    public const int Channels = 2;
+    /// <summary>
+    /// Alpha only: the texture gives every pixel white with this alpha, so a glyph's soft edge, at every level,
+    /// fades to white and never to black, in half the memory of grey and alpha.
+    /// </summary>
+    public const int Channels = 1;
 
     private readonly int[] _offsets;
     private int _x0 = int.MaxValue, _y0 = int.MaxValue, _x1, _y1; // changed on the largest level, mips not yet made
@@ -43,8 +46,7 @@ public sealed class GlyphPage
     public Span<byte> Level(int level) => Pixels.AsSpan(_offsets[level], LevelWidth(level) * LevelHeight(level) * Channels);
 
     /// <summary>
-    /// Writes a w by h coverage picture at (x, y) with <paramref name="padding"/> clear pixels around it: the
-    /// rectangle, padding included, is white, and its alpha the coverage.
+    /// Writes a w by h coverage picture at (x, y) with <paramref name="padding"/> clear pixels around it.
     /// </summary>
     public unsafe void Write(int x, int y, int w, int h, int padding, byte* coverage)
     {
@@ -52,13 +54,15 @@ public sealed class GlyphPage
         var top = Level(0);
         for (int row = 0; row < ph; row++)
         {
-            var line = top.Slice(((y + row) * Width + x) * Channels, pw * Channels);
-            bool inside = row >= padding && row < padding + h;
-            for (int col = 0; col < pw; col++)
+            var line = top.Slice((y + row) * Width + x, pw);
+            if (row < padding || row >= padding + h)
             {
-                line[col * Channels] = 255;
-                line[col * Channels + 1] = inside && col >= padding && col < padding + w ? coverage[(row - padding) * w + col - padding] : (byte)0;
+                line.Clear();
+                continue;
             }
+            line[..padding].Clear();
+            new ReadOnlySpan<byte>(coverage + (row - padding) * w, w).CopyTo(line[padding..]);
+            line[(padding + w)..].Clear();
         }
         _x0 = Math.Min(_x0, x);
         _y0 = Math.Min(_y0, y);

@@ -19,8 +19,9 @@ public interface IGlyphTextures
 
 /// <summary>
 /// Glyph pages as textures filtered trilinear over their own levels (made on the CPU: on the software renderer
-/// the GPU's mipmap call compiles a shader the first time, a tenth of a second on some frame). A change is
-/// written level by level where raylib's GL entry points can be reached; elsewhere the page is sent again whole.
+/// the GPU's mipmap call compiles a shader the first time, a tenth of a second on some frame). Where raylib's
+/// GL entry points can be reached, a page is one byte a pixel that reads as white with that byte as alpha, and
+/// a change is written level by level; elsewhere the page goes as grey and alpha, sent again whole on a change.
 /// </summary>
 public sealed unsafe class GlyphTextures : IGlyphTextures
 {
@@ -31,17 +32,25 @@ public sealed unsafe class GlyphTextures : IGlyphTextures
     {
         _gl = GlCalls.TryLoad();
         uint internalFormat, format, type;
-        Rlgl.GetGlTextureFormats(PixelFormat.UncompressedGrayAlpha, &internalFormat, &format, &type);
+        Rlgl.GetGlTextureFormats(PixelFormat.UncompressedGrayscale, &internalFormat, &format, &type);
         (_format, _type) = (format, type);
     }
 
     public Texture2D Create(GlyphPage page)
     {
         Texture2D texture;
-        fixed (byte* pixels = page.Pixels)
+        var pixels = _gl != null ? page.Pixels : WhiteWithAlpha(page.Pixels);
+        fixed (byte* data = pixels)
         {
-            var image = new Raylib_cs.Image { Data = pixels, Width = page.Width, Height = page.Height, Mipmaps = page.Levels, Format = PixelFormat.UncompressedGrayAlpha };
+            var image = new Raylib_cs.Image { Data = data, Width = page.Width, Height = page.Height, Mipmaps = page.Levels,
+                Format = _gl != null ? PixelFormat.UncompressedGrayscale : PixelFormat.UncompressedGrayAlpha };
             texture = Raylib.LoadTextureFromImage(image);
+        }
+        if (_gl != null)
+        {
+            _gl.Bind(texture.Id);
+            _gl.WhiteWithRedAsAlpha();
+            _gl.Bind(0);
         }
         Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
@@ -67,6 +76,17 @@ public sealed unsafe class GlyphTextures : IGlyphTextures
         }
         _gl.Bind(0);
         return texture;
+    }
+
+    private static byte[] WhiteWithAlpha(byte[] alpha)
+    {
+        var pixels = new byte[alpha.Length * 2];
+        for (int i = 0; i < alpha.Length; i++)
+        {
+            pixels[2 * i] = 255;
+            pixels[2 * i + 1] = alpha[i];
+        }
+        return pixels;
     }
 
     private static byte[] Cut(ReadOnlySpan<byte> level, int w, int x0, int y0, int rw, int rh)

@@ -55,7 +55,7 @@ public sealed class GlyphAtlasTests
         int most = 0;
         for (int y = (int)quad.Source.Y; y < quad.Source.Y + quad.Source.Height; y++)
             for (int x = (int)quad.Source.X; x < quad.Source.X + quad.Source.Width; x++)
-                most = Math.Max(most, top[(y * page.Width + x) * GlyphPage.Channels + 1]);
+                most = Math.Max(most, top[y * page.Width + x]);
         return most;
     }
 

@@ -37,18 +37,19 @@ public sealed unsafe class GlyphPageTests
     }
 
     [Fact]
-    public void A_glyph_is_white_with_its_coverage_as_alpha_inside_clear_white_padding()
+    public void A_glyph_is_its_coverage_inside_clear_padding_and_rewriting_a_spot_leaves_nothing_of_the_old()
     {
         var page = new GlyphPage(16, 16);
+        page.Pixels.AsSpan().Fill(99); // what an earlier glyph left there
         fixed (byte* c = new byte[] { 10, 20, 30, 40 }) page.Write(3, 4, 2, 2, 2, c);
         var top = page.Level(0).ToArray();
-        byte Alpha(int x, int y) => top[(y * 16 + x) * 2 + 1];
-        byte Grey(int x, int y) => top[(y * 16 + x) * 2];
-        Assert.Equal([10, 20, 30, 40], new[] { Alpha(5, 6), Alpha(6, 6), Alpha(5, 7), Alpha(6, 7) });
-        Assert.Equal(0, Alpha(3, 4)); // padding: clear
-        Assert.Equal(255, Grey(3, 4)); // ...and white, so the glyph's edge fades to white
-        Assert.Equal(255, Grey(8, 9));
-        Assert.Equal(0, Grey(9, 9)); // outside the rectangle: untouched
+        byte At(int x, int y) => top[y * 16 + x];
+        Assert.Equal([10, 20, 30, 40], new[] { At(5, 6), At(6, 6), At(5, 7), At(6, 7) });
+        for (int y = 4; y < 10; y++)
+            for (int x = 3; x < 9; x++)
+                if (x is < 5 or > 6 || y is < 6 or > 7) Assert.Equal(0, At(x, y)); // the padding: clear
+        Assert.Equal(99, At(9, 9)); // outside the rectangle: untouched
+        Assert.Equal(99, At(2, 4));
     }
 
     [Fact]

@@ -9,10 +9,11 @@
 # SECONDS: how long each game run goes on after its first frame (default 4). DISPLAY names the X server to
 # use; without it an Xvfb of its own is started (display :97 unless PROBE_DISPLAY says otherwise). GAME_DLL
 # measures another build of the game; BEFORE_DLL adds a column for a second build (an older one) measured in
-# the same pairs, for a before-and-after in one run. PROBE_PUBLISHED=1 measures the game as players get it
-# (published self-contained and compiled ahead, as publish/build.sh makes it) beside the floor published the
-# same way, instead of both Release builds. PROBE_MARKS=1 adds, under each pair, the game's start-up marks
-# (when each step up to its first frame ended) and the floor's window opening. Linux only.
+# the same pairs, for a before-and-after in one run (a .dll, or a published build's executable).
+# PROBE_PUBLISHED=1 measures the game as players get it (published self-contained and compiled ahead, as
+# publish/build.sh makes it) beside the floor published the same way, instead of both Release builds.
+# PROBE_MARKS=1 adds, under each pair, the game's start-up marks (when each step up to its first frame ended)
+# and the floor's window opening. Linux only.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -58,7 +59,9 @@ printf 'step 1\nset-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 1\ndrag 1 44\
 game_run() { # $1: run name; $2: script or empty; $3: the build (default the game's). Prints the first frame's ms.
   local out=$work/$1.err args=(--data-dir "$work/data-$1" --size "$size" --stats)
   [ -n "$2" ] && args+=(--script "$2")
-  if [ -n "${3:-}" ]; then dotnet "$3" "${args[@]}"; else "${game_cmd[@]}" "${args[@]}"; fi >"$work/$1.out" 2>"$out" &
+  if [ -z "${3:-}" ]; then "${game_cmd[@]}" "${args[@]}"
+  elif [[ $3 == *.dll ]]; then dotnet "$3" "${args[@]}"
+  else "$3" "${args[@]}"; fi >"$work/$1.out" 2>"$out" &
   pid=$!
   local ms
   ms=$(wait_for "$out" "first frame:")

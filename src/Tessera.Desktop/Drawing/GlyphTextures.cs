@@ -20,7 +20,7 @@ public interface IGlyphTextures
 /// <summary>
 /// Glyph pages as textures filtered trilinear over their own levels (made on the CPU: on the software renderer
 /// the GPU's mipmap call compiles a shader the first time, a tenth of a second on some frame). Where raylib's
-/// GL entry points can be reached, a page is one byte a pixel that reads as white with that byte as alpha, and
+/// GL entry points can be reached (on OpenGL 3.3 or later), a page is one byte a pixel that reads as white with that byte as alpha, and
 /// a change is written level by level; elsewhere the page goes as grey and alpha, sent again whole on a change.
 /// </summary>
 public sealed unsafe class GlyphTextures : IGlyphTextures
@@ -30,7 +30,8 @@ public sealed unsafe class GlyphTextures : IGlyphTextures
 
     public GlyphTextures()
     {
-        _gl = GlCalls.TryLoad();
+        // A texture's channels can be rearranged from OpenGL 3.3 on (the desktop's usual context).
+        _gl = Rlgl.GetVersion() is GlVersion.OpenGl33 or GlVersion.OpenGl43 ? GlCalls.TryLoad() : null;
         uint internalFormat, format, type;
         Rlgl.GetGlTextureFormats(PixelFormat.UncompressedGrayscale, &internalFormat, &format, &type);
         (_format, _type) = (format, type);

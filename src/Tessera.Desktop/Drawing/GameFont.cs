@@ -116,9 +116,7 @@ public sealed class GameFont : IDisposable
         if (first?.Atlas is { } ready && ready.BaseSize == baseSize)
         {
             Window.StartMarks.Mark("glyphs ready");
-            var gt = new GlyphTextures();
-            Window.StartMarks.Mark("glyph textures");
-            ready.Attach(gt);
+            ready.Attach(new GlyphTextures());
             return Loaded(log, ready, first.File);
         }
         first?.Atlas?.Dispose();

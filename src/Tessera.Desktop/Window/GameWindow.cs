@@ -254,12 +254,10 @@ public sealed class GameWindow : IDisposable
         _probe.DrawOverlay(_renderer);
         if (_framesDrawn == 0) StartMarks.Mark("drawn");
         Raylib.EndDrawing();
-        if (_framesDrawn == 0)
-        {
-            StartMarks.Mark("shown");
-            if (_settings.Stats) _log.Info($"start: {StartMarks.Line()}");
-        }
+        if (_framesDrawn == 0) StartMarks.Mark("shown");
         _probe.EndFrame();
+        // After the frame's own figure, which the line's making would add to.
+        if (_framesDrawn == 0 && _settings.Stats) _log.Info($"start: {StartMarks.Line()}");
         BehindTheFirstFrames();
     }
 

@@ -122,6 +122,7 @@ public sealed class GameWindow : IDisposable
             return ExitWindowFailed;
         }
         StartMarks.Mark("display checked");
+        WarmUp.Start();
         var assets = head.Assets;
         var font = head.Font;
         // A size asked for on the command line is for this run only: it is taken as given and not remembered.

@@ -9,8 +9,9 @@ namespace Tessera.Desktop.Window;
 /// <summary>
 /// The work a windowed launch starts before anything else, on threads of its own, so that it runs while the
 /// main thread reads the command line, takes the data folder's lock and opens the window: the display check
-/// the window waits for, the first screen's art, the font and its first glyphs, and the warm-up. None of it
-/// reads or writes the data folder, so a copy that then finds the folder taken has changed nothing.
+/// the window waits for, the first screen's art, the font and its first glyphs. None of it writes anything,
+/// so a copy that then finds the data folder taken leaves nothing behind (the warm-up, which writes to a
+/// temporary folder, starts once the lock is held).
 /// </summary>
 public sealed class HeadStart
 {
@@ -37,11 +38,7 @@ public sealed class HeadStart
         });
         StartMarks.Mark("font started");
         // Listing the sprites sets up the game's tables of them: that too is better off the main thread.
-        _starter = new Thread(() =>
-        {
-            _assets = PreparedAssets.Start();
-            WarmUp.Start();
-        }) { IsBackground = true, Name = "Tessera art start" };
+        _starter = new Thread(() => _assets = PreparedAssets.Start()) { IsBackground = true, Name = "Tessera art start" };
         _starter.Start();
         new Thread(CompileDrawing) { IsBackground = true, Name = "Tessera drawing code" }.Start();
     }

@@ -63,7 +63,12 @@ public static class Program
 
         // Before anything in the folder is read or written: a second copy must leave every file as it is.
         var locked = InstanceLock.TryTake(dataDir, out var instance, out var lockProblem);
-        if (locked == InstanceLock.Outcome.HeldElsewhere) return AlreadyRunning(dataDir, options.Headless);
+        if (locked == InstanceLock.Outcome.HeldElsewhere)
+        {
+            // The notice's window is not opened while the display check is still talking to the display.
+            head?.DisplayProblem();
+            return AlreadyRunning(dataDir, options.Headless);
+        }
         using var _ = instance;
         StartMarks.Mark("locked");
 

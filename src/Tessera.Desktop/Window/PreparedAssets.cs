@@ -30,8 +30,11 @@ public sealed class PreparedAssets
     /// </summary>
     private static int ArtWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, ArtWorkersAtMost);
 
-    /// <summary>With this many (on a machine with the cores for them) the art was ready when the window was.</summary>
-    private const int ArtWorkersAtMost = 8;
+    /// <summary>
+    /// With this many (on a machine with the cores for them) the art was ready when the window was, also where
+    /// its code is compiled on first use; more only slowed the window's own opening.
+    /// </summary>
+    private const int ArtWorkersAtMost = 6;
 
     public static PreparedAssets Start() => new();
 

@@ -10,6 +10,7 @@ using Raylib_cs;
 //
 // Standard output, one line each, for the probe scripts:
 //   first-frame-ms N   milliseconds from the process start to the end of the first drawn frame
+//   window-open-ms N   the same to the window's creation returning (once, after the first frame's line)
 //   frames N fps F     every two seconds: frames drawn so far and the rate over the last two seconds
 
 var culture = CultureInfo.InvariantCulture;
@@ -38,6 +39,7 @@ AppDomain.CurrentDomain.ProcessExit += (_, _) => stop = true;
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
 Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
 Raylib.InitWindow(width, height, "Tessera floor");
+var windowOpenMs = (DateTime.UtcNow - started).TotalMilliseconds;
 Raylib.SetExitKey(KeyboardKey.Null);
 Raylib.SetTargetFPS(60);
 
@@ -80,7 +82,10 @@ while (!stop && !Raylib.WindowShouldClose() && (seconds <= 0 || clock.Elapsed.To
     Raylib.EndDrawing();
     frames++;
     if (frames == 1)
+    {
         Console.WriteLine(string.Create(culture, $"first-frame-ms {(DateTime.UtcNow - started).TotalMilliseconds:0}"));
+        Console.WriteLine(string.Create(culture, $"window-open-ms {windowOpenMs:0}"));
+    }
     double now = Raylib.GetTime();
     if (now - lastReport >= 2)
     {

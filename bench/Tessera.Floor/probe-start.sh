@@ -9,7 +9,11 @@
 # SECONDS: how long each game run goes on after its first frame (default 4). DISPLAY names the X server to
 # use; without it an Xvfb of its own is started (display :97 unless PROBE_DISPLAY says otherwise). GAME_DLL
 # measures another build of the game; BEFORE_DLL adds a column for a second build (an older one) measured in
-# the same pairs, for a before-and-after in one run. Linux only.
+# the same pairs, for a before-and-after in one run (a .dll, or a published build's executable).
+# PROBE_PUBLISHED=1 measures the game as players get it (published self-contained and compiled ahead, as
+# publish/build.sh makes it) beside the floor published the same way, instead of both Release builds.
+# PROBE_MARKS=1 adds, under each pair, the game's start-up marks (when each step up to its first frame ended)
+# and the floor's window opening. Linux only.
 set -euo pipefail
 cd "$(dirname "$0")/../.."
 
@@ -17,7 +21,23 @@ pairs=${1:-5}
 hold=${2:-4}
 
 . bench/Tessera.Floor/probe-common.sh
-probe_build
+
+# How each program is started: the Release builds through dotnet, or the published ones directly.
+if [ "${PROBE_PUBLISHED:-0}" = 1 ]; then
+  published=${PROBE_PUBLISH_DIR:-/tmp/tessera-probe-published}
+  rid=linux-$(uname -m | sed 's/x86_64/x64/; s/aarch64/arm64/')
+  echo "publishing the game and the floor ($rid, self-contained, compiled ahead) to $published" >&2
+  dotnet publish src/Tessera.Desktop/Tessera.Desktop.csproj -c Release -r "$rid" --self-contained \
+    -p:TesseraPlayerBuild=true -p:DebugType=none --artifacts-path "$published/build" -o "$published/game" -nologo -v quiet >&2
+  dotnet publish bench/Tessera.Floor -c Release -r "$rid" --self-contained -p:PublishReadyToRun=true \
+    -p:DebugType=none --artifacts-path "$published/build" -o "$published/floor" -nologo -v quiet >&2
+  game_cmd=("$published/game/Tessera")
+  floor_cmd=("$published/floor/Tessera.Floor")
+else
+  probe_build
+  game_cmd=(dotnet "$game_dll")
+  floor_cmd=(dotnet "$floor_dll")
+fi
 
 probe_work start
 probe_display
@@ -39,7 +59,9 @@ printf 'step 1\nset-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 1\ndrag 1 44\
 game_run() { # $1: run name; $2: script or empty; $3: the build (default the game's). Prints the first frame's ms.
   local out=$work/$1.err args=(--data-dir "$work/data-$1" --size "$size" --stats)
   [ -n "$2" ] && args+=(--script "$2")
-  dotnet "${3:-$game_dll}" "${args[@]}" >"$work/$1.out" 2>"$out" &
+  if [ -z "${3:-}" ]; then "${game_cmd[@]}" "${args[@]}"
+  elif [[ $3 == *.dll ]]; then dotnet "$3" "${args[@]}"
+  else "$3" "${args[@]}"; fi >"$work/$1.out" 2>"$out" &
   pid=$!
   local ms
   ms=$(wait_for "$out" "first frame:")
@@ -49,7 +71,7 @@ game_run() { # $1: run name; $2: script or empty; $3: the build (default the gam
 }
 
 floor_run() { # prints the floor's first frame's ms
-  dotnet "$floor_dll" --size "$size" >"$work/floor$1.out" 2>&1 &
+  "${floor_cmd[@]}" --size "$size" >"$work/floor$1.out" 2>&1 &
   pid=$!
   local ms
   ms=$(wait_for "$work/floor$1.out" "first-frame-ms")
@@ -72,4 +94,8 @@ for n in $(seq 1 "$pairs"); do
   bs=0; [ -n "$before" ] && bs=$(worst_stall "$work/old$n.err")
   awk -v n="$n" -v g="$g" -v f="$f" -v b="$b" -v bs="$bs" -v sm="$(worst_stall "$work/menu$n.err")" -v st="$(worst_stall "$work/tour$n.err")" 'BEGIN {
     printf "%4d  %19s  %20s  %5.2fx | %20d  %4d | %9s  %5.2fx  %5d\n", n, g, f, (f > 0 ? g / f : 0), sm, st, b, (f > 0 ? b / f : 0), bs }'
+  if [ "${PROBE_MARKS:-0}" = 1 ]; then
+    echo "      game $(grep -m1 -o 'start: .*' "$work/menu$n.err" || echo 'start: (no marks)')"
+    echo "      floor window open $(grep -m1 -o 'window-open-ms [0-9]*' "$work/floor$n.out" | awk '{ print $2 }') ms"
+  fi
 done

@@ -9,6 +9,9 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartMarks.Mark("main");
+        // What a window's launch needs besides the window starts first, to run while the window opens.
+        var head = HeadStart.For(args);
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)
         {
@@ -45,6 +48,7 @@ public static class Program
             script = lines;
         }
 
+        StartMarks.Mark("parsed");
         var dataDir = options.DataDir ?? DataFolder.Default();
         try
         {
@@ -59,18 +63,26 @@ public static class Program
 
         // Before anything in the folder is read or written: a second copy must leave every file as it is.
         var locked = InstanceLock.TryTake(dataDir, out var instance, out var lockProblem);
-        if (locked == InstanceLock.Outcome.HeldElsewhere) return AlreadyRunning(dataDir, options.Headless);
+        if (locked == InstanceLock.Outcome.HeldElsewhere)
+        {
+            // The notice's window is not opened while the display check is still talking to the display.
+            head?.DisplayProblem();
+            return AlreadyRunning(dataDir, options.Headless);
+        }
         using var _ = instance;
+        StartMarks.Mark("locked");
 
         using var log = new DesktopLog(dataDir);
+        StartMarks.Mark("log open");
         if (locked == InstanceLock.Outcome.Unavailable)
             log.Warn($"The data folder cannot be locked ({lockProblem}); another copy of the game on it would not be noticed.");
         // Seeded from the clock unless asked; logged so that any run can be repeated with --seed.
         var seed = options.Seed ?? (ulong)DateTime.UtcNow.Ticks;
         log.Info($"Tessera starting: data folder {dataDir}, seed {seed}");
+        StartMarks.Mark("logged");
 
         if (options.Headless) return HeadlessRun.Run(dataDir, seed, log, script!, options.Server);
-        return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script, options.Server) { Stats = options.Stats, Msaa = options.Msaa }, log);
+        return GameWindow.Run(new GameWindow.Settings(dataDir, seed, options.Size, script, options.Server) { Stats = options.Stats, Msaa = options.Msaa }, log, head);
     }
 
     public const int ExitAlreadyRunning = 3;

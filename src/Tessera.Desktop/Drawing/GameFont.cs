@@ -52,11 +52,45 @@ public sealed class GameFont : IDisposable
     /// <summary>The glyph atlas of the TrueType font; null when raylib's built-in font stands in.</summary>
     public GlyphAtlas? Atlas { get; }
 
+    /// <summary>The font found and its first glyphs drawn ahead of the window, at the size the screen was guessed to need.</summary>
+    public sealed record Prepared(FontFile File, GlyphAtlas? Atlas);
+
     /// <summary>
-    /// Finds and reads the game's font on a worker thread (asking fontconfig and reading the file take a few
-    /// tens of milliseconds), so that it is there when the window is.
+    /// Finds and reads the game's font on a thread of its own (asking fontconfig and reading the file take a
+    /// few tens of milliseconds) and draws the preloaded glyphs into pages in memory at the size the screen's
+    /// height calls for, so that all of it is there when the window is and only the pages' upload is left.
     /// </summary>
-    public static Task<FontFile?> FindInBackground(ILog log) => Task.Run(() => Usable(log).FirstOrDefault());
+    /// <param name="screenHeight">The screen's height as far as it is known before the window (0: not known).</param>
+    public static Task<Prepared?> PrepareInBackground(ILog log, Func<int> screenHeight)
+    {
+        var done = new TaskCompletionSource<Prepared?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            try
+            {
+                done.SetResult(Prepare(log, screenHeight));
+                Window.StartMarks.Mark("glyphs drawn");
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        }) { IsBackground = true, Name = "Tessera font" };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static Prepared? Prepare(ILog log, Func<int> screenHeight)
+    {
+        if (Usable(log).FirstOrDefault() is not { } file) return null;
+        int height = screenHeight();
+        if (height <= 0) return new Prepared(file, null);
+        var atlas = new GlyphAtlas(Chain(file, log), BaseSizeFor(height));
+        atlas.Preload(Preloaded);
+        return new Prepared(file, atlas.PageCount == 0 ? null : atlas);
+    }
+
+    private static FontChain Chain(FontFile file, ILog log) => new(file, SystemFonts.ForCharacter, Open, log.Info);
 
     /// <summary>The system's sans fonts that can be read, best first (reading each only when asked for).</summary>
     private static IEnumerable<FontFile> Usable(ILog log)
@@ -73,23 +107,35 @@ public sealed class GameFont : IDisposable
         }
     }
 
-    /// <param name="found">The font found ahead (<see cref="FindInBackground"/>), tried first.</param>
-    public static GameFont Load(ILog log, Task<FontFile?>? found = null)
+    /// <param name="found">The font found ahead (<see cref="PrepareInBackground"/>), tried first; its glyphs are used
+    /// if they were drawn at this screen's size.</param>
+    public static GameFont Load(ILog log, Task<Prepared?>? found = null)
     {
         int baseSize = BaseSizeFor(Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor()));
         var first = found?.GetAwaiter().GetResult();
-        var files = first == null ? Usable(log) : Usable(log).Where(f => f.Source != first.Source).Prepend(first);
+        if (first?.Atlas is { } ready && ready.BaseSize == baseSize)
+        {
+            Window.StartMarks.Mark("glyphs ready");
+            ready.Attach(new GlyphTextures());
+            return Loaded(log, ready, first.File);
+        }
+        first?.Atlas?.Dispose();
+        var files = first == null ? Usable(log) : Usable(log).Where(f => f.Source != first.File.Source).Prepend(first.File);
         foreach (var file in files)
         {
-            var chain = new FontChain(file, SystemFonts.ForCharacter, Open, log.Info);
-            var atlas = new GlyphAtlas(chain, baseSize, MippedAtlasTextures.TryCreate());
+            var atlas = new GlyphAtlas(Chain(file, log), baseSize, new GlyphTextures());
             atlas.Preload(Preloaded);
             if (atlas.PageCount == 0) { atlas.Dispose(); continue; }
-            log.Info($"Font: {file.Source} at {baseSize} px; other characters are added as texts need them");
-            return new GameFont(atlas, file.Source, atlas);
+            return Loaded(log, atlas, file);
         }
         log.Warn("No TrueType sans font was found; texts use raylib's built-in font (install fonts-dejavu-core for a better look).");
         return new GameFont(new RaylibFontSource(Raylib.GetFontDefault()), "raylib default", null);
+    }
+
+    private static GameFont Loaded(ILog log, GlyphAtlas atlas, FontFile file)
+    {
+        log.Info($"Font: {file.Source} at {atlas.BaseSize} px; other characters are added as texts need them");
+        return new GameFont(atlas, file.Source, atlas);
     }
 
     private static FontFile? Open(string path) => FontFile.Read(path, out _);

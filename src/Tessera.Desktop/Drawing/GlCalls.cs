@@ -10,6 +10,7 @@ namespace Tessera.Desktop.Drawing;
 public sealed unsafe class GlCalls
 {
     public const uint Texture2D = 0x0DE1, UnpackAlignment = 0x0CF5, TextureMaxLevel = 0x813D;
+    private const uint SwizzleR = 0x8E42, SwizzleG = 0x8E43, SwizzleB = 0x8E44, SwizzleA = 0x8E45, One = 1, Red = 0x1903;
 
     private readonly delegate* unmanaged<uint, uint, void> _bindTexture;
     private readonly delegate* unmanaged<uint, int, void> _pixelStore;
@@ -44,6 +45,15 @@ public sealed unsafe class GlCalls
 
     /// <summary>The bound texture samples levels 0 to this one only (the smaller ones need not exist).</summary>
     public void MaxLevel(int level) => _texParameter(Texture2D, TextureMaxLevel, level);
+
+    /// <summary>The bound one-channel texture reads as white with that channel as its alpha.</summary>
+    public void WhiteWithRedAsAlpha()
+    {
+        _texParameter(Texture2D, SwizzleR, (int)One);
+        _texParameter(Texture2D, SwizzleG, (int)One);
+        _texParameter(Texture2D, SwizzleB, (int)One);
+        _texParameter(Texture2D, SwizzleA, (int)Red);
+    }
 
     /// <summary>Reads a rectangle of what is being drawn into (the window's back buffer), bottom row first.</summary>
     public void ReadPixels(int x, int y, int w, int h, uint format, uint type, Span<byte> into)

@@ -3,11 +3,13 @@ using Raylib_cs;
 namespace Tessera.Desktop.Drawing;
 
 /// <summary>
-/// Glyph pictures on GPU pages that fill as texts need them: a character is drawn into the atlas the first time
+/// Glyph pictures on pages that fill as texts need them: a character is drawn into the atlas the first time
 /// a text holds it, from the game's font or from the fallback font that has it, on the game font's baseline; a
 /// character no font has is drawn as one stand-in box. Pages are added when one is full, and nothing placed ever
 /// moves, so texts already laid out stay valid. <see cref="Preload"/> fills the atlas ahead of need (start-up
-/// loads only what the first screens show).
+/// loads only what the first screens show). An atlas can be made and preloaded without the GPU, on any
+/// thread (while the window opens); <see cref="Attach"/> then sends its pages, and from then on it is used on
+/// the window's thread only.
 /// </summary>
 public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
 {
@@ -15,31 +17,34 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     /// <summary>Clear pixels around every glyph, so filtering and mipmaps never pull in a neighbour.</summary>
     public const int Padding = 4;
 
-    private sealed class Page(Texture2D texture)
+    private sealed class Page
     {
-        public Texture2D Texture = texture;
-        public readonly ShelfPacker Packer = new(PageWidth, PageHeight);
-        public bool Changed;
+        public readonly GlyphPage Pixels = new(PageWidth, PageHeight);
+        public Texture2D Texture; // Id 0 until the page is on the GPU
     }
 
     private readonly FontChain _fonts;
-    private readonly IAtlasTextures _textures;
+    private IGlyphTextures? _textures;
     private readonly int _baseSize;
     private readonly float _baseline;
     private readonly List<Page> _pages = new();
     private readonly List<GlyphQuad> _glyphs = new();
+    private readonly List<int> _pageOf = new(); // each glyph's page, -1 for one with nothing to draw
     private readonly Dictionary<int, int> _indexOf = new();
     private int _missing = -1;
 
-    public GlyphAtlas(FontChain fonts, int baseSize, IAtlasTextures? textures = null)
+    /// <param name="textures">Where the pages go on the GPU; null to fill them in memory until <see cref="Attach"/>.</param>
+    public GlyphAtlas(FontChain fonts, int baseSize, IGlyphTextures? textures = null)
     {
         _fonts = fonts;
-        _textures = textures ?? new RaylibAtlasTextures();
+        _textures = textures;
         _baseSize = baseSize;
         _baseline = fonts.Primary.BaselineAt(baseSize);
     }
 
     public float BaseSize => _baseSize;
+
+    public FontChain Fonts => _fonts;
 
     /// <summary>Characters with a glyph in the atlas (the stand-in box counts once).</summary>
     public int GlyphCount => _glyphs.Count;
@@ -47,6 +52,9 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     public int PageCount => _pages.Count;
 
     public GlyphQuad this[int index] => _glyphs[index];
+
+    /// <summary>A page's pixels in memory.</summary>
+    internal GlyphPage PagePixels(int index) => _pages[index].Pixels;
 
     public bool CanDraw(int codepoint) =>
         _indexOf.TryGetValue(codepoint, out var i) ? i != _missing : _fonts.FaceFor(codepoint) != null;
@@ -63,6 +71,19 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
     {
         Add(codepoints.Where(cp => !_indexOf.ContainsKey(cp)).Distinct().ToArray());
         Commit();
+    }
+
+    /// <summary>Sends the pages filled so far to the GPU, and every later change as it is committed.</summary>
+    public void Attach(IGlyphTextures textures)
+    {
+        if (_textures != null) throw new InvalidOperationException("The atlas is on the GPU already.");
+        _textures = textures;
+        for (int p = 0; p < _pages.Count; p++)
+        {
+            _pages[p].Pixels.MakeMips();
+            _pages[p].Pixels.TakeUnsent();
+            SetTexture(p, textures.Create(_pages[p].Pixels));
+        }
     }
 
     private void Add(int[] codepoints)
@@ -103,10 +124,9 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
                 var image = info.Image;
                 int w = image.Data == null ? 0 : image.Width, h = image.Data == null ? 0 : image.Height;
                 float advance = info.AdvanceX;
-                var quad = w == 0 || h == 0 || codepoints[i] == ' '
-                    ? Blank(advance)
+                _indexOf[codepoints[i]] = w == 0 || h == 0 || codepoints[i] == ' '
+                    ? Remember(Blank(advance), -1)
                     : Place((byte*)image.Data, w, h, info.OffsetX, info.OffsetY + shift, advance);
-                _indexOf[codepoints[i]] = Remember(quad);
             }
         }
         finally
@@ -115,27 +135,24 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         }
     }
 
-    private int Remember(GlyphQuad quad)
+    private int Remember(GlyphQuad quad, int page)
     {
         _glyphs.Add(quad);
+        _pageOf.Add(page);
         return _glyphs.Count - 1;
     }
 
     private static GlyphQuad Blank(float advance) => new(default, default, 0, 0, 0, 0, advance, advance);
 
     /// <summary>A glyph's grey pixels onto a page, with the measures raylib's own text calls would give it.</summary>
-    private GlyphQuad Place(byte* grey, int w, int h, float offsetX, float offsetY, float advance)
+    private int Place(byte* grey, int w, int h, float offsetX, float offsetY, float advance)
     {
         int pw = w + 2 * Padding, ph = h + 2 * Padding;
-        if (pw > PageWidth || ph > PageHeight) return Blank(advance);
+        if (pw > PageWidth || ph > PageHeight) return Remember(Blank(advance), -1);
         var (page, x, y) = Room(pw, ph);
-        var pixels = WhitePixels(pw, ph);
-        for (int row = 0; row < h; row++)
-            for (int col = 0; col < w; col++)
-                pixels[((row + Padding) * pw + col + Padding) * 2 + 1] = grey[row * w + col];
-        Upload(page, x, y, pw, ph, pixels);
-        return new GlyphQuad(page.Texture, new Rectangle(x, y, pw, ph), offsetX - Padding, offsetY - Padding, pw, ph,
-            advance == 0 ? w : advance, advance > 0 ? advance : w + offsetX);
+        _pages[page].Pixels.Write(x, y, w, h, Padding, grey);
+        return Remember(new GlyphQuad(_pages[page].Texture, new Rectangle(x, y, pw, ph), offsetX - Padding, offsetY - Padding, pw, ph,
+            advance == 0 ? w : advance, advance > 0 ? advance : w + offsetX), page);
     }
 
     /// <summary>The stand-in for a character no font has: an outlined box the height of a capital, made once.</summary>
@@ -146,61 +163,56 @@ public sealed unsafe class GlyphAtlas : IGlyphSource, IDisposable
         var pw = box.Width + 2 * Padding;
         var ph = box.Height + 2 * Padding;
         var (page, x, y) = Room(pw, ph);
-        var pixels = WhitePixels(pw, ph);
-        for (int row = 0; row < box.Height; row++)
-            for (int col = 0; col < box.Width; col++)
-                pixels[((row + Padding) * pw + col + Padding) * 2 + 1] = box.Alpha[row * box.Width + col];
-        Upload(page, x, y, pw, ph, pixels);
-        _missing = Remember(new GlyphQuad(page.Texture, new Rectangle(x, y, pw, ph), box.Left - Padding, box.Top - Padding, pw, ph,
-            box.Advance, box.Advance));
+        fixed (byte* alpha = box.Alpha) _pages[page].Pixels.Write(x, y, box.Width, box.Height, Padding, alpha);
+        _missing = Remember(new GlyphQuad(_pages[page].Texture, new Rectangle(x, y, pw, ph), box.Left - Padding, box.Top - Padding, pw, ph,
+            box.Advance, box.Advance), page);
         return _missing;
     }
 
-    /// <summary>Grey-and-alpha pixels, white and clear: a glyph's soft edge then fades to white, never to black.</summary>
-    private static byte[] WhitePixels(int w, int h)
-    {
-        var pixels = new byte[w * h * 2];
-        for (int i = 0; i < pixels.Length; i += 2) pixels[i] = 255;
-        return pixels;
-    }
-
     /// <summary>A free spot for a rectangle no larger than a page: on the first page with room, else on a new one.</summary>
-    private (Page Page, int X, int Y) Room(int w, int h)
+    private (int Page, int X, int Y) Room(int w, int h)
     {
-        foreach (var p in _pages)
-            if (p.Packer.Place(w, h) is { } spot) return (p, spot.X, spot.Y);
-        var page = NewPage();
-        var at = page.Packer.Place(w, h)!.Value;
-        return (page, at.X, at.Y);
+        for (int p = 0; p < _pages.Count; p++)
+            if (_pages[p].Pixels.Packer.Place(w, h) is { } spot) return (p, spot.X, spot.Y);
+        _pages.Add(new Page());
+        var at = _pages[^1].Pixels.Packer.Place(w, h)!.Value;
+        return (_pages.Count - 1, at.X, at.Y);
     }
 
-    private Page NewPage()
-    {
-        var page = new Page(_textures.Create(PageWidth, PageHeight));
-        _pages.Add(page);
-        return page;
-    }
-
-    private void Upload(Page page, int x, int y, int w, int h, byte[] pixels)
-    {
-        _textures.Upload(page.Texture, new Rectangle(x, y, w, h), pixels);
-        page.Changed = true;
-    }
-
-    /// <summary>Remakes the smaller copies of every page that changed, so small text stays smooth.</summary>
+    /// <summary>Remakes the smaller copies where pages changed and sends the changes, so small text stays smooth.</summary>
     public void Commit()
     {
-        foreach (var page in _pages)
+        for (int p = 0; p < _pages.Count; p++)
         {
-            if (!page.Changed) continue;
-            page.Changed = false;
-            _textures.Finish(ref page.Texture);
+            var page = _pages[p];
+            page.Pixels.MakeMips();
+            if (_textures == null) continue;
+            if (page.Texture.Id == 0)
+            {
+                page.Pixels.TakeUnsent();
+                SetTexture(p, _textures.Create(page.Pixels));
+            }
+            else if (page.Pixels.TakeUnsent() is { } area)
+            {
+                var texture = _textures.Update(page.Texture, page.Pixels, area);
+                if (texture.Id != page.Texture.Id) SetTexture(p, texture);
+            }
         }
+    }
+
+    /// <summary>The page's texture, in the page and in every glyph drawn from it.</summary>
+    private void SetTexture(int page, Texture2D texture)
+    {
+        _pages[page].Texture = texture;
+        for (int i = 0; i < _glyphs.Count; i++)
+            if (_pageOf[i] == page) _glyphs[i] = _glyphs[i] with { Texture = texture };
     }
 
     public void Dispose()
     {
-        foreach (var p in _pages) _textures.Release(p.Texture);
+        if (_textures != null)
+            foreach (var p in _pages)
+                if (p.Texture.Id != 0) _textures.Release(p.Texture);
         _pages.Clear();
     }
 }

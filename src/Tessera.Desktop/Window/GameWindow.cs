@@ -46,7 +46,7 @@ public sealed class GameWindow : IDisposable
     private (int Width, int Height) _windowedSize;
     private System.Numerics.Vector2 _windowedPosition;
 
-    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets, Task<FontFile?> font)
+    private GameWindow(Settings settings, ILog log, (int, int) size, PreparedAssets assets, Task<GameFont.Prepared?> font)
     {
         _settings = settings;
         _log = log;
@@ -56,7 +56,14 @@ public sealed class GameWindow : IDisposable
         // the first frame shows is made before it (see BehindTheFirstFrames).
         // TESSERA_SPRITE_ATLAS=0 gives every sprite a texture of its own (the atlas's look is checked against it).
         _textures = new SpriteTextures(() => assets.Art, log, atlas: Environment.GetEnvironmentVariable("TESSERA_SPRITE_ATLAS") != "0");
+        StartMarks.Mark("sprites");
         _font = GameFont.Load(log, font);
+        StartMarks.Mark("font");
+        // The first screen's sprites: the art (drawn while the window opened) and its atlas, sent now.
+        _ = assets.Art;
+        StartMarks.Mark("art drawn");
+        _ = _textures.Waiting;
+        StartMarks.Mark("art");
         _renderer = new SceneRenderer(_textures, _font);
         _probe = new FrameProbe(log, settings.Stats);
         // TESSERA_FRAME_COPY=0 draws every frame in full (the copy's look is checked against it).
@@ -90,6 +97,7 @@ public sealed class GameWindow : IDisposable
         Runtime = rt = new Runtime(services, new Preferences(new JsonFilePreferenceStorage(settings.DataDir, log)));
         GameSettings.Use(rt, GameSettings.Of(rt) with { ServerUrl = _online.Endpoint });
         GameSends.UseFolder(rt, settings.DataDir);
+        StartMarks.Mark("runtime");
     }
 
     public Runtime Runtime { get; }
@@ -102,17 +110,21 @@ public sealed class GameWindow : IDisposable
 
     private volatile bool _signalled;
 
-    public static int Run(Settings settings, ILog log)
+    /// <param name="head">The work started at launch (<see cref="HeadStart.For"/>); started here if there is none.</param>
+    public static int Run(Settings settings, ILog log, HeadStart? head = null)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        StartMarks.Mark("run");
+        head ??= HeadStart.For([])!;
+        head.FontLog.Forward(log);
+        if (head.DisplayProblem() is { } problem)
         {
             log.Error($"The game window cannot open: {problem}");
             return ExitWindowFailed;
         }
-        // What the first frame needs and the window does not is made while the window opens.
-        var assets = PreparedAssets.Start();
-        var font = GameFont.FindInBackground(log);
+        StartMarks.Mark("display checked");
         WarmUp.Start();
+        var assets = head.Assets;
+        var font = head.Font;
         // A size asked for on the command line is for this run only: it is taken as given and not remembered.
         var placement = settings.Size is { } asked ? new WindowSettings.Placement(asked.Width, asked.Height) : WindowSettings.LoadPlacement(settings.DataDir, log);
         var size = placement.Size;
@@ -122,7 +134,9 @@ public sealed class GameWindow : IDisposable
         // size and its minimum follow the screen's scale.
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (settings.Msaa ? ConfigFlags.Msaa4xHint : 0));
         MemoryDiet.BeforeWindow();
+        StartMarks.Mark("window asked");
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
+        StartMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             log.Error("The game window could not be opened (is there a display?). Use --headless --script FILE to run without one.");
@@ -161,6 +175,7 @@ public sealed class GameWindow : IDisposable
         using var onInterrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var onTerminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         TesseraGame.Install(Runtime);
+        StartMarks.Mark("installed");
         if (_settings.Script is { } script)
         {
             var host = new WindowedHost(this, (RecordingAudio)Audio, (RecordingAnalytics)Analytics);
@@ -222,6 +237,7 @@ public sealed class GameWindow : IDisposable
         }
         Runtime.SetScreenSize(Viewport.Width, Viewport.Height);
         Runtime.Step(dt, input(Viewport));
+        if (_framesDrawn == 0) StartMarks.Mark("stepped");
         _device?.Update();
         if (NativeWindowErrors.WindowLost) return; // nothing can be drawn; the loop ends the run
         _renderer.Prepare(Viewport, Runtime);
@@ -233,11 +249,16 @@ public sealed class GameWindow : IDisposable
             _renderer.Record(_reuse.Next, Viewport, Runtime);
             plan = _reuse.Decide();
         }
+        if (_framesDrawn == 0) StartMarks.Mark("prepared");
         Raylib.BeginDrawing();
         DrawScene(plan);
         _probe.DrawOverlay(_renderer);
+        if (_framesDrawn == 0) StartMarks.Mark("drawn");
         Raylib.EndDrawing();
+        if (_framesDrawn == 0) StartMarks.Mark("shown");
         _probe.EndFrame();
+        // After the frame's own figure, which the line's making would add to.
+        if (_framesDrawn == 0 && _settings.Stats) _log.Info($"start: {StartMarks.Line()}");
         BehindTheFirstFrames();
         MemoryDiet.BetweenFrames();
     }
@@ -257,6 +278,7 @@ public sealed class GameWindow : IDisposable
             return;
         }
         _renderer.Background(Viewport, Runtime);
+        if (_framesDrawn == 0) StartMarks.Mark("background");
         _renderer.Draw(Runtime, Viewport);
         if (plan == FrameReuse.Plan.DrawIntoCopy && !_copy.Take(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight())) _reuse!.Forget();
     }

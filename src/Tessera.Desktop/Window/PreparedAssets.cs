@@ -7,8 +7,10 @@ namespace Tessera.Desktop.Window;
 /// <summary>
 /// The art and sound, computed off the frame loop: they are pure functions of their names, and only their
 /// upload to the GPU and the audio device needs the main thread. The art is drawn by a few threads of its own
-/// while the window opens (the first screen needs it), at a lower priority than the window's creation; the sound, which nothing on the first screen needs in
-/// its first second, by one thread started once the first frame is up. Neither uses the thread pool, which
+/// while the window opens, at the window's own priority: the first frame waits for it, and on a busy machine
+/// a lower priority only made that wait longer (the window's creation mostly waits on the display anyway).
+/// The sound, which nothing on the first screen needs in its first second, is made by one thread started once
+/// the first frame is up. Neither uses the thread pool, which
 /// would keep the threads it grew for them.
 /// </summary>
 public sealed class PreparedAssets
@@ -19,14 +21,20 @@ public sealed class PreparedAssets
     private PreparedAssets()
     {
         var names = Sprites.All.Select(s => s.Name).ToArray();
-        _art = OnOwnThreads("Tessera art", ArtWorkers, names.Length, i => ArtBook.Draw(names[i]), lowPriority: true);
+        _art = OnOwnThreads("Tessera art", ArtWorkers, names.Length, i => ArtBook.Draw(names[i]));
     }
 
     /// <summary>
     /// Enough threads to have the art ready before the window is (which takes a fifth of a second or so), few
-    /// enough to leave the cores to the window's own start-up.
+    /// enough to leave the cores to the window's own start-up (its thread and the software renderer's four).
     /// </summary>
-    private static int ArtWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, 4);
+    private static int ArtWorkers => Math.Clamp(Environment.ProcessorCount / 2, 1, ArtWorkersAtMost);
+
+    /// <summary>
+    /// With this many (on a machine with the cores for them) the art was ready when the window was, also where
+    /// its code is compiled on first use; more only slowed the window's own opening.
+    /// </summary>
+    private const int ArtWorkersAtMost = 6;
 
     public static PreparedAssets Start() => new();
 
@@ -57,8 +65,7 @@ public sealed class PreparedAssets
     }
 
     /// <summary>Items 0 to count - 1 made by this many threads of their own, which end when the work does.</summary>
-    /// <param name="lowPriority">Whether the threads give way to the window's own start-up.</param>
-    private static Task<T[]> OnOwnThreads<T>(string name, int threads, int count, Func<int, T> make, bool lowPriority = false)
+    private static Task<T[]> OnOwnThreads<T>(string name, int threads, int count, Func<int, T> make)
     {
         var results = new T[count];
         var done = new TaskCompletionSource<T[]>();
@@ -67,7 +74,6 @@ public sealed class PreparedAssets
         {
             var thread = new Thread(() =>
             {
-                if (lowPriority) BackgroundPriority.Lower();
                 try
                 {
                     for (int i; (i = Interlocked.Increment(ref next)) < count;) results[i] = make(i);

@@ -1,0 +1,41 @@
+using System.Runtime.InteropServices;
+
+namespace Tessera.Desktop.Drawing;
+
+/// <summary>
+/// The screen's height before the window opens, asked of the X server directly, so that the glyphs can be
+/// drawn at their size while the window is still being made. Only a guess: the window's own monitor decides,
+/// and a wrong guess costs only drawing them again.
+/// </summary>
+public static partial class ScreenHeight
+{
+    /// <summary>The default screen's height in pixels, or 0 where it cannot be asked (not X11, no display).</summary>
+    public static int Guess()
+    {
+        if (!OperatingSystem.IsLinux() || string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return 0;
+        try
+        {
+            nint display = XOpenDisplay(0);
+            if (display == 0) return 0;
+            try
+            {
+                return XDisplayHeight(display, XDefaultScreen(display));
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return 0;
+        }
+    }
+
+    private const string X11 = "libX11.so.6";
+
+    [LibraryImport(X11)] private static partial nint XOpenDisplay(nint name);
+    [LibraryImport(X11)] private static partial int XDefaultScreen(nint display);
+    [LibraryImport(X11)] private static partial int XDisplayHeight(nint display, int screen);
+    [LibraryImport(X11)] private static partial int XCloseDisplay(nint display);
+}

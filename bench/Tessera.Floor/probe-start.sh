@@ -59,9 +59,12 @@ printf 'step 1\nset-int AlreadyPlayGame1 1\nclick BtnClassic\nstep 1\ndrag 1 44\
 game_run() { # $1: run name; $2: script or empty; $3: the build (default the game's). Prints the first frame's ms.
   local out=$work/$1.err args=(--data-dir "$work/data-$1" --size "$size" --stats)
   [ -n "$2" ] && args+=(--script "$2")
-  if [ -z "${3:-}" ]; then "${game_cmd[@]}" "${args[@]}"
-  elif [[ $3 == *.dll ]]; then dotnet "$3" "${args[@]}"
-  else "$3" "${args[@]}"; fi >"$work/$1.out" 2>"$out" &
+  local cmd
+  if [ -z "${3:-}" ]; then cmd=("${game_cmd[@]}")
+  elif [[ $3 == *.dll ]]; then cmd=(dotnet "$3")
+  else cmd=("$3"); fi
+  # Started as a simple command, so that $! is the game itself and the kill below reaches it.
+  "${cmd[@]}" "${args[@]}" >"$work/$1.out" 2>"$out" &
   pid=$!
   local ms
   ms=$(wait_for "$out" "first frame:")

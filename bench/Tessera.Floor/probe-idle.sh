@@ -16,6 +16,15 @@ warmup=${PROBE_WARMUP:-6}
 
 . bench/Tessera.Floor/probe-common.sh
 probe_build
+# PROBE_PUBLISHED=DIR measures the published builds that probe-start.sh's PROBE_PUBLISHED=1 left in DIR
+# (DIR/game/Tessera and DIR/floor/Tessera.Floor), both compiled ahead; GAME_DLL may also name a published
+# game's executable.
+if [ -n "${PROBE_PUBLISHED:-}" ]; then
+  game_cmd=("$PROBE_PUBLISHED/game/Tessera") floor_cmd=("$PROBE_PUBLISHED/floor/Tessera.Floor")
+else
+  if [[ $game_dll == *.dll ]]; then game_cmd=(dotnet "$game_dll"); else game_cmd=("$game_dll"); fi
+  floor_cmd=(dotnet "$floor_dll")
+fi
 
 probe_work probe
 probe_display
@@ -31,9 +40,9 @@ start_pair() { # $1: the game's script, or empty for the menu
   local n=$2
   local args=(--data-dir "$work/data$n" --size "$size" --stats)
   [ -n "$1" ] && args+=(--script "$1")
-  dotnet "$game_dll" "${args[@]}" >"$work/game$n.out" 2>"$work/game$n.err" &
+  "${game_cmd[@]}" "${args[@]}" >"$work/game$n.out" 2>"$work/game$n.err" &
   game_pid=$!
-  dotnet "$floor_dll" --size "$size" >"$work/floor$n.out" 2>"$work/floor$n.err" &
+  "${floor_cmd[@]}" --size "$size" >"$work/floor$n.out" 2>"$work/floor$n.err" &
   floor_pid=$!
 }
 

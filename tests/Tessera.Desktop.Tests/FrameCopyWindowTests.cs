@@ -7,7 +7,8 @@ namespace Tessera.Desktop.Tests;
 /// An idle window shown from its kept copy looks exactly as one drawn in full every frame: the same scripted
 /// board, left idle in a real window, captured from the display itself (what a player sees, not the game's own
 /// screenshot), once each way. A copy read from the wrong place, upside down, blended over the last frame or
-/// rounded differently shows up as differing pixels.
+/// rounded differently shows up as differing pixels. A window asked taller than the screen is shrunk by the
+/// game after it opens, and the copy must follow the window's new size.
 /// </summary>
 public sealed class FrameCopyWindowTests(ITestOutputHelper output) : IDisposable
 {
@@ -15,8 +16,10 @@ public sealed class FrameCopyWindowTests(ITestOutputHelper output) : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 
-    [Fact]
-    public void An_idle_board_shown_from_the_copy_matches_the_board_drawn_in_full()
+    [Theory]
+    [InlineData("540x960")]
+    [InlineData("540x1200")] // taller than the 1024-pixel display: shrunk to fit once open
+    public void An_idle_board_shown_from_the_copy_matches_the_board_drawn_in_full(string size)
     {
         if (VirtualDisplay.FindOnPath("Xvfb") == null || VirtualDisplay.FindOnPath("import") == null)
         {
@@ -24,8 +27,8 @@ public sealed class FrameCopyWindowTests(ITestOutputHelper output) : IDisposable
             return;
         }
         using var display = VirtualDisplay.Start();
-        var drawn = Capture(display, "drawn", copy: false);
-        var copied = Capture(display, "copied", copy: true);
+        var drawn = Capture(display, "drawn", size, copy: false);
+        var copied = Capture(display, "copied", size, copy: true);
         Assert.Equal((drawn.Width, drawn.Height), (copied.Width, copied.Height));
         int differing = 0;
         var colours = new HashSet<(byte, byte, byte)>();
@@ -39,14 +42,14 @@ public sealed class FrameCopyWindowTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(0, differing);
     }
 
-    private PngImage Capture(VirtualDisplay display, string name, bool copy)
+    private PngImage Capture(VirtualDisplay display, string name, string size, bool copy)
     {
         var script = Path.Combine(_dir, name + ".txt");
         // The script leaves the window open on the board; its state line says it has ended.
         File.WriteAllLines(script, ["set-int AlreadyPlayGame1 1", "click BtnClassic", "step 0.5", "drag 1 44", "drag 2 0", "step 2", "state"]);
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(DesktopProcess.Executable);
-        foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "data-" + name), "--seed", "10", "--size", "540x960", "--script", script })
+        foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "data-" + name), "--seed", "10", "--size", size, "--script", script })
             psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Name;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";

@@ -77,8 +77,10 @@ public sealed unsafe class FrameCopy : IDisposable
     {
         Rlgl.SetBlendFactors(GlOne, GlZero, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        // The copy is stored bottom row first, as the window is: read it upside down.
-        Raylib.DrawTextureRec(_texture, new Rectangle(0, 0, _texture.Width, -_texture.Height), Vector2.Zero, Color.White);
+        // The copy is stored bottom row first, as the window is: read it upside down. It covers the window, whose
+        // drawing units are the screen's (fewer than its pixels on a scaled screen).
+        var window = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawTexturePro(_texture, new Rectangle(0, 0, _texture.Width, -_texture.Height), window, Vector2.Zero, 0, Color.White);
         Raylib.EndBlendMode();
     }
 

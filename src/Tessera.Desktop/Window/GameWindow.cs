@@ -280,7 +280,9 @@ public sealed class GameWindow : IDisposable
         _renderer.Background(Viewport, Runtime);
         if (_framesDrawn == 0) StartMarks.Mark("background");
         _renderer.Draw(Runtime, Viewport);
-        if (plan == FrameReuse.Plan.DrawIntoCopy && !_copy.Take(Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight())) _reuse!.Forget();
+        // The window's pixels as they are now: rlgl's own framebuffer size keeps the size the window opened at, and
+        // a window the game resized to fit the screen would be read past its edges and shown shifted.
+        if (plan == FrameReuse.Plan.DrawIntoCopy && !_copy.Take(Raylib.GetRenderWidth(), Raylib.GetRenderHeight())) _reuse!.Forget();
     }
 
     /// <summary>Sprites put on the GPU between two frames while some are left: each takes well under a millisecond.</summary>

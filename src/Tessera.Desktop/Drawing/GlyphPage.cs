@@ -24,13 +24,8 @@ public sealed class GlyphPage
         Height = height;
         Packer = new ShelfPacker(width, height);
         _offsets = new int[MipChain.Levels(width, height)];
-        int total = 0;
-        for (int l = 0, w = width, h = height; l < _offsets.Length; l++, w = Math.Max(1, w / 2), h = Math.Max(1, h / 2))
-        {
-            _offsets[l] = total;
-            total += w * h * Channels;
-        }
-        Pixels = new byte[total];
+        for (int l = 1; l < _offsets.Length; l++) _offsets[l] = _offsets[l - 1] + LevelWidth(l - 1) * LevelHeight(l - 1) * Channels;
+        Pixels = new byte[MipChain.Length(width, height, Channels)];
     }
 
     public int Width { get; }
@@ -74,17 +69,15 @@ public sealed class GlyphPage
     public void MakeMips()
     {
         if (_x1 <= _x0) return;
-        int x0 = _x0, y0 = _y0, x1 = _x1, y1 = _y1;
-        (_sentX0, _sentY0, _sentX1, _sentY1) = (Math.Min(_sentX0, x0), Math.Min(_sentY0, y0), Math.Max(_sentX1, x1), Math.Max(_sentY1, y1));
+        var changed = (_x0, _y0, _x1, _y1);
+        (_sentX0, _sentY0, _sentX1, _sentY1) = (Math.Min(_sentX0, _x0), Math.Min(_sentY0, _y0), Math.Max(_sentX1, _x1), Math.Max(_sentY1, _y1));
         _x0 = _y0 = int.MaxValue;
         _x1 = _y1 = 0;
         for (int l = 1; l < Levels; l++)
         {
-            int w = LevelWidth(l - 1), h = LevelHeight(l - 1), nw = LevelWidth(l), nh = LevelHeight(l);
-            // The pixels of this level that read any changed pixel of the one above.
-            x0 /= 2; y0 /= 2;
-            x1 = Math.Min(nw, (x1 + 1) / 2); y1 = Math.Min(nh, (y1 + 1) / 2);
-            MipChain.Halve(Level(l - 1), w, h, Level(l), nw, Channels, x0, y0, x1, y1);
+            changed = Below(l, changed);
+            var (x0, y0, x1, y1) = changed;
+            MipChain.Halve(Level(l - 1), LevelWidth(l - 1), LevelHeight(l - 1), Level(l), LevelWidth(l), Channels, x0, y0, x1, y1);
         }
     }
 
@@ -101,12 +94,11 @@ public sealed class GlyphPage
     /// <summary>On a level, the pixels that a change of the largest level's rectangle reaches.</summary>
     public (int X0, int Y0, int X1, int Y1) OnLevel(int level, (int X0, int Y0, int X1, int Y1) area)
     {
-        var (x0, y0, x1, y1) = area;
-        for (int l = 1; l <= level; l++)
-        {
-            x0 /= 2; y0 /= 2;
-            x1 = Math.Min(LevelWidth(l), (x1 + 1) / 2); y1 = Math.Min(LevelHeight(l), (y1 + 1) / 2);
-        }
-        return (x0, y0, x1, y1);
+        for (int l = 1; l <= level; l++) area = Below(l, area);
+        return area;
     }
+
+    /// <summary>The pixels of <paramref name="level"/> that read any pixel of the rectangle on the level above it.</summary>
+    private (int X0, int Y0, int X1, int Y1) Below(int level, (int X0, int Y0, int X1, int Y1) above) =>
+        (above.X0 / 2, above.Y0 / 2, Math.Min(LevelWidth(level), (above.X1 + 1) / 2), Math.Min(LevelHeight(level), (above.Y1 + 1) / 2));
 }

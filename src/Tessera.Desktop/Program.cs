@@ -64,11 +64,7 @@ public static class Program
         // Before anything in the folder is read or written: a second copy must leave every file as it is.
         var locked = InstanceLock.TryTake(dataDir, out var instance, out var lockProblem);
         if (locked == InstanceLock.Outcome.HeldElsewhere)
-        {
-            // The notice's window is not opened while the display check is still talking to the display.
-            head?.DisplayProblem();
-            return AlreadyRunning(dataDir, options.Headless);
-        }
+            return AlreadyRunning(dataDir, options.Headless, head);
         using var _ = instance;
         StartMarks.Mark("locked");
 
@@ -91,11 +87,11 @@ public static class Program
     /// Says why this copy stops, where the player will see it, and touches nothing of the running copy's: its
     /// log only gains one line (never rotated from here).
     /// </summary>
-    private static int AlreadyRunning(string dataDir, bool headless)
+    private static int AlreadyRunning(string dataDir, bool headless, HeadStart? head)
     {
         using (var log = new DesktopLog(dataDir, rotate: false))
             log.Error($"{AlreadyRunningNotice.Message} Another copy is using the data folder {dataDir}; this one exits without changing anything.");
-        if (!headless) AlreadyRunningNotice.Show(new DesktopLog(null));
+        if (!headless) AlreadyRunningNotice.Show(new DesktopLog(null), head);
         return ExitAlreadyRunning;
     }
 }

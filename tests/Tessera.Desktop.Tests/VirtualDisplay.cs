@@ -28,7 +28,10 @@ internal sealed class VirtualDisplay : IDisposable
             UseShellExecute = false,
         };
         // -displayfd 1: Xvfb finds a free display itself and writes its number to standard output when ready.
-        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        // -noreset: an X server whose last client leaves resets itself and refuses new clients for a moment. A
+        // desktop always has a client (its window manager); here the tests' own short look-ups for a window
+        // would be the last client now and then, and a game asking for its window in that moment would fail.
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
         var p = Process.Start(psi)!;
         p.ErrorDataReceived += (_, _) => { };
         p.BeginErrorReadLine();

@@ -15,12 +15,14 @@ public static class AlreadyRunningNotice
     private const double ShownSeconds = 6;
     private const int Width = 600, Height = 170;
 
-    public static void Show(ILog log)
+    public static void Show(ILog log, HeadStart? head)
     {
-        if (DisplayCheck.Problem() != null) return; // nowhere to show it: standard error and the log have it
+        // Nowhere to show it: standard error and the log have it.
+        if ((head != null ? head.DisplayProblem() : DisplayCheck.Problem()) != null) return;
         RaylibLog.Attach(log);
         Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
         Raylib.InitWindow(Width, Height, "Tessera");
+        head?.LetGoOfDisplay();
         if (!Raylib.IsWindowReady()) return;
         Raylib.SetTargetFPS(30);
         var background = new Color(0x1B, 0x21, 0x50, 0xFF);

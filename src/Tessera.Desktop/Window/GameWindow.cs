@@ -136,6 +136,7 @@ public sealed class GameWindow : IDisposable
         MemoryDiet.BeforeWindow();
         StartMarks.Mark("window asked");
         Raylib.InitWindow(size.Width, size.Height, "Tessera");
+        head.LetGoOfDisplay();
         StartMarks.Mark("window open");
         if (!Raylib.IsWindowReady())
         {

@@ -17,6 +17,7 @@ public sealed class HeadStart
     private readonly Thread _displayCheck;
     private string? _displayProblem;
     private int _screenHeight;
+    private ScreenHeight.DisplayConnection? _displayHeld;
 
     private HeadStart()
     {
@@ -25,7 +26,7 @@ public sealed class HeadStart
         // set up); one that does not is looked at closely, for a message that says why.
         _displayCheck = new Thread(() =>
         {
-            _screenHeight = ScreenHeight.Guess();
+            _screenHeight = ScreenHeight.Guess(out _displayHeld);
             if (_screenHeight <= 0) _displayProblem = DisplayCheck.Problem();
         }) { IsBackground = true, Name = "Tessera display check" };
         _displayCheck.Start();
@@ -107,5 +108,15 @@ public sealed class HeadStart
     {
         _displayCheck.Join();
         return _displayProblem;
+    }
+
+    /// <summary>
+    /// Closes the display check's connection, kept open until a window has a connection of its own: an X server
+    /// left with no client resets itself, and a window asked for in that moment would not open.
+    /// </summary>
+    public void LetGoOfDisplay()
+    {
+        _displayCheck.Join();
+        _displayHeld?.Dispose();
     }
 }

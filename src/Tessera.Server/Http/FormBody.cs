@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text;
 using Microsoft.Net.Http.Headers;
 using Tessera.Online;
 
@@ -33,6 +35,10 @@ public static class FormBody
             return new Result(null, StatusCodes.Status400BadRequest);
         try
         {
+            // A form in US-ASCII is left to the framework, which decodes it as such.
+            bool utf8 = string.IsNullOrEmpty(charset) || charset.StartsWith("utf", StringComparison.OrdinalIgnoreCase);
+            if (urlEncoded && utf8 && request.ContentLength is long declared && declared <= ShortFormBytes && request.Headers.TransferEncoding.Count == 0)
+                return await ReadShortAsync(request, (int)declared, ct);
             var read = await request.ReadFormAsync(ct);
             return new Result(new FormFields(read.Select(p => KeyValuePair.Create(p.Key, First(p.Value))).ToArray()), 200);
         }
@@ -44,6 +50,80 @@ public static class FormBody
         {
             return new Result(null, StatusCodes.Status400BadRequest);
         }
+    }
+
+    /// <summary>
+    /// Nearly every request is a short url-encoded form of a declared length, such as a board read's three
+    /// fields. Those are read whole and split here, to the same fields the framework's reader gives: that one
+    /// builds a dictionary of value lists, of which the server keeps only the first values, and it was a fifth
+    /// of the server's own time in a board read. Longer, chunked and multipart bodies still go through it.
+    /// </summary>
+    public const int ShortFormBytes = 8192;
+
+    // The framework's limits (its FormOptions defaults), kept the same here so a form is refused alike either way.
+    private const int MaxFields = 1024, MaxKeyLength = 2048;
+
+    private static async Task<Result> ReadShortAsync(HttpRequest request, int length, CancellationToken ct)
+    {
+        var reader = request.BodyReader;
+        var read = await reader.ReadAtLeastAsync(length, ct);
+        var buffer = read.Buffer;
+        if (buffer.Length < length)
+        {
+            reader.AdvanceTo(buffer.End);
+            return new Result(null, StatusCodes.Status400BadRequest);
+        }
+        byte[] rented = ArrayPool<byte>.Shared.Rent(length);
+        try
+        {
+            buffer.Slice(0, length).CopyTo(rented);
+            reader.AdvanceTo(buffer.End);
+            var fields = ParseUrlEncoded(rented.AsSpan(0, length));
+            return fields == null ? new Result(null, StatusCodes.Status400BadRequest) : new Result(new FormFields(fields), 200);
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>
+    /// Splits a url-encoded form into its fields, first value of each name first, as the framework's reader
+    /// does: pairs split on "&amp;", a pair without "=" is a name with an empty value, "+" is a space, and
+    /// escapes are decoded as UTF-8 (an escape that is not part of a whole character stays as it is written;
+    /// raw bytes that are not UTF-8 become U+FFFD), and names differing only in case are one field. Null when
+    /// the form is over the field count or name length, or has an escaped NUL.
+    /// </summary>
+    public static List<KeyValuePair<string, string>>? ParseUrlEncoded(ReadOnlySpan<byte> form)
+    {
+        var fields = new List<KeyValuePair<string, string>>(8);
+        int count = 0;
+        while (form.Length > 0)
+        {
+            int amp = form.IndexOf((byte)'&');
+            var pair = amp < 0 ? form : form[..amp];
+            form = amp < 0 ? default : form[(amp + 1)..];
+            int eq = pair.IndexOf((byte)'=');
+            var key = eq < 0 ? pair : pair[..eq];
+            var value = eq < 0 ? default : pair[(eq + 1)..];
+            if (key.Length > MaxKeyLength || ++count > MaxFields) return null;
+            // An escaped NUL is refused, as the framework's decoder refuses it (a raw one it lets through).
+            if (pair.IndexOf("%00"u8) >= 0) return null;
+            string name = Decode(key);
+            bool seen = false;
+            foreach (var f in fields)
+                if (string.Equals(f.Key, name, StringComparison.OrdinalIgnoreCase)) { seen = true; break; }
+            if (!seen) fields.Add(KeyValuePair.Create(name, Decode(value)));
+        }
+        return fields;
+    }
+
+    private static string Decode(ReadOnlySpan<byte> text)
+    {
+        if (text.IsEmpty) return "";
+        var s = Encoding.UTF8.GetString(text);
+        if (text.IndexOfAny((byte)'+', (byte)'%') < 0) return s;
+        return Uri.UnescapeDataString(s.Replace('+', ' '));
     }
 
     /// <summary>The first of a repeated value (a query field, a header, a form field); empty when there is none.</summary>

@@ -97,6 +97,7 @@ public static class FormBody
     public static List<KeyValuePair<string, string>>? ParseUrlEncoded(ReadOnlySpan<byte> form)
     {
         var fields = new List<KeyValuePair<string, string>>(8);
+        HashSet<string>? names = null;
         int count = 0;
         while (form.Length > 0)
         {
@@ -110,12 +111,22 @@ public static class FormBody
             // An escaped NUL is refused, as the framework's decoder refuses it (a raw one it lets through).
             if (pair.IndexOf("%00"u8) >= 0) return null;
             string name = Decode(key);
-            bool seen = false;
-            foreach (var f in fields)
-                if (string.Equals(f.Key, name, StringComparison.OrdinalIgnoreCase)) { seen = true; break; }
-            if (!seen) fields.Add(KeyValuePair.Create(name, Decode(value)));
+            if (IsNew(fields, ref names, name)) fields.Add(KeyValuePair.Create(name, Decode(value)));
         }
         return fields;
+    }
+
+    /// <summary>
+    /// Whether no earlier field has this name. A short form is looked through; past a few fields the names go
+    /// into a set, so that a form of a thousand names costs no more a field than one of three.
+    /// </summary>
+    private static bool IsNew(List<KeyValuePair<string, string>> fields, ref HashSet<string>? names, string name)
+    {
+        if (names != null) return names.Add(name);
+        foreach (var f in fields)
+            if (string.Equals(f.Key, name, StringComparison.OrdinalIgnoreCase)) return false;
+        if (fields.Count >= 8) names = new HashSet<string>(fields.Select(f => f.Key).Append(name), StringComparer.OrdinalIgnoreCase);
+        return true;
     }
 
     private static string Decode(ReadOnlySpan<byte> text)

@@ -36,7 +36,7 @@ public sealed class FormBodyTests
             [.. "a="u8, 0x00, .. "b"u8],
             [.. "a"u8, 0x00, .. "=b"u8],
             Encoding.ASCII.GetBytes(string.Join('&', Enumerable.Range(0, 1024).Select(i => $"f{i}=1"))),
-            Encoding.ASCII.GetBytes(string.Join('&', Enumerable.Range(0, 12).Select(i => $"f{i}={i}")) + "&F3=x&f11=y&F12=z&f12=w&f0"),
+            Encoding.ASCII.GetBytes(string.Join('&', Enumerable.Range(0, 20).Select(i => $"f{i}={i}")) + "&F3=x&f19=y&F20=z&f20=w&f0"),
             Encoding.ASCII.GetBytes(string.Join('&', Enumerable.Range(0, 1025).Select(i => $"f{i}=1"))),
             Encoding.ASCII.GetBytes("a" + string.Concat(Enumerable.Repeat("&a", 1100))),
             Encoding.ASCII.GetBytes(new string('k', 2048) + "=1"),

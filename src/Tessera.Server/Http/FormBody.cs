@@ -125,7 +125,7 @@ public static class FormBody
         if (names != null) return names.Add(name);
         foreach (var f in fields)
             if (string.Equals(f.Key, name, StringComparison.OrdinalIgnoreCase)) return false;
-        if (fields.Count >= 8) names = new HashSet<string>(fields.Select(f => f.Key).Append(name), StringComparer.OrdinalIgnoreCase);
+        if (fields.Count >= 16) names = new HashSet<string>(fields.Select(f => f.Key).Append(name), StringComparer.OrdinalIgnoreCase);
         return true;
     }
 
